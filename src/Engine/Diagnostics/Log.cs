@@ -1,0 +1,86 @@
+using System.Text;
+
+namespace Engine.Diagnostics;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The engine's one log facade. Lines go to the log file (when one is opened) and, while
+/// <see cref="ConsoleEnabled"/> is set, to the console. Turning the console off never silences the file.
+/// Thread-safe: workers (audio decoding, rendering) may log.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? file;
+    private static readonly List<Action<LogLevel, string>> Listeners = new();
+
+    /// <summary>Whether lines are echoed to the console (development builds).</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>Path of the open log file, or null when logging to the console only.</summary>
+    public static string? FilePath { get; private set; }
+
+    /// <summary>Opens (appending) <c>dir/halcyon.log</c>; earlier lines of this run stay on the console only.</summary>
+    public static void OpenFile(string dir)
+    {
+        lock (Gate)
+        {
+            CloseFile();
+            Directory.CreateDirectory(dir);
+            FilePath = Path.Combine(dir, "halcyon.log");
+            file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+        }
+    }
+
+    /// <summary>Closes the log file; later lines reach the console only.</summary>
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+            FilePath = null;
+        }
+    }
+
+    /// <summary>Adds a listener that sees every line (tests use it to assert on warnings).</summary>
+    public static IDisposable Listen(Action<LogLevel, string> listener)
+    {
+        lock (Gate) Listeners.Add(listener);
+        return new Subscription(listener);
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (Gate)
+        {
+            string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+            if (file != null)
+                file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {tag} {message}");
+            if (ConsoleEnabled)
+            {
+                var stream = level == LogLevel.Info ? Console.Out : Console.Error;
+                stream.WriteLine($"[{tag}] {message}");
+            }
+            foreach (var listener in Listeners)
+                listener(level, message);
+        }
+    }
+
+    private sealed class Subscription(Action<LogLevel, string> listener) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (Gate) Listeners.Remove(listener);
+        }
+    }
+}
