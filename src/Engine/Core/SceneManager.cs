@@ -1,0 +1,118 @@
+namespace Engine.Core;
+
+/// <summary>
+/// Scenes by build index. A scene is a builder that creates its objects and wires their fields; a load
+/// runs the builder at the start of a later frame (never inside the call), then reports done.
+/// Single loads destroy the objects of every loaded scene except those marked to survive.
+/// </summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<int, (string name, Action<Scene> build)> Builders = new();
+    private static readonly List<Scene> Loaded = new();
+    private static readonly List<SceneLoad> Pending = new();
+    private static Scene survivors = new(-2, "Survivors");
+    private static Scene? active;
+
+    /// <summary>The scene new root objects join.</summary>
+    public static Scene ActiveScene
+    {
+        get
+        {
+            if (active == null)
+            {
+                active = new Scene(-1, "Untitled") { IsLoaded = true };
+                Loaded.Add(active);
+            }
+            return active;
+        }
+    }
+
+    public static IReadOnlyList<Scene> LoadedScenes => Loaded;
+
+    /// <summary>Registers the builder of a scene under its build index.</summary>
+    public static void Register(int buildIndex, string name, Action<Scene> build) => Builders[buildIndex] = (name, build);
+
+    public static bool HasScene(int buildIndex) => Builders.ContainsKey(buildIndex);
+
+    /// <summary>Starts loading a scene; it is built at the start of the next frame.</summary>
+    public static SceneLoad LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!Builders.ContainsKey(buildIndex))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene is registered under build index {buildIndex}.");
+        var load = new SceneLoad(buildIndex, mode);
+        Pending.Add(load);
+        return load;
+    }
+
+    public static Scene? GetSceneByBuildIndex(int buildIndex)
+    {
+        foreach (var s in Loaded)
+            if (s.BuildIndex == buildIndex) return s;
+        return null;
+    }
+
+    /// <summary>Runs the scene loads requested before this frame.</summary>
+    internal static void ProcessLoads()
+    {
+        if (Pending.Count == 0) return;
+        var loads = Pending.ToArray();
+        Pending.Clear();
+        foreach (var load in loads)
+            Build(load);
+    }
+
+    private static void Build(SceneLoad load)
+    {
+        var (name, build) = Builders[load.BuildIndex];
+        if (load.Mode == LoadSceneMode.Single)
+        {
+            foreach (var scene in Loaded.ToArray())
+            {
+                foreach (var root in scene.Roots.ToArray())
+                    if (!root.SurvivesSceneChanges) World.DestroyNow(root);
+                scene.IsLoaded = false;
+            }
+            Loaded.Clear();
+            active = null;
+        }
+        var created = new Scene(load.BuildIndex, name) { IsLoaded = true };
+        Loaded.Add(created);
+        if (load.Mode == LoadSceneMode.Single) active = created;
+        var previous = World.BuildingScene;
+        World.BuildingScene = created;
+        try
+        {
+            using (World.Construct())
+                build(created);
+        }
+        finally
+        {
+            World.BuildingScene = previous;
+        }
+        load.Scene = created;
+        load.IsDone = true;
+    }
+
+    internal static void MoveToSurvivors(GameObject root)
+    {
+        if (root.Scene == survivors) return;
+        root.Scene?.RemoveRoot(root);
+        root.MoveToScene(survivors);
+        survivors.AddRoot(root);
+    }
+
+    /// <summary>Loaded scenes in load order, then the objects that survive scene changes.</summary>
+    internal static IEnumerable<Scene> LoadedScenesWithSurvivors()
+    {
+        foreach (var s in Loaded) yield return s;
+        yield return survivors;
+    }
+
+    internal static void Reset()
+    {
+        Loaded.Clear();
+        Pending.Clear();
+        survivors = new Scene(-2, "Survivors") { IsLoaded = true };
+        active = null;
+    }
+}

@@ -1,0 +1,322 @@
+namespace Engine.Core;
+
+/// <summary>
+/// The live object world: life-cycle notices, the per-frame update lists, deferred destruction and
+/// construction batches. One world per process; <see cref="Reset"/> clears it for a new game (tests).
+/// </summary>
+public static class World
+{
+    private static readonly List<Component> Updaters = new();
+    private static readonly List<Component> LateUpdaters = new();
+    private static readonly List<Component> StartQueue = new();
+    private static readonly List<object> DestroyQueue = new();
+    private static readonly List<GameObject> BatchCreated = new();
+    private static readonly Dictionary<Type, (bool update, bool late)> Overrides = new();
+    private static int batchDepth;
+
+    /// <summary>Scene that new root objects join while a scene is being built; else the active scene.</summary>
+    internal static Scene? BuildingScene { get; set; }
+
+    /// <summary>
+    /// Opens a construction batch: objects and components made inside it receive their first notices
+    /// (awake, enable) only when the outermost batch closes, after every field has been wired.
+    /// </summary>
+    public static IDisposable Construct()
+    {
+        batchDepth++;
+        return new BatchScope();
+    }
+
+    private sealed class BatchScope : IDisposable
+    {
+        private bool closed;
+
+        public void Dispose()
+        {
+            if (closed) return;
+            closed = true;
+            if (--batchDepth > 0) return;
+            var created = BatchCreated.ToArray();
+            BatchCreated.Clear();
+            foreach (var go in created)
+            {
+                if (go.IsDestroyed) continue;
+                // Only hierarchy roots of the batch are walked; children follow depth first.
+                var parent = go.Transform.Parent?.GameObject;
+                if (parent != null && Array.IndexOf(created, parent) >= 0) continue;
+                if (go.ActiveInHierarchy) Activate(go);
+            }
+        }
+    }
+
+    internal static bool InBatch => batchDepth > 0;
+
+    internal static void Register(GameObject go, Transform? parent)
+    {
+        if (parent != null)
+        {
+            go.SetSceneDirect(null);
+            go.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        else
+        {
+            var scene = BuildingScene ?? SceneManager.ActiveScene;
+            go.SetSceneDirect(scene);
+            scene.AddRoot(go);
+        }
+        if (InBatch) BatchCreated.Add(go);
+    }
+
+    internal static void ComponentAdded(Component c)
+    {
+        var go = c.GameObject;
+        if (InBatch || go.IsTemplate || !go.ActiveInHierarchy) return;
+        Wake(c);
+    }
+
+    /// <summary>Called after an object's active flag or parent changed.</summary>
+    internal static void HierarchyChanged(GameObject go, bool wasActive)
+    {
+        if (InBatch && BatchCreated.Contains(go)) return;
+        bool now = go.ActiveInHierarchy;
+        if (now == wasActive) return;
+        if (now) Activate(go);
+        else Deactivate(go);
+    }
+
+    internal static void EnabledChanged(Component c)
+    {
+        if (!c.IsAwake || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) NotifyEnable(c);
+        else NotifyDisable(c);
+    }
+
+    private static void Activate(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        // Copy: a notice may add components or children.
+        var comps = go.Components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.IsDestroyed || !go.ActiveInHierarchy) continue;
+            Wake(c);
+        }
+        var children = go.Transform.Children.ToArray();
+        foreach (var child in children)
+            if (go.ActiveInHierarchy) Activate(child.GameObject);
+    }
+
+    private static void Wake(Component c)
+    {
+        if (!c.IsAwake)
+        {
+            c.IsAwake = true;
+            RegisterUpdates(c);
+            c.Awake();
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled) NotifyEnable(c);
+    }
+
+    private static void Deactivate(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+            if (c.IsNotifiedEnabled) NotifyDisable(c);
+        foreach (var child in go.Transform.Children.ToArray())
+            if (child.GameObject.ActiveSelf) Deactivate(child.GameObject);
+    }
+
+    private static void NotifyEnable(Component c)
+    {
+        if (c.IsNotifiedEnabled) return;
+        c.IsNotifiedEnabled = true;
+        if (!c.IsStarted && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            StartQueue.Add(c);
+        }
+        c.OnEnable();
+    }
+
+    private static void NotifyDisable(Component c)
+    {
+        if (!c.IsNotifiedEnabled) return;
+        c.IsNotifiedEnabled = false;
+        c.StopAllRoutines();
+        c.OnDisable();
+    }
+
+    private static void RegisterUpdates(Component c)
+    {
+        var type = c.GetType();
+        if (!Overrides.TryGetValue(type, out var o))
+        {
+            o = (Component.Overrides(type, "Update"), Component.Overrides(type, "LateUpdate"));
+            Overrides[type] = o;
+        }
+        if (o.update) Updaters.Add(c);
+        if (o.late) LateUpdaters.Add(c);
+    }
+
+    // ---- Frame phases (called by the frame runner) ----
+
+    internal static void RunStarts()
+    {
+        // Components enabled during a start run are started in the same pass.
+        for (int i = 0; i < StartQueue.Count; i++)
+        {
+            var c = StartQueue[i];
+            c.StartQueued = false;
+            if (c.IsStarted || c.IsDestroyed || !c.IsNotifiedEnabled) continue;
+            c.IsStarted = true;
+            c.Start();
+        }
+        StartQueue.Clear();
+    }
+
+    internal static void RunUpdates() => RunList(Updaters, late: false);
+    internal static void RunLateUpdates() => RunList(LateUpdaters, late: true);
+
+    private static void RunList(List<Component> list, bool late)
+    {
+        int count = list.Count;
+        bool sweep = false;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed) { sweep = true; continue; }
+            if (!c.IsNotifiedEnabled || !c.IsStarted) continue;
+            if (late) c.LateUpdate();
+            else c.Update();
+        }
+        if (sweep) list.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>Sends the pause or resume notice to every live component.</summary>
+    public static void NotifyApplicationPause(bool paused)
+    {
+        foreach (var c in LiveComponents<Component>())
+            c.OnApplicationPause(paused);
+    }
+
+    // ---- Destruction ----
+
+    internal static void QueueDestroy(object? target)
+    {
+        switch (target)
+        {
+            case GameObject go when !go.IsDestroyed && !go.PendingDestroy:
+                go.PendingDestroy = true;
+                DestroyQueue.Add(go);
+                break;
+            case Component c when !c.IsDestroyed:
+                DestroyQueue.Add(c);
+                break;
+        }
+    }
+
+    internal static void FlushDestroyed()
+    {
+        for (int i = 0; i < DestroyQueue.Count; i++)
+        {
+            switch (DestroyQueue[i])
+            {
+                case GameObject go: DestroyNow(go); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        DestroyQueue.Clear();
+    }
+
+    internal static void DestroyNow(GameObject? go)
+    {
+        if (go == null || go.IsDestroyed) return;
+        // Children first see their parent go inactive, then are destroyed depth first.
+        if (go.ActiveInHierarchy) Deactivate(go);
+        DestroyTree(go);
+        go.Transform.DetachFromParentForDestroy();
+    }
+
+    private static void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray())
+            DestroyTree(child.GameObject);
+        foreach (var c in go.Components.ToArray())
+            FinishComponent(c);
+        go.IsDestroyed = true;
+    }
+
+    internal static void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsNotifiedEnabled) NotifyDisable(c);
+        FinishComponent(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    private static void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsNotifiedEnabled) NotifyDisable(c);
+        c.StopAllRoutines();
+        c.IsDestroyed = true;
+        if (c.IsAwake) c.OnDestroy();
+    }
+
+    internal static void MarkSurvivor(GameObject go)
+    {
+        var root = go;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.GameObject;
+        root.SurvivesSceneChanges = true;
+        SceneManager.MoveToSurvivors(root);
+    }
+
+    // ---- Queries ----
+
+    /// <summary>Live components of type T (objects active in the hierarchy) in the loaded scenes, in hierarchy order.</summary>
+    public static List<T> LiveComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in SceneManager.LoadedScenesWithSurvivors())
+            foreach (var root in scene.Roots.ToArray())
+                CollectLive(root, list);
+        return list;
+    }
+
+    /// <summary>The first live component of type T, or null.</summary>
+    public static T? FindLive<T>() where T : class
+    {
+        foreach (var scene in SceneManager.LoadedScenesWithSurvivors())
+            foreach (var root in scene.Roots)
+            {
+                var found = root.GetComponentInChildren<T>();
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    private static void CollectLive<T>(GameObject go, List<T> list) where T : class
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        go.GetComponents(list);
+        foreach (var child in go.Transform.Children)
+            CollectLive(child.GameObject, list);
+    }
+
+    internal static int UpdaterCount => Updaters.Count;
+
+    /// <summary>Forgets every object, routine and scene: a fresh world for a new game in the same process.</summary>
+    public static void Reset()
+    {
+        Scheduler.Reset();
+        Updaters.Clear();
+        LateUpdaters.Clear();
+        StartQueue.Clear();
+        DestroyQueue.Clear();
+        BatchCreated.Clear();
+        batchDepth = 0;
+        BuildingScene = null;
+        SceneManager.Reset();
+        Time.Reset();
+    }
+}

@@ -1,0 +1,48 @@
+using Engine.Core;
+
+namespace Engine.Hosting;
+
+/// <summary>A part of the engine that takes a turn in every frame (input, tweens, audio, drawing).</summary>
+public interface IFrameSystem
+{
+    /// <summary>Before the components' updates: input events, audio clock.</summary>
+    void EarlyUpdate() { }
+    /// <summary>After the updates and routines, before the late updates: tweens.</summary>
+    void PostUpdate() { }
+    /// <summary>After the late updates: drawing.</summary>
+    void Render() { }
+}
+
+/// <summary>
+/// Runs one frame in a fixed order: clock, scene loads, early systems, starts, updates, routines,
+/// post systems, late updates, drawing, end-of-frame routines, deferred destruction.
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly List<IFrameSystem> systems = new();
+
+    public void Add(IFrameSystem system) => systems.Add(system);
+
+    public T? Get<T>() where T : class
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs a frame of <paramref name="realStep"/> seconds; <paramref name="hostClock"/> is the host's real clock.</summary>
+    public void RunFrame(double realStep, double hostClock)
+    {
+        Time.BeginFrame(realStep, hostClock);
+        SceneManager.ProcessLoads();
+        foreach (var s in systems) s.EarlyUpdate();
+        World.RunStarts();
+        World.RunUpdates();
+        Scheduler.ResumeAfterUpdate();
+        foreach (var s in systems) s.PostUpdate();
+        World.RunLateUpdates();
+        foreach (var s in systems) s.Render();
+        Scheduler.ResumeEndOfFrame();
+        World.FlushDestroyed();
+    }
+}
