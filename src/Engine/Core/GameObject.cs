@@ -32,6 +32,7 @@ public sealed class GameObject
     /// <summary>Template objects describe copies; they are never live and never receive notices.</summary>
     public bool IsTemplate { get; internal set; }
     internal IReadOnlyList<Component> Components => components;
+    internal List<Component> ComponentList => components;
     internal bool PendingDestroy { get; set; }
 
     /// <summary>Active itself and all its parents active, in a loaded scene, not destroyed.</summary>

@@ -317,6 +317,8 @@ public static class World
         batchDepth = 0;
         BuildingScene = null;
         SceneManager.Reset();
+        UI.Canvas.ResetAll();
+        Input.InputState.Reset();
         Time.Reset();
     }
 }

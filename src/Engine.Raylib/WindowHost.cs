@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>Settings of the desktop window.</summary>
+public sealed record WindowSettings(string Title = "Halcyon", int Width = 540, int Height = 960);
+
+/// <summary>
+/// The desktop host: a resizable, letterboxed window at 60 frames per second with vsync; reads the
+/// keyboard and mouse into <see cref="InputState"/>, draws through raylib and can save screenshots.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
+    {
+        (KeyboardKey.D, Key.D), (KeyboardKey.F, Key.F), (KeyboardKey.J, Key.J), (KeyboardKey.K, Key.K),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Down, Key.Down), (KeyboardKey.Up, Key.Up), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.F11, Key.F11), (KeyboardKey.P, Key.P),
+    };
+
+    private readonly GameLoop loop;
+    private readonly RaylibRenderer renderer = new();
+    private readonly List<(double at, string file)> screenshots = new();
+    private bool open;
+
+    public WindowHost(GameLoop loop, WindowSettings settings)
+    {
+        this.loop = loop;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is a display available? set DISPLAY or run under xvfb-run).");
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not "quit".
+        Raylib.SetTargetFPS(Core.Time.TargetFrameRate);
+        Raylib.SetWindowMinSize(270, 480);
+        UpdateViewport();
+    }
+
+    /// <summary>The renderer the engine's drawing systems use.</summary>
+    public IRenderer Renderer => renderer;
+    public FrameStats Stats { get; } = new();
+    /// <summary>Real seconds since the window opened.</summary>
+    public double Clock => Raylib.GetTime();
+
+    /// <summary>Saves a PNG of the window at <paramref name="at"/> seconds since start.</summary>
+    public void ScheduleScreenshot(double at, string file) => screenshots.Add((at, Path.GetFullPath(file)));
+
+    /// <summary>Runs frames until the window is closed or <paramref name="quit"/> says so.</summary>
+    public void Run(Func<bool> quit)
+    {
+        var frameWatch = new Stopwatch();
+        double last = Raylib.GetTime();
+        while (!Raylib.WindowShouldClose() && !quit())
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            frameWatch.Restart();
+            double now = Raylib.GetTime();
+            double dt = now - last;
+            last = now;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            UpdateViewport();
+            ReadInput();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(8, 6, 20, 255));
+            loop.RunFrame(dt, now);
+            renderer.EndFrame();
+            TakeDueScreenshots(now);
+            double cpu = frameWatch.Elapsed.TotalMilliseconds;
+            Stats.Add(cpu, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void UpdateViewport() => renderer.Viewport = new Viewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private void ReadInput()
+    {
+        InputState.BeginFrame();
+        foreach (var (raylib, key) in KeyMap)
+            InputState.SetKey(key, Raylib.IsKeyDown(raylib));
+        var vp = renderer.Viewport;
+        // Mouse positions are in screen coordinates; with high-DPI the render size may differ.
+        float dpi = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
+        var mouse = Raylib.GetMousePosition() * dpi;
+        var reference = vp.ToReference(mouse);
+        InputState.SetPointer(reference, Raylib.IsMouseButtonDown(MouseButton.Left), vp.ContainsReference(reference));
+        InputState.AddScroll(Raylib.GetMouseWheelMove());
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void TakeDueScreenshots(double now)
+    {
+        for (int i = screenshots.Count - 1; i >= 0; i--)
+        {
+            if (now < screenshots[i].at) continue;
+            var file = screenshots[i].file;
+            screenshots.RemoveAt(i);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            bool ok = Raylib.ExportImage(image, file);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved: {file}");
+            else Log.Error($"Screenshot could not be written: {file}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        open = false;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Halcyon.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record Options
+{
+    public bool Headless { get; init; }
+    public string? PlaySong { get; init; }
+    public string? Difficulty { get; init; }
+    public bool Mashup { get; init; }
+    public bool Autoplay { get; init; }
+    public string? DataDir { get; init; }
+    public string? SongsDir { get; init; }
+    public double? QuitAfter { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public double? ScreenshotAt { get; init; }
+    public string? ReportFile { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>Parses the options of the halcyon command; wrong options give a message for the usage text.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: halcyon [options]
+
+          --headless                       no window, no sound; frames stepped at 1/60 s as fast as possible
+          --play SONG --difficulty EASY|NORMAL|HARD [--mashup]
+                                           start that song directly after boot
+          --autoplay                       a bot presses every player note at its moment
+          --data-dir DIR                   save store, logs and user songs (default ~/.local/share/halcyon)
+          --songs DIR                      an extra folder of user songs
+          --quit-after SECONDS             leave after that much time since start
+          --screenshot FILE --at SECONDS   save a picture of the window at that moment
+          --report FILE                    write a JSON summary when leaving
+          --help                           show this text
+        """;
+
+    public static readonly string[] Difficulties = { "EASY", "NORMAL", "HARD" };
+
+    /// <summary>Parses <paramref name="args"/>; returns null and an error message when they are wrong.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--mashup": o = o with { Mashup = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--play":
+                    var song = Value();
+                    if (song == null) { error = "--play needs a song identifier"; return null; }
+                    o = o with { PlaySong = song };
+                    break;
+                case "--difficulty":
+                    var d = Value()?.ToUpperInvariant();
+                    if (d == null || Array.IndexOf(Difficulties, d) < 0) { error = "--difficulty takes EASY, NORMAL or HARD"; return null; }
+                    o = o with { Difficulty = d };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (dir == null) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = dir };
+                    break;
+                case "--songs":
+                    var songs = Value();
+                    if (songs == null) { error = "--songs needs a folder"; return null; }
+                    o = o with { SongsDir = songs };
+                    break;
+                case "--quit-after":
+                    if (!TryPositive(Value(), out var q)) { error = "--quit-after takes a number of seconds above 0"; return null; }
+                    o = o with { QuitAfter = q };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (file == null) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { ScreenshotFile = file };
+                    break;
+                case "--at":
+                    if (!TryPositive(Value(), out var at, allowZero: true)) { error = "--at takes a number of seconds"; return null; }
+                    o = o with { ScreenshotAt = at };
+                    break;
+                case "--report":
+                    var report = Value();
+                    if (report == null) { error = "--report needs a file name"; return null; }
+                    o = o with { ReportFile = report };
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (o.PlaySong != null && o.Difficulty == null) { error = "--play needs --difficulty EASY|NORMAL|HARD"; return null; }
+        if (o.PlaySong == null && (o.Difficulty != null || o.Mashup)) { error = "--difficulty and --mashup go with --play"; return null; }
+        if ((o.ScreenshotFile == null) != (o.ScreenshotAt == null)) { error = "--screenshot and --at go together"; return null; }
+        if (o.Headless && o.ScreenshotFile != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
+        return o;
+    }
+
+    private static bool TryPositive(string? s, out double value, bool allowZero = false)
+    {
+        if (s != null && double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+            && double.IsFinite(value) && (value > 0 || (allowZero && value == 0)))
+            return true;
+        value = 0;
+        return false;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Diagnostics;
+using Halcyon.Database;
+
+namespace Halcyon.Tovo;
+
+/// <summary>
+/// Holds the catalogue, builds the song dictionary at start-up, runs the player data start-up after it,
+/// and answers lookups of songs, categories, stages and characters.
+/// </summary>
+public sealed class DatabaseManager : Component
+{
+    public static DatabaseManager? Instance { get; private set; }
+
+    public SongDatabase songsData = new();
+    public StageDatabase stagesData = new();
+    public MashupCharacterDatabase mashupCharacterDatabase = new();
+    private Dictionary<string, SongData> songsDictionary = new();
+
+    /// <summary>Runs the player data start-up; set by the main scene.</summary>
+    public Func<IEnumerator>? playerDataInit;
+
+    /// <summary>The song dictionary and the player data are ready (spelled so).</summary>
+    public bool IsInitialzed { get; private set; }
+
+    public List<CategoryData> CategoriesInOrder => songsData.CategoriesInOrder;
+
+    protected internal override void Awake()
+    {
+        Instance = this;
+        IsInitialzed = false;
+        StartRoutine(Initialise());
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private IEnumerator Initialise()
+    {
+        yield return StartRoutine(BuildSongDictionary());
+        if (playerDataInit != null)
+            yield return StartRoutine(playerDataInit());
+        IsInitialzed = true;
+        GameServices.Boot.MarkCatalogueReady();
+    }
+
+    private IEnumerator BuildSongDictionary()
+    {
+        songsDictionary = new Dictionary<string, SongData>();
+        foreach (var category in songsData.categoriesInOrder)
+            foreach (var song in category.songs)
+                songsDictionary.TryAdd(song.song, song);
+        yield return null;
+    }
+
+    public SongData? GetSongData(string songID) => songsDictionary.GetValueOrDefault(songID);
+
+    public Dictionary<string, SongData> GetSongsDictionary() => songsDictionary;
+
+    public CategoryData? GetCategoryData(string cateID)
+    {
+        foreach (var c in songsData.CategoriesInOrder)
+            if (c.category == cateID) return c;
+        return null;
+    }
+
+    public int GetMaxScoreSong(string songID, Difficult diff) => GetSongData(songID)?.GetMaxScore(diff) ?? 0;
+
+    public StageInfo? GetStageInfo(string songID)
+    {
+        if (stagesData.dictionaryStagesAll.TryGetValue(songID, out var stage)) return stage;
+        Log.Warning("[Vintry] Get Stage Info Error: Not found stage information: " + songID);
+        return null;
+    }
+
+    public CharacterDatabase? GetCharacterInfo(string songID)
+    {
+        if (stagesData.dictionaryStagesAll.TryGetValue(songID, out var stage) && stage.characters != null)
+            return stage.characters;
+        Log.Warning("[Vintry] Error: Not found character information: " + songID);
+        return null;
+    }
+
+    public CharacterDatabase? GetRandomCharacterMashupInfo()
+    {
+        var pool = mashupCharacterDatabase?.CharactersMashup;
+        if (pool == null || pool.Count == 0)
+        {
+            Log.Warning("[Vintry] Error: Not found character mashup information");
+            return null;
+        }
+        return pool[Random.Shared.Next(pool.Count)];
+    }
+}

@@ -1,0 +1,43 @@
+using Engine.Graphics;
+
+namespace Halcyon;
+
+/// <summary>
+/// What the host hands the game at start: folders, pictures, the font and the command line's wishes.
+/// Set once by the executable (or a test) before the first scene loads.
+/// </summary>
+public static class GameServices
+{
+    /// <summary>Where the save store, logs, caches and user songs live.</summary>
+    public static string DataDir { get; set; } = "";
+    /// <summary>The game's own content: songs, sprites, sounds, fonts.</summary>
+    public static string AssetsDir { get; set; } = "";
+    /// <summary>An extra folder of user songs from the command line, or null.</summary>
+    public static string? ExtraSongsDir { get; set; }
+    public static SpriteAtlas? Sprites { get; set; }
+    public static Font? Font { get; set; }
+    public static BootTimeline Boot { get; } = new();
+
+    /// <summary>The picture of that name; a missing name is an error that names it.</summary>
+    public static Sprite Sprite(string name) =>
+        (Sprites ?? throw new InvalidOperationException($"Sprites are not loaded (asked for '{name}')."))
+        .Get(name);
+}
+
+/// <summary>Moments of the start-up, in seconds of the host's clock, for the run report.</summary>
+public sealed class BootTimeline
+{
+    public double? LoadingShown { get; private set; }
+    public double? MainSceneLoaded { get; private set; }
+    public double? CatalogueReady { get; private set; }
+    public double? LoadingFaded { get; private set; }
+
+    public void MarkLoadingShown() => LoadingShown ??= Now;
+    public void MarkMainSceneLoaded() => MainSceneLoaded ??= Now;
+    public void MarkCatalogueReady() => CatalogueReady ??= Now;
+    public void MarkLoadingFaded() => LoadingFaded ??= Now;
+
+    public void Reset() => LoadingShown = MainSceneLoaded = CatalogueReady = LoadingFaded = null;
+
+    private static double Now => Engine.Core.Time.RealtimeSinceStartup;
+}

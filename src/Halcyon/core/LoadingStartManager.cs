@@ -1,0 +1,56 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Tweening;
+using Engine.UI;
+using Halcyon.Tovo;
+
+namespace Halcyon;
+
+/// <summary>
+/// The loading scene's manager: keeps the loading screen up while the main scene replaces this one,
+/// runs the bar to 90 % over <see cref="timeLoading"/> seconds, waits for the catalogue and player
+/// data, then fills the bar and fades the screen out.
+/// </summary>
+public sealed class LoadingStartManager : Component
+{
+    public CanvasGroup? group;
+    public Image? imgLoading;
+    public float timeLoading = 5f;
+    public SceneLoad? loadSceneAsync;
+
+    protected internal override void Start()
+    {
+        GameObject.DontDestroyOnLoad(GameObject);
+        GameServices.Boot.MarkLoadingShown();
+        LoadMasterLevel();
+        RunLoadingBar();
+    }
+
+    public void LoadMasterLevel() => loadSceneAsync = SceneManager.LoadSceneAsync(1, LoadSceneMode.Single);
+
+    public void RunLoadingBar()
+    {
+        Tweens.FillAmount(imgLoading!, 0.9f, timeLoading)
+            .SetEase(Ease.OutQuint)
+            .OnComplete(() => StartRoutine(Init()));
+    }
+
+    public IEnumerator Init()
+    {
+        while (DatabaseManager.Instance == null || !DatabaseManager.Instance.IsInitialzed)
+            yield return null;
+        StartRoutine(Fade());
+    }
+
+    public IEnumerator Fade()
+    {
+        var load = loadSceneAsync!;
+        yield return new WaitUntil(() => load.IsDone);
+        Tweens.FillAmount(imgLoading!, 1f, 0.1f);
+        Tweens.Fade(group!, 0f, 0.2f).OnComplete(() =>
+        {
+            GameServices.Boot.MarkLoadingFaded();
+            GameObject.Destroy(group!.GameObject);
+        });
+    }
+}

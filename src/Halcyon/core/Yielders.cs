@@ -1,0 +1,33 @@
+using Engine.Core;
+
+namespace Halcyon;
+
+/// <summary>Shared wait objects, so repeated waits of the same length allocate nothing.</summary>
+public static class Yielders
+{
+    private static readonly Dictionary<float, WaitForSeconds> _timeInterval = new();
+    private static readonly Dictionary<float, WaitForSecondsRealtime> _timeIntervalRealTime = new();
+    private static readonly WaitForEndOfFrame endOfFrame = new();
+
+    public static WaitForEndOfFrame EndOfFrame => endOfFrame;
+
+    /// <summary>A wait of <paramref name="seconds"/> of game time, rounded to hundredths (halfway to even).</summary>
+    public static WaitForSeconds Get(float seconds)
+    {
+        float key = Key(seconds);
+        if (!_timeInterval.TryGetValue(key, out var wait))
+            _timeInterval[key] = wait = new WaitForSeconds(key);
+        return wait;
+    }
+
+    /// <summary>A wait of <paramref name="seconds"/> of real time, rounded like <see cref="Get"/>.</summary>
+    public static WaitForSecondsRealtime GetRealTime(float seconds)
+    {
+        float key = Key(seconds);
+        if (!_timeIntervalRealTime.TryGetValue(key, out var wait))
+            _timeIntervalRealTime[key] = wait = new WaitForSecondsRealtime(key);
+        return wait;
+    }
+
+    private static float Key(float seconds) => (float)Math.Round((double)seconds, 2, MidpointRounding.ToEven);
+}
