@@ -1,0 +1,115 @@
+using System.Diagnostics.CodeAnalysis;
+using SkiaSharp;
+
+namespace Engine.Graphics;
+
+/// <summary>
+/// Every SVG picture of a sprites folder rasterised at one window scale and packed onto texture pages.
+/// Build it again when the window's scale changes enough to blur the pictures.
+/// </summary>
+public sealed class SpriteAtlas
+{
+    /// <summary>Side of a full page in pixels; the last page is cut to what it holds.</summary>
+    public const int DefaultPageSize = 2048;
+    public const float MinScale = 0.05f;
+    public const float MaxScale = 8f;
+
+    readonly Dictionary<string, Sprite> sprites;
+
+    SpriteAtlas(float scale, IReadOnlyList<AtlasPage> pages, Dictionary<string, Sprite> sprites, string source)
+    {
+        Scale = scale;
+        Pages = pages;
+        this.sprites = sprites;
+        Source = source;
+    }
+
+    /// <summary>Window pixels per reference unit that the pictures were rasterised at.</summary>
+    public float Scale { get; }
+    public IReadOnlyList<AtlasPage> Pages { get; }
+    /// <summary>The folder the pictures came from.</summary>
+    public string Source { get; }
+    public IReadOnlyCollection<Sprite> Sprites => sprites.Values;
+
+    /// <summary>The sprite of that name; a missing one is an error that names it.</summary>
+    public Sprite Get(string name) =>
+        sprites.TryGetValue(name, out var sprite)
+            ? sprite
+            : throw new KeyNotFoundException($"Sprite '{name}' is not in the atlas of '{Source}' (no {name}.svg there).");
+
+    public bool TryGet(string name, [NotNullWhen(true)] out Sprite? sprite) => sprites.TryGetValue(name, out sprite);
+
+    /// <summary>
+    /// Loads every .svg under <paramref name="folder"/> (sub-folders included; sprite name = file name without
+    /// extension, unique across the folder) and rasterises it at <paramref name="scale"/> window pixels per unit.
+    /// </summary>
+    public static SpriteAtlas Build(string folder, float scale, int pageSize = DefaultPageSize)
+    {
+        if (!float.IsFinite(scale) || scale < MinScale || scale > MaxScale)
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, $"The sprite scale must lie between {MinScale} and {MaxScale}.");
+        if (!Directory.Exists(folder))
+            throw new DirectoryNotFoundException($"Sprite folder '{folder}' does not exist.");
+
+        var files = Directory.GetFiles(folder, "*.svg", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        var names = new string[files.Length];
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < files.Length; i++)
+        {
+            names[i] = Path.GetFileNameWithoutExtension(files[i]);
+            if (!seen.TryAdd(names[i], files[i]))
+                throw new InvalidDataException($"Sprite name '{names[i]}' is used twice: '{seen[names[i]]}' and '{files[i]}'.");
+        }
+
+        var images = new RgbaImage[files.Length];
+        var sizes = new (float Width, float Height, SpriteBorder? Border)[files.Length];
+        RunAll(files.Length, i =>
+        {
+            using var picture = SvgPicture.Load(files[i]);
+            sizes[i] = (picture.Width, picture.Height, picture.Border);
+            images[i] = Rasterise(picture, scale);
+        });
+
+        var (pages, placements) = AtlasAssembler.Assemble(images, pageSize);
+        var sprites = new Dictionary<string, Sprite>(files.Length, StringComparer.Ordinal);
+        for (int i = 0; i < files.Length; i++)
+        {
+            var place = placements[i];
+            sprites.Add(names[i], new Sprite(names[i], sizes[i].Width, sizes[i].Height, pages[place.Page], place.Rect, sizes[i].Border));
+        }
+        return new SpriteAtlas(scale, pages, sprites, folder);
+    }
+
+    /// <summary>Runs the work in parallel; one failure comes out as itself, several as one error listing all.</summary>
+    static void RunAll(int count, Action<int> work)
+    {
+        try { Parallel.For(0, count, work); }
+        catch (AggregateException e)
+        {
+            var errors = e.Flatten().InnerExceptions;
+            if (errors.Count == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(errors[0]).Throw();
+            var messages = errors.Select(x => x.Message).Order(StringComparer.Ordinal);
+            throw new InvalidDataException($"{errors.Count} sprite files cannot be loaded:\n" + string.Join("\n", messages), e);
+        }
+    }
+
+    /// <summary>Draws the picture into a pixel grid of its natural size times <paramref name="scale"/>, at least 1 × 1.</summary>
+    internal static RgbaImage Rasterise(SvgPicture picture, float scale)
+    {
+        int width = Math.Max(1, (int)MathF.Round(picture.Width * scale));
+        int height = Math.Max(1, (int)MathF.Round(picture.Height * scale));
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            var cull = picture.Picture.CullRect;
+            if (cull.Width <= 0 || cull.Height <= 0) cull = new SKRect(0, 0, picture.Width, picture.Height);
+            canvas.Scale(width / cull.Width, height / cull.Height);
+            canvas.Translate(-cull.Left, -cull.Top);
+            canvas.DrawPicture(picture.Picture);
+        }
+        var image = RgbaImage.FromPremultiplied(bitmap);
+        image.BleedColour(passes: 2);
+        return image;
+    }
+}
