@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tweening;
 
 namespace Engine.Core;
 
@@ -6,7 +7,7 @@ namespace Engine.Core;
 /// Position, rotation and scale of an object relative to its parent, and the parent/child links.
 /// The reference space is y-up, in canvas units. Sibling order decides drawing and touch order.
 /// </summary>
-public class Transform
+public class Transform : ITweenTarget
 {
     private readonly List<Transform> children = new();
     private Vector3 localPosition;
@@ -173,4 +174,33 @@ public class Transform
     }
 
     private static float Wrap(float deg) => deg < 0 ? deg + 360f : deg;
+
+    // ---- Tween target: scale, positions and Euler rotation ----
+
+    bool ITweenTarget.IsTweenTargetAlive => !GameObject.IsDestroyed;
+
+    Vector4 ITweenTarget.GetTweenValue(TweenProperty property) => property switch
+    {
+        TweenProperty.Scale => new Vector4(LocalScale, 0),
+        TweenProperty.LocalPosition => new Vector4(LocalPosition, 0),
+        TweenProperty.Position => new Vector4(Position, 0),
+        TweenProperty.Rotation => new Vector4(LocalEulerAngles, 0),
+        TweenProperty.AnchoredPosition when this is RectTransform rt => new Vector4(rt.AnchoredPosition, 0, 0),
+        TweenProperty.SizeDelta when this is RectTransform rt => new Vector4(rt.SizeDelta, 0, 0),
+        _ => throw new NotSupportedException($"A transform cannot tween {property}."),
+    };
+
+    void ITweenTarget.SetTweenValue(TweenProperty property, Vector4 v)
+    {
+        switch (property)
+        {
+            case TweenProperty.Scale: LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenProperty.LocalPosition: LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenProperty.Position: Position = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenProperty.Rotation: LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
+            case TweenProperty.AnchoredPosition when this is RectTransform rt: rt.AnchoredPosition = new Vector2(v.X, v.Y); break;
+            case TweenProperty.SizeDelta when this is RectTransform rt: rt.SizeDelta = new Vector2(v.X, v.Y); break;
+            default: throw new NotSupportedException($"A transform cannot tween {property}.");
+        }
+    }
 }

@@ -112,7 +112,7 @@ public static class World
         {
             c.IsAwake = true;
             RegisterUpdates(c);
-            c.Awake();
+            c.CallAwake();
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled) NotifyEnable(c);
@@ -135,7 +135,7 @@ public static class World
             c.StartQueued = true;
             StartQueue.Add(c);
         }
-        c.OnEnable();
+        c.CallOnEnable();
     }
 
     private static void NotifyDisable(Component c)
@@ -143,7 +143,7 @@ public static class World
         if (!c.IsNotifiedEnabled) return;
         c.IsNotifiedEnabled = false;
         c.StopAllRoutines();
-        c.OnDisable();
+        c.CallOnDisable();
     }
 
     private static void RegisterUpdates(Component c)
@@ -169,7 +169,7 @@ public static class World
             c.StartQueued = false;
             if (c.IsStarted || c.IsDestroyed || !c.IsNotifiedEnabled) continue;
             c.IsStarted = true;
-            c.Start();
+            c.CallStart();
         }
         StartQueue.Clear();
     }
@@ -186,8 +186,8 @@ public static class World
             var c = list[i];
             if (c.IsDestroyed) { sweep = true; continue; }
             if (!c.IsNotifiedEnabled || !c.IsStarted) continue;
-            if (late) c.LateUpdate();
-            else c.Update();
+            if (late) c.CallLateUpdate();
+            else c.CallUpdate();
         }
         if (sweep) list.RemoveAll(static c => c.IsDestroyed);
     }
@@ -196,7 +196,7 @@ public static class World
     public static void NotifyApplicationPause(bool paused)
     {
         foreach (var c in LiveComponents<Component>())
-            c.OnApplicationPause(paused);
+            c.CallOnApplicationPause(paused);
     }
 
     // ---- Destruction ----
@@ -260,7 +260,7 @@ public static class World
         if (c.IsNotifiedEnabled) NotifyDisable(c);
         c.StopAllRoutines();
         c.IsDestroyed = true;
-        if (c.IsAwake) c.OnDestroy();
+        if (c.IsAwake) c.CallOnDestroy();
     }
 
     internal static void MarkSurvivor(GameObject go)
@@ -308,6 +308,13 @@ public static class World
     /// <summary>Forgets every object, routine and scene: a fresh world for a new game in the same process.</summary>
     public static void Reset()
     {
+        // Destroy what is left so components drop their static references (instances, registries).
+        foreach (var scene in SceneManager.LoadedScenesWithSurvivors().ToArray())
+            foreach (var root in scene.Roots.ToArray())
+            {
+                try { DestroyNow(root); }
+                catch (Exception e) { Diagnostics.Log.Error($"Destroying '{root.Name}' during reset failed: {e.Message}"); }
+            }
         Scheduler.Reset();
         Updaters.Clear();
         LateUpdaters.Clear();

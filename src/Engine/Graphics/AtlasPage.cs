@@ -1,7 +1,7 @@
 namespace Engine.Graphics;
 
 /// <summary>One texture page of an atlas: RGBA8 pixels with straight (not premultiplied) alpha, rows top to bottom.</summary>
-public sealed class AtlasPage
+public sealed class AtlasPage : Rendering.ITexturePage
 {
     internal AtlasPage(int index, int width, int height, byte[] pixels)
     {
@@ -19,4 +19,6 @@ public sealed class AtlasPage
     public int Height { get; }
     /// <summary>Width × Height × 4 bytes in R, G, B, A order.</summary>
     public byte[] Pixels { get; }
+    /// <summary>Pages are written once when built; backends upload them once.</summary>
+    public int Version => 0;
 }

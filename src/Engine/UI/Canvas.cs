@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Engine.UI;
 
@@ -16,7 +17,7 @@ public sealed class Camera : Component { }
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> Enabled = new();
+    private static readonly List<Canvas> Shown = new();
     private static int enableCounter;
     private int sortingOrder;
 
@@ -43,16 +44,16 @@ public sealed class Canvas : Component
         if (SortDirty)
         {
             // Insertion sort: stable, allocation-free, and the list is nearly sorted frame to frame.
-            for (int i = 1; i < Enabled.Count; i++)
+            for (int i = 1; i < Shown.Count; i++)
             {
-                var c = Enabled[i];
+                var c = Shown[i];
                 int j = i - 1;
-                while (j >= 0 && Compare(Enabled[j], c) > 0) { Enabled[j + 1] = Enabled[j]; j--; }
-                Enabled[j + 1] = c;
+                while (j >= 0 && Compare(Shown[j], c) > 0) { Shown[j + 1] = Shown[j]; j--; }
+                Shown[j + 1] = c;
             }
             SortDirty = false;
         }
-        return Enabled;
+        return Shown;
     }
 
     private static int Compare(Canvas a, Canvas b) =>
@@ -72,18 +73,18 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void Awake() => FitRoot();
+    protected override void Awake() => FitRoot();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         EnableStamp = ++enableCounter;
-        Enabled.Add(this);
+        Shown.Add(this);
         SortDirty = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
-        Enabled.Remove(this);
+        Shown.Remove(this);
     }
 
     /// <summary>A root canvas covers the whole reference canvas.</summary>
@@ -97,7 +98,7 @@ public sealed class Canvas : Component
 
     internal static void ResetAll()
     {
-        Enabled.Clear();
+        Shown.Clear();
         enableCounter = 0;
         SortDirty = true;
     }
@@ -107,8 +108,12 @@ public sealed class Canvas : Component
 /// A fading group: its alpha multiplies the alpha of everything below it (nested groups multiply too),
 /// and it can stop its elements from taking touches.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, ITweenTarget
 {
+    bool ITweenTarget.IsTweenTargetAlive => !IsDestroyed;
+    Vector4 ITweenTarget.GetTweenValue(TweenProperty property) => new(Alpha, 0, 0, 0);
+    void ITweenTarget.SetTweenValue(TweenProperty property, Vector4 value) => Alpha = value.X;
+
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;

@@ -1,12 +1,39 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Engine.UI;
 
 /// <summary>An interface element that draws itself inside its rect: a colour tint and whether it takes touches.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, ITweenTarget
 {
+    bool ITweenTarget.IsTweenTargetAlive => !IsDestroyed;
+
+    Vector4 ITweenTarget.GetTweenValue(TweenProperty property) => property switch
+    {
+        TweenProperty.Alpha => new Vector4(Color.A, 0, 0, 0),
+        TweenProperty.Color => Color.ToVector4(),
+        _ => GetExtraTweenValue(property),
+    };
+
+    void ITweenTarget.SetTweenValue(TweenProperty property, Vector4 value)
+    {
+        switch (property)
+        {
+            case TweenProperty.Alpha: Color = Color.WithAlpha(value.X); break;
+            case TweenProperty.Color: Color = Color.FromVector4(value); break;
+            default: SetExtraTweenValue(property, value); break;
+        }
+    }
+
+    /// <summary>Properties beyond colour that a kind of element can tween (an image's fill amount).</summary>
+    protected virtual Vector4 GetExtraTweenValue(TweenProperty property) =>
+        throw new NotSupportedException($"{GetType().Name} cannot tween {property}.");
+
+    protected virtual void SetExtraTweenValue(TweenProperty property, Vector4 value) =>
+        throw new NotSupportedException($"{GetType().Name} cannot tween {property}.");
+
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether pointer events may land on this element.</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
 using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Engine.UI;
 
@@ -31,6 +32,15 @@ public sealed class Image : Graphic
     {
         get => fillAmount;
         set => fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    protected override Vector4 GetExtraTweenValue(TweenProperty property) =>
+        property == TweenProperty.FillAmount ? new Vector4(fillAmount, 0, 0, 0) : base.GetExtraTweenValue(property);
+
+    protected override void SetExtraTweenValue(TweenProperty property, Vector4 value)
+    {
+        if (property == TweenProperty.FillAmount) FillAmount = value.X;
+        else base.SetExtraTweenValue(property, value);
     }
 
     /// <summary>Sizes the rect to the sprite's natural size.</summary>

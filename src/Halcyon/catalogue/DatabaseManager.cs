@@ -26,14 +26,14 @@ public sealed class DatabaseManager : Component
 
     public List<CategoryData> CategoriesInOrder => songsData.CategoriesInOrder;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         IsInitialzed = false;
         StartRoutine(Initialise());
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }

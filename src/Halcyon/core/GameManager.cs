@@ -16,7 +16,7 @@ public sealed class GameManager : Component
 
     public Camera? LobbyCamera;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         TweenEngine.Shared.SetCapacity(200, 125);
@@ -25,12 +25,12 @@ public sealed class GameManager : Component
         Time.TargetFrameRate = 60;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GameServices.Boot.MarkMainSceneLoaded();
         StartRoutine(Init());

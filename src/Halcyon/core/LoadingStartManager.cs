@@ -18,7 +18,7 @@ public sealed class LoadingStartManager : Component
     public float timeLoading = 5f;
     public SceneLoad? loadSceneAsync;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GameObject.DontDestroyOnLoad(GameObject);
         GameServices.Boot.MarkLoadingShown();

@@ -24,7 +24,7 @@ public sealed class PrefabStorage : Component
         }
     }
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
     internal static void ResetStatic() => instance = null;
 }

@@ -70,7 +70,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         isDestroy = false;
         if (World.LiveComponents<T>().Count >= 2)
@@ -81,7 +81,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
         OnAwake();
     }
 
-    protected internal override void OnDestroy() => _instantiated = false;
+    protected override void OnDestroy() => _instantiated = false;
 
     /// <summary>Set-up of a subclass on creation; check <see cref="isDestroy"/> first.</summary>
     public virtual void OnAwake() { }

@@ -97,7 +97,7 @@ public sealed class LifecycleTests : WorldTest
     {
         public int Value;
         public int SeenInAwake = -1;
-        protected internal override void Awake() => SeenInAwake = Value;
+        protected override void Awake() => SeenInAwake = Value;
     }
 
     [Fact]

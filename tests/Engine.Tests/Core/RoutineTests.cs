@@ -84,8 +84,8 @@ public sealed class RoutineTests : WorldTest
     private sealed class Recorder : Component
     {
         public List<string> Log = new();
-        protected internal override void Update() => Log.Add("update");
-        protected internal override void LateUpdate() => Log.Add("late");
+        protected override void Update() => Log.Add("update");
+        protected override void LateUpdate() => Log.Add("late");
     }
 
     public static TheoryData<string> Stoppers => new() { "disable", "deactivate", "destroy", "handle", "all" };

@@ -34,12 +34,12 @@ public sealed class Probe : Component
     public bool LogFrames;
 
     private string N => GameObject.Name;
-    protected internal override void Awake() => Calls.Add($"{N}.Awake");
-    protected internal override void OnEnable() => Calls.Add($"{N}.OnEnable");
-    protected internal override void Start() => Calls.Add($"{N}.Start");
-    protected internal override void Update() { if (LogFrames) Calls.Add($"{N}.Update"); }
-    protected internal override void LateUpdate() { if (LogFrames) Calls.Add($"{N}.LateUpdate"); }
-    protected internal override void OnDisable() => Calls.Add($"{N}.OnDisable");
-    protected internal override void OnDestroy() => Calls.Add($"{N}.OnDestroy");
-    protected internal override void OnApplicationPause(bool paused) => Calls.Add($"{N}.Pause({paused})");
+    protected override void Awake() => Calls.Add($"{N}.Awake");
+    protected override void OnEnable() => Calls.Add($"{N}.OnEnable");
+    protected override void Start() => Calls.Add($"{N}.Start");
+    protected override void Update() { if (LogFrames) Calls.Add($"{N}.Update"); }
+    protected override void LateUpdate() { if (LogFrames) Calls.Add($"{N}.LateUpdate"); }
+    protected override void OnDisable() => Calls.Add($"{N}.OnDisable");
+    protected override void OnDestroy() => Calls.Add($"{N}.OnDestroy");
+    protected override void OnApplicationPause(bool paused) => Calls.Add($"{N}.Pause({paused})");
 }

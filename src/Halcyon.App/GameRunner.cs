@@ -1,0 +1,132 @@
+using Engine.Diagnostics;
+using Engine.Graphics;
+using Engine.Hosting;
+using Engine.RaylibBackend;
+using Engine.Rendering;
+using Engine.UI;
+using Halcyon.Scenes;
+
+namespace Halcyon.App;
+
+/// <summary>Picks the host the options ask for, boots the game in it and writes the report when it ends.</summary>
+public static class GameRunner
+{
+    public static int Run(Options options)
+    {
+        string dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"halcyon: cannot use the data folder '{dataDir}': {e.Message}");
+            return 2;
+        }
+        Log.OpenFile(Path.Combine(dataDir, "logs"));
+        Log.Info($"Halcyon starting; data folder {dataDir}");
+
+        string? assets = AssetLocator.Find();
+        if (assets == null)
+        {
+            Console.Error.WriteLine("halcyon: the assets folder was not found (set HALCYON_ASSETS to the folder that holds songs/ and sprites/).");
+            return 1;
+        }
+        GameServices.DataDir = dataDir;
+        GameServices.AssetsDir = assets;
+        GameServices.ExtraSongsDir = options.SongsDir;
+
+        try
+        {
+            var loop = HeadlessGame.CreateLoop();
+            return options.Headless ? RunHeadless(options, loop) : RunWindow(options, loop);
+        }
+        catch (GameLoadException e)
+        {
+            Console.Error.WriteLine($"halcyon: {e.Message}");
+            Log.Error(e.Message);
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(Options options, GameLoop loop)
+    {
+        var game = HeadlessGame.Start(loop);
+        double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
+        if (double.IsPositiveInfinity(quitAfter))
+            Console.Error.WriteLine("halcyon: running headless with no --quit-after; stop it with Ctrl+C.");
+        while (game.Host.Clock < quitAfter - 1e-9) game.Host.Step();
+        WriteReport(options, game.Host.Stats, game.Host.Clock);
+        return 0;
+    }
+
+    private static int RunWindow(Options options, GameLoop loop)
+    {
+        using var window = new WindowHost(loop, new WindowSettings());
+        LoadContent(window.Renderer.Viewport.Scale);
+        loop.Add(new UIRenderSystem(window.Renderer));
+        if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
+        HalcyonGame.Boot();
+        double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
+        window.Run(() => window.Clock >= quitAfter);
+        WriteReport(options, window.Stats, window.Clock);
+        return 0;
+    }
+
+    /// <summary>Pictures at the window's scale and the game font; a broken picture or font stops the start with its name.</summary>
+    internal static void LoadContent(float scale)
+    {
+        try
+        {
+            GameServices.Sprites = SpriteAtlas.Build(Path.Combine(GameServices.AssetsDir, "sprites"), scale);
+            GameServices.Font = Font.Load(Path.Combine(GameServices.AssetsDir, "fonts", "Halcyon-Bold.otf"));
+            Label.DefaultFont = GameServices.Font;
+        }
+        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or InvalidOperationException or KeyNotFoundException)
+        {
+            throw new GameLoadException($"the game's pictures or font could not be loaded: {e.Message}", e);
+        }
+    }
+
+    private static void WriteReport(Options options, FrameStats stats, double clock)
+    {
+        if (options.ReportFile == null) return;
+        var report = RunReport.From(stats, clock);
+        var path = Path.GetFullPath(options.ReportFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, report.ToJson());
+        Log.Info($"Report written: {path}");
+    }
+
+    private static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "halcyon");
+    }
+}
+
+/// <summary>The game's content could not be loaded; the message says which file and why.</summary>
+public sealed class GameLoadException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>Finds the assets folder: HALCYON_ASSETS, else the nearest "assets" folder above the executable.</summary>
+public static class AssetLocator
+{
+    public static string? Find()
+    {
+        var env = Environment.GetEnvironmentVariable("HALCYON_ASSETS");
+        if (!string.IsNullOrEmpty(env)) return Directory.Exists(env) ? Path.GetFullPath(env) : null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "sprites"))) return candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,52 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Halcyon.Scenes;
+
+namespace Halcyon.App;
+
+/// <summary>
+/// The whole game on the headless host: content loaded, scenes installed, the loading scene asked for.
+/// The executable's --headless mode and the game's tests both start it this way.
+/// </summary>
+public sealed class HeadlessGame
+{
+    private HeadlessGame(HeadlessHost host, NullRenderer renderer)
+    {
+        Host = host;
+        Renderer = renderer;
+    }
+
+    public HeadlessHost Host { get; }
+    public NullRenderer Renderer { get; }
+
+    /// <summary>
+    /// Starts a fresh game world on <paramref name="loop"/> (a new one when null). The folders of
+    /// <see cref="GameServices"/> must be set first.
+    /// </summary>
+    public static HeadlessGame Start(GameLoop? loop = null, double step = 1.0 / 60)
+    {
+        World.Reset();
+        Resources.Clear();
+        TweenEngine.Shared.Reset();
+        GameServices.Boot.Reset();
+        loop ??= CreateLoop();
+        var renderer = new NullRenderer();
+        if (GameServices.Sprites == null || GameServices.Font == null)
+            GameRunner.LoadContent(renderer.Viewport.Scale);
+        loop.Add(new UIRenderSystem(renderer));
+        var game = new HeadlessGame(new HeadlessHost(loop, step), renderer);
+        HalcyonGame.Boot();
+        return game;
+    }
+
+    /// <summary>A game loop with the systems every host runs (tweens).</summary>
+    public static GameLoop CreateLoop()
+    {
+        var loop = new GameLoop();
+        loop.Add(new TweenSystem());
+        return loop;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine.Diagnostics;
+
+namespace Halcyon.App;
+
+/// <summary>The JSON summary written by --report when the game leaves.</summary>
+public sealed class RunReport
+{
+    public double SecondsRun { get; init; }
+    public int Frames { get; init; }
+    public BootFigures Boot { get; init; } = new();
+    public FrameFigures FrameTime { get; init; } = new();
+    public AllocationFigures Allocations { get; init; } = new();
+
+    public sealed class BootFigures
+    {
+        public double? LoadingShown { get; init; }
+        public double? MainSceneLoaded { get; init; }
+        public double? CatalogueReady { get; init; }
+        public double? LoadingFaded { get; init; }
+    }
+
+    public sealed class FrameFigures
+    {
+        public double MedianMs { get; init; }
+        public double P99Ms { get; init; }
+        public double MaxMs { get; init; }
+    }
+
+    public sealed class AllocationFigures
+    {
+        public long BytesPerFrameMedian { get; init; }
+        public long BytesPerFrameP99 { get; init; }
+        /// <summary>The same median over frames after the first second (steady state).</summary>
+        public long SteadyBytesPerFrameMedian { get; init; }
+    }
+
+    public static RunReport From(FrameStats stats, double clock)
+    {
+        var boot = GameServices.Boot;
+        var steady = stats.From(60);
+        return new RunReport
+        {
+            SecondsRun = Math.Round(clock, 3),
+            Frames = stats.Frames,
+            Boot = new BootFigures
+            {
+                LoadingShown = Round(boot.LoadingShown),
+                MainSceneLoaded = Round(boot.MainSceneLoaded),
+                CatalogueReady = Round(boot.CatalogueReady),
+                LoadingFaded = Round(boot.LoadingFaded),
+            },
+            FrameTime = new FrameFigures
+            {
+                MedianMs = Math.Round(stats.CpuMedianMs, 3),
+                P99Ms = Math.Round(stats.CpuP99Ms, 3),
+                MaxMs = Math.Round(stats.CpuMaxMs, 3),
+            },
+            Allocations = new AllocationFigures
+            {
+                BytesPerFrameMedian = stats.BytesMedian,
+                BytesPerFrameP99 = stats.BytesP99,
+                SteadyBytesPerFrameMedian = steady.BytesMedian,
+            },
+        };
+    }
+
+    private static double? Round(double? v) => v == null ? null : Math.Round(v.Value, 3);
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Halcyon.Database;
+using Halcyon.Tovo;
+using Halcyon.UI;
+
+namespace Halcyon.Scenes;
+
+/// <summary>Scene 1: the managers, the lobby camera and the lobby view.</summary>
+public static class MainScene
+{
+    public const int BuildIndex = 1;
+
+    /// <summary>The catalogue the main scene's database manager holds; loaded once per run.</summary>
+    public static Func<(SongDatabase songs, StageDatabase stages, MashupCharacterDatabase mashup)>? LoadCatalogue { get; set; }
+
+    public static void Build(Scene scene)
+    {
+        var managers = new GameObject("Managers");
+        new GameObject("PrefabStorage", parent: managers.Transform).AddComponent<PrefabStorage>();
+
+        var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
+        if (LoadCatalogue != null)
+        {
+            var (songs, stages, mashup) = LoadCatalogue();
+            database.songsData = songs;
+            database.stagesData = stages;
+            database.mashupCharacterDatabase = mashup;
+        }
+
+        var cameraObject = new GameObject("LobbyCamera");
+        var camera = cameraObject.AddComponent<Camera>();
+        var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<GameManager>();
+        game.LobbyCamera = camera;
+
+        var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
+        lobby.WorldCamera = camera;
+        UiBuild.FullImage(lobby.Transform, "Background", "lobby_background");
+        UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 0.78f));
+        UiBuild.Label(lobby.Transform, "Tagline", "Sing the duel.", 52, new Vector2(0.5f, 0.66f), new Vector2(900, 80),
+            color: Color.FromHex("#E9E4FF"));
+    }
+}

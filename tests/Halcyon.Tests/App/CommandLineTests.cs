@@ -1,0 +1,50 @@
+using Halcyon.App;
+
+namespace Halcyon.Tests.App;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string, string> Wrong => new()
+    {
+        { "--bogus", "unknown option '--bogus'" },
+        { "--play Pavelor", "--play needs --difficulty" },
+        { "--play Pavelor --difficulty MEDIUM", "--difficulty takes EASY, NORMAL or HARD" },
+        { "--difficulty HARD", "--difficulty and --mashup go with --play" },
+        { "--quit-after -1", "--quit-after takes a number of seconds above 0" },
+        { "--quit-after soon", "--quit-after takes a number of seconds above 0" },
+        { "--quit-after NaN", "--quit-after takes a number of seconds above 0" },
+        { "--screenshot a.png", "--screenshot and --at go together" },
+        { "--headless --screenshot a.png --at 3", "--screenshot needs the window" },
+        { "--data-dir", "--data-dir needs a folder" },
+        { "--report --headless", "--report needs a file name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wrong))]
+    public void Wrong_options_are_refused_with_a_message(string args, string expected)
+    {
+        var options = CommandLine.Parse(args.Split(' '), out var error);
+        Assert.Null(options);
+        Assert.StartsWith(expected, error);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(
+            "--headless --play Quennet --difficulty hard --mashup --autoplay --data-dir /tmp/d --songs /tmp/s --quit-after 7.5 --report r.json".Split(' '),
+            out var error);
+        Assert.Null(error);
+        Assert.Equal(new Options
+        {
+            Headless = true, PlaySong = "Quennet", Difficulty = "HARD", Mashup = true, Autoplay = true,
+            DataDir = "/tmp/d", SongsDir = "/tmp/s", QuitAfter = 7.5, ReportFile = "r.json",
+        }, o);
+    }
+
+    [Fact]
+    public void No_options_mean_the_plain_game()
+    {
+        Assert.Equal(new Options(), CommandLine.Parse(Array.Empty<string>(), out _));
+    }
+}
