@@ -1,0 +1,39 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Tweening;
+
+namespace Halcyon.Tests.Core;
+
+/// <summary>Game tests share the process-wide world, so they run one at a time.</summary>
+[CollectionDefinition("Game", DisableParallelization = true)]
+public sealed class GameCollection { }
+
+/// <summary>A fresh world stepped at 1/60 s, for tests of single components.</summary>
+public abstract class WorldTest : IDisposable
+{
+    protected readonly GameLoop Loop = new();
+    private double clock;
+
+    protected WorldTest()
+    {
+        World.Reset();
+        Resources.Clear();
+        TweenEngine.Shared.Reset();
+        Loop.Add(new Engine.UI.TweenSystem());
+    }
+
+    protected void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            clock += 1.0 / 60;
+            Loop.RunFrame(1.0 / 60, clock);
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        World.Reset();
+        Resources.Clear();
+    }
+}
