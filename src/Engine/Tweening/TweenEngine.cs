@@ -8,7 +8,8 @@ namespace Engine.Tweening;
 /// components' frame calls and before drawing, with the absolute game and real clock times in seconds.
 /// A tween made during a frame starts at the time of the last update (the start of that frame), so its
 /// first update already moves it by one frame. Game-time tweens stand still while the game clock does
-/// (time scale 0). Tweens and sequences are pooled; updating allocates nothing. Main thread only.
+/// (time scale 0). Pass the same two clocks from the first frame on; a new world whose clocks restart
+/// at 0 calls <see cref="Reset"/>. Tweens and sequences are pooled; updating allocates nothing. Main thread only.
 /// </summary>
 public sealed class TweenEngine
 {
