@@ -1,1 +1,52 @@
-Console.WriteLine("bench");
+using System.Diagnostics;
+using Engine.Diagnostics;
+using Halcyon;
+using Halcyon.App;
+
+// The performance harness: runs scenes of the game on the headless host and prints figures.
+// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|all] [--frames N]
+
+var what = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "all";
+int frames = 1200;
+for (int i = 0; i < args.Length - 1; i++)
+    if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n)) frames = n;
+
+Log.ConsoleEnabled = false;
+var assets = AssetLocator.Find() ?? throw new InvalidOperationException("assets folder not found");
+var data = Path.Combine(Path.GetTempPath(), $"halcyon-bench-{Environment.ProcessId}");
+Directory.CreateDirectory(data);
+GameServices.AssetsDir = assets;
+GameServices.DataDir = data;
+
+try
+{
+    if (what is "boot" or "all") Bench.Boot(frames);
+}
+finally
+{
+    Directory.Delete(data, recursive: true);
+}
+
+static class Bench
+{
+    /// <summary>Boot through the loading screen into the lobby, then idle there.</summary>
+    public static void Boot(int frames)
+    {
+        var load = Stopwatch.StartNew();
+        var game = HeadlessGame.Start();
+        double contentMs = load.Elapsed.TotalMilliseconds;
+        var wall = Stopwatch.StartNew();
+        game.Host.Step(frames);
+        double seconds = wall.Elapsed.TotalSeconds;
+        Print("boot+lobby", game.Host.Stats.From(60), frames, seconds);
+        Console.WriteLine($"  content load (atlas, font): {contentMs:F0} ms; loading faded at {GameServices.Boot.LoadingFaded:F3} s simulated");
+        Console.WriteLine($"  quads drawn in the last frame: {game.Renderer.QuadCount}");
+    }
+
+    public static void Print(string name, FrameStats s, int frames, double wallSeconds)
+    {
+        Console.WriteLine($"{name}: {frames} frames in {wallSeconds:F2} s wall ({frames / wallSeconds:F0} frames/s, {frames / 60.0 / wallSeconds:F1}x real time)");
+        Console.WriteLine($"  frame CPU median {s.CpuMedianMs:F3} ms, p99 {s.CpuP99Ms:F3} ms, max {s.CpuMaxMs:F3} ms");
+        Console.WriteLine($"  bytes allocated per frame after the first second: median {s.BytesMedian}, p99 {s.BytesP99}, mean {s.BytesMean:F1}");
+    }
+}

@@ -36,6 +36,7 @@ public sealed class HeadlessGame
         var renderer = new NullRenderer();
         if (GameServices.Sprites == null || GameServices.Font == null)
             GameRunner.LoadContent(renderer.Viewport.Scale);
+        loop.Add(renderer);
         loop.Add(new UIRenderSystem(renderer));
         var game = new HeadlessGame(new HeadlessHost(loop, step), renderer);
         HalcyonGame.Boot();

@@ -52,7 +52,7 @@ public interface IRenderer
 }
 
 /// <summary>A renderer that draws nothing and counts what it was asked to draw (headless host, benchmarks).</summary>
-public sealed class NullRenderer : IRenderer
+public sealed class NullRenderer : IRenderer, Hosting.IFrameSystem
 {
     private int clipDepth;
 
@@ -60,7 +60,8 @@ public sealed class NullRenderer : IRenderer
     public int QuadCount { get; private set; }
     public int ClipDepth => clipDepth;
 
-    public void BeginFrame() => QuadCount = 0;
+    /// <summary>Counts start again each frame.</summary>
+    public void EarlyUpdate() => QuadCount = 0;
     public void DrawQuad(ITexturePage? texture, in Quad quad, Color tint) => QuadCount++;
     public void PushClip(Rect reference) => clipDepth++;
     public void PopClip() => clipDepth--;

@@ -1,0 +1,23 @@
+using Halcyon.Tests.Support;
+using Halcyon.Tovo;
+
+namespace Halcyon.Tests.Boot;
+
+[Collection("Game")]
+public sealed class BootTests
+{
+    [Fact]
+    public void The_loading_screen_fades_out_after_the_bar_and_the_catalogue_and_never_before_5_2_seconds()
+    {
+        using var game = GameHarness.Start();
+        Assert.True(game.RunUntil(() => GameServices.Boot.LoadingFaded != null, maxSeconds: 10));
+        var boot = GameServices.Boot;
+        Assert.NotNull(boot.LoadingShown);
+        Assert.NotNull(boot.MainSceneLoaded);
+        Assert.True(boot.LoadingFaded >= 5.2 - 1e-6, $"faded at {boot.LoadingFaded}");
+        // The bar reaches 90 % at 5 s, the fade starts on the first frame after both, and takes 0.2 s.
+        Assert.True(boot.LoadingFaded < 5.2 + 3.0 / 60, $"faded at {boot.LoadingFaded}");
+        Assert.True(DatabaseManager.Instance!.IsInitialzed);
+        Assert.NotNull(GameManager.Instance);
+    }
+}

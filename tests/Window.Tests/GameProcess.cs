@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Text.Json;
+using SkiaSharp;
+
+namespace Window.Tests;
+
+/// <summary>Runs the real executable in a window and collects its screenshots and report.</summary>
+public sealed class GameProcess : IDisposable
+{
+    public GameProcess()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "halcyon-window-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+    }
+
+    public string Folder { get; }
+    public string DataDir => Path.Combine(Folder, "data");
+    public string ReportPath => Path.Combine(Folder, "report.json");
+
+    /// <summary>Runs the game with the given extra options until it leaves; returns its exit code and output.</summary>
+    public (int exit, string output) Run(string options, TimeSpan timeout)
+    {
+        var app = AppPath();
+        var psi = new ProcessStartInfo("dotnet", $"\"{app}\" --data-dir \"{DataDir}\" --report \"{ReportPath}\" {options}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not leave within {timeout}: {stderr.Result}");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The executable built beside these tests: same configuration, in the app's own output folder.</summary>
+    private static string AppPath()
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = baseDir.Name, configuration = baseDir.Parent!.Name;
+        for (var dir = baseDir; dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Halcyon.sln")))
+                return Path.Combine(dir.FullName, "src", "Halcyon.App", "bin", configuration, framework, "Halcyon.App.dll");
+        throw new InvalidOperationException("Halcyon.sln not found above the test folder");
+    }
+
+    public JsonElement Report() => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;
+
+    /// <summary>How many distinct colours (quantised to 4 bits a channel) the picture has: a blank window has one or two.</summary>
+    public static int DistinctColours(string png)
+    {
+        using var bitmap = SKBitmap.Decode(png) ?? throw new InvalidDataException($"{png} is not a picture");
+        var seen = new HashSet<int>();
+        for (int y = 0; y < bitmap.Height; y += 3)
+            for (int x = 0; x < bitmap.Width; x += 3)
+            {
+                var c = bitmap.GetPixel(x, y);
+                seen.Add((c.Red >> 4) << 8 | (c.Green >> 4) << 4 | (c.Blue >> 4));
+            }
+        return seen.Count;
+    }
+
+    public void Dispose()
+    {
+        if (Environment.GetEnvironmentVariable("HALCYON_KEEP_TEST_OUTPUT") == null && Directory.Exists(Folder))
+            Directory.Delete(Folder, recursive: true);
+    }
+}
