@@ -78,7 +78,8 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator routine)
     {
         var r = new Routine(this, routine);
-        if (!IsActiveAndEnabled)
+        // Awake may start routines before the enable notice; an inactive or disabled host may not.
+        if (!(IsAwake && enabled && !IsDestroyed && GameObject.ActiveInHierarchy))
         {
             Diagnostics.Log.Warning($"Routine not started: '{GameObject.Name}' ({GetType().Name}) is inactive or disabled.");
             r.Finish();
