@@ -22,6 +22,17 @@ public sealed class HotAndNewTests : IDisposable
 
     private bool IsOwned(string id) => world.Data.GetSongData(id).IsOwned;
 
+    /// <summary>Exactly the drawn songs wear the hot or new flag in their records.</summary>
+    private void AssertFlagsFollow(HotAndNewSongData drawn, PlayerDataManager data)
+    {
+        foreach (string id in world.Catalogue.Keys)
+        {
+            PlayerSongData record = data.GetSongData(id);
+            Assert.Equal(drawn.HotSongs.Contains(id), record.IsHot);
+            Assert.Equal(drawn.NewSongs.Contains(id), record.IsNew);
+        }
+    }
+
     [Theory]
     [InlineData(17, 3, 4, 6, 0)]  // 20 songs, 3 owned: all ten drawn are not owned
     [InlineData(7, 5, 4, 3, 3)]
@@ -50,13 +61,7 @@ public sealed class HotAndNewTests : IDisposable
         Assert.Equal(drawn.HotSongs.Concat(drawn.NewSongs).Order(), Ids(data.GetHotAndNewSongCategory()).Order());
         Assert.Equal(("HOT", "NEW", "热 & 新"),
             (data.GetHotSongCategory().category, data.GetNewSongCategory().category, data.GetHotAndNewSongCategory().category));
-
-        foreach (string id in world.Catalogue.Keys)
-        {
-            PlayerSongData record = data.GetSongData(id);
-            Assert.Equal(drawn.HotSongs.Contains(id), record.IsHot);
-            Assert.Equal(drawn.NewSongs.Contains(id), record.IsNew);
-        }
+        AssertFlagsFollow(drawn, data);
     }
 
     [Fact]
@@ -121,12 +126,7 @@ public sealed class HotAndNewTests : IDisposable
             PlayerDataManager data = world.Launch();
             HotAndNewSongData drawn = data.GetHotAndNewSong();
             Assert.Equal((4, 6), (drawn.NewSongs.Count, drawn.HotSongs.Count));
-            foreach (string id in world.Catalogue.Keys)
-            {
-                PlayerSongData record = data.GetSongData(id);
-                Assert.Equal(drawn.HotSongs.Contains(id), record.IsHot);
-                Assert.Equal(drawn.NewSongs.Contains(id), record.IsNew);
-            }
+            AssertFlagsFollow(drawn, data);
         }
     }
 
