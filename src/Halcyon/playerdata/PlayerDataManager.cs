@@ -1,0 +1,200 @@
+// Parameter names (_count, _addAmount) are the ones the rest of the game knows these operations by.
+#pragma warning disable IDE1006
+
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Engine.Diagnostics;
+using Engine.Storage;
+using Halcyon.Database;
+using Halcyon.PlayerData;
+using Halcyon.UI.Shop;
+using Halcyon.Utilities;
+
+namespace Halcyon.Tovo;
+
+/// <summary>
+/// The one reader and writer of the player's own data. Nothing is cached: every getter reads the
+/// store and every setter writes it at once. Main thread only. Plain keys work as soon as the
+/// manager is configured; <see cref="Init"/> unlocks the starter songs and builds the day's categories.
+/// </summary>
+public sealed partial class PlayerDataManager : IDataSkin
+{
+    /// <summary>Songs owned from the first launch, unlocked in this order.</summary>
+    public static readonly IReadOnlyList<string> StarterSongs = ["Tutorial", "Quennet", "Pavelor"];
+
+    private static PlayerDataManager? instance;
+
+    private IKeyValueStore? store;
+    private Func<IReadOnlyDictionary<string, SongData>>? songs;
+    private Func<int>? numberSpinDaily;
+    private IWallClock clock = SystemWallClock.Instance;
+    private Func<Random> newRandom = () => new Random();
+
+    // Keys already reported as unreadable, so a screen polling one does not flood the log.
+    private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
+
+    /// <summary>The live manager; set when it is created.</summary>
+    public static PlayerDataManager Instance =>
+        instance ?? throw new InvalidOperationException("The player data manager has not been created yet.");
+
+    /// <summary>Raised after every write of gold.</summary>
+    public event Action? OnChangeGold;
+
+    public PlayerDataManager() => instance = this;
+
+    /// <summary>
+    /// Connects the manager to its store and sources. <paramref name="songs"/> gives the catalogue's song
+    /// dictionary in catalogue order, <paramref name="numberSpinDaily"/> the lucky wheel's daily video
+    /// spins; <paramref name="clock"/> and <paramref name="newRandom"/> (one generator per random
+    /// ordering) default to the device's clock and time-seeded generators.
+    /// </summary>
+    public void Configure(IKeyValueStore store, Func<IReadOnlyDictionary<string, SongData>> songs, Func<int> numberSpinDaily,
+        IWallClock? clock = null, Func<Random>? newRandom = null)
+    {
+        this.store = store;
+        this.songs = songs;
+        this.numberSpinDaily = numberSpinDaily;
+        this.clock = clock ?? SystemWallClock.Instance;
+        this.newRandom = newRandom ?? (() => new Random());
+    }
+
+    /// <summary>Start-up, once the catalogue's song dictionary is complete: starter songs, the day's hot and new songs, the mashup category.</summary>
+    public void Init()
+    {
+        CheckPlayFirstTime();
+        CreateHotAndNewSong();
+        CreateMashupSong();
+    }
+
+    private IKeyValueStore Store => store ?? throw NotConfigured();
+
+    private IReadOnlyDictionary<string, SongData> Songs => (songs ?? throw NotConfigured())();
+
+    // ---- First play ----
+
+    /// <summary>Whether the player has started a first song.</summary>
+    public bool GetIsPlayingFirstTime() => Store.GetInt(PlayerDataKey.IS_PLAYING_FIRST_TIME, 0) == 1;
+
+    public void SetPlayFirstTime() => Store.SetInt(PlayerDataKey.IS_PLAYING_FIRST_TIME, 1);
+
+    /// <summary>Until the first song is played, unlocks the starter songs (again: harmless).</summary>
+    public void CheckPlayFirstTime()
+    {
+        if (GetIsPlayingFirstTime())
+            return;
+        foreach (string songID in StarterSongs)
+            UnlockSongData(songID);
+    }
+
+    // ---- Song records ----
+
+    /// <summary>The player's record of a song; a fresh one, not written, when none is stored.</summary>
+    public PlayerSongData GetSongData(string songID)
+    {
+        if (ReadRecord(PlayerDataKey.DATA_SONG + songID, PlayerDataJson.Records.PlayerSongData, out var data) != Stored.Present)
+            return new PlayerSongData(songID);
+        if (string.IsNullOrEmpty(data!.SongID))
+            data.SongID = songID; // written back under its own id, so it must have one
+        return data;
+    }
+
+    public void SetSongData(string songID, PlayerSongData data) =>
+        Store.SetString(PlayerDataKey.DATA_SONG + songID, JsonSerializer.Serialize(data, PlayerDataJson.Records.PlayerSongData));
+
+    public void UnlockSongData(string songID)
+    {
+        PlayerSongData data = GetSongData(songID);
+        data.IsOwned = true;
+        SetSongData(data.SongID, data);
+    }
+
+    // ---- Gold ----
+
+    public int GetGold() => Store.GetInt(Helper.GOLD, 0);
+
+    /// <summary>Writes the balance, then raises <see cref="OnChangeGold"/>. Callers check the balance before spending.</summary>
+    public void SetGold(int _count)
+    {
+        Store.SetInt(Helper.GOLD, _count);
+        OnChangeGold?.Invoke();
+    }
+
+    /// <summary>Adds (or, negative, spends) gold; the sum stops at the integer limits instead of wrapping.</summary>
+    public void AddGold(int _addAmount) =>
+        SetGold((int)Math.Clamp((long)GetGold() + _addAmount, int.MinValue, int.MaxValue));
+
+    // ---- Settings: on only when the stored number is exactly 1 ----
+
+    public void SetVibrationSetting(bool isOn) => WriteFlag(PlayerDataKey.VIBRATION, isOn);
+
+    public bool GetVibrationSetting() => Store.GetInt(PlayerDataKey.VIBRATION, 1) == 1;
+
+    public void SetSoundSetting(bool isOn) => WriteFlag(Helper.SoundSetting, isOn);
+
+    public bool GetSoundSetting() => Store.GetInt(Helper.SoundSetting, 1) == 1;
+
+    public void SetMusicSetting(bool isOn) => WriteFlag(Helper.MusicSetting, isOn);
+
+    public bool GetMusicSetting() => Store.GetInt(Helper.MusicSetting, 1) == 1;
+
+    // ---- Skins ----
+
+    public bool GetUnlockSkin(TypeEquipment type, int id) => Store.GetInt(SkinKey(Helper.DataTypeSkin, type, id), 0) != 0;
+
+    /// <summary>Unlocks the skin and equips it.</summary>
+    public void SetUnlockSkin(TypeEquipment typeEquipment, int dataShopIDSkin)
+    {
+        Store.SetInt(SkinKey(Helper.DataTypeSkin, typeEquipment, dataShopIDSkin), 1);
+        SetIdEquipSkin(typeEquipment, dataShopIDSkin);
+    }
+
+    /// <summary>Id of the equipped skin, -1 when none was ever equipped.</summary>
+    public int GetIdEquipSkin(TypeEquipment type) => Store.GetInt(Helper.DataEquipSkin + type, -1);
+
+    public void SetIdEquipSkin(TypeEquipment type, int id) => Store.SetInt(Helper.DataEquipSkin + type, id);
+
+    public int GetVideoSkinCount(TypeEquipment typeEquipment, int dataShopIDSkin) =>
+        Store.GetInt(SkinKey(Helper.DataNumberWatchVideo, typeEquipment, dataShopIDSkin), 0);
+
+    public void SetVideoSkinCount(TypeEquipment typeEquipment, int dataShopIDSkin, int numberWatchVideo) =>
+        Store.SetInt(SkinKey(Helper.DataNumberWatchVideo, typeEquipment, dataShopIDSkin), numberWatchVideo);
+
+    private static string SkinKey(string prefix, TypeEquipment type, int id) => $"{prefix}{type}{id}";
+
+    // ---- Stored records ----
+
+    private enum Stored { Absent, Unreadable, Present }
+
+    private void WriteFlag(string key, bool isOn) => Store.SetInt(key, isOn ? 1 : 0);
+
+    /// <summary>Decodes the JSON under <paramref name="key"/>. An unreadable text is reported and left as it is.</summary>
+    private Stored ReadRecord<T>(string key, JsonTypeInfo<T> info, out T? record) where T : class
+    {
+        record = null;
+        string text = Store.GetString(key, "");
+        if (text.Length == 0)
+            return Stored.Absent;
+        string reason = "it holds null";
+        try
+        {
+            record = JsonSerializer.Deserialize(text, info);
+        }
+        catch (JsonException ex)
+        {
+            reason = ex.Message;
+        }
+        if (record is not null)
+            return Stored.Present;
+        ReportUnreadable(key, $"not a valid record ({reason})");
+        return Stored.Unreadable;
+    }
+
+    private void ReportUnreadable(string key, string what)
+    {
+        if (reportedKeys.Add(key))
+            Log.Warning($"Player data: '{key}' cannot be read: {what}; the default stands in until the game writes that key again.");
+    }
+
+    private static InvalidOperationException NotConfigured() =>
+        new("The player data manager is used before Configure connected it to its store.");
+}

@@ -1,0 +1,14 @@
+namespace Engine.Tests.Storage;
+
+/// <summary>A fresh folder under the system's temporary folder, removed with everything in it on dispose.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public string Path { get; } =
+        System.IO.Path.Combine(System.IO.Path.GetTempPath(), "halcyon-tests", Guid.NewGuid().ToString("N"));
+
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose() => Directory.Delete(Path, recursive: true);
+}
