@@ -3,6 +3,7 @@ using Engine.Graphics;
 using Engine.Hosting;
 using Engine.RaylibBackend;
 using Engine.Rendering;
+using Engine.Storage;
 using Engine.UI;
 using Halcyon.Scenes;
 
@@ -49,6 +50,7 @@ public static class GameRunner
         }
         finally
         {
+            CloseStore();
             Log.CloseFile();
         }
     }
@@ -67,6 +69,7 @@ public static class GameRunner
     private static int RunWindow(Options options, GameLoop loop)
     {
         using var window = new WindowHost(loop, new WindowSettings());
+        OpenStore();
         LoadContent(window.Renderer.Viewport.Scale);
         loop.Add(new UIRenderSystem(window.Renderer));
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
@@ -78,6 +81,19 @@ public static class GameRunner
     }
 
     /// <summary>Pictures at the window's scale and the game font; a broken picture or font stops the start with its name.</summary>
+    /// <summary>Opens the save store of the data folder (a damaged file is moved aside and a fresh one made).</summary>
+    internal static void OpenStore()
+    {
+        (GameServices.Store as IDisposable)?.Dispose();
+        GameServices.Store = SqliteKeyValueStore.Open(Path.Combine(GameServices.DataDir, "save.db"));
+    }
+
+    internal static void CloseStore()
+    {
+        (GameServices.Store as IDisposable)?.Dispose();
+        GameServices.Store = null;
+    }
+
     internal static void LoadContent(float scale)
     {
         try

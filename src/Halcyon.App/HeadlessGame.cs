@@ -32,6 +32,7 @@ public sealed class HeadlessGame
         Resources.Clear();
         TweenEngine.Shared.Reset();
         GameServices.Boot.Reset();
+        GameRunner.OpenStore();
         loop ??= CreateLoop();
         var renderer = new NullRenderer();
         if (GameServices.Sprites == null || GameServices.Font == null)

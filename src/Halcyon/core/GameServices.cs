@@ -1,4 +1,5 @@
 using Engine.Graphics;
+using Engine.Storage;
 
 namespace Halcyon;
 
@@ -14,6 +15,8 @@ public static class GameServices
     public static string AssetsDir { get; set; } = "";
     /// <summary>An extra folder of user songs from the command line, or null.</summary>
     public static string? ExtraSongsDir { get; set; }
+    /// <summary>The save store (save.db in the data folder).</summary>
+    public static IKeyValueStore? Store { get; set; }
     public static SpriteAtlas? Sprites { get; set; }
     public static Font? Font { get; set; }
     public static BootTimeline Boot { get; } = new();

@@ -30,6 +30,14 @@ public static class MainScene
             database.mashupCharacterDatabase = mashup;
         }
 
+        var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
+        playerData.Configure(
+            GameServices.Store ?? throw new InvalidOperationException("The save store is not open."),
+            database.GetSongsDictionary,
+            // Video spins a day of the lucky wheel; the wheel's own asset takes this over when it is built.
+            () => 3);
+        database.playerDataInit = playerData.InitRoutine;
+
         var cameraObject = new GameObject("LobbyCamera");
         var camera = cameraObject.AddComponent<Camera>();
         var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<GameManager>();

@@ -20,4 +20,18 @@ public sealed class BootTests
         Assert.True(DatabaseManager.Instance!.IsInitialzed);
         Assert.NotNull(GameManager.Instance);
     }
+
+    [Fact]
+    public void A_save_file_of_random_bytes_is_moved_aside_and_the_game_boots_on_a_fresh_store()
+    {
+        var junk = new byte[4096];
+        new Random(7).NextBytes(junk);
+        using var game = GameHarness.Start(dir => File.WriteAllBytes(Path.Combine(dir, "save.db"), junk));
+        Assert.True(game.RunUntil(() => GameServices.Boot.LoadingFaded != null, maxSeconds: 10));
+        var moved = Directory.GetFiles(game.DataDir, "save.db.corrupt-*");
+        Assert.Single(moved);
+        Assert.Equal(junk, File.ReadAllBytes(moved[0]));
+        // The fresh store took the first-launch writes (the starter songs are owned).
+        Assert.True(PlayerDataManager.Instance.GetSongData("Pavelor").IsOwned);
+    }
 }

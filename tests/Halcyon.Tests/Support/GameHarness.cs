@@ -5,22 +5,26 @@ namespace Halcyon.Tests.Support;
 /// <summary>A whole game on the headless host with a fresh temporary data folder.</summary>
 public sealed class GameHarness : IDisposable
 {
-    private GameHarness(string dataDir, HeadlessGame game)
+    private readonly TempFolder folder;
+
+    private GameHarness(TempFolder folder, HeadlessGame game)
     {
-        DataDir = dataDir;
+        this.folder = folder;
         Game = game;
     }
 
-    public string DataDir { get; }
+    public string DataDir => folder.Path;
     public HeadlessGame Game { get; }
     public double Clock => Game.Host.Clock;
 
-    public static GameHarness Start(string? dataDir = null)
+    /// <summary>Boots a game; <paramref name="prepareDataDir"/> may put files into the fresh data folder first.</summary>
+    public static GameHarness Start(Action<string>? prepareDataDir = null)
     {
-        dataDir ??= TempFolder.Create();
-        GameServices.DataDir = dataDir;
+        var folder = new TempFolder();
+        prepareDataDir?.Invoke(folder.Path);
+        GameServices.DataDir = folder.Path;
         GameServices.AssetsDir = AssetLocator.Find() ?? throw new InvalidOperationException("assets folder not found");
-        return new GameHarness(dataDir, HeadlessGame.Start());
+        return new GameHarness(folder, HeadlessGame.Start());
     }
 
     public void Step(int frames = 1) => Game.Host.Step(frames);
@@ -30,22 +34,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Engine.Core.World.Reset();
-        TempFolder.Delete(DataDir);
-    }
-}
-
-/// <summary>Fresh temporary folders for tests.</summary>
-public static class TempFolder
-{
-    public static string Create()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "halcyon-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    public static void Delete(string dir)
-    {
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        GameRunner.CloseStore();
+        folder.Dispose();
     }
 }

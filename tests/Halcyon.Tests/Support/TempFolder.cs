@@ -1,4 +1,4 @@
-namespace Halcyon.Tests.PlayerData;
+namespace Halcyon.Tests;
 
 /// <summary>A fresh folder under the system's temporary folder, removed with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable
@@ -10,5 +10,8 @@ public sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
-    public void Dispose() => Directory.Delete(Path, recursive: true);
+    public void Dispose()
+    {
+        if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
+    }
 }
