@@ -27,6 +27,13 @@ public sealed class Image : Graphic
     public int FillOrigin { get; set; }
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Shift of the sampled picture in fractions of the sprite (x right, y up), wrapped within the sprite:
+    /// a growing X makes the picture drift left. Meant for seamless tiles on simple, sliced and linearly
+    /// filled images; radial fills ignore it. A wrapped picture costs up to four quads instead of one.
+    /// </summary>
+    public Vector2 UvOffset { get; set; }
+
     /// <summary>Share of the picture shown for filled images, 0..1.</summary>
     public float FillAmount
     {
@@ -89,7 +96,48 @@ public sealed class Image : Graphic
             renderer.DrawQuad(null, Quad.FromRect(dest).Transformed(world), tint);
             return;
         }
-        var s = Sprite.Source;
+        if (UvOffset == Vector2.Zero)
+        {
+            DrawSpritePart(renderer, world, dest, fx0, fy0, fx1, fy1, tint);
+            return;
+        }
+        Span<Vector4> xs = stackalloc Vector4[2];
+        Span<Vector4> ys = stackalloc Vector4[2];
+        int nx = WrapSpan(dest.X, dest.XMax, fx0, fx1, UvOffset.X, xs);
+        int ny = WrapSpan(dest.Y, dest.YMax, fy0, fy1, UvOffset.Y, ys);
+        for (int yi = 0; yi < ny; yi++)
+            for (int xi = 0; xi < nx; xi++)
+            {
+                var x = xs[xi];
+                var y = ys[yi];
+                DrawSpritePart(renderer, world, new Rect(x.X, y.X, x.Y - x.X, y.Y - y.X), x.Z, y.Z, x.W, y.W, tint);
+            }
+    }
+
+    /// <summary>
+    /// Shifts the fraction span [f0, f1] drawn over [d0, d1] by <paramref name="offset"/>, wrapped into the
+    /// sprite, and cuts it where it passes the sprite's edge. Each part is (dest from, dest to, fraction from, fraction to).
+    /// </summary>
+    internal static int WrapSpan(float d0, float d1, float f0, float f1, float offset, Span<Vector4> parts)
+    {
+        float start = f0 + offset;
+        start -= MathF.Floor(start);
+        if (start >= 1f) start = 0f; // a tiny negative start rounds up to exactly 1
+        float end = start + (f1 - f0);
+        if (end <= 1f)
+        {
+            parts[0] = new Vector4(d0, d1, start, end);
+            return 1;
+        }
+        float cut = d0 + (d1 - d0) * (1f - start) / (f1 - f0);
+        parts[0] = new Vector4(d0, cut, start, 1f);
+        parts[1] = new Vector4(cut, d1, 0f, end - 1f);
+        return 2;
+    }
+
+    private void DrawSpritePart(IRenderer renderer, in Matrix4x4 world, Rect dest, float fx0, float fy0, float fx1, float fy1, Color tint)
+    {
+        var s = Sprite!.Source;
         float pw = Sprite.Page.Width, ph = Sprite.Page.Height;
         float u0 = (s.X + fx0 * s.Width) / pw, u1 = (s.X + fx1 * s.Width) / pw;
         // Page rows run top to bottom, fractions bottom to top.

@@ -40,7 +40,7 @@ public static class MainScene
 
         var cameraObject = new GameObject("LobbyCamera");
         var camera = cameraObject.AddComponent<Camera>();
-        var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<GameManager>();
+        var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<Tovo.GameManager>();
         game.LobbyCamera = camera;
 
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);

@@ -3,6 +3,9 @@ using Engine.Diagnostics;
 
 namespace Halcyon.Tests.Fsm;
 
+// Halcyon.FSM (the game-state actions) would otherwise shadow the machine class.
+using FSM = Common.FSM.FSM;
+
 public class FsmTests
 {
     private const int Idle = 1, Run = 2, Jump = 3;
