@@ -74,6 +74,7 @@ public sealed class GameplayManager : Component
             [0] = new(), [1] = new(), [2] = new(), [3] = new(),
         };
         CurrentEnemyNotes = new List<MusicNote>();
+        StartRoutine(MusicNote.FlushFinishedNotes());
     }
 
     public void Play(string _songID, Difficult _songDiff, bool isMashup)

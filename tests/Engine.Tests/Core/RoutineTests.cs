@@ -8,8 +8,11 @@ public sealed class RoutineTests : WorldTest
 {
     private sealed class Host : Component { }
 
-    private readonly Host host = new GameObject("host").AddComponent<Host>();
+    private readonly Host host;
     private readonly List<string> log = new();
+
+    // Made after the base constructor has reset the world.
+    public RoutineTests() => host = new GameObject("host").AddComponent<Host>();
 
     private IEnumerator Steps(object? wait, string name)
     {
