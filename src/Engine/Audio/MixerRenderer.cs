@@ -9,12 +9,16 @@ internal sealed class MixerRenderer(int voiceCount, IntentTripleBuffer intents, 
 {
     public const int ChunkFrames = 512;
 
+    /// <summary>Volume changes glide over this many frames (3 ms) so that they do not click.</summary>
+    private const int RampFrames = 128;
+
     private struct Voice
     {
         public AudioClip? Clip;
         public int Generation;
         public bool Active, Paused, Loop;
-        public float Gain, AppliedGain;
+        public float Gain, AppliedGain, RampStep;
+        public int RampLeft;
         public long Position;
         public long KnownLength; // -1 while the clip loads
     }
@@ -92,7 +96,12 @@ internal sealed class MixerRenderer(int voiceCount, IntentTripleBuffer intents, 
                 v.Loop = w.Loop;
                 Mark(i, mixed);
             }
-            v.Gain = w.Gain;
+            if (w.Gain != v.Gain)
+            {
+                v.Gain = w.Gain;
+                v.RampStep = (v.Gain - v.AppliedGain) / RampFrames;
+                v.RampLeft = RampFrames;
+            }
         }
     }
 
@@ -114,7 +123,6 @@ internal sealed class MixerRenderer(int voiceCount, IntentTripleBuffer intents, 
             Mark(index, chunkStart);
         }
 
-        float gainStep = (v.Gain - v.AppliedGain) / frames;
         int at = 0;
         while (at < frames)
         {
@@ -128,14 +136,23 @@ internal sealed class MixerRenderer(int voiceCount, IntentTripleBuffer intents, 
                 v.Position = 0;
             }
             int take = (int)Math.Min(frames - at, length - v.Position);
-            MixFrames(data, v.Position, chunk.Slice(at * 2, take * 2), ref v.AppliedGain, gainStep);
+            if (v.RampLeft > 0)
+            {
+                take = Math.Min(take, v.RampLeft);
+                MixFrames(data, v.Position, chunk.Slice(at * 2, take * 2), v.AppliedGain, v.RampStep);
+                v.RampLeft -= take;
+                v.AppliedGain = v.RampLeft == 0 ? v.Gain : v.AppliedGain + v.RampStep * take;
+            }
+            else
+            {
+                MixFrames(data, v.Position, chunk.Slice(at * 2, take * 2), v.Gain, 0f);
+            }
             v.Position += take;
             at += take;
         }
-        v.AppliedGain = v.Gain;
     }
 
-    private static void MixFrames(ClipData data, long position, Span<float> target, ref float gain, float step)
+    private static void MixFrames(ClipData data, long position, Span<float> target, float gain, float step)
     {
         var samples = data.Samples;
         int frames = target.Length / 2;
@@ -166,7 +183,6 @@ internal sealed class MixerRenderer(int voiceCount, IntentTripleBuffer intents, 
                 }
             }
         }
-        gain = step == 0 ? gain : g;
     }
 
     private void End(int index, long atSample)
