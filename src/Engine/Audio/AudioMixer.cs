@@ -99,6 +99,8 @@ public sealed class AudioMixer : IDisposable
         }
         try
         {
+            if ((stereo.Length & 1) != 0)
+                throw new ArgumentException($"a stereo block holds whole frames, not {stereo.Length} samples");
             renderer.Render(stereo);
         }
         catch (Exception e)
