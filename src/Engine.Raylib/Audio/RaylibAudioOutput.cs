@@ -62,10 +62,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (active != null) throw new InvalidOperationException("The audio device is already open.");
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
-        {
-            Raylib.CloseAudioDevice();
             return null;
-        }
         return active = new RaylibAudioOutput(latencyFrames);
     }
 

@@ -76,10 +76,14 @@ public sealed class AudioSource : IDisposable
     /// <summary>Playback position of the clip as heard, in seconds; 0 when stopped.</summary>
     public float time => (float)((double)timeSamples / AudioMixer.SampleRate);
 
-    /// <summary>Plays the clip from its beginning (restarting it if it was playing or paused).</summary>
+    /// <summary>
+    /// Plays the clip from its beginning (restarting it if it was playing or paused). A clip whose data
+    /// is not loaded starts loading and plays as silence until it arrives, its time running meanwhile.
+    /// </summary>
     public void Play()
     {
         if (currentClip == null) return;
+        EnsureLoading(currentClip);
         if (voice < 0)
         {
             voice = mixer.AcquireVoice(this, forOneShot: false);
@@ -112,6 +116,7 @@ public sealed class AudioSource : IDisposable
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(oneShot);
+        EnsureLoading(oneShot);
         int v = mixer.AcquireVoice(this, forOneShot: true);
         if (v < 0) return;
         ref var intent = ref mixer.Intent(v);
@@ -139,6 +144,11 @@ public sealed class AudioSource : IDisposable
         if (!ended) return position;
         state = State.Stopped;
         return -1;
+    }
+
+    private static void EnsureLoading(AudioClip clip)
+    {
+        if (clip.LoadState == AudioLoadState.Unloaded) clip.LoadAudioData();
     }
 
     private void StopMain()

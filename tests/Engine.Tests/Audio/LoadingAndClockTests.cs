@@ -107,3 +107,18 @@ public class LoadingAndClockTests
         Assert.Single(messages);
     }
 }
+
+public class PlayLoadsTests
+{
+    [Fact]
+    public async Task PlayingAnUnloadedClipStartsItsLoading()
+    {
+        var clip = AudioClip.FromRenderer("lazy", () => new PcmAudio(new float[441], 44100, 1));
+        using var rig = new MixerRig();
+        var source = rig.Source(clip);
+        rig.Frame(100, source.Play);
+        Assert.NotEqual(AudioLoadState.Unloaded, clip.LoadState);
+        await clip.LoadCompletion.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(AudioLoadState.Loaded, clip.LoadState);
+    }
+}
