@@ -1,29 +1,137 @@
+using Engine.Diagnostics;
+
 namespace Engine.Audio;
 
 /// <summary>Where a clip's sample data stands.</summary>
 public enum AudioLoadState { Unloaded, Loading, Loaded, Failed }
 
 /// <summary>
-/// A piece of sound: interleaved float PCM with its sample rate and channel count.
-/// Sample data may arrive later (background loading); until then the clip plays as silence.
+/// A piece of sound: interleaved float PCM (mono or stereo) at the mixer's rate.
+/// Clips from memory are loaded at once; clips from files or renderers load on a worker after
+/// <see cref="LoadAudioData"/>, and the main thread polls <see cref="LoadState"/>. Until its data
+/// arrives a clip plays as silence; a clip that fails to load is logged and stays silent.
 /// </summary>
-public class AudioClip
+public sealed class AudioClip
 {
+    private readonly Func<PcmAudio>? producer;
+    private readonly string origin;
+    private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile ClipData data = ClipData.Pending;
+    private volatile AudioLoadState state;
+    private int loadStarted;
+
+    /// <summary>A clip from samples in memory, converted to the mixer's format at once.</summary>
     public AudioClip(string name, float[] samples, int sampleRate, int channels)
     {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (sampleRate <= 0 || channels <= 0)
+            throw new ArgumentException($"Clip \"{name}\" has an invalid format: {sampleRate} Hz, {channels} channels.");
         Name = name;
-        Samples = samples;
-        SampleRate = sampleRate;
-        Channels = channels;
-        LoadState = AudioLoadState.Loaded;
+        origin = name;
+        loadStarted = 1;
+        Publish(new PcmAudio(samples, sampleRate, channels).ToMixFormat());
     }
 
-    public string Name { get; }
-    public float[] Samples { get; protected set; }
-    public int SampleRate { get; protected set; }
-    public int Channels { get; protected set; }
-    public AudioLoadState LoadState { get; protected set; }
+    private AudioClip(string name, string origin, Func<PcmAudio> producer)
+    {
+        Name = name;
+        this.origin = origin;
+        this.producer = producer;
+    }
 
-    /// <summary>Length in seconds.</summary>
-    public float Length => Channels == 0 || SampleRate == 0 ? 0f : (float)Samples.Length / Channels / SampleRate;
+    /// <summary>A clip decoded from a WAV, OGG Vorbis, MP3 or FLAC file when its data is loaded.</summary>
+    public static AudioClip FromFile(string path) =>
+        new(Path.GetFileNameWithoutExtension(path), path, () => AudioDecoder.DecodeFile(path));
+
+    /// <summary>A clip whose samples <paramref name="render"/> produces on a worker when its data is loaded.</summary>
+    public static AudioClip FromRenderer(string name, Func<PcmAudio> render) => new(name, name, render);
+
+    public string Name { get; }
+
+    /// <summary>Interleaved samples at <see cref="SampleRate"/>; empty until loaded.</summary>
+    public float[] Samples => data.Samples;
+
+    /// <summary>The mixer's rate once loaded, 0 before.</summary>
+    public int SampleRate => data.Channels == 0 ? 0 : AudioMixer.SampleRate;
+
+    /// <summary>1 or 2 once loaded, 0 before (and after a failure).</summary>
+    public int Channels => data.Channels;
+
+    public AudioLoadState LoadState => state;
+
+    /// <summary>Why loading failed, or null.</summary>
+    public string? FailureReason { get; private set; }
+
+    /// <summary>Length in seconds (0 until loaded).</summary>
+    public float Length => (float)data.Frames / AudioMixer.SampleRate;
+
+    /// <summary>Completes (never faults) once the clip is <see cref="AudioLoadState.Loaded"/> or <see cref="AudioLoadState.Failed"/>.</summary>
+    public Task LoadCompletion => completion.Task;
+
+    /// <summary>What the mixer reads; one reference, so samples and channel count never tear.</summary>
+    internal ClipData Data => data;
+
+    /// <summary>
+    /// Starts loading on a worker if it has not started; returns at once. Main thread.
+    /// Returns false only when loading has failed.
+    /// </summary>
+    public bool LoadAudioData()
+    {
+        if (Interlocked.Exchange(ref loadStarted, 1) == 0)
+        {
+            state = AudioLoadState.Loading;
+            Task.Run(Load);
+        }
+        return state != AudioLoadState.Failed;
+    }
+
+    private void Load()
+    {
+        try
+        {
+            Publish(producer!().ToMixFormat());
+        }
+        catch (Exception e)
+        {
+            FailureReason = e.Message;
+            data = ClipData.Failed;
+            state = AudioLoadState.Failed;
+            Log.Error($"Audio: could not load \"{origin}\": {e.Message}");
+            completion.TrySetResult();
+        }
+    }
+
+    private void Publish(PcmAudio pcm)
+    {
+        data = new ClipData(pcm.Samples, pcm.Channels);
+        state = AudioLoadState.Loaded;
+        completion.TrySetResult();
+    }
+
+    public override string ToString() => $"AudioClip {Name} ({state})";
+}
+
+/// <summary>Immutable sample data as the mixer sees it.</summary>
+internal sealed class ClipData
+{
+    /// <summary>Not loaded yet: silence of unknown length.</summary>
+    public static readonly ClipData Pending = new([], 0, isFinal: false);
+
+    /// <summary>Failed: silence of length 0.</summary>
+    public static readonly ClipData Failed = new([], 0, isFinal: true);
+
+    public ClipData(float[] samples, int channels, bool isFinal = true)
+    {
+        Samples = samples;
+        Channels = channels;
+        Frames = channels == 0 ? 0 : samples.Length / channels;
+        IsFinal = isFinal;
+    }
+
+    public float[] Samples { get; }
+    public int Channels { get; }
+    public long Frames { get; }
+
+    /// <summary>False while loading: the length is not known yet.</summary>
+    public bool IsFinal { get; }
 }

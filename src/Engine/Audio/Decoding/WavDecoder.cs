@@ -1,0 +1,83 @@
+using System.Buffers.Binary;
+
+namespace Engine.Audio;
+
+/// <summary>RIFF WAVE: integer PCM of 8, 16, 24 or 32 bits and IEEE float of 32 or 64 bits, plain or extensible.</summary>
+internal static class WavDecoder
+{
+    private const int FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
+
+    public static PcmAudio Decode(byte[] b)
+    {
+        int format = 0, channels = 0, rate = 0, bits = 0, blockAlign = 0;
+        bool haveFormat = false;
+        int pos = 12;
+        while (pos + 8 <= b.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(pos + 4));
+            int body = pos + 8;
+            if (id == "fmt ")
+            {
+                if (size < 16 || body + 16 > b.Length)
+                    throw new InvalidDataException("WAV format chunk is too short");
+                format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4));
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 12));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14));
+                if (format == FormatExtensible && size >= 26 && body + 26 <= b.Length)
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24)); // sub-format GUID's first field
+                haveFormat = true;
+            }
+            else if (id == "data")
+            {
+                if (!haveFormat)
+                    throw new InvalidDataException("WAV data chunk comes before its format chunk");
+                // A truncated or streaming-written file (size 0 or too large) keeps the frames that are there.
+                long available = b.Length - body;
+                int length = (int)(size == 0 || size > available ? available : size);
+                return ReadSamples(b.AsSpan(body, length), format, channels, rate, bits, blockAlign);
+            }
+            pos = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
+        }
+        throw new InvalidDataException(haveFormat ? "WAV file has no data chunk" : "WAV file has no format chunk");
+    }
+
+    private static PcmAudio ReadSamples(ReadOnlySpan<byte> data, int format, int channels, int rate, int bits, int blockAlign)
+    {
+        if (channels <= 0 || rate <= 0)
+            throw new InvalidDataException($"WAV format is invalid: {rate} Hz, {channels} channels");
+        int bytesPer = bits / 8;
+        bool supported = format switch
+        {
+            FormatPcm => bits is 8 or 16 or 24 or 32,
+            FormatFloat => bits is 32 or 64,
+            _ => false,
+        };
+        if (!supported)
+            throw new InvalidDataException($"WAV encoding {format} with {bits} bits is not supported (PCM 8/16/24/32 or float 32/64)");
+        if (blockAlign < bytesPer * channels)
+            blockAlign = bytesPer * channels;
+
+        int frames = data.Length / blockAlign;
+        var samples = new float[frames * channels];
+        for (int f = 0; f < frames; f++)
+        {
+            var frame = data.Slice(f * blockAlign);
+            for (int c = 0; c < channels; c++)
+                samples[f * channels + c] = ReadOne(frame.Slice(c * bytesPer), format, bits);
+        }
+        return new PcmAudio(samples, rate, channels);
+    }
+
+    private static float ReadOne(ReadOnlySpan<byte> s, int format, int bits) => (format, bits) switch
+    {
+        (FormatFloat, 32) => BinaryPrimitives.ReadSingleLittleEndian(s),
+        (FormatFloat, _) => (float)BinaryPrimitives.ReadDoubleLittleEndian(s),
+        (_, 8) => (s[0] - 128) / 128f,
+        (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+        (_, 24) => ((s[0] | s[1] << 8 | s[2] << 16) << 8 >> 8) / 8388608f,
+        _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+    };
+}
