@@ -1,7 +1,9 @@
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Graphics;
 using Engine.Hosting;
 using Engine.RaylibBackend;
+using Engine.RaylibBackend.Audio;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.UI;
@@ -70,6 +72,9 @@ public static class GameRunner
     {
         using var window = new WindowHost(loop, new WindowSettings());
         OpenStore();
+        // The device is opened at boot: its first samples are taken a second or two after it starts.
+        using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
+        loop.Add(AudioSystem.Install(mixer));
         LoadContent(window.Renderer.Viewport.Scale);
         loop.Add(new UIRenderSystem(window.Renderer));
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
@@ -77,6 +82,7 @@ public static class GameRunner
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
         window.Run(() => window.Clock >= quitAfter);
         WriteReport(options, window.Stats, window.Clock);
+        AudioSystem.Clear();
         return 0;
     }
 

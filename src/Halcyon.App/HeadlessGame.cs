@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -38,6 +39,7 @@ public sealed class HeadlessGame
         if (GameServices.Sprites == null || GameServices.Font == null)
             GameRunner.LoadContent(renderer.Viewport.Scale);
         loop.Add(renderer);
+        loop.Add(CreateAudio());
         loop.Add(new UIRenderSystem(renderer));
         var game = new HeadlessGame(new HeadlessHost(loop, step), renderer);
         HalcyonGame.Boot();
@@ -50,5 +52,12 @@ public sealed class HeadlessGame
         var loop = new GameLoop();
         loop.Add(new TweenSystem());
         return loop;
+    }
+
+    /// <summary>The headless mixer: silent, its clock stepped with the simulated frames.</summary>
+    private static AudioSystem CreateAudio()
+    {
+        AudioSystem.Shared?.Dispose();
+        return AudioSystem.Install(new AudioMixer(new SteppedAudioOutput()));
     }
 }

@@ -208,7 +208,8 @@ public class MixerTests
         var shot = Signals.Constant(300, 0.1f);
         var buffer = new float[FrameSize * 2];
         foreach (var s in sources) s.Play();
-        for (int warm = 0; warm < 3; warm++) HostFrame(warm);
+        // A long warm-up: the first calls of a method may allocate while the runtime prepares it.
+        for (int warm = 0; warm < 90; warm++) HostFrame(warm);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < 120; frame++) HostFrame(frame);
