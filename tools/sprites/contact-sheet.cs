@@ -13,7 +13,7 @@ string folder = args.Length > 0 ? args[0] : "assets/sprites";
 string output = args.Length > 1 ? args[1] : "contact-sheet.png";
 float scale = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0.5f;
 string prefix = args.Length > 3 ? args[3] : "";
-string fontPath = Path.Combine(folder, "..", "fonts", "Halcyon-Bold.otf");
+string fontPath = "assets/fonts/Halcyon-Bold.otf"; // run from the repository root
 
 foreach (float s in new[] { 0.5f, 1f })
 {
