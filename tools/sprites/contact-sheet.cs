@@ -4,7 +4,7 @@
 
 // Draws every sprite of a folder on a grid with its name, through the engine's own atlas and font,
 // and prints how long the atlas and the font take to build.
-// Usage: dotnet run tools/sprites/contact-sheet.cs -- [sprites-folder] [out.png] [scale] [only-prefix]
+// Usage: dotnet run tools/sprites/contact-sheet.cs -- [sprites-folder] [out.png] [scale] [name-prefixes,comma-separated]
 using System.Diagnostics;
 using Engine.Graphics;
 using SkiaSharp;
@@ -12,7 +12,7 @@ using SkiaSharp;
 string folder = args.Length > 0 ? args[0] : "assets/sprites";
 string output = args.Length > 1 ? args[1] : "contact-sheet.png";
 float scale = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0.5f;
-string prefix = args.Length > 3 ? args[3] : "";
+string[] prefixes = args.Length > 3 ? args[3].Split(',') : [""];
 string fontPath = "assets/fonts/Halcyon-Bold.otf"; // run from the repository root
 
 foreach (float s in new[] { 0.5f, 1f })
@@ -28,7 +28,7 @@ var font = Engine.Graphics.Font.Load(fontPath);
 Console.WriteLine($"font: {font.CodePointCount} characters on {font.Pages.Count} pages in {fontClock.ElapsedMilliseconds} ms");
 
 var atlas = SpriteAtlas.Build(folder, scale);
-var sprites = atlas.Sprites.Where(s => s.Name.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
+var sprites = atlas.Sprites.Where(s => prefixes.Any(p => s.Name.StartsWith(p, StringComparison.Ordinal))).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
 using var pageImages = new Disposables<SKImage>(atlas.Pages.Select(ToImage));
 using var glyphImages = new Disposables<SKImage>(font.Pages.Select(ToImage));
 
