@@ -4,7 +4,7 @@
 
 // Draws every sprite of a folder on a grid with its name, through the engine's own atlas and font,
 // and prints how long the atlas and the font take to build.
-// Usage: dotnet run tools/sprites/contact-sheet.cs -- [sprites-folder] [out.png] [scale] [name-prefixes,comma-separated]
+// Usage: dotnet run tools/sprites/contact-sheet.cs -- [sprites-folder] [out.png] [scale] [name-prefixes,comma-separated] [cell-pixels]
 using System.Diagnostics;
 using Engine.Graphics;
 using SkiaSharp;
@@ -32,7 +32,9 @@ var sprites = atlas.Sprites.Where(s => prefixes.Any(p => s.Name.StartsWith(p, St
 using var pageImages = new Disposables<SKImage>(atlas.Pages.Select(ToImage));
 using var glyphImages = new Disposables<SKImage>(font.Pages.Select(ToImage));
 
-const int cell = 300, label = 34, columns = 8;
+int cell = args.Length > 4 ? int.Parse(args[4]) : 300;
+const int label = 34;
+int columns = Math.Clamp(sprites.Count, 1, 8);
 int rows = (sprites.Count + columns - 1) / columns;
 using var surface = SKSurface.Create(new SKImageInfo(columns * cell, Math.Max(1, rows) * (cell + label)));
 var canvas = surface.Canvas;
