@@ -80,17 +80,20 @@ public sealed class SpriteAtlas
         return new SpriteAtlas(scale, pages, sprites, folder);
     }
 
-    /// <summary>Runs the work in parallel; one failure comes out as itself, several as one error listing all.</summary>
+    /// <summary>Runs every item even when some fail; one failure comes out as itself, several as one error listing all.</summary>
     static void RunAll(int count, Action<int> work)
     {
-        try { Parallel.For(0, count, work); }
-        catch (AggregateException e)
+        var errors = new Exception?[count];
+        Parallel.For(0, count, i =>
         {
-            var errors = e.Flatten().InnerExceptions;
-            if (errors.Count == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(errors[0]).Throw();
-            var messages = errors.Select(x => x.Message).Order(StringComparer.Ordinal);
-            throw new InvalidDataException($"{errors.Count} sprite files cannot be loaded:\n" + string.Join("\n", messages), e);
-        }
+            try { work(i); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { errors[i] = e; }
+        });
+        var failed = errors.OfType<Exception>().ToArray();
+        if (failed.Length == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failed[0]).Throw();
+        if (failed.Length > 1)
+            throw new InvalidDataException($"{failed.Length} sprite files cannot be loaded:\n" + string.Join("\n", failed.Select(e => e.Message)),
+                new AggregateException(failed));
     }
 
     /// <summary>Draws the picture into a pixel grid of its natural size times <paramref name="scale"/>, at least 1 × 1.</summary>
