@@ -36,11 +36,16 @@ int cell = args.Length > 4 ? int.Parse(args[4]) : 300;
 const int label = 34;
 int columns = Math.Clamp(sprites.Count, 1, 8);
 int rows = (sprites.Count + columns - 1) / columns;
-using var surface = SKSurface.Create(new SKImageInfo(columns * cell, Math.Max(1, rows) * (cell + label)));
+const int header = 110;
+using var surface = SKSurface.Create(new SKImageInfo(Math.Max(columns * cell, 1200), header + Math.Max(1, rows) * (cell + label)));
 var canvas = surface.Canvas;
 canvas.Clear(new SKColor(0x1b, 0x14, 0x33));
 using var checker = new SKPaint { Color = new SKColor(0x26, 0x1d, 0x45) };
 using var sampling = new SKPaint { IsAntialias = true };
+const string sample = "Halcyon 人人都唱  热 & 新  敬请期待...  金币不够  收集 +{0}  第{0}天  AVATAR \u4E01";
+DrawText(canvas, sample, 12, 52, 40);
+DrawText(canvas, sample, 12, 92, 20);
+canvas.Translate(0, header);
 for (int i = 0; i < sprites.Count; i++)
 {
     var sprite = sprites[i];
