@@ -21,7 +21,6 @@ internal static class FontBuilder
         var (codePoints, glyphIds) = Characters(typeface);
         if (codePoints.Length == 0) throw new InvalidDataException($"Font file '{path}' maps no characters.");
 
-        var images = new List<RgbaImage?>();
         var glyphs = new Glyph[sizes.Length][];
         var pending = new (int Size, int Index, float Advance, float Left, float Top)[sizes.Length * (codePoints.Length + 1)];
         float ascent = 0, descent = 0, lineGap = 0;

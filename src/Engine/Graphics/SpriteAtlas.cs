@@ -61,36 +61,46 @@ public sealed class SpriteAtlas
                 throw new InvalidDataException($"Sprite name '{names[i]}' is used twice: '{seen[names[i]]}' and '{files[i]}'.");
         }
 
+        var pictures = new SvgPicture?[files.Length];
         var images = new RgbaImage[files.Length];
-        var sizes = new (float Width, float Height, SpriteBorder? Border)[files.Length];
-        RunAll(files.Length, i =>
+        try
         {
-            using var picture = SvgPicture.Load(files[i]);
-            sizes[i] = (picture.Width, picture.Height, picture.Border);
-            images[i] = Rasterise(picture, scale);
-        });
+            RunAll(Enumerable.Range(0, files.Length), i => pictures[i] = SvgPicture.Load(files[i]));
+            // Largest first, one at a time per worker: a few full-screen pictures must not queue behind each other.
+            var bySize = Enumerable.Range(0, files.Length).OrderByDescending(i => pictures[i]!.Width * pictures[i]!.Height).ToArray();
+            RunAll(bySize, i => images[i] = Rasterise(pictures[i]!, scale));
+        }
+        finally
+        {
+            foreach (var picture in pictures) picture?.Dispose();
+        }
 
         var (pages, placements) = AtlasAssembler.Assemble(images, pageSize);
         var sprites = new Dictionary<string, Sprite>(files.Length, StringComparer.Ordinal);
         for (int i = 0; i < files.Length; i++)
         {
             var place = placements[i];
-            sprites.Add(names[i], new Sprite(names[i], sizes[i].Width, sizes[i].Height, pages[place.Page], place.Rect, sizes[i].Border));
+            var p = pictures[i]!;
+            sprites.Add(names[i], new Sprite(names[i], p.Width, p.Height, pages[place.Page], place.Rect, p.Border));
         }
         return new SpriteAtlas(scale, pages, sprites, folder);
     }
 
-    /// <summary>Runs the work in parallel; one failure comes out as itself, several as one error listing all.</summary>
-    static void RunAll(int count, Action<int> work)
+    /// <summary>Runs every item even when some fail; one failure comes out as itself, several as one error listing all.</summary>
+    static void RunAll(IEnumerable<int> items, Action<int> work)
     {
-        try { Parallel.For(0, count, work); }
-        catch (AggregateException e)
+        var errors = new System.Collections.Concurrent.ConcurrentBag<(int Index, Exception Error)>();
+        var queue = System.Collections.Concurrent.Partitioner.Create(items, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(queue, i =>
         {
-            var errors = e.Flatten().InnerExceptions;
-            if (errors.Count == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(errors[0]).Throw();
-            var messages = errors.Select(x => x.Message).Order(StringComparer.Ordinal);
-            throw new InvalidDataException($"{errors.Count} sprite files cannot be loaded:\n" + string.Join("\n", messages), e);
-        }
+            try { work(i); }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { errors.Add((i, e)); }
+        });
+        var failed = errors.OrderBy(e => e.Index).Select(e => e.Error).ToArray();
+        if (failed.Length == 1) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failed[0]).Throw();
+        if (failed.Length > 1)
+            throw new InvalidDataException($"{failed.Length} sprite files cannot be loaded:\n" + string.Join("\n", failed.Select(e => e.Message)),
+                new AggregateException(failed));
     }
 
     /// <summary>Draws the picture into a pixel grid of its natural size times <paramref name="scale"/>, at least 1 × 1.</summary>
