@@ -45,7 +45,7 @@ public static class MainScene
 
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
         lobby.WorldCamera = camera;
-        UiBuild.FullImage(lobby.Transform, "Background", "lobby_background");
+        UiBuild.FullImage(lobby.Transform, "Background", "loading_background");
         UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 0.78f));
         UiBuild.Label(lobby.Transform, "Tagline", "Sing the duel.", 52, new Vector2(0.5f, 0.66f), new Vector2(900, 80),
             color: Color.FromHex("#E9E4FF"));

@@ -18,7 +18,7 @@ public sealed class BootTests
         // The bar reaches 90 % at 5 s, the fade starts on the first frame after both, and takes 0.2 s.
         Assert.True(boot.LoadingFaded < 5.2 + 3.0 / 60, $"faded at {boot.LoadingFaded}");
         Assert.True(DatabaseManager.Instance!.IsInitialzed);
-        Assert.NotNull(GameManager.Instance);
+        Assert.NotNull(Tovo.GameManager.Instance);
     }
 
     [Fact]
