@@ -47,7 +47,5 @@ public static class MainScene
         lobby.WorldCamera = camera;
         UiBuild.FullImage(lobby.Transform, "Background", "loading_background");
         UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 0.78f));
-        UiBuild.Label(lobby.Transform, "Tagline", "Sing the duel.", 52, new Vector2(0.5f, 0.66f), new Vector2(900, 80),
-            color: Color.FromHex("#E9E4FF"));
     }
 }
