@@ -50,7 +50,7 @@ internal sealed class Accompaniment(Score score, Grid grid, Rng rng)
             Hit(t, Drum.OpenHat, At(g.OpenHat, s) * energy);
             Hit(t, Drum.Perc, At(g.Perc, s) * energy * h);
         }
-        if (crash) Hit(grid.Time(bar, 0), Drum.Crash, 0.7f * energy);
+        if (crash) Hit(grid.Time(bar, 0), Drum.Crash, 0.45f * energy);
     }
 
     private static float At(string line, int s) => line.Length == 16 ? Level(line[s]) : 0f;

@@ -18,6 +18,16 @@ public static class Composer
 
     private sealed record Block(BlockKind Kind, int FirstBar, int Bars, int PhraseBars, int[] Chords);
 
+    /// <summary>Length in seconds of the audio a description renders to (a loop rounds to whole bars).</summary>
+    public static double AudioLength(SongDescription d)
+    {
+        if (!d.Loop) return d.Length;
+        double bar = 240.0 / d.Tempo;
+        return LoopBars(d, bar) * bar;
+    }
+
+    private static int LoopBars(SongDescription d, double bar) => Math.Max(8, (int)Math.Round(d.Length / bar / 4) * 4);
+
     public static Score Compose(SongDescription d)
     {
         var style = Styles.Of(d.Style);
@@ -29,7 +39,7 @@ public static class Composer
         double length;
         if (d.Loop)
         {
-            totalBars = Math.Max(8, (int)Math.Round(d.Length / bar / 4) * 4);
+            totalBars = LoopBars(d, bar);
             length = totalBars * bar;
         }
         else

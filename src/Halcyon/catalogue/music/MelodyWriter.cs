@@ -12,8 +12,10 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
     /// <summary>Silence before every sung onset, seconds, so each note starts cleanly.</summary>
     public const double GapSeconds = 0.07;
     private const double MinOnsetSpacing = 0.14;
+    /// <summary>A syllable not written as held stays shorter than the shortest hold, so it charts as a tap.</summary>
+    public const double ShortNoteSeconds = 0.165;
 
-    private readonly record struct RawNote(double Time, double ExtentEnd, int Degree, Singer Singer, int Step);
+    private readonly record struct RawNote(double Time, double ExtentEnd, int Degree, Singer Singer, int Step, bool Sustained);
 
     private readonly List<RawNote> raw = new();
     private readonly MusicalKey key = score.Key;
@@ -66,6 +68,7 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
             double end = n.ExtentEnd;
             if (i + 1 < raw.Count) end = Math.Min(end, raw[i + 1].Time);
             double dur = Math.Round((end - n.Time - GapSeconds) * 1000) / 1000;
+            if (!n.Sustained) dur = Math.Min(dur, ShortNoteSeconds);
             if (dur < 0.04) continue;
             int midi = key.Midi(n.Degree, voice[n.Singer].CentreMidi);
             int? lane = lanes[n.Singer].Choose(n.Time, dur, midi, prevMidi.TryGetValue(n.Singer, out int pm) ? pm : null);
@@ -92,7 +95,7 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
         return r;
     }
 
-    private readonly record struct Onset(int Bar, int Step, int Length);
+    private readonly record struct Onset(int Bar, int Step, int Length, bool Sustained);
 
     /// <summary>Onsets of a rhythm (bar relative to the phrase), thinned so fast tempos stay singable.</summary>
     private List<Onset> Onsets(string[] rhythm, int firstBar)
@@ -107,7 +110,10 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
                 if (t - last < MinOnsetSpacing) continue;
                 int len = 1;
                 while (s + len < 16 && rhythm[bar][s + len] == '-') len++;
-                list.Add(new Onset(bar, s, len));
+                bool sustained = len > 1;
+                if (!sustained)
+                    while (s + len < 16 && len < 4 && rhythm[bar][s + len] != 'x') len++;
+                list.Add(new Onset(bar, s, len, sustained));
                 last = t;
             }
         return list;
@@ -169,12 +175,12 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
             int steps = rng.Chance(0.5) ? 2 : 4;
             double t = grid.Time(firstBar, -steps);
             raw.RemoveAll(n => n.Singer != singer && n.Time > t - 0.25);
-            raw.Add(new RawNote(t, start, degrees[0] - 1, singer, 16 - steps));
+            raw.Add(new RawNote(t, start, degrees[0] - 1, singer, 16 - steps, false));
         }
         for (int i = 0; i < onsets.Count; i++)
         {
             var o = onsets[i];
-            raw.Add(new RawNote(grid.Time(firstBar + o.Bar, o.Step), grid.Time(firstBar + o.Bar, o.Step + o.Length), degrees[i], singer, o.Step));
+            raw.Add(new RawNote(grid.Time(firstBar + o.Bar, o.Step), grid.Time(firstBar + o.Bar, o.Step + o.Length), degrees[i], singer, o.Step, o.Sustained));
         }
     }
 

@@ -25,9 +25,9 @@ internal static class Drums
         {
             case Drum.Kick: Kick(kit, span, ref noise); break;
             case Drum.Snare: Snare(kit, span, ref noise); break;
-            case Drum.Hat: Metal(span, ref noise, 0.025f, 8000, 0.35f); break;
+            case Drum.Hat: Metal(span, ref noise, 0.025f, 8000, 0.25f); break;
             case Drum.OpenHat: Metal(span, ref noise, 0.16f, 7000, 0.3f); break;
-            case Drum.Crash: Metal(span, ref noise, 0.7f, 4500, 0.4f); break;
+            case Drum.Crash: Metal(span, ref noise, 0.6f, 4500, 0.3f); break;
             case Drum.Tom: Tom(span); break;
             default: Perc(kit, span, ref noise); break;
         }

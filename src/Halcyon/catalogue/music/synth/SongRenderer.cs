@@ -28,6 +28,7 @@ public static class SongRenderer
     /// <summary>Peak of the louder of the tracks and their sum after rendering.</summary>
     public const float TargetPeak = 0.891f;
     private const double BlockSeconds = 6.0;
+    private const float VocalLevel = 1.7f;
 
     private enum Kind : byte { Tone, Drum, Voice }
 
@@ -121,6 +122,7 @@ public static class SongRenderer
                 var v = s.Vocals[e.Index];
                 var voice = v.Singer == Singer.Player ? Voices.Player : s.OpponentVoice;
                 len = VoiceSynth.Render(v, voice, scratch, seed);
+                for (int i = 0; i < len; i++) scratch[i] *= VocalLevel;
                 pan = voice.Pan;
                 send = 0.14f;
                 vocal = true;
