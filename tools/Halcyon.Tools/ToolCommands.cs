@@ -36,7 +36,7 @@ internal static class ToolCommands
                 "render" when rest.Count == 3 => Render(repo, rest[1], rest[2]),
                 "charts" => ChartsCommand.Run(repo),
                 "onsets" => OnsetsCommand.Run(repo, dataDir ?? RepoPaths.DefaultDataDir()),
-                //"sounds" => SoundsCommand.Run(repo),
+                "sounds" => SoundsCommand.Run(repo),
                 _ => Fail(Usage),
             };
         }
