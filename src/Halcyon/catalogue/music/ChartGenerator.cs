@@ -22,10 +22,11 @@ public static class ChartGenerator
         foreach (var p in phrases)
             song.notes.Add(new Notes { lengthInSteps = p.Bars * 16, mustHitSection = p.Singer == Singer.Player && !p.Instrumental });
         var freeAt = new Dictionary<(Singer, int), double>();
+        var weakSinceStrong = new Dictionary<Singer, int> { [Singer.Opponent] = 0, [Singer.Player] = 0 };
         int section = 0;
         foreach (var n in score.Vocals.OrderBy(v => v.Time))
         {
-            if (!Keeps(diff, n, score.SecondsPerBeat)) continue;
+            if (!Keeps(diff, n, weakSinceStrong)) continue;
             float hold = HoldLength(n.Duration * 1000, diff);
             var laneKey = (n.Singer, n.Lane);
             if (freeAt.TryGetValue(laneKey, out double free) && n.Time < free) continue;
@@ -45,10 +46,20 @@ public static class ChartGenerator
     public static float HoldLength(double durationMs, Difficult diff) =>
         durationMs >= ChartRules.MinHoldMs(diff) ? (float)durationMs : 0f;
 
-    private static bool Keeps(Difficult diff, in SungNote n, double secondsPerBeat) => diff switch
+    /// <summary>
+    /// EASY: notes on beats 1 and 3. NORMAL: those and every other note on an eighth between them.
+    /// HARD: every note.
+    /// </summary>
+    private static bool Keeps(Difficult diff, in SungNote n, Dictionary<Singer, int> weakSinceStrong)
     {
-        Difficult.EASY => n.Step % 8 == 0 || (n.Step % 4 == 0 && n.Duration >= secondsPerBeat * 0.9),
-        Difficult.NORMAL => n.Step % 4 == 0 || (n.Step % 2 == 0 && n.Duration >= 0.25),
-        _ => true,
-    };
+        bool strong = n.Step % 8 == 0;
+        if (strong) weakSinceStrong[n.Singer] = 0;
+        else if (n.Step % 2 == 0) weakSinceStrong[n.Singer]++;
+        return diff switch
+        {
+            Difficult.EASY => strong,
+            Difficult.NORMAL => strong || (n.Step % 2 == 0 && weakSinceStrong[n.Singer] % 2 == 1),
+            _ => true,
+        };
+    }
 }

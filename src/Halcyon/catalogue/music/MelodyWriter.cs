@@ -28,12 +28,12 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
             var rhythm = PickRhythm(phraseBars);
             int callBar = firstBar + b, answerBar = callBar + phraseBars;
             int[] callChords = ChordsOf(chords, b, phraseBars), answerChords = ChordsOf(chords, b + phraseBars, phraseBars);
-            var onsets = Onsets(rhythm, callBar);
+            var onsets = Onsets(rhythm);
             int[] call = Walk(onsets, callChords, rng.Range(1, 5));
             int shift = rng.Pick(new[] { -2, 2, 0, 2 });
             int[] answer = Answer(call, onsets, answerChords, shift, lastOfBlock: b + 2 * phraseBars >= bars);
-            AddPhrase(Singer.Opponent, callBar, phraseBars, rhythm, call, pickup: b > 0 && rng.Chance(0.3));
-            AddPhrase(Singer.Player, answerBar, phraseBars, rhythm, answer, pickup: rng.Chance(0.3));
+            AddPhrase(Singer.Opponent, callBar, phraseBars, onsets, call, pickup: b > 0 && rng.Chance(0.3));
+            AddPhrase(Singer.Player, answerBar, phraseBars, onsets, answer, pickup: rng.Chance(0.3));
         }
     }
 
@@ -43,11 +43,11 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
         for (int b = 0; b + 2 * phraseBars <= bars; b += 2 * phraseBars)
         {
             var rhythm = PickRhythm(phraseBars);
-            var onsets = Onsets(rhythm, firstBar + b);
+            var onsets = Onsets(rhythm);
             int[] call = Walk(onsets, ChordsOf(chords, b, phraseBars), rng.Range(1, 5));
             int[] answer = Answer(call, onsets, ChordsOf(chords, b + phraseBars, phraseBars), 2, true);
-            AddLead(firstBar + b, rhythm, call, 76);
-            AddLead(firstBar + b + phraseBars, rhythm, answer, 72);
+            AddLead(firstBar + b, onsets, call, 76);
+            AddLead(firstBar + b + phraseBars, onsets, answer, 72);
         }
     }
 
@@ -97,8 +97,8 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
 
     private readonly record struct Onset(int Bar, int Step, int Length, bool Sustained);
 
-    /// <summary>Onsets of a rhythm (bar relative to the phrase), thinned so fast tempos stay singable.</summary>
-    private List<Onset> Onsets(string[] rhythm, int firstBar)
+    /// <summary>Onsets of a rhythm (bars counted from the phrase's first), thinned so fast tempos stay singable.</summary>
+    private List<Onset> Onsets(string[] rhythm)
     {
         var list = new List<Onset>();
         double last = double.NegativeInfinity;
@@ -106,8 +106,8 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
             for (int s = 0; s < 16; s++)
             {
                 if (rhythm[bar][s] != 'x') continue;
-                double t = grid.Time(firstBar + bar, s);
-                if (t - last < MinOnsetSpacing) continue;
+                double t = grid.Time(bar, s);
+                if (t - last < MinOnsetSpacing - 1e-9) continue;
                 int len = 1;
                 while (s + len < 16 && rhythm[bar][s + len] == '-') len++;
                 bool sustained = len > 1;
@@ -165,9 +165,8 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
         return best;
     }
 
-    private void AddPhrase(Singer singer, int firstBar, int phraseBars, string[] rhythm, int[] degrees, bool pickup)
+    private void AddPhrase(Singer singer, int firstBar, int phraseBars, List<Onset> onsets, int[] degrees, bool pickup)
     {
-        var onsets = Onsets(rhythm, firstBar);
         double start = grid.BarStart(firstBar);
         score.Phrases.Add(new Phrase(singer, start, grid.BarStart(firstBar + phraseBars), phraseBars, false));
         if (pickup && onsets.Count > 0 && onsets[0].Step == 0)
@@ -184,9 +183,8 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
         }
     }
 
-    private void AddLead(int firstBar, string[] rhythm, int[] degrees, int centre)
+    private void AddLead(int firstBar, List<Onset> onsets, int[] degrees, int centre)
     {
-        var onsets = Onsets(rhythm, firstBar);
         for (int i = 0; i < onsets.Count; i++)
         {
             var o = onsets[i];

@@ -9,7 +9,7 @@ public sealed class RenderedSong
     public required float[] Vocals { get; init; }
     public int SampleRate => Dsp.SampleRate;
     public const int Channels = 2;
-    /// <summary>Peak of instrumental plus vocals after normalisation (linear, at most 0.891 = -1 dBFS).</summary>
+    /// <summary>Peak of either track and of their sum after normalisation (linear; 0.891 = -1 dBFS).</summary>
     public float Peak { get; init; }
     /// <summary>Gain the normaliser applied.</summary>
     public float Gain { get; init; }
