@@ -87,7 +87,7 @@ public static class Styles
         // Electro: four on the floor, offbeat bass, phrygian colour, square arpeggio.
         new(Mode.Phrygian, [[0, 0, 5, 6], [0, 1, 0, 6]], [[5, 6, 0, 0], [3, 1, 0, 6]], false, 0, Kit.Electronic,
             new("x...x...x...x...", "....x.......x...", "..x...x...x...x.", "", "x.x.x.x.x.x.x.x."),
-            new("x...x...x...x...", "....X.......X...", "xxxxxxxxxxxxxxxx", "..x...x...x...x.", ""),
+            new("x...x...x...x...", "....X.......X...", "xoxoxoxoxoxoxoxo", "..o...o...o...o.", ""),
             Instrument.SawStab, "x..x..x...x..x..", Instrument.SynthBass, BassMove.Octaves,
             Instrument.SquareLead, "xxxxxxxxxxxxxxxx", Busy, BusyEnd),
         // Funk: dorian vamp, syncopated kick and bass, sixteenth hats, clavinet stabs.

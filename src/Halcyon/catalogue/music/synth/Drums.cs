@@ -25,9 +25,9 @@ internal static class Drums
         {
             case Drum.Kick: Kick(kit, span, ref noise); break;
             case Drum.Snare: Snare(kit, span, ref noise); break;
-            case Drum.Hat: Metal(span, ref noise, 0.025f, 8000, 0.25f); break;
-            case Drum.OpenHat: Metal(span, ref noise, 0.16f, 7000, 0.3f); break;
-            case Drum.Crash: Metal(span, ref noise, 0.6f, 4500, 0.3f); break;
+            case Drum.Hat: Metal(span, ref noise, 0.022f, 8000, 0.17f); break;
+            case Drum.OpenHat: Metal(span, ref noise, 0.14f, 7000, 0.17f); break;
+            case Drum.Crash: Metal(span, ref noise, 0.55f, 4500, 0.2f); break;
             case Drum.Tom: Tom(span); break;
             default: Perc(kit, span, ref noise); break;
         }
@@ -106,7 +106,7 @@ internal static class Drums
                 phase[k] = Dsp.Wrap(phase[k] + MetalHz[k] * 1.7f * Dsp.Dt);
                 x += phase[k] < 0.5f ? 1f : -1f;
             }
-            x = x * 0.12f + noise.Next() * 0.5f;
+            x = x * 0.14f + noise.Next() * 0.25f;
             f.Process(x);
             dst[i] = f.High * MathF.Exp(-t / decay) * gain;
         }
