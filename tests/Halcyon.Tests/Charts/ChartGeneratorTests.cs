@@ -94,3 +94,26 @@ public class ChartGeneratorTests
         Assert.Equal(ChartText.Write(chart, true), ChartText.Write(back, true));
     }
 }
+
+public class ChartSpeedTests
+{
+    [Theory]
+    [InlineData(60)]
+    [InlineData(118)]
+    [InlineData(172)]
+    [InlineData(220)]
+    public void SpeedsRiseWithDifficultyAndTravelWholeHundredths(double bpm)
+    {
+        float easy = ChartRules.Speed(Difficult.EASY, bpm), normal = ChartRules.Speed(Difficult.NORMAL, bpm), hard = ChartRules.Speed(Difficult.HARD, bpm);
+        Assert.InRange(easy, 0.99f, 1.31f);
+        Assert.InRange(normal, 1.39f, 1.81f);
+        Assert.InRange(hard, 1.89f, 2.61f);
+        foreach (float s in new[] { easy, normal, hard })
+        {
+            // the game's own arithmetic: 1920 / (768 s), waited as 5 - that, to the nearest hundredth
+            float travel = 1920f / (768f * s);
+            double wait = 5 - travel;
+            Assert.Equal(Math.Round(wait, 2), wait, 4);
+        }
+    }
+}

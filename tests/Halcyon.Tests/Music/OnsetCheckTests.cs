@@ -51,3 +51,22 @@ public class OnsetCheckTests
         Assert.Equal(30000 / 44100.0, onsets[2], 3);
     }
 }
+
+/// <summary>The onset check on catalogue songs: committed charts against an excerpt of their rendered vocals.</summary>
+public class CatalogueOnsetTests
+{
+    [Theory]
+    [InlineData("Tutorial")]
+    [InlineData("Lunette")]
+    [InlineData("Hexwire")]
+    public void CommittedChartNotesMeetTheirSyllables(string id)
+    {
+        string folder = Path.Combine(MusicTestKit.RepoRoot(), "assets", "songs", id);
+        var d = SongDescription.Load(Path.Combine(folder, "song.json"));
+        var r = SongRenderer.Render(Composer.Compose(d), maxSeconds: 20);
+        var charts = new[] { "easy.json", "normal.json", "hard.json" }.Select(f => ChartText.Load(Path.Combine(folder, f)).song);
+        var report = OnsetCheck.Check(id, charts, d.TimeOffset, new PcmAudio(r.Vocals, r.SampleRate, 2), upTo: 19);
+        Assert.True(report.Notes > 10);
+        Assert.True(report.Passed, $"worst {report.WorstMs:F2} ms at {report.WorstNoteTime} ms");
+    }
+}

@@ -13,7 +13,14 @@ public static class ChartRules
     /// <summary>Note velocity in screen units per second at chart speed 1.</summary>
     public const double UnitsPerSecond = 768;
 
-    /// <summary>Scroll speed of a difficulty: faster songs scroll faster so their notes stay apart on screen.</summary>
+    /// <summary>Seconds a note travels from its spawn point to the button at chart speed 1.</summary>
+    public const double TravelSeconds = 2.5;
+
+    /// <summary>
+    /// Scroll speed of a difficulty: faster songs scroll faster so their notes stay apart on screen.
+    /// The speed is nudged so the travel time is a whole hundredth of a second: the game waits
+    /// 5 s minus the travel time rounded to hundredths before notes start, and then loses nothing.
+    /// </summary>
     public static float Speed(Difficult diff, double bpm)
     {
         double t = Math.Clamp((bpm - 70) / (180 - 70), 0, 1);
@@ -23,7 +30,8 @@ public static class ChartRules
             Difficult.NORMAL => 1.4 + 0.4 * t,
             _ => 1.9 + 0.7 * t,
         };
-        return (float)(Math.Round(s * 20) / 20);
+        double travel = Math.Round(TravelSeconds / s, 2);
+        return (float)(TravelSeconds / travel);
     }
 
     /// <summary>
