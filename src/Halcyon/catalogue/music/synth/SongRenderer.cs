@@ -11,7 +11,7 @@ public sealed class RenderedSong
     public const int Channels = 2;
     /// <summary>Peak of either track and of their sum after normalisation (linear; 0.891 = -1 dBFS).</summary>
     public float Peak { get; init; }
-    /// <summary>Gain the normaliser applied.</summary>
+    /// <summary>Make-up gain applied after the limiter.</summary>
     public float Gain { get; init; }
     public TimeSpan Elapsed { get; init; }
 }
@@ -24,7 +24,7 @@ public sealed class RenderedSong
 public static class SongRenderer
 {
     /// <summary>Changes whenever the sound of a rendered song changes; part of the audio cache key.</summary>
-    public const int SynthVersion = 2;
+    public const int SynthVersion = 3;
     /// <summary>Peak of the louder of the tracks and their sum after rendering.</summary>
     public const float TargetPeak = 0.891f;
     private const double BlockSeconds = 6.0;
@@ -76,12 +76,8 @@ public static class SongRenderer
         Task.WaitAll(reverbs);
         var inst = Interleave(buf.InstL, buf.InstR, frames);
         var voc = Interleave(buf.VocL, buf.VocR, frames);
-        float peak = 0;
-        for (int i = 0; i < inst.Length; i++)
-            peak = Math.Max(peak, Math.Max(Math.Abs(inst[i] + voc[i]), Math.Max(Math.Abs(inst[i]), Math.Abs(voc[i]))));
-        float gain = peak > 1e-6f ? TargetPeak / peak : 1f;
-        for (int i = 0; i < inst.Length; i++) { inst[i] *= gain; voc[i] *= gain; }
-        return new RenderedSong { Instrumental = inst, Vocals = voc, Peak = peak * gain, Gain = gain, Elapsed = clock.Elapsed };
+        var (peak, gain) = Master.Finish(inst, voc, TargetPeak);
+        return new RenderedSong { Instrumental = inst, Vocals = voc, Peak = peak, Gain = gain, Elapsed = clock.Elapsed };
     }
 
     private static List<Ev> Events(Score s, int frames)

@@ -28,7 +28,7 @@ internal static class VoiceSynth
         var tilt = new OnePole();
         tilt.Set(700f + 2600f * (float)v.Brightness);
         var burst = new Svf();
-        burst.Set(3200, 0.8f);
+        burst.Set(4200, 0.9f);
         var noise = new Noise(seed);
         double hz0 = Dsp.MidiHz(n.Midi);
         float phase = 0, level = 0, breath = (float)v.Breath;
@@ -52,7 +52,7 @@ internal static class VoiceSynth
             float y = g[0] * f[0].Process(x) + g[1] * f[1].Process(x) + g[2] * f[2].Process(x) + g[3] * f[3].Process(x);
             if (v.Robotic) y = Dsp.Drive(y * 3f) * 0.5f;
             burst.Process(nz);
-            y += burst.High * 0.35f * MathF.Exp(-t / 0.004f);
+            y += burst.Band * 0.5f * MathF.Exp(-t / 0.004f);
             float env;
             if (i < held) level = env = t < AttackSeconds ? t / AttackSeconds : 0.82f + 0.18f * MathF.Exp(-(t - AttackSeconds) / 0.08f);
             else env = level * MathF.Exp(-(i - held) * Dsp.Dt / ReleaseTau);
