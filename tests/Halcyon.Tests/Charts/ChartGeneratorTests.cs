@@ -32,6 +32,8 @@ public class ChartGeneratorTests
                     Assert.True(lane[i].timeStart - prevEnd >= gap, $"{diff} {side.Key}: {lane[i - 1].timeStart} then {lane[i].timeStart}");
                 }
             }
+            // a hold whose tail is shorter than 176 units would be taken as a tap by the button
+            Assert.All(notes.Where(n => n.Note.IsHold), n => Assert.True(n.Note.length / 1000 * 768 * song.speed * 0.95 >= 176, $"{diff} hold {n.Note.length} ms"));
             int widest = notes.GroupBy(n => (n.Player, n.Note.timeStart)).Max(g => g.Count());
             Assert.True(widest <= ChartRules.MaxChord(diff));
             Assert.Equal(notes.Count(n => n.Player), song.playerNotes);

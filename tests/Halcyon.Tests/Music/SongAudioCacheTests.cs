@@ -59,6 +59,22 @@ public class SongAudioCacheTests
     }
 
     [Fact]
+    public void AnEarlierVersionsFileAndACrashedWriteAreCleanedUpButOtherSongsKept()
+    {
+        using var tmp = new TempFolder();
+        var cache = new SongAudioCache(tmp.Path);
+        var loop = ShortLoop();
+        Directory.CreateDirectory(cache.Folder);
+        string old = Path.Combine(cache.Folder, "lobby-0123456789abcdef-loop.wav");
+        string other = Path.Combine(cache.Folder, "lobby_2-0123456789abcdef-loop.wav");
+        string crashed = Path.Combine(cache.Folder, ".lobby-0123456789abcdef-loop.wav.0a1b.tmp");
+        foreach (string f in new[] { old, other, crashed }) File.WriteAllBytes(f, [1, 2, 3]);
+        File.SetLastWriteTimeUtc(crashed, DateTime.UtcNow.AddHours(-1));
+        cache.LoadLoop(loop);
+        Assert.Equal(new[] { cache.PathOf(loop, "loop"), other }.Order(), Directory.GetFiles(cache.Folder).Order());
+    }
+
+    [Fact]
     public void ALoopJoinsSeamlessly()
     {
         using var tmp = new TempFolder();

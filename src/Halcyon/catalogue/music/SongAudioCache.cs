@@ -41,6 +41,8 @@ public sealed class SongAudioCache
         var r = SongRenderer.Render(Composer.Compose(song));
         WavFile.Write(inst, r.Instrumental, r.SampleRate, RenderedSong.Channels);
         WavFile.Write(voc, r.Vocals, r.SampleRate, RenderedSong.Channels);
+        RemoveStale(song, "instrumental");
+        RemoveStale(song, "vocals");
         return new SongAudio(Quantised(r.Instrumental, r.SampleRate), Quantised(r.Vocals, r.SampleRate), FromCache: false);
     }
 
@@ -54,12 +56,33 @@ public sealed class SongAudioCache
         var mix = new float[r.Instrumental.Length];
         for (int i = 0; i < mix.Length; i++) mix[i] = r.Instrumental[i] + r.Vocals[i];
         WavFile.Write(path, mix, r.SampleRate, RenderedSong.Channels);
+        RemoveStale(music, "loop");
         return Quantised(mix, r.SampleRate);
     }
 
     /// <summary>The cache file of one track of a description.</summary>
     public string PathOf(SongDescription d, string track) =>
         Path.Combine(Folder, $"{Sanitise(d.Id)}-{d.Hash(SongRenderer.SynthVersion)}-{track}.wav");
+
+    /// <summary>
+    /// Deletes this track's files of earlier versions of the description or the synth, and temporary
+    /// files a crashed write left behind (old enough that no running write can own them).
+    /// </summary>
+    private void RemoveStale(SongDescription d, string track)
+    {
+        string keep = Path.GetFileName(PathOf(d, track));
+        string id = Sanitise(d.Id);
+        foreach (string f in Directory.EnumerateFiles(Folder))
+        {
+            string name = Path.GetFileName(f);
+            bool oldVersion = name != keep && name.StartsWith(id + "-", StringComparison.Ordinal) && name.EndsWith("-" + track + ".wav", StringComparison.Ordinal)
+                && name.Length == id.Length + 18 + track.Length + 4 && !name.AsSpan(id.Length + 1, 16).ContainsAnyExcept("0123456789abcdef");
+            bool leftover = name.StartsWith('.') && name.EndsWith(".tmp", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddMinutes(-10);
+            if (!oldVersion && !leftover) continue;
+            try { File.Delete(f); }
+            catch (IOException e) { Log.Warning($"Audio cache: cannot delete {f}: {e.Message}"); }
+        }
+    }
 
     private static int ExpectedFrames(SongDescription d) => (int)Math.Round(Composer.AudioLength(d) * 44100);
 
