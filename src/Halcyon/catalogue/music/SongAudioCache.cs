@@ -1,0 +1,122 @@
+using Engine.Diagnostics;
+using Halcyon.Music.Synth;
+
+namespace Halcyon.Music;
+
+/// <summary>A catalogue song's two tracks as float PCM, and whether they came from the cache.</summary>
+public sealed record SongAudio(PcmAudio Instrumental, PcmAudio Vocals, bool FromCache);
+
+/// <summary>
+/// Renders composed music once and keeps it as 16-bit WAV files in <c>&lt;dataDir&gt;/cache/audio/</c>,
+/// named by the description's identifier and a hash of the description and the synth version, so a
+/// changed song or synth renders anew and the next load is a file read. A file that cannot be read
+/// (truncated, corrupt, wrong length) is rendered again and replaced.
+/// </summary>
+public sealed class SongAudioCache
+{
+    public SongAudioCache(string dataDir)
+    {
+        Folder = Path.Combine(dataDir, "cache", "audio");
+    }
+
+    /// <summary>The folder holding the cached files.</summary>
+    public string Folder { get; }
+
+    /// <summary>Loads (rendering when needed) a song's tracks on a worker thread.</summary>
+    public Task<SongAudio> LoadSongAsync(SongDescription song, CancellationToken cancel = default) =>
+        Task.Run(() => LoadSong(song), cancel);
+
+    /// <summary>Loads (rendering when needed) a menu-music loop on a worker thread: one stereo track.</summary>
+    public Task<PcmAudio> LoadLoopAsync(SongDescription music, CancellationToken cancel = default) =>
+        Task.Run(() => LoadLoop(music), cancel);
+
+    /// <summary>Loads a song's tracks on the calling thread.</summary>
+    public SongAudio LoadSong(SongDescription song)
+    {
+        string inst = PathOf(song, "instrumental"), voc = PathOf(song, "vocals");
+        int frames = ExpectedFrames(song);
+        var a = TryRead(inst, frames);
+        var b = a is null ? null : TryRead(voc, frames);
+        if (a is not null && b is not null) return new SongAudio(a, b, FromCache: true);
+        var r = SongRenderer.Render(Composer.Compose(song));
+        WavFile.Write(inst, r.Instrumental, r.SampleRate, RenderedSong.Channels);
+        WavFile.Write(voc, r.Vocals, r.SampleRate, RenderedSong.Channels);
+        RemoveStale(song, "instrumental");
+        RemoveStale(song, "vocals");
+        return new SongAudio(Quantised(r.Instrumental, r.SampleRate), Quantised(r.Vocals, r.SampleRate), FromCache: false);
+    }
+
+    /// <summary>Loads a loop on the calling thread: instrumental and any voices mixed into one track.</summary>
+    public PcmAudio LoadLoop(SongDescription music)
+    {
+        string path = PathOf(music, "loop");
+        var cached = TryRead(path, ExpectedFrames(music));
+        if (cached is not null) return cached;
+        var r = SongRenderer.Render(Composer.Compose(music));
+        var mix = new float[r.Instrumental.Length];
+        for (int i = 0; i < mix.Length; i++) mix[i] = r.Instrumental[i] + r.Vocals[i];
+        WavFile.Write(path, mix, r.SampleRate, RenderedSong.Channels);
+        RemoveStale(music, "loop");
+        return Quantised(mix, r.SampleRate);
+    }
+
+    /// <summary>The cache file of one track of a description.</summary>
+    public string PathOf(SongDescription d, string track) =>
+        Path.Combine(Folder, $"{Sanitise(d.Id)}-{d.Hash(SongRenderer.SynthVersion)}-{track}.wav");
+
+    /// <summary>
+    /// Deletes this track's files of earlier versions of the description or the synth, and temporary
+    /// files a crashed write left behind (old enough that no running write can own them).
+    /// </summary>
+    private void RemoveStale(SongDescription d, string track)
+    {
+        string keep = Path.GetFileName(PathOf(d, track));
+        string id = Sanitise(d.Id);
+        foreach (string f in Directory.EnumerateFiles(Folder))
+        {
+            string name = Path.GetFileName(f);
+            bool oldVersion = name != keep && name.StartsWith(id + "-", StringComparison.Ordinal) && name.EndsWith("-" + track + ".wav", StringComparison.Ordinal)
+                && name.Length == id.Length + 18 + track.Length + 4 && !name.AsSpan(id.Length + 1, 16).ContainsAnyExcept("0123456789abcdef");
+            bool leftover = name.StartsWith('.') && name.EndsWith(".tmp", StringComparison.Ordinal) && File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddMinutes(-10);
+            if (!oldVersion && !leftover) continue;
+            try { File.Delete(f); }
+            catch (IOException e) { Log.Warning($"Audio cache: cannot delete {f}: {e.Message}"); }
+        }
+    }
+
+    private static int ExpectedFrames(SongDescription d) => (int)Math.Round(Composer.AudioLength(d) * 44100);
+
+    private static PcmAudio? TryRead(string path, int frames)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var pcm = WavFile.Read(path);
+            if (pcm.SampleRate == 44100 && pcm.Channels == RenderedSong.Channels && pcm.Frames == frames) return pcm;
+            Log.Warning($"Audio cache file {path} has the wrong format or length; rendering it again");
+        }
+        catch (WavFormatException e)
+        {
+            Log.Warning($"Audio cache file is unreadable ({e.Message}); rendering it again");
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Audio cache file {path} cannot be read ({e.Message}); rendering it again");
+        }
+        return null;
+    }
+
+    /// <summary>The samples exactly as a later cache read returns them, so first and second loads agree.</summary>
+    private static PcmAudio Quantised(float[] samples, int rate)
+    {
+        var q = new float[samples.Length];
+        for (int i = 0; i < q.Length; i++) q[i] = MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f) / 32768f;
+        return new PcmAudio(q, rate, RenderedSong.Channels);
+    }
+
+    private static string Sanitise(string id)
+    {
+        var chars = id.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' ? c : '_').ToArray();
+        return chars.Length == 0 ? "song" : new string(chars);
+    }
+}

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+
+namespace Halcyon.Music.Synth;
+
+/// <summary>The two rendered tracks of a song, interleaved stereo float PCM.</summary>
+public sealed class RenderedSong
+{
+    public required float[] Instrumental { get; init; }
+    public required float[] Vocals { get; init; }
+    public int SampleRate => Dsp.SampleRate;
+    public const int Channels = 2;
+    /// <summary>Peak of either track and of their sum after normalisation (linear; 0.891 = -1 dBFS).</summary>
+    public float Peak { get; init; }
+    /// <summary>Make-up gain applied after the limiter.</summary>
+    public float Gain { get; init; }
+    public TimeSpan Elapsed { get; init; }
+}
+
+/// <summary>
+/// Renders a score to an instrumental and a vocal track. Notes are grouped into blocks of a few
+/// seconds; even blocks render in parallel, then odd ones, so no two workers ever write the same
+/// samples and the result is the same on every run.
+/// </summary>
+public static class SongRenderer
+{
+    /// <summary>Changes whenever the sound of a rendered song changes; part of the audio cache key.</summary>
+    public const int SynthVersion = 3;
+    /// <summary>Peak of the louder of the tracks and their sum after rendering.</summary>
+    public const float TargetPeak = 0.891f;
+    private const double BlockSeconds = 6.0;
+    private const float VocalLevel = 1.7f;
+
+    private enum Kind : byte { Tone, Drum, Voice }
+
+    private readonly record struct Ev(int Start, Kind Kind, int Index);
+
+    private sealed class Buffers(int frames)
+    {
+        public readonly float[] InstL = new float[frames], InstR = new float[frames], InstSend = new float[frames];
+        public readonly float[] VocL = new float[frames], VocR = new float[frames], VocSend = new float[frames];
+    }
+
+    /// <summary>Renders the whole score, or its first <paramref name="maxSeconds"/> seconds (for quick checks).</summary>
+    public static RenderedSong Render(Score score, double? maxSeconds = null)
+    {
+        var clock = Stopwatch.StartNew();
+        bool loop = score.Description.Loop && maxSeconds is null;
+        double seconds = Math.Min(score.Length, maxSeconds ?? double.MaxValue);
+        int frames = (int)Math.Round(seconds * Dsp.SampleRate);
+        int block = (int)(BlockSeconds * Dsp.SampleRate);
+        var events = Events(score, frames);
+        var buf = new Buffers(frames + block);
+        int blocks = (frames + block - 1) / block;
+        var firstOfBlock = new int[blocks + 1];
+        for (int b = 0, e = 0; b <= blocks; b++)
+        {
+            while (e < events.Count && events[e].Start < b * block) e++;
+            firstOfBlock[b] = e;
+        }
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int p = pass;
+            Parallel.For(0, (blocks + 1 - p) / 2, () => new float[block], (k, _, scratch) =>
+            {
+                int b = 2 * k + p;
+                for (int e = firstOfBlock[b]; e < firstOfBlock[b + 1]; e++) RenderEvent(score, events[e], scratch, buf);
+                return scratch;
+            }, _ => { });
+        }
+        if (loop) FoldTail(buf, frames, block);
+        var reverbs = new[]
+        {
+            Task.Run(() => ApplyReverb(buf.InstSend, buf.InstL, buf.InstR, frames, loop, 0.84f, 0.3f, 0.9f)),
+            Task.Run(() => ApplyReverb(buf.VocSend, buf.VocL, buf.VocR, frames, loop, 0.8f, 0.35f, 0.7f)),
+        };
+        Task.WaitAll(reverbs);
+        var inst = Interleave(buf.InstL, buf.InstR, frames);
+        var voc = Interleave(buf.VocL, buf.VocR, frames);
+        var (peak, gain) = Master.Finish(inst, voc, TargetPeak);
+        return new RenderedSong { Instrumental = inst, Vocals = voc, Peak = peak, Gain = gain, Elapsed = clock.Elapsed };
+    }
+
+    private static List<Ev> Events(Score s, int frames)
+    {
+        var list = new List<Ev>(s.Tones.Count + s.Drums.Count + s.Vocals.Count);
+        for (int i = 0; i < s.Tones.Count; i++) Add(list, s.Tones[i].Time, Kind.Tone, i, frames);
+        for (int i = 0; i < s.Drums.Count; i++) Add(list, s.Drums[i].Time, Kind.Drum, i, frames);
+        for (int i = 0; i < s.Vocals.Count; i++) Add(list, s.Vocals[i].Time, Kind.Voice, i, frames);
+        list.Sort((a, b) => a.Start != b.Start ? a.Start.CompareTo(b.Start) : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Index.CompareTo(b.Index));
+        return list;
+    }
+
+    private static void Add(List<Ev> list, double time, Kind kind, int index, int frames)
+    {
+        int start = (int)Math.Round(time * Dsp.SampleRate);
+        if (start >= 0 && start < frames) list.Add(new Ev(start, kind, index));
+    }
+
+    private static void RenderEvent(Score s, in Ev e, float[] scratch, Buffers buf)
+    {
+        uint seed = (uint)(e.Index * 2654435761u) ^ ((uint)e.Kind << 28) ^ (uint)s.Description.Seed;
+        int len;
+        float pan, send;
+        bool vocal = false;
+        switch (e.Kind)
+        {
+            case Kind.Tone:
+                var t = s.Tones[e.Index];
+                len = Instruments.Render(t, scratch, seed);
+                (pan, send) = Mix.Tone(t);
+                break;
+            case Kind.Drum:
+                var d = s.Drums[e.Index];
+                len = Synth.Drums.Render(d, s.Kit, scratch, seed);
+                (pan, send) = Mix.Drum(d.Drum);
+                break;
+            default:
+                var v = s.Vocals[e.Index];
+                var voice = v.Singer == Singer.Player ? Voices.Player : s.OpponentVoice;
+                len = VoiceSynth.Render(v, voice, scratch, seed);
+                for (int i = 0; i < len; i++) scratch[i] *= VocalLevel;
+                pan = voice.Pan;
+                send = 0.14f;
+                vocal = true;
+                break;
+        }
+        float gl = MathF.Cos((pan + 1f) * MathF.PI / 4f), gr = MathF.Sin((pan + 1f) * MathF.PI / 4f);
+        var (l, r, sd) = vocal ? (buf.VocL, buf.VocR, buf.VocSend) : (buf.InstL, buf.InstR, buf.InstSend);
+        len = Math.Min(len, l.Length - e.Start);
+        for (int i = 0; i < len; i++)
+        {
+            float x = scratch[i];
+            int j = e.Start + i;
+            l[j] += x * gl;
+            r[j] += x * gr;
+            sd[j] += x * send;
+        }
+    }
+
+    /// <summary>A loop's notes ring on past its end; their tails belong at its start.</summary>
+    private static void FoldTail(Buffers b, int frames, int extra)
+    {
+        foreach (var a in new[] { b.InstL, b.InstR, b.InstSend, b.VocL, b.VocR, b.VocSend })
+            for (int i = 0; i < extra && i < frames; i++) a[i] += a[frames + i];
+    }
+
+    private static void ApplyReverb(float[] send, float[] l, float[] r, int frames, bool loop, float room, float damp, float wet)
+    {
+        var rev = new Reverb(room, damp);
+        if (loop)
+        {
+            // run the loop's last seconds first so the echo at its start is the echo of its end
+            int warm = Math.Min(frames, 4 * Dsp.SampleRate);
+            rev.Process(send, null, null, frames - warm, frames, wet);
+        }
+        rev.Process(send, l, r, 0, frames, wet);
+    }
+
+    private static float[] Interleave(float[] l, float[] r, int frames)
+    {
+        var o = new float[frames * 2];
+        for (int i = 0; i < frames; i++) { o[2 * i] = l[i]; o[2 * i + 1] = r[i]; }
+        return o;
+    }
+}
+
+/// <summary>Where each part sits in the stereo field and how much of it goes to the reverb.</summary>
+internal static class Mix
+{
+    public static (float Pan, float Send) Tone(in ToneNote t) => t.Sound switch
+    {
+        Instrument.SynthBass or Instrument.UprightBass or Instrument.CelloBass or Instrument.SlapBass
+            or Instrument.RockBass or Instrument.SubBass => (0f, 0.02f),
+        Instrument.Bell or Instrument.Vibes or Instrument.SquareLead or Instrument.Flute or Instrument.Organ => (0.35f, 0.4f),
+        _ => (Math.Clamp((t.Midi - 61) / 10f, -0.45f, 0.45f), 0.3f),
+    };
+
+    public static (float Pan, float Send) Drum(Drum d) => d switch
+    {
+        Music.Drum.Kick => (0f, 0.02f),
+        Music.Drum.Snare => (0.05f, 0.25f),
+        Music.Drum.Hat or Music.Drum.OpenHat => (0.3f, 0.08f),
+        Music.Drum.Perc => (-0.3f, 0.15f),
+        Music.Drum.Crash => (-0.25f, 0.2f),
+        _ => (0.15f, 0.2f),
+    };
+}

@@ -1,0 +1,3 @@
+using Halcyon.Tools;
+
+return ToolCommands.Run(args);
