@@ -15,7 +15,8 @@ public sealed class AudioClip
 {
     private readonly Func<PcmAudio>? producer;
     private readonly string origin;
-    private readonly TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int generation;
     private volatile ClipData data = ClipData.Pending;
     private volatile AudioLoadState state;
     private int loadStarted;
@@ -32,19 +33,24 @@ public sealed class AudioClip
         Publish(new PcmAudio(samples, sampleRate, channels).ToMixFormat());
     }
 
-    private AudioClip(string name, string origin, Func<PcmAudio> producer)
+    private AudioClip(string name, string origin, Func<PcmAudio> producer, float expectedLength = 0)
     {
         Name = name;
         this.origin = origin;
         this.producer = producer;
+        this.expectedLength = expectedLength;
     }
+
+    private readonly float expectedLength;
 
     /// <summary>A clip decoded from a WAV, OGG Vorbis, MP3 or FLAC file when its data is loaded.</summary>
     public static AudioClip FromFile(string path) =>
         new(Path.GetFileNameWithoutExtension(path), path, () => AudioDecoder.DecodeFile(path));
 
     /// <summary>A clip whose samples <paramref name="render"/> produces on a worker when its data is loaded.</summary>
-    public static AudioClip FromRenderer(string name, Func<PcmAudio> render) => new(name, name, render);
+    /// <param name="expectedLength">Seconds the clip will last, reported as <see cref="Length"/> until the samples arrive.</param>
+    public static AudioClip FromRenderer(string name, Func<PcmAudio> render, float expectedLength = 0) =>
+        new(name, name, render, expectedLength);
 
     public string Name { get; }
 
@@ -62,8 +68,10 @@ public sealed class AudioClip
     /// <summary>Why loading failed, or null.</summary>
     public string? FailureReason { get; private set; }
 
-    /// <summary>Length in seconds (0 until loaded).</summary>
-    public float Length => (float)data.Frames / AudioMixer.SampleRate;
+    /// <summary>Length in seconds: of the samples once loaded; before, the expected length given at creation (else 0).</summary>
+    public float Length => state == AudioLoadState.Loaded || expectedLength <= 0
+        ? (float)data.Frames / AudioMixer.SampleRate
+        : expectedLength;
 
     /// <summary>Completes (never faults) once the clip is <see cref="AudioLoadState.Loaded"/> or <see cref="AudioLoadState.Failed"/>.</summary>
     public Task LoadCompletion => completion.Task;
@@ -80,19 +88,40 @@ public sealed class AudioClip
         if (Interlocked.Exchange(ref loadStarted, 1) == 0)
         {
             state = AudioLoadState.Loading;
-            Task.Run(Load);
+            int g = Volatile.Read(ref generation);
+            Task.Run(() => Load(g));
         }
         return state != AudioLoadState.Failed;
     }
 
-    private void Load()
+    /// <summary>
+    /// Drops the samples of a clip that can load them again (from a file or a renderer), so songs that
+    /// are not playing do not hold their audio. A load still under way is discarded. Main thread; the
+    /// clip must not be playing.
+    /// </summary>
+    public void UnloadAudioData()
+    {
+        if (producer == null || state == AudioLoadState.Unloaded) return;
+        Interlocked.Increment(ref generation);
+        data = ClipData.Pending;
+        state = AudioLoadState.Unloaded;
+        FailureReason = null;
+        completion.TrySetResult();
+        completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Volatile.Write(ref loadStarted, 0);
+    }
+
+    private void Load(int g)
     {
         try
         {
-            Publish(producer!().ToMixFormat());
+            var pcm = producer!().ToMixFormat();
+            if (g != Volatile.Read(ref generation)) return;
+            Publish(pcm);
         }
         catch (Exception e)
         {
+            if (g != Volatile.Read(ref generation)) return;
             FailureReason = e.Message;
             data = ClipData.Failed;
             state = AudioLoadState.Failed;

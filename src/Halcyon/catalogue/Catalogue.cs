@@ -14,6 +14,8 @@ namespace Halcyon.Database;
 public sealed class SongData
 {
     public string song = "";
+    /// <summary>Where the song was loaded from (its folder), for messages about it.</summary>
+    [NonSerialized] public string source = "";
     public AudioClip? clipSong;
     public AudioClip? clipVoice;
     public float timeDataOffset;

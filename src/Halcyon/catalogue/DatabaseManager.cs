@@ -52,9 +52,16 @@ public sealed class DatabaseManager : Component
         songsDictionary = new Dictionary<string, SongData>();
         foreach (var category in songsData.categoriesInOrder)
             foreach (var song in category.songs)
-                songsDictionary.TryAdd(song.song, song);
+            {
+                if (songsDictionary.TryGetValue(song.song, out var first))
+                    Log.Warning($"[Vintry] Song \"{song.song}\" of {Describe(song)} is already in the catalogue from {Describe(first)}; the first is kept.");
+                else
+                    songsDictionary.Add(song.song, song);
+            }
         yield return null;
     }
+
+    private static string Describe(SongData s) => string.IsNullOrEmpty(s.source) ? "an unnamed source" : s.source;
 
     public SongData? GetSongData(string songID) => songsDictionary.GetValueOrDefault(songID);
 

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Halcyon.Catalogue;
 
 namespace Halcyon.Scenes;
 
@@ -7,8 +8,17 @@ public static class HalcyonGame
 {
     public static void Install()
     {
+        MainScene.LoadCatalogue ??= LoadCatalogue;
         SceneManager.Register(LoadingScene.BuildIndex, "Loading", LoadingScene.Build);
         SceneManager.Register(MainScene.BuildIndex, "Main", MainScene.Build);
+    }
+
+    /// <summary>The game's catalogue and the user's songs (the data folder's songs/ and the command line's folder).</summary>
+    public static LoadedCatalogue LoadCatalogue()
+    {
+        var userDirs = new List<string> { Path.Combine(GameServices.DataDir, "songs") };
+        if (GameServices.ExtraSongsDir != null) userDirs.Add(GameServices.ExtraSongsDir);
+        return CatalogueLoader.Load(GameServices.AssetsDir, GameServices.DataDir, GameServices.Sprites, userDirs);
     }
 
     /// <summary>Installs the scenes and asks for the loading scene; it is built on the first frame.</summary>

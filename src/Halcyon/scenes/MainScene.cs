@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Halcyon.Catalogue;
 using Halcyon.Database;
 using Halcyon.Tovo;
 using Halcyon.UI;
@@ -14,7 +15,7 @@ public static class MainScene
     public const int BuildIndex = 1;
 
     /// <summary>The catalogue the main scene's database manager holds; loaded once per run.</summary>
-    public static Func<(SongDatabase songs, StageDatabase stages, MashupCharacterDatabase mashup)>? LoadCatalogue { get; set; }
+    public static Func<LoadedCatalogue>? LoadCatalogue { get; set; }
 
     public static void Build(Scene scene)
     {
@@ -24,10 +25,10 @@ public static class MainScene
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
         if (LoadCatalogue != null)
         {
-            var (songs, stages, mashup) = LoadCatalogue();
-            database.songsData = songs;
-            database.stagesData = stages;
-            database.mashupCharacterDatabase = mashup;
+            var catalogue = LoadCatalogue();
+            database.songsData = catalogue.Songs;
+            database.stagesData = catalogue.Stages;
+            database.mashupCharacterDatabase = catalogue.Mashup;
         }
 
         var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
