@@ -46,6 +46,13 @@ public sealed class GameManager : Component
 
     public void LoadLevel()
     {
+        var sound = SoundManager.Instance;
+        if (sound != null)
+        {
+            if (sound.soundData != null) SoundLibrary.Preload(sound.soundData);
+            sound.InitPlayerSoundData();
+            sound.PlayFxSound(SoundManager.GameSound.Lobby);
+        }
         if (SceneManager.HasScene(2))
             SceneManager.LoadSceneAsync(2, LoadSceneMode.Additive);
     }

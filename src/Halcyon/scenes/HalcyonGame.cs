@@ -9,6 +9,7 @@ public static class HalcyonGame
     public static void Install()
     {
         MainScene.LoadCatalogue ??= LoadCatalogue;
+        SoundLibrary.Register(GameServices.AssetsDir, GameServices.DataDir);
         SceneManager.Register(LoadingScene.BuildIndex, "Loading", LoadingScene.Build);
         SceneManager.Register(MainScene.BuildIndex, "Main", MainScene.Build);
     }

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Tweening;
+using Halcyon.Tovo;
+
+namespace Halcyon.Utils;
+
+/// <summary>
+/// Vibration when the player's vibration setting is on. The desktop has no vibrator, so a vibration is
+/// a short, subtle shake of the element that asked for it (the pressed lane button).
+/// </summary>
+public static class Vibration
+{
+    /// <summary>How far a shake moves its element, in reference units.</summary>
+    public const float ShakeDistance = 6f;
+
+    /// <summary>Vibrations asked for since start (tests and the run report read it).</summary>
+    public static int Count { get; private set; }
+
+    public static void Vibrate(long milliseconds, Component? source = null)
+    {
+        if (!IsOn()) return;
+        Count++;
+        if (source == null || source.IsDestroyed) return;
+        var t = source.Transform;
+        float seconds = Math.Clamp(milliseconds, 10, 500) / 1000f;
+        // A shake is a quick nudge and back. Completing a running shake first puts the element home again.
+        TweenEngine.Shared.Kill(t, complete: true);
+        var home = t.LocalPosition;
+        t.LocalPosition = home + new Vector3(ShakeDistance, 0, 0);
+        Tween.To(t, TweenProperty.LocalPosition, home, seconds).SetEase(Ease.OutElastic);
+    }
+
+    private static bool IsOn()
+    {
+        try
+        {
+            return PlayerDataManager.Instance.GetVibrationSetting();
+        }
+        catch (InvalidOperationException)
+        {
+            // No player data yet (tools, early boot): nothing vibrates.
+            return false;
+        }
+    }
+
+    internal static void ResetCount() => Count = 0;
+}

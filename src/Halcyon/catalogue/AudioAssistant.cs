@@ -1,0 +1,91 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Core;
+
+namespace Halcyon.Tovo;
+
+/// <summary>
+/// Plays a song's instrumental and vocal tracks on two sources started, paused, resumed and stopped
+/// together, so they stay in step; asks for both clips' audio as soon as a song is chosen.
+/// </summary>
+public sealed class AudioAssistant : Component
+{
+    public static AudioAssistant? Instance { get; private set; }
+
+    public AudioSource? songMusic;
+    public AudioSource? voiceMusic;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        var mixer = AudioSystem.Shared;
+        if (mixer != null)
+        {
+            songMusic ??= new AudioSource(mixer);
+            voiceMusic ??= new AudioSource(mixer);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        songMusic?.Dispose();
+        voiceMusic?.Dispose();
+    }
+
+    public void LoadMusic(AudioClip? clipSong, AudioClip? clipVoice)
+    {
+        if (songMusic != null) songMusic.clip = clipSong;
+        if (voiceMusic != null) voiceMusic.clip = clipVoice;
+        StartRoutine(Loading());
+    }
+
+    private IEnumerator Loading()
+    {
+        if (songMusic?.clip is { } song)
+            while (LoadPending(song)) yield return Yielders.EndOfFrame;
+        if (voiceMusic?.clip is not { } voice) yield break;
+        while (LoadPending(voice)) yield return Yielders.EndOfFrame;
+    }
+
+    /// <summary>Asks for the clip's data; true while it is still on its way (a failed clip counts as done: it plays as silence).</summary>
+    private static bool LoadPending(AudioClip clip)
+    {
+        clip.LoadAudioData();
+        return clip.LoadState is AudioLoadState.Unloaded or AudioLoadState.Loading;
+    }
+
+    public void PlayMusic()
+    {
+        songMusic?.Play();
+        voiceMusic?.Play();
+    }
+
+    public void PauseMusic()
+    {
+        songMusic?.Pause();
+        voiceMusic?.Pause();
+    }
+
+    public void ResumeMusic()
+    {
+        songMusic?.UnPause();
+        voiceMusic?.UnPause();
+    }
+
+    public void StopMusic()
+    {
+        songMusic?.Stop();
+        voiceMusic?.Stop();
+    }
+
+    /// <summary>Seconds of the song as heard (the instrumental's clock, else the vocals'); -1 while silent.</summary>
+    public double HeardTime
+    {
+        get
+        {
+            var s = songMusic?.clip != null ? songMusic : voiceMusic;
+            return s != null && s.isPlaying ? s.time : -1;
+        }
+    }
+}
