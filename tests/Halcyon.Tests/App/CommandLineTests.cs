@@ -48,3 +48,24 @@ public sealed class CommandLineTests
         Assert.Equal(new Options(), CommandLine.Parse(Array.Empty<string>(), out _));
     }
 }
+
+public sealed class ProgramTests
+{
+    [Fact]
+    public void A_wrong_option_prints_the_usage_and_exits_with_2()
+    {
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--bogus" }));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Contains("unknown option '--bogus'", error.ToString());
+        Assert.Contains("usage: halcyon [options]", error.ToString());
+    }
+}
