@@ -24,7 +24,7 @@ public abstract class WorldTest : IDisposable
         }
     }
 
-    public void Dispose() => World.Reset();
+    public virtual void Dispose() => World.Reset();
 }
 
 /// <summary>Records every life-cycle notice with its object's name.</summary>
