@@ -74,7 +74,7 @@ internal sealed class Accompaniment(Score score, Grid grid, Rng rng)
         int root = BassMidi(chord);
         int fifth = BassMidi(chord + 4);
         var snd = style.BassSound;
-        float v = 0.8f * energy;
+        float v = 0.55f * energy;
         switch (style.Bass)
         {
             case BassMove.Roots:
@@ -107,7 +107,7 @@ internal sealed class Accompaniment(Score score, Grid grid, Rng rng)
     {
         var notes = ChordNotes(chord);
         string r = style.ChordRhythm;
-        float v = 0.42f * energy;
+        float v = 0.56f * energy;
         for (int s = 0; s < 16; s++)
         {
             if (r[s] != 'x') continue;

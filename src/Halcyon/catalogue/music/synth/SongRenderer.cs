@@ -24,7 +24,7 @@ public sealed class RenderedSong
 public static class SongRenderer
 {
     /// <summary>Changes whenever the sound of a rendered song changes; part of the audio cache key.</summary>
-    public const int SynthVersion = 3;
+    public const int SynthVersion = 4;
     /// <summary>Peak of the louder of the tracks and their sum after rendering.</summary>
     public const float TargetPeak = 0.891f;
     private const double BlockSeconds = 6.0;
