@@ -106,12 +106,11 @@ public sealed class SongAudioCache
         return null;
     }
 
-    /// <summary>The samples exactly as a later cache read returns them, so first and second loads agree.</summary>
+    /// <summary>Rounds the samples in place to what a later cache read returns, so first and second loads agree.</summary>
     private static PcmAudio Quantised(float[] samples, int rate)
     {
-        var q = new float[samples.Length];
-        for (int i = 0; i < q.Length; i++) q[i] = MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f) / 32768f;
-        return new PcmAudio(q, rate, RenderedSong.Channels);
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f) / 32768f;
+        return new PcmAudio(samples, rate, RenderedSong.Channels);
     }
 
     private static string Sanitise(string id)
