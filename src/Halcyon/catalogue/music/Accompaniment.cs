@@ -14,9 +14,9 @@ internal sealed class Accompaniment(Score score, Grid grid, Rng rng)
             int chord = chords[i % chords.Length];
             int next = chords[(i + 1) % chords.Length];
             bool last = i == bars - 1;
-            if (ending && i > 0)
+            if (ending && i == bars - 1)
             {
-                if (i == 1) FinalChord(bar, energy);
+                FinalChord(bar, energy);
                 continue;
             }
             Drums(bar, groove, energy, sparse: first && i == 0, fill: last && bars >= 4 && !ending,

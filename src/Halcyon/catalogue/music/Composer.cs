@@ -59,7 +59,7 @@ public static class Composer
         foreach (var b in blocks)
         {
             band.Play(b.FirstBar, b.Bars, b.Chords, Groove(b.Kind, style), Energy(b.Kind),
-                first: b.FirstBar == 0, ending: b.Kind == BlockKind.Outro && !d.Loop, lead: b.Kind is BlockKind.Intro or BlockKind.Break || d.Loop);
+                first: b.FirstBar == 0, ending: b.Kind == BlockKind.Outro && !d.Loop, lead: b.Kind is BlockKind.Intro or BlockKind.Break or BlockKind.Outro || d.Loop);
             if (b.Kind is BlockKind.Verse or BlockKind.Chorus)
             {
                 if (d.Loop) melody.WriteLeadLine(b.FirstBar, b.Bars, b.Chords, b.PhraseBars);

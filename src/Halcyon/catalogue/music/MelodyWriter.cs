@@ -132,7 +132,7 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
                 cur += r < 0.32 ? 1 : r < 0.64 ? -1 : r < 0.76 ? 2 : r < 0.88 ? -2 : r < 0.94 ? 3 : 0;
             }
             if (o.Step % 8 == 0 || i == onsets.Count - 1) cur = NearestChordTone(cur, chords[o.Bar]);
-            if (cur > 8) cur -= 2;
+            if (cur > 7) cur -= 2;
             if (cur < -3) cur += 2;
             d[i] = cur;
         }
@@ -146,7 +146,7 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
         {
             int v = call[i] + shift;
             if (onsets[i].Step % 8 == 0) v = NearestChordTone(v, chords[onsets[i].Bar]);
-            d[i] = Math.Clamp(v, -3, 8);
+            d[i] = Math.Clamp(v, -3, 7);
         }
         if (d.Length > 0) d[^1] = lastOfBlock ? (d[^1] > 3 ? 7 : 0) : NearestChordTone(d[^1], chords[onsets[^1].Bar]);
         return d;
