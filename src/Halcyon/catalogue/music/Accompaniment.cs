@@ -3,7 +3,7 @@ namespace Halcyon.Music;
 /// <summary>Writes drums, bass, chords and the lead or arpeggio for a block of bars.</summary>
 internal sealed class Accompaniment(Score score, Grid grid, Rng rng)
 {
-    private readonly StyleSpec style = score.Style;
+    private readonly StyleTraits style = score.Style;
     private readonly MusicalKey key = score.Key;
 
     public void Play(int firstBar, int bars, int[] chords, Groove groove, float energy, bool first, bool ending, bool lead)

@@ -75,13 +75,13 @@ public static class Composer
     }
 
     /// <summary>A key with no mode named takes the style's own mode.</summary>
-    private static MusicalKey ResolveKey(string text, StyleSpec style)
+    private static MusicalKey ResolveKey(string text, StyleTraits style)
     {
         var key = MusicalKey.Parse(text);
         return text.Trim().Contains(' ') ? key : key with { Mode = style.DefaultMode };
     }
 
-    private static Groove Groove(BlockKind kind, StyleSpec s) => kind is BlockKind.Chorus or BlockKind.Break ? s.Chorus : s.Verse;
+    private static Groove Groove(BlockKind kind, StyleTraits s) => kind is BlockKind.Chorus or BlockKind.Break ? s.Chorus : s.Verse;
 
     private static float Energy(BlockKind kind) => kind switch
     {
@@ -91,7 +91,7 @@ public static class Composer
         _ => 1f,
     };
 
-    private static List<Block> PlanSong(int totalBars, double spb, StyleSpec style, Rng rng)
+    private static List<Block> PlanSong(int totalBars, double spb, StyleTraits style, Rng rng)
     {
         double bar = spb * 4;
         int intro = Math.Max(2, (int)Math.Ceiling((FirstNoteEarliest + spb) / bar));
@@ -122,7 +122,7 @@ public static class Composer
         return blocks;
     }
 
-    private static List<Block> PlanLoop(int totalBars, StyleSpec style, Rng rng)
+    private static List<Block> PlanLoop(int totalBars, StyleTraits style, Rng rng)
     {
         int half = totalBars / 2;
         return

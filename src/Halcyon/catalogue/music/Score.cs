@@ -34,7 +34,7 @@ public sealed record Phrase(Singer Singer, double Start, double End, int Bars, b
 public sealed class Score
 {
     public required SongDescription Description { get; init; }
-    public required StyleSpec Style { get; init; }
+    public required StyleTraits Style { get; init; }
     public required MusicalKey Key { get; init; }
     public double SecondsPerBeat { get; init; }
     public double SecondsPerBar => SecondsPerBeat * 4;
