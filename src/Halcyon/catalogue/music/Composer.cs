@@ -63,7 +63,7 @@ public static class Composer
             if (b.Kind is BlockKind.Verse or BlockKind.Chorus)
             {
                 if (d.Loop) melody.WriteLeadLine(b.FirstBar, b.Bars, b.Chords, b.PhraseBars);
-                else melody.WriteExchange(b.FirstBar, b.Bars, b.PhraseBars, b.Chords);
+                else melody.WriteExchange(b.FirstBar, b.Bars, b.PhraseBars, b.Chords, b.Kind == BlockKind.Chorus);
             }
             else score.Phrases.Add(new Phrase(Singer.Opponent, grid.BarStart(b.FirstBar), grid.BarStart(b.FirstBar + b.Bars), b.Bars, true));
         }
@@ -97,7 +97,9 @@ public static class Composer
         int intro = Math.Max(2, (int)Math.Ceiling((FirstNoteEarliest + spb) / bar));
         if (intro % 2 == 1) intro++;
         const int outro = 2;
-        var blocks = new List<Block> { new(BlockKind.Intro, 0, intro, 0, rng.Pick(style.VerseChords)) };
+        // one progression per block kind for the whole song, so repeated choruses are the same chorus
+        int[] verseChords = rng.Pick(style.VerseChords), chorusChords = rng.Pick(style.ChorusChords);
+        var blocks = new List<Block> { new(BlockKind.Intro, 0, intro, 0, verseChords) };
         int at = intro;
         int end = totalBars - outro;
         bool slow = bar > 2.6;
@@ -114,8 +116,7 @@ public static class Composer
                 if (bars == 0 && phraseBars == 4) { phraseBars = 2; bars = (end - at) / 4 * 4; }
                 if (bars == 0) break;
             }
-            var chords = rng.Pick(kind == BlockKind.Chorus ? style.ChorusChords : style.VerseChords);
-            blocks.Add(new Block(kind, at, bars, phraseBars, chords));
+            blocks.Add(new Block(kind, at, bars, phraseBars, kind == BlockKind.Chorus ? chorusChords : verseChords));
             at += bars;
         }
         blocks.Add(new Block(BlockKind.Outro, at, totalBars - at, 0, [0]));
