@@ -62,6 +62,18 @@ public class ComposerTests
     }
 
     [Fact]
+    public void LaterChorusesSingTheFirstChorusTune()
+    {
+        var s = Composer.Compose(MusicTestKit.Song(MusicStyle.Pop, 128, length: 180));
+        string Tune(Phrase p) => string.Join(' ', s.Vocals
+            .Where(v => v.Singer == p.Singer && v.Time >= p.Start && v.Time < p.End)
+            .Select(v => $"{Math.Round((v.Time - p.Start) / s.SecondsPerBeat, 2)}:{v.Midi}"));
+        var tunes = s.Phrases.Where(p => !p.Instrumental && p.Bars == 2 && p.Singer == Singer.Player).Select(Tune).ToList();
+        Assert.True(tunes.Count >= 8);
+        Assert.True(tunes.Count - tunes.Distinct().Count() >= 3, "choruses repeat");
+    }
+
+    [Fact]
     public void AKeyWithoutAModeTakesTheStyles()
     {
         Assert.Equal(Mode.Phrygian, Composer.Compose(MusicTestKit.Song(MusicStyle.Electro, key: "E")).Key.Mode);

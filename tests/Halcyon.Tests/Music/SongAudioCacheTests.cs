@@ -55,6 +55,8 @@ public class SongAudioCacheTests
         var cache = new SongAudioCache(tmp.Path);
         var loop = ShortLoop();
         Assert.NotEqual(cache.PathOf(loop, "loop"), cache.PathOf(loop with { Seed = 99 }, "loop"));
+        Assert.NotEqual(Composer.Compose(loop).Digest(), Composer.Compose(loop with { Seed = 99 }).Digest());
+        Assert.Equal(Composer.Compose(loop).Digest(), Composer.Compose(loop with { }).Digest());
         Assert.StartsWith(Path.Combine(cache.Folder, "lobby-"), cache.PathOf(loop, "loop"));
     }
 

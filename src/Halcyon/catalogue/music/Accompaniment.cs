@@ -3,7 +3,7 @@ namespace Halcyon.Music;
 /// <summary>Writes drums, bass, chords and the lead or arpeggio for a block of bars.</summary>
 internal sealed class Accompaniment(Score score, Grid grid, Rng rng)
 {
-    private readonly StyleSpec style = score.Style;
+    private readonly StyleTraits style = score.Style;
     private readonly MusicalKey key = score.Key;
 
     public void Play(int firstBar, int bars, int[] chords, Groove groove, float energy, bool first, bool ending, bool lead)
@@ -14,9 +14,9 @@ internal sealed class Accompaniment(Score score, Grid grid, Rng rng)
             int chord = chords[i % chords.Length];
             int next = chords[(i + 1) % chords.Length];
             bool last = i == bars - 1;
-            if (ending && i > 0)
+            if (ending && i == bars - 1)
             {
-                if (i == 1) FinalChord(bar, energy);
+                FinalChord(bar, energy);
                 continue;
             }
             Drums(bar, groove, energy, sparse: first && i == 0, fill: last && bars >= 4 && !ending,
@@ -74,7 +74,7 @@ internal sealed class Accompaniment(Score score, Grid grid, Rng rng)
         int root = BassMidi(chord);
         int fifth = BassMidi(chord + 4);
         var snd = style.BassSound;
-        float v = 0.8f * energy;
+        float v = 0.55f * energy;
         switch (style.Bass)
         {
             case BassMove.Roots:
@@ -107,7 +107,7 @@ internal sealed class Accompaniment(Score score, Grid grid, Rng rng)
     {
         var notes = ChordNotes(chord);
         string r = style.ChordRhythm;
-        float v = 0.42f * energy;
+        float v = 0.56f * energy;
         for (int s = 0; s < 16; s++)
         {
             if (r[s] != 'x') continue;

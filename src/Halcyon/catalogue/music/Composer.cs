@@ -59,11 +59,11 @@ public static class Composer
         foreach (var b in blocks)
         {
             band.Play(b.FirstBar, b.Bars, b.Chords, Groove(b.Kind, style), Energy(b.Kind),
-                first: b.FirstBar == 0, ending: b.Kind == BlockKind.Outro && !d.Loop, lead: b.Kind is BlockKind.Intro or BlockKind.Break || d.Loop);
+                first: b.FirstBar == 0, ending: b.Kind == BlockKind.Outro && !d.Loop, lead: b.Kind is BlockKind.Intro or BlockKind.Break or BlockKind.Outro || d.Loop);
             if (b.Kind is BlockKind.Verse or BlockKind.Chorus)
             {
                 if (d.Loop) melody.WriteLeadLine(b.FirstBar, b.Bars, b.Chords, b.PhraseBars);
-                else melody.WriteExchange(b.FirstBar, b.Bars, b.PhraseBars, b.Chords);
+                else melody.WriteExchange(b.FirstBar, b.Bars, b.PhraseBars, b.Chords, b.Kind == BlockKind.Chorus);
             }
             else score.Phrases.Add(new Phrase(Singer.Opponent, grid.BarStart(b.FirstBar), grid.BarStart(b.FirstBar + b.Bars), b.Bars, true));
         }
@@ -75,13 +75,13 @@ public static class Composer
     }
 
     /// <summary>A key with no mode named takes the style's own mode.</summary>
-    private static MusicalKey ResolveKey(string text, StyleSpec style)
+    private static MusicalKey ResolveKey(string text, StyleTraits style)
     {
         var key = MusicalKey.Parse(text);
         return text.Trim().Contains(' ') ? key : key with { Mode = style.DefaultMode };
     }
 
-    private static Groove Groove(BlockKind kind, StyleSpec s) => kind is BlockKind.Chorus or BlockKind.Break ? s.Chorus : s.Verse;
+    private static Groove Groove(BlockKind kind, StyleTraits s) => kind is BlockKind.Chorus or BlockKind.Break ? s.Chorus : s.Verse;
 
     private static float Energy(BlockKind kind) => kind switch
     {
@@ -91,13 +91,15 @@ public static class Composer
         _ => 1f,
     };
 
-    private static List<Block> PlanSong(int totalBars, double spb, StyleSpec style, Rng rng)
+    private static List<Block> PlanSong(int totalBars, double spb, StyleTraits style, Rng rng)
     {
         double bar = spb * 4;
         int intro = Math.Max(2, (int)Math.Ceiling((FirstNoteEarliest + spb) / bar));
         if (intro % 2 == 1) intro++;
         const int outro = 2;
-        var blocks = new List<Block> { new(BlockKind.Intro, 0, intro, 0, rng.Pick(style.VerseChords)) };
+        // one progression per block kind for the whole song, so repeated choruses are the same chorus
+        int[] verseChords = rng.Pick(style.VerseChords), chorusChords = rng.Pick(style.ChorusChords);
+        var blocks = new List<Block> { new(BlockKind.Intro, 0, intro, 0, verseChords) };
         int at = intro;
         int end = totalBars - outro;
         bool slow = bar > 2.6;
@@ -114,15 +116,14 @@ public static class Composer
                 if (bars == 0 && phraseBars == 4) { phraseBars = 2; bars = (end - at) / 4 * 4; }
                 if (bars == 0) break;
             }
-            var chords = rng.Pick(kind == BlockKind.Chorus ? style.ChorusChords : style.VerseChords);
-            blocks.Add(new Block(kind, at, bars, phraseBars, chords));
+            blocks.Add(new Block(kind, at, bars, phraseBars, kind == BlockKind.Chorus ? chorusChords : verseChords));
             at += bars;
         }
         blocks.Add(new Block(BlockKind.Outro, at, totalBars - at, 0, [0]));
         return blocks;
     }
 
-    private static List<Block> PlanLoop(int totalBars, StyleSpec style, Rng rng)
+    private static List<Block> PlanLoop(int totalBars, StyleTraits style, Rng rng)
     {
         int half = totalBars / 2;
         return

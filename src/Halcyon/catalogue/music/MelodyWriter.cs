@@ -20,21 +20,38 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
     private readonly List<RawNote> raw = new();
     private readonly MusicalKey key = score.Key;
 
-    /// <summary>Sung phrase pairs over a verse or chorus block.</summary>
-    public void WriteExchange(int firstBar, int bars, int phraseBars, int[] chords)
+    private readonly record struct PhrasePair(List<Onset> Onsets, int[] Call, int[] Answer);
+
+    private List<PhrasePair>? chorus;
+
+    /// <summary>
+    /// Sung phrase pairs over a verse or chorus block. Every chorus after the first sings the first
+    /// one's tune again, so the song has a hook.
+    /// </summary>
+    public void WriteExchange(int firstBar, int bars, int phraseBars, int[] chords, bool isChorus)
     {
-        for (int b = 0; b + 2 * phraseBars <= bars; b += 2 * phraseBars)
+        bool reuse = isChorus && chorus is { Count: > 0 } && chorus[0].Call.Length > 0 && phraseBars == ChorusPhraseBars;
+        var written = new List<PhrasePair>();
+        for (int b = 0, k = 0; b + 2 * phraseBars <= bars; b += 2 * phraseBars, k++)
         {
-            var rhythm = PickRhythm(phraseBars);
-            int callBar = firstBar + b, answerBar = callBar + phraseBars;
-            int[] callChords = ChordsOf(chords, b, phraseBars), answerChords = ChordsOf(chords, b + phraseBars, phraseBars);
-            var onsets = Onsets(rhythm);
-            int[] call = Walk(onsets, callChords, rng.Range(1, 5));
-            int shift = rng.Pick(new[] { -2, 2, 0, 2 });
-            int[] answer = Answer(call, onsets, answerChords, shift, lastOfBlock: b + 2 * phraseBars >= bars);
-            AddPhrase(Singer.Opponent, callBar, phraseBars, onsets, call, pickup: b > 0 && rng.Chance(0.3));
-            AddPhrase(Singer.Player, answerBar, phraseBars, onsets, answer, pickup: rng.Chance(0.3));
+            bool last = b + 2 * phraseBars >= bars;
+            PhrasePair pair = reuse ? chorus![k % chorus.Count] : NewPair(b, phraseBars, chords, isChorus, last);
+            written.Add(pair);
+            AddPhrase(Singer.Opponent, firstBar + b, phraseBars, pair.Onsets, pair.Call, pickup: b > 0 && rng.Chance(0.3));
+            AddPhrase(Singer.Player, firstBar + b + phraseBars, phraseBars, pair.Onsets, pair.Answer, pickup: rng.Chance(0.3));
         }
+        if (isChorus && chorus is null) { chorus = written; ChorusPhraseBars = phraseBars; }
+    }
+
+    private int ChorusPhraseBars { get; set; }
+
+    private PhrasePair NewPair(int barInBlock, int phraseBars, int[] chords, bool isChorus, bool lastOfBlock)
+    {
+        var onsets = Onsets(PickRhythm(phraseBars));
+        int[] call = Walk(onsets, ChordsOf(chords, barInBlock, phraseBars), isChorus ? rng.Range(3, 6) : rng.Range(0, 4));
+        int shift = rng.Pick(new[] { -2, 2, 0, 2 });
+        int[] answer = Answer(call, onsets, ChordsOf(chords, barInBlock + phraseBars, phraseBars), shift, lastOfBlock);
+        return new PhrasePair(onsets, call, answer);
     }
 
     /// <summary>For menu music: the same call and answer, played by the lead instrument.</summary>
@@ -132,7 +149,7 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
                 cur += r < 0.32 ? 1 : r < 0.64 ? -1 : r < 0.76 ? 2 : r < 0.88 ? -2 : r < 0.94 ? 3 : 0;
             }
             if (o.Step % 8 == 0 || i == onsets.Count - 1) cur = NearestChordTone(cur, chords[o.Bar]);
-            if (cur > 8) cur -= 2;
+            if (cur > 7) cur -= 2;
             if (cur < -3) cur += 2;
             d[i] = cur;
         }
@@ -146,7 +163,7 @@ internal sealed class MelodyWriter(Score score, Grid grid, Rng rng)
         {
             int v = call[i] + shift;
             if (onsets[i].Step % 8 == 0) v = NearestChordTone(v, chords[onsets[i].Bar]);
-            d[i] = Math.Clamp(v, -3, 8);
+            d[i] = Math.Clamp(v, -3, 7);
         }
         if (d.Length > 0) d[^1] = lastOfBlock ? (d[^1] > 3 ? 7 : 0) : NearestChordTone(d[^1], chords[onsets[^1].Bar]);
         return d;

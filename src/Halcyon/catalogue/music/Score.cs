@@ -34,7 +34,7 @@ public sealed record Phrase(Singer Singer, double Start, double End, int Bars, b
 public sealed class Score
 {
     public required SongDescription Description { get; init; }
-    public required StyleSpec Style { get; init; }
+    public required StyleTraits Style { get; init; }
     public required MusicalKey Key { get; init; }
     public double SecondsPerBeat { get; init; }
     public double SecondsPerBar => SecondsPerBeat * 4;
@@ -45,5 +45,26 @@ public sealed class Score
     public List<ToneNote> Tones { get; } = new();
     public List<DrumHit> Drums { get; } = new();
     public Kit Kit => Style.Kit;
+
+    /// <summary>Hex digest of every note of every part: a changed composer gives a changed digest.</summary>
+    public string Digest()
+    {
+        using var h = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var b = new byte[28];
+        void Add(double t, double d, int a, int c, float v)
+        {
+            BitConverter.TryWriteBytes(b.AsSpan(), t);
+            BitConverter.TryWriteBytes(b.AsSpan(8), d);
+            BitConverter.TryWriteBytes(b.AsSpan(16), a);
+            BitConverter.TryWriteBytes(b.AsSpan(20), c);
+            BitConverter.TryWriteBytes(b.AsSpan(24), v);
+            h.AppendData(b);
+        }
+        foreach (var n in Vocals) Add(n.Time, n.Duration, n.Midi, n.Lane * 2 + (int)n.Singer, n.Step);
+        foreach (var n in Tones) Add(n.Time, n.Duration, n.Midi, (int)n.Sound, n.Velocity);
+        foreach (var n in Drums) Add(n.Time, 0, (int)n.Drum, (int)Kit, n.Velocity);
+        Add(Length, SecondsPerBeat, (int)Key.Mode, Key.Tonic, 0);
+        return Convert.ToHexString(h.GetHashAndReset(), 0, 8).ToLowerInvariant();
+    }
     public VoiceProfile OpponentVoice { get; init; } = Voices.Opponent("gf");
 }

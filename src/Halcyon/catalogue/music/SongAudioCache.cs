@@ -8,8 +8,8 @@ public sealed record SongAudio(PcmAudio Instrumental, PcmAudio Vocals, bool From
 
 /// <summary>
 /// Renders composed music once and keeps it as 16-bit WAV files in <c>&lt;dataDir&gt;/cache/audio/</c>,
-/// named by the description's identifier and a hash of the description and the synth version, so a
-/// changed song or synth renders anew and the next load is a file read. A file that cannot be read
+/// named by the description's identifier and a hash of the description, the composed score and the
+/// synth version, so a changed song, composer or synth renders anew and the next load is a file read. A file that cannot be read
 /// (truncated, corrupt, wrong length) is rendered again and replaced.
 /// </summary>
 public sealed class SongAudioCache
@@ -33,44 +33,48 @@ public sealed class SongAudioCache
     /// <summary>Loads a song's tracks on the calling thread.</summary>
     public SongAudio LoadSong(SongDescription song)
     {
-        string inst = PathOf(song, "instrumental"), voc = PathOf(song, "vocals");
-        int frames = ExpectedFrames(song);
+        var score = Composer.Compose(song);
+        string inst = PathFor(song, score, "instrumental"), voc = PathFor(song, score, "vocals");
+        int frames = ExpectedFrames(score);
         var a = TryRead(inst, frames);
         var b = a is null ? null : TryRead(voc, frames);
         if (a is not null && b is not null) return new SongAudio(a, b, FromCache: true);
-        var r = SongRenderer.Render(Composer.Compose(song));
+        var r = SongRenderer.Render(score);
         WavFile.Write(inst, r.Instrumental, r.SampleRate, RenderedSong.Channels);
         WavFile.Write(voc, r.Vocals, r.SampleRate, RenderedSong.Channels);
-        RemoveStale(song, "instrumental");
-        RemoveStale(song, "vocals");
+        RemoveStale(song, inst, "instrumental");
+        RemoveStale(song, voc, "vocals");
         return new SongAudio(Quantised(r.Instrumental, r.SampleRate), Quantised(r.Vocals, r.SampleRate), FromCache: false);
     }
 
     /// <summary>Loads a loop on the calling thread: instrumental and any voices mixed into one track.</summary>
     public PcmAudio LoadLoop(SongDescription music)
     {
-        string path = PathOf(music, "loop");
-        var cached = TryRead(path, ExpectedFrames(music));
+        var score = Composer.Compose(music);
+        string path = PathFor(music, score, "loop");
+        var cached = TryRead(path, ExpectedFrames(score));
         if (cached is not null) return cached;
-        var r = SongRenderer.Render(Composer.Compose(music));
+        var r = SongRenderer.Render(score);
         var mix = new float[r.Instrumental.Length];
         for (int i = 0; i < mix.Length; i++) mix[i] = r.Instrumental[i] + r.Vocals[i];
         WavFile.Write(path, mix, r.SampleRate, RenderedSong.Channels);
-        RemoveStale(music, "loop");
+        RemoveStale(music, path, "loop");
         return Quantised(mix, r.SampleRate);
     }
 
-    /// <summary>The cache file of one track of a description.</summary>
-    public string PathOf(SongDescription d, string track) =>
-        Path.Combine(Folder, $"{Sanitise(d.Id)}-{d.Hash(SongRenderer.SynthVersion)}-{track}.wav");
+    /// <summary>The cache file of one track ("instrumental", "vocals" or "loop") of a description.</summary>
+    public string PathOf(SongDescription d, string track) => PathFor(d, Composer.Compose(d), track);
+
+    private string PathFor(SongDescription d, Score score, string track) =>
+        Path.Combine(Folder, $"{Sanitise(d.Id)}-{d.Hash(SongRenderer.SynthVersion, score.Digest())}-{track}.wav");
 
     /// <summary>
     /// Deletes this track's files of earlier versions of the description or the synth, and temporary
     /// files a crashed write left behind (old enough that no running write can own them).
     /// </summary>
-    private void RemoveStale(SongDescription d, string track)
+    private void RemoveStale(SongDescription d, string current, string track)
     {
-        string keep = Path.GetFileName(PathOf(d, track));
+        string keep = Path.GetFileName(current);
         string id = Sanitise(d.Id);
         foreach (string f in Directory.EnumerateFiles(Folder))
         {
@@ -84,7 +88,7 @@ public sealed class SongAudioCache
         }
     }
 
-    private static int ExpectedFrames(SongDescription d) => (int)Math.Round(Composer.AudioLength(d) * 44100);
+    private static int ExpectedFrames(Score score) => (int)Math.Round(score.Length * 44100);
 
     private static PcmAudio? TryRead(string path, int frames)
     {
@@ -106,12 +110,11 @@ public sealed class SongAudioCache
         return null;
     }
 
-    /// <summary>The samples exactly as a later cache read returns them, so first and second loads agree.</summary>
+    /// <summary>Rounds the samples in place to what a later cache read returns, so first and second loads agree.</summary>
     private static PcmAudio Quantised(float[] samples, int rate)
     {
-        var q = new float[samples.Length];
-        for (int i = 0; i < q.Length; i++) q[i] = MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f) / 32768f;
-        return new PcmAudio(q, rate, RenderedSong.Channels);
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f) / 32768f;
+        return new PcmAudio(samples, rate, RenderedSong.Channels);
     }
 
     private static string Sanitise(string id)

@@ -40,10 +40,10 @@ public sealed record SongDescription
         Style, Length.ToString("R", CultureInfo.InvariantCulture), Seed, Opponent,
         TimeOffset.ToString("R", CultureInfo.InvariantCulture), Loop);
 
-    /// <summary>Hex digest of <see cref="Fingerprint"/> and <paramref name="version"/>.</summary>
-    public string Hash(int version)
+    /// <summary>Hex digest of <see cref="Fingerprint"/>, <paramref name="version"/> and any further text.</summary>
+    public string Hash(int version, string more = "")
     {
-        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(version + "#" + Fingerprint()));
+        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(version + "#" + Fingerprint() + "#" + more));
         return Convert.ToHexString(digest, 0, 8).ToLowerInvariant();
     }
 

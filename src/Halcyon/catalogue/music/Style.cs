@@ -15,7 +15,7 @@ public enum BassMove { Roots, Walking, Octaves, Syncopated, RootFifth, Drone }
 public sealed record Groove(string Kick, string Snare, string Hat, string OpenHat = "", string Perc = "");
 
 /// <summary>Everything that makes a style sound like itself.</summary>
-public sealed record StyleSpec(
+public sealed record StyleTraits(
     Mode DefaultMode,
     int[][] VerseChords,
     int[][] ChorusChords,
@@ -64,7 +64,7 @@ public static class Styles
     private static readonly string[] SlowEnd = ["x---------------", "x---x-----------"];
     private static readonly string[] BusyEnd = ["x..x..x.x-------", "x.x.x..x--------"];
 
-    private static readonly StyleSpec[] Table =
+    private static readonly StyleTraits[] Table =
     [
         // Pop: bright major, four-chord loop, punchy straight beat.
         new(Mode.Major, [[0, 4, 5, 3], [0, 5, 3, 4]], [[5, 3, 0, 4], [3, 4, 0, 0]], false, 0, Kit.Acoustic,
@@ -116,5 +116,5 @@ public static class Styles
             Instrument.Bell, "x.xx.xx.x.xx.xx.", Slow, SlowEnd),
     ];
 
-    public static StyleSpec Of(MusicStyle style) => Table[(int)style];
+    public static StyleTraits Of(MusicStyle style) => Table[(int)style];
 }

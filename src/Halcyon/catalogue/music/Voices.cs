@@ -20,15 +20,15 @@ public static class Voices
 
     private static readonly Dictionary<string, VoiceProfile> Opponents = new(StringComparer.Ordinal)
     {
-        ["gf"] = new("gf", 70, 1.2, 0.6, 0.06, 5.8, 30, false, -0.2f),
+        ["gf"] = new("gf", 67, 1.2, 0.6, 0.06, 5.8, 30, false, -0.2f),
         ["marlo"] = new("marlo", 53, 0.94, 0.45, 0.05, 4.8, 30, false, -0.2f),
-        ["vesper"] = new("vesper", 72, 1.22, 0.55, 0.03, 6.0, 55, false, -0.2f),
+        ["vesper"] = new("vesper", 69, 1.22, 0.55, 0.03, 6.0, 55, false, -0.2f),
         ["brask"] = new("brask", 55, 0.9, 0.9, 0.0, 0, 0, true, -0.2f),
-        ["tilda"] = new("tilda", 71, 1.24, 0.85, 0.05, 5.8, 25, false, -0.2f),
+        ["tilda"] = new("tilda", 68, 1.24, 0.85, 0.05, 5.8, 25, false, -0.2f),
         ["okoro"] = new("okoro", 56, 1.0, 0.6, 0.05, 5.2, 22, false, -0.2f),
-        ["juniper"] = new("juniper", 67, 1.16, 0.4, 0.12, 5.0, 20, false, -0.2f),
+        ["juniper"] = new("juniper", 65, 1.16, 0.4, 0.12, 5.0, 20, false, -0.2f),
         ["grizz"] = new("grizz", 48, 0.88, 0.7, 0.1, 5.0, 26, false, -0.2f),
-        ["nyx"] = new("nyx", 66, 1.17, 0.35, 0.1, 4.5, 30, false, -0.2f),
+        ["nyx"] = new("nyx", 64, 1.17, 0.35, 0.1, 4.5, 30, false, -0.2f),
     };
 
     public static bool IsKnownOpponent(string name) => Opponents.ContainsKey(name);

@@ -49,7 +49,7 @@ internal static class Drums
             phase = Dsp.Wrap(phase + hz * Dsp.Dt);
             float y = Dsp.Drive(1.6f * Dsp.Sin01(phase)) * MathF.Exp(-t / decay);
             if (t < 0.004f) y += noise.Next() * 0.4f * (1f - t / 0.004f);
-            dst[i] = y * 0.9f * soft;
+            dst[i] = y * 0.72f * soft;
         }
     }
 

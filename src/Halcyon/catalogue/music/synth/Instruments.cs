@@ -18,8 +18,8 @@ internal static class Instruments
     {
         Instrument.Pluck => new(Osc.Saw, 2, 6, 0, 500, 3500, 0.12f, 0.9f, 0.5f, 0.002f, 0.35f, 0f, 0.08f, 0, 0.55f),
         Instrument.SawStab => new(Osc.Saw, 3, 12, 0, 900, 4000, 0.15f, 1.2f, 0.3f, 0.003f, 0.3f, 0.25f, 0.1f, 0, 0.32f),
-        Instrument.Clav => new(Osc.Pulse25, 1, 0, 0, 1200, 3000, 0.08f, 2.0f, 0.6f, 0.001f, 0.18f, 0.15f, 0.05f, 0.8f, 0.45f),
-        Instrument.PowerChord => new(Osc.SawSquare, 2, 9, 0, 1800, 1200, 0.2f, 0.8f, 0.2f, 0.004f, 1.5f, 0.7f, 0.09f, 4f, 0.22f),
+        Instrument.Clav => new(Osc.Pulse25, 1, 0, 0, 1200, 3000, 0.08f, 2.0f, 0.6f, 0.001f, 0.18f, 0.15f, 0.05f, 0.8f, 0.6f),
+        Instrument.PowerChord => new(Osc.SawSquare, 2, 9, 0, 1800, 1200, 0.2f, 0.8f, 0.2f, 0.004f, 1.5f, 0.7f, 0.09f, 4f, 0.34f),
         Instrument.Pad => new(Osc.Saw, 4, 14, 0, 1100, 500, 1.2f, 0.7f, 0.2f, 0.5f, 2f, 0.8f, 0.9f, 0, 0.2f),
         Instrument.Strings => new(Osc.Saw, 3, 8, 0, 1700, 900, 0.8f, 0.7f, 0.3f, 0.22f, 2f, 0.85f, 0.45f, 0, 0.22f),
         Instrument.SynthBass => new(Osc.Saw, 1, 0, 0.6f, 260, 1400, 0.09f, 1.6f, 0.4f, 0.003f, 0.4f, 0.6f, 0.05f, 1.2f, 0.6f),

@@ -10,6 +10,19 @@ internal static class Master
     private const float CrestLimit = 4.5f;
     private const float AttackSeconds = 0.002f, ReleaseSeconds = 0.12f;
 
+    /// <summary>Fades both tracks out over their last <paramref name="seconds"/>.</summary>
+    public static void FadeOut(float[] inst, float[] voc, double seconds)
+    {
+        int frames = inst.Length / 2, n = Math.Min(frames, (int)(seconds * Dsp.SampleRate));
+        for (int i = 0; i < n; i++)
+        {
+            float g = (float)i / n;
+            g *= g;
+            int k = 2 * (frames - 1 - i);
+            inst[k] *= g; inst[k + 1] *= g; voc[k] *= g; voc[k + 1] *= g;
+        }
+    }
+
     /// <summary>Limits and normalises both interleaved stereo tracks in place; returns the final peak and the make-up gain.</summary>
     public static (float Peak, float Gain) Finish(float[] inst, float[] voc, float targetPeak)
     {

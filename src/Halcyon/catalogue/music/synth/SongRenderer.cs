@@ -24,11 +24,13 @@ public sealed class RenderedSong
 public static class SongRenderer
 {
     /// <summary>Changes whenever the sound of a rendered song changes; part of the audio cache key.</summary>
-    public const int SynthVersion = 3;
+    public const int SynthVersion = 5;
     /// <summary>Peak of the louder of the tracks and their sum after rendering.</summary>
     public const float TargetPeak = 0.891f;
     private const double BlockSeconds = 6.0;
     private const float VocalLevel = 1.7f;
+    /// <summary>A song's last seconds fade out, so a final chord still ringing at the end is not cut off.</summary>
+    private const double FadeSeconds = 1.5;
 
     private enum Kind : byte { Tone, Drum, Voice }
 
@@ -76,6 +78,7 @@ public static class SongRenderer
         Task.WaitAll(reverbs);
         var inst = Interleave(buf.InstL, buf.InstR, frames);
         var voc = Interleave(buf.VocL, buf.VocR, frames);
+        if (!loop && maxSeconds is null) Master.FadeOut(inst, voc, FadeSeconds);
         var (peak, gain) = Master.Finish(inst, voc, TargetPeak);
         return new RenderedSong { Instrumental = inst, Vocals = voc, Peak = peak, Gain = gain, Elapsed = clock.Elapsed };
     }
