@@ -6,6 +6,9 @@ public readonly record struct PcmAudio(float[] Samples, int SampleRate, int Chan
     /// <summary>Number of frames (one sample per channel).</summary>
     public long Frames => Channels <= 0 ? 0 : Samples.Length / Channels;
 
+    /// <summary>Length in seconds.</summary>
+    public double Seconds => SampleRate <= 0 ? 0 : (double)Frames / SampleRate;
+
     /// <summary>
     /// The same sound in the mixer's format: mono or stereo at <see cref="AudioMixer.SampleRate"/>.
     /// More than two channels fold down (even channels left, odd channels right).

@@ -26,11 +26,7 @@ public static class SoundLibrary
             AudioClip Music(string name)
             {
                 var description = SongDescription.Load(Path.Combine(music, name + ".json"));
-                return AudioClip.FromRenderer(name, () =>
-                {
-                    var p = cache.LoadLoop(description);
-                    return new Engine.Audio.PcmAudio(p.Samples, p.SampleRate, p.Channels);
-                }, (float)description.Length);
+                return AudioClip.FromRenderer(name, () => cache.LoadLoop(description), (float)description.Length);
             }
             data.AudioClickButton = Effect("click_button");
             data.AudioClickPlay = Effect("click_play");

@@ -77,15 +77,13 @@ public static class CatalogueLoader
             song = entry.Id,
             source = entry.Folder,
             timeDataOffset = d.TimeOffset,
-            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", () => ToEngine(audio.Value.Instrumental), length),
-            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", () => ToEngine(audio.Value.Vocals), length),
+            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", () => audio.Value.Instrumental, length),
+            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", () => audio.Value.Vocals, length),
             dataEasy = ChartText.Load(entry.ChartPath(Difficult.EASY)).song,
             dataNormal = ChartText.Load(entry.ChartPath(Difficult.NORMAL)).song,
             dataHard = ChartText.Load(entry.ChartPath(Difficult.HARD)).song,
         };
     }
-
-    private static Engine.Audio.PcmAudio ToEngine(Halcyon.Music.PcmAudio p) => new(p.Samples, p.SampleRate, p.Channels);
 
     private static StageInfo StageFor(string opponent, Dictionary<string, CharacterDatabase> characters, string source)
     {

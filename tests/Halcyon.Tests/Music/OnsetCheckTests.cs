@@ -2,6 +2,8 @@ using Halcyon.Database;
 using Halcyon.Music;
 using Halcyon.Music.Synth;
 
+using Engine.Audio;
+
 namespace Halcyon.Tests.Music;
 
 public class OnsetCheckTests

@@ -1,5 +1,7 @@
 using Halcyon.Database;
 
+using Engine.Audio;
+
 namespace Halcyon.Music;
 
 /// <summary>Finds note onsets in a vocal track: sharp rises of the short-time level out of a quieter stretch.</summary>

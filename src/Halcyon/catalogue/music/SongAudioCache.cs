@@ -1,6 +1,8 @@
 using Engine.Diagnostics;
 using Halcyon.Music.Synth;
 
+using Engine.Audio;
+
 namespace Halcyon.Music;
 
 /// <summary>A catalogue song's two tracks as float PCM, and whether they came from the cache.</summary>
@@ -38,7 +40,7 @@ public sealed class SongAudioCache
         int frames = ExpectedFrames(score);
         var a = TryRead(inst, frames);
         var b = a is null ? null : TryRead(voc, frames);
-        if (a is not null && b is not null) return new SongAudio(a, b, FromCache: true);
+        if (a is { } ia && b is { } vb) return new SongAudio(ia, vb, FromCache: true);
         var r = SongRenderer.Render(score);
         WavFile.Write(inst, r.Instrumental, r.SampleRate, RenderedSong.Channels);
         WavFile.Write(voc, r.Vocals, r.SampleRate, RenderedSong.Channels);
@@ -53,7 +55,7 @@ public sealed class SongAudioCache
         var score = Composer.Compose(music);
         string path = PathFor(music, score, "loop");
         var cached = TryRead(path, ExpectedFrames(score));
-        if (cached is not null) return cached;
+        if (cached is { } hit) return hit;
         var r = SongRenderer.Render(score);
         var mix = new float[r.Instrumental.Length];
         for (int i = 0; i < mix.Length; i++) mix[i] = r.Instrumental[i] + r.Vocals[i];

@@ -1,16 +1,11 @@
 using System.Buffers.Binary;
 
+using Engine.Audio;
+
 namespace Halcyon.Music;
 
 /// <summary>A WAV file that cannot be read, with the reason.</summary>
 public sealed class WavFormatException(string message) : Exception(message);
-
-/// <summary>Float PCM with its format: interleaved samples, sample rate, channel count.</summary>
-public sealed record PcmAudio(float[] Samples, int SampleRate, int Channels)
-{
-    public int Frames => Channels == 0 ? 0 : Samples.Length / Channels;
-    public double Seconds => SampleRate == 0 ? 0 : (double)Frames / SampleRate;
-}
 
 /// <summary>Reads and writes 16-bit PCM WAV files.</summary>
 public static class WavFile
