@@ -46,11 +46,12 @@ public sealed class HeadlessGame
         return game;
     }
 
-    /// <summary>A game loop with the systems every host runs (tweens).</summary>
+    /// <summary>A game loop with the systems every host runs (tweens, pointer and key events).</summary>
     public static GameLoop CreateLoop()
     {
         var loop = new GameLoop();
         loop.Add(new TweenSystem());
+        loop.Add(new EventSystem());
         return loop;
     }
 

@@ -73,6 +73,13 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Draws this canvas over the others of the same sorting order (and touches reach it first).</summary>
+    public void BringToFront()
+    {
+        EnableStamp = ++enableCounter;
+        SortDirty = true;
+    }
+
     protected override void Awake() => FitRoot();
 
     protected override void OnEnable()
@@ -96,9 +103,13 @@ public sealed class Canvas : Component
         rt.LocalPosition = new Vector3(Viewport.ReferenceWidth / 2, Viewport.ReferenceHeight / 2, 0);
     }
 
+    /// <summary>Forgets every canvas, pointer and key binding (a new game world).</summary>
     internal static void ResetAll()
     {
         Shown.Clear();
+        EventSystem.Reset();
+        KeyPointerBinding.ResetAll();
+        Toast.Forget();
         enableCounter = 0;
         SortDirty = true;
     }

@@ -35,6 +35,20 @@ public abstract class Graphic : Component, ITweenTarget
         throw new NotSupportedException($"{GetType().Name} cannot tween {property}.");
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>
+    /// A multiplier on <see cref="Color"/> that controls set for their state (a pressed or disabled
+    /// button), so the element's own colour stays what its owner gave it.
+    /// </summary>
+    public Color StateTint { get; set; } = Color.White;
+
+    /// <summary>The colour to draw with: colour, state tint and the alpha inherited from fading groups.</summary>
+    protected Color DrawColor(float alpha)
+    {
+        var c = Color * StateTint;
+        return c.WithAlpha(c.A * alpha);
+    }
+
     /// <summary>Whether pointer events may land on this element.</summary>
     public bool RaycastTarget { get; set; } = true;
 

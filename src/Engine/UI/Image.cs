@@ -58,7 +58,7 @@ public sealed class Image : Graphic
 
     public override void Draw(IRenderer renderer, in Matrix4x4 world, float alpha)
     {
-        var tint = Color.WithAlpha(Color.A * alpha);
+        var tint = DrawColor(alpha);
         if (tint.A <= 0.001f) return;
         var rect = RectTransform.Rect;
         if (PreserveAspect && Sprite != null) rect = FitAspect(rect, Sprite.Width / Sprite.Height);

@@ -25,8 +25,16 @@ public sealed class Label : Graphic
     private bool dirty = true;
     private Vector2 laidOutSize;
     private float laidOutFontSize;
+    private Font? font;
+    private bool wordWrap, shrinkToFit;
+    private float minFontSize = 12f, lineSpacing = 1f;
 
-    public Font? Font { get; set; }
+    /// <summary>The font of this label; <see cref="DefaultFont"/> when not set.</summary>
+    public Font? Font
+    {
+        get => font;
+        set { if (font != value) { font = value; dirty = true; } }
+    }
 
     public string Text
     {
@@ -48,11 +56,39 @@ public sealed class Label : Graphic
     }
 
     public TextAlign Alignment { get; set; } = TextAlign.Center;
-    public bool WordWrap { get; set; }
-    /// <summary>Shrink the text until it fits its rect, from <see cref="FontSize"/> down to <see cref="MinFontSize"/>.</summary>
-    public bool ShrinkToFit { get; set; }
-    public float MinFontSize { get; set; } = 12f;
-    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Break lines that are wider than the rect, after spaces or between CJK characters.</summary>
+    public bool WordWrap
+    {
+        get => wordWrap;
+        set { if (wordWrap != value) { wordWrap = value; dirty = true; } }
+    }
+
+    /// <summary>Shrink the text until it fits its rect, from <see cref="FontSize"/> (the largest size) down to <see cref="MinFontSize"/>.</summary>
+    public bool ShrinkToFit
+    {
+        get => shrinkToFit;
+        set { if (shrinkToFit != value) { shrinkToFit = value; dirty = true; } }
+    }
+
+    public float MinFontSize
+    {
+        get => minFontSize;
+        set { if (minFontSize != value) { minFontSize = value; dirty = true; } }
+    }
+
+    /// <summary>Multiplier on the font's line height between baselines.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set { if (lineSpacing != value) { lineSpacing = value; dirty = true; } }
+    }
+
+    /// <summary>Number of lines after breaking (and shrinking).</summary>
+    public int LineCount
+    {
+        get { Layout(); return lines.Count; }
+    }
     /// <summary>A darker copy drawn under the text, offset by <see cref="ShadowOffset"/>, for legibility on busy art.</summary>
     public Color? ShadowColor { get; set; }
     public Vector2 ShadowOffset { get; set; } = new(0, -4);
@@ -75,7 +111,7 @@ public sealed class Label : Graphic
         }
     }
 
-    private Font ActiveFont => Font ?? DefaultFont ?? throw new InvalidOperationException("No font has been loaded for labels.");
+    private Font ActiveFont => font ?? DefaultFont ?? throw new InvalidOperationException("No font has been loaded for labels.");
 
     private void Layout()
     {
@@ -86,7 +122,7 @@ public sealed class Label : Graphic
         var font = ActiveFont;
         float s = fontSize;
         BreakLines(font, s, size.X);
-        if (ShrinkToFit)
+        if (shrinkToFit)
         {
             while (s > MinFontSize && !Fits(font, s, size))
             {
@@ -97,10 +133,13 @@ public sealed class Label : Graphic
         laidOutFontSize = s;
     }
 
+    /// <summary>From the top of the first line to the bottom of the last: the line gap below the last line does not count.</summary>
+    private float BlockHeight(Font font, float s) =>
+        lines.Count == 0 ? 0 : (lines.Count - 1) * font.LineHeight(s) * lineSpacing + (font.Ascent + font.Descent) * s;
+
     private bool Fits(Font font, float s, Vector2 size)
     {
-        float height = lines.Count * font.LineHeight(s) * LineSpacing;
-        if (height > size.Y + 0.5f) return false;
+        if (BlockHeight(font, s) > size.Y + 0.5f) return false;
         foreach (var l in lines)
             if (l.width > size.X + 0.5f) return false;
         return true;
@@ -121,10 +160,11 @@ public sealed class Label : Graphic
 
     private void AddWrapped(Font font, float s, float maxWidth, int start, int length)
     {
-        var span = text.AsSpan(start, length);
-        if (!WordWrap || font.MeasureWidth(span, s) <= maxWidth)
+        // Trailing spaces take no room: "No internet! " and "金币不够 " centre on their letters.
+        var span = text.AsSpan(start, length).TrimEnd(' ');
+        if (!wordWrap || font.MeasureWidth(span, s) <= maxWidth)
         {
-            lines.Add((start, length, font.MeasureWidth(span, s)));
+            lines.Add((start, span.Length, font.MeasureWidth(span, s)));
             return;
         }
         int begin = 0;
@@ -150,7 +190,7 @@ public sealed class Label : Graphic
     public override void Draw(IRenderer renderer, in Matrix4x4 world, float alpha)
     {
         if (text.Length == 0) return;
-        var tint = Color.WithAlpha(Color.A * alpha);
+        var tint = DrawColor(alpha);
         if (tint.A <= 0.001f) return;
         Layout();
         if (ShadowColor is { } shadow)
@@ -166,8 +206,8 @@ public sealed class Label : Graphic
         var font = ActiveFont;
         float s = laidOutFontSize;
         var rect = RectTransform.Rect;
-        float lineHeight = font.LineHeight(s) * LineSpacing;
-        float blockHeight = lines.Count * lineHeight;
+        float lineHeight = font.LineHeight(s) * lineSpacing;
+        float blockHeight = BlockHeight(font, s);
         int col = (int)Alignment % 3, row = (int)Alignment / 3;
         float top = row switch
         {

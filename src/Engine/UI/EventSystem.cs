@@ -1,0 +1,214 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Input;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Turns input into pointer events on interface elements. As a frame system (early in the frame) it reads
+/// <see cref="InputState"/>: the mouse is pointer 0, each lane key (D F J K, and Left Down Up Right for
+/// lanes 0-3) is its own pointer on the element a <see cref="KeyPointerBinding"/> names, Esc is the back
+/// key. Scripted pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
+/// down reaches the topmost element under it (see <see cref="UIRaycaster"/>) and the first object up its
+/// parents with a handler; up goes to the object that took the down; a click needs down and up on the same
+/// object without a drag in between. Main thread only; allocates nothing per event.
+/// </summary>
+public sealed class EventSystem : IFrameSystem
+{
+    /// <summary>The mouse (or the first touch).</summary>
+    public const int MousePointerId = 0;
+    /// <summary>Key pointers are numbered from here: <see cref="KeyPointerId"/>.</summary>
+    public const int KeyPointerBase = 1000;
+    /// <summary>How far (reference units) a pointer moves before it drags instead of clicking.</summary>
+    public const float DragThreshold = 14f;
+
+    /// <summary>The lane keys, in lane order twice: D F J K, then Left Down Up Right.</summary>
+    public static readonly Key[] LaneKeys = { Key.D, Key.F, Key.J, Key.K, Key.Left, Key.Down, Key.Up, Key.Right };
+
+    private static readonly Dictionary<int, PointerState> Pointers = new();
+
+    /// <summary>The pointer id a key acts as.</summary>
+    public static int KeyPointerId(Key key) => KeyPointerBase + (int)key;
+
+    /// <summary>Lane 0-3 of a lane key, or -1.</summary>
+    public static int LaneOf(Key key) => Array.IndexOf(LaneKeys, key) is var i and >= 0 ? i % 4 : -1;
+
+    public void EarlyUpdate()
+    {
+        var position = InputState.PointerPosition;
+        if (InputState.PointerPressed) PointerDown(MousePointerId, position);
+        else if (InputState.PointerHeld) PointerMove(MousePointerId, position);
+        if (InputState.PointerReleased) PointerUp(MousePointerId, position);
+        if (InputState.ScrollDelta != 0) Scroll(position, InputState.ScrollDelta);
+        foreach (var key in LaneKeys)
+        {
+            if (InputState.GetKeyDown(key)) KeyDown(key);
+            if (InputState.GetKeyUp(key)) KeyUp(key);
+        }
+        if (InputState.GetKeyDown(Key.Escape)) Back();
+    }
+
+    /// <summary>Whether pointer <paramref name="pointerId"/> is down.</summary>
+    public static bool IsDown(int pointerId) => Pointers.TryGetValue(pointerId, out var s) && s.Down;
+
+    /// <summary>A pointer goes down at <paramref name="position"/>; a pointer already down is ignored.</summary>
+    public static void PointerDown(int pointerId, Vector2 position) =>
+        Press(State(pointerId), UIRaycaster.Raycast(position), position);
+
+    /// <summary>A pointer that is down moves: it may start or continue a drag.</summary>
+    public static void PointerMove(int pointerId, Vector2 position)
+    {
+        if (!Pointers.TryGetValue(pointerId, out var s) || !s.Down) return;
+        var delta = position - s.Position;
+        s.Position = position;
+        if (s.DragObject == null) return;
+        if (!s.Dragging)
+        {
+            if (Vector2.Distance(position, s.PressPosition) < DragThreshold) return;
+            s.Dragging = true;
+            // A drag takes the pointer from a pressed button: it is released and will not click.
+            if (s.PressObject != null && s.PressObject != s.DragObject)
+                Send<IPointerUpHandler>(s.PressObject, Data(s, delta), static (h, d) => h.OnPointerUp(d));
+            s.PressObject = null;
+            s.EligibleForClick = false;
+            Send<IBeginDragHandler>(s.DragObject, Data(s, delta), static (h, d) => h.OnBeginDrag(d));
+        }
+        Send<IDragHandler>(s.DragObject, Data(s, delta), static (h, d) => h.OnDrag(d));
+    }
+
+    /// <summary>A pointer is lifted at <paramref name="position"/>; a click follows when it is still over what it pressed.</summary>
+    public static void PointerUp(int pointerId, Vector2 position)
+    {
+        if (!Pointers.TryGetValue(pointerId, out var s) || !s.Down) return;
+        PointerMove(pointerId, position);
+        Release(s, UIRaycaster.Raycast(position));
+    }
+
+    /// <summary>The mouse wheel turns over whatever is under <paramref name="position"/>.</summary>
+    public static void Scroll(Vector2 position, float delta)
+    {
+        var target = HandlerObject<IScrollHandler>(UIRaycaster.Raycast(position));
+        if (target != null)
+            Send<IScrollHandler>(target, new PointerEventData(MousePointerId, position, position, default, delta), static (h, d) => h.OnScroll(d));
+    }
+
+    /// <summary>A lane key goes down: its pointer presses the topmost reachable element bound to that key.</summary>
+    public static void KeyDown(Key key)
+    {
+        var binding = KeyPointerBinding.Topmost(key);
+        if (binding == null) return;
+        Press(State(KeyPointerId(key)), binding.GameObject, Center(binding.RectTransform));
+    }
+
+    /// <summary>A lane key goes up: its pointer is lifted; a click follows when the element is still reachable.</summary>
+    public static void KeyUp(Key key)
+    {
+        if (!Pointers.TryGetValue(KeyPointerId(key), out var s) || !s.Down) return;
+        var hit = s.HitObject;
+        Release(s, hit != null && UIRaycaster.IsReachable(hit) ? hit : null);
+    }
+
+    /// <summary>The back key: the topmost handler takes it. False when no shown canvas has one.</summary>
+    public static bool Back()
+    {
+        var handler = UIRaycaster.TopBackHandler();
+        if (handler == null) return false;
+        try { handler.OnBackKey(); }
+        catch (Exception e) { Log.Error($"Back key handler {handler} failed: {e}"); }
+        return true;
+    }
+
+    /// <summary>The centre of an element in reference units: where a scripted tap on it lands.</summary>
+    public static Vector2 Center(RectTransform rt)
+    {
+        var c = rt.Rect.Center;
+        return Vector2.Transform(c, rt.LocalToWorld);
+    }
+
+    /// <summary>A pointer goes down and up at the centre of <paramref name="rt"/> at once (scripted taps).</summary>
+    public static void Tap(RectTransform rt, int pointerId = MousePointerId)
+    {
+        var p = Center(rt);
+        PointerDown(pointerId, p);
+        PointerUp(pointerId, p);
+    }
+
+    private static void Press(PointerState s, GameObject? hit, Vector2 position)
+    {
+        if (s.Down) return;
+        s.Down = true;
+        s.Position = s.PressPosition = position;
+        s.Dragging = false;
+        s.EligibleForClick = true;
+        s.HitObject = hit;
+        s.DownObject = HandlerObject<IPointerDownHandler>(hit);
+        s.PressObject = s.DownObject ?? HandlerObject<IPointerClickHandler>(hit);
+        s.DragObject = HandlerObject<IDragHandler>(hit);
+        if (s.DownObject != null)
+            Send<IPointerDownHandler>(s.DownObject, Data(s, default), static (h, d) => h.OnPointerDown(d));
+    }
+
+    private static void Release(PointerState s, GameObject? hitNow)
+    {
+        var data = Data(s, default);
+        var pressed = s.PressObject;
+        var dragged = s.Dragging ? s.DragObject : null;
+        bool click = s.EligibleForClick && pressed != null && pressed == HandlerObject<IPointerClickHandler>(hitNow);
+        s.Clear();
+        if (pressed != null) Send<IPointerUpHandler>(pressed, data, static (h, d) => h.OnPointerUp(d));
+        if (click) Send<IPointerClickHandler>(pressed!, data, static (h, d) => h.OnPointerClick(d));
+        if (dragged != null) Send<IEndDragHandler>(dragged, data, static (h, d) => h.OnEndDrag(d));
+    }
+
+    private static PointerEventData Data(PointerState s, Vector2 delta) => new(s.Id, s.Position, s.PressPosition, delta);
+
+    private static PointerState State(int id)
+    {
+        if (!Pointers.TryGetValue(id, out var s))
+            Pointers[id] = s = new PointerState(id);
+        return s;
+    }
+
+    /// <summary>The object itself or the nearest parent with an active handler of type T.</summary>
+    private static GameObject? HandlerObject<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Calls every active handler of type T on the object; a failing one is logged and the others still run.</summary>
+    private static void Send<T>(GameObject go, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T handler || !comps[i].IsActiveAndEnabled) continue;
+            try { call(handler, data); }
+            catch (Exception e) { Log.Error($"{typeof(T).Name} of {comps[i]} failed: {e}"); }
+        }
+    }
+
+    /// <summary>Forgets every pointer (a new game world).</summary>
+    internal static void Reset() => Pointers.Clear();
+
+    private sealed class PointerState(int id)
+    {
+        public readonly int Id = id;
+        public bool Down, Dragging, EligibleForClick;
+        public Vector2 Position, PressPosition;
+        public GameObject? HitObject, DownObject, PressObject, DragObject;
+
+        public void Clear()
+        {
+            Down = Dragging = EligibleForClick = false;
+            HitObject = DownObject = PressObject = DragObject = null;
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using Engine.Core;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Halcyon.UI;
+
+/// <summary>
+/// The main scene's owner of the menu screens: opens them for the lobby and the gameplay, hides the lobby
+/// objects while a song is played, and fades the full-screen loading cover between lobby and gameplay.
+/// </summary>
+public sealed class UIController : Component
+{
+    /// <summary>Lobby objects hidden while a song is played.</summary>
+    public List<GameObject>? disableWhenPlayGame;
+    /// <summary>The full-screen loading cover.</summary>
+    public CanvasGroup? loading;
+    /// <summary>The cover's current fade, or an inactive handle.</summary>
+    public Tween loadingTween;
+
+    /// <summary>
+    /// Fades the loading cover in (<paramref name="isLoading"/> true: from alpha 0 to 1) or out (from 1 to 0,
+    /// then deactivated) over <paramref name="timeFade"/> seconds of real time, so it also fades while the
+    /// game is paused. A running fade is stopped where it stands, without its completion.
+    /// </summary>
+    public void OpenLoading(bool isLoading, float timeFade)
+    {
+        loadingTween.Kill();
+        var cover = loading ?? throw new InvalidOperationException("UIController has no loading cover.");
+        if (isLoading)
+        {
+            cover.GameObject.SetActive(true);
+            cover.Alpha = 0;
+            loadingTween = Tweens.Fade(cover, 1, timeFade).SetRealTime();
+        }
+        else
+        {
+            cover.Alpha = 1;
+            loadingTween = Tweens.Fade(cover, 0, timeFade).SetRealTime().OnComplete(() => cover.GameObject.SetActive(false));
+        }
+    }
+
+    /// <summary>Sets every object of <see cref="disableWhenPlayGame"/> active (true) or inactive, in list order.</summary>
+    public void SetDisableWhenPlayGame(bool state)
+    {
+        if (disableWhenPlayGame == null) return;
+        foreach (var go in disableWhenPlayGame)
+            go?.SetActive(state);
+    }
+}
