@@ -38,6 +38,15 @@ public static class GameRunner
         GameServices.DataDir = dataDir;
         GameServices.AssetsDir = assets;
         GameServices.ExtraSongsDir = options.SongsDir;
+        GameServices.Launch = new LaunchOptions
+        {
+            PlaySong = options.PlaySong,
+            Difficulty = Enum.Parse<Halcyon.Database.Difficult>(options.Difficulty ?? "EASY"),
+            Mashup = options.Mashup,
+            Autoplay = options.Autoplay,
+            QuitWhenSongEnds = options.Headless && options.PlaySong != null && options.QuitAfter == null,
+        };
+        GameServices.ClearQuit();
 
         try
         {
@@ -61,11 +70,11 @@ public static class GameRunner
     {
         var game = HeadlessGame.Start(loop);
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        if (double.IsPositiveInfinity(quitAfter))
+        if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds)
             Console.Error.WriteLine("halcyon: running headless with no --quit-after; stop it with Ctrl+C.");
-        while (game.Host.Clock < quitAfter - 1e-9) game.Host.Step();
+        while (game.Host.Clock < quitAfter - 1e-9 && GameServices.QuitRequest == null) game.Host.Step();
         WriteReport(options, game.Host.Stats, game.Host.Clock);
-        return 0;
+        return ExitCode();
     }
 
     private static int RunWindow(Options options, GameLoop loop)
@@ -80,10 +89,10 @@ public static class GameRunner
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
         HalcyonGame.Boot();
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        window.Run(() => window.Clock >= quitAfter);
+        window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null);
         WriteReport(options, window.Stats, window.Clock);
         AudioSystem.Clear();
-        return 0;
+        return ExitCode();
     }
 
     /// <summary>Pictures at the window's scale and the game font; a broken picture or font stops the start with its name.</summary>
@@ -112,6 +121,14 @@ public static class GameRunner
         {
             throw new GameLoadException($"the game's pictures or font could not be loaded: {e.Message}", e);
         }
+    }
+
+    /// <summary>0, or the code the game asked to leave with (its message goes to the user).</summary>
+    private static int ExitCode()
+    {
+        if (GameServices.QuitRequest is not { } quit) return 0;
+        if (quit.message != null) Console.Error.WriteLine($"halcyon: {quit.message}");
+        return quit.code;
     }
 
     private static void WriteReport(Options options, FrameStats stats, double clock)

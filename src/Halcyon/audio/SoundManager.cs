@@ -56,6 +56,7 @@ public sealed class SoundManager : Singleton<SoundManager>, ILobbyMusic
             fxSound ??= new AudioSource(mixer);
         }
         GameStateAudio.Lobby = this;
+        Engine.UI.Button.AnyClicked += OnAnyButton;
     }
 
     protected override void OnDestroy()
@@ -63,10 +64,14 @@ public sealed class SoundManager : Singleton<SoundManager>, ILobbyMusic
         base.OnDestroy();
         if (isDestroy) return;
         if (ReferenceEquals(GameStateAudio.Lobby, this)) GameStateAudio.Lobby = null;
+        Engine.UI.Button.AnyClicked -= OnAnyButton;
         musicFade.Kill();
         bgMusic?.Dispose();
         fxSound?.Dispose();
     }
+
+    // Every press of a game button plays the button sound.
+    private void OnAnyButton(Engine.UI.Button _) => PlaySoundButton();
 
     public void InitPlayerSoundData()
     {

@@ -59,6 +59,9 @@ public sealed class AudioAssistant : Component
     {
         songMusic?.Play();
         voiceMusic?.Play();
+        // The game clock follows the song as heard from here on.
+        var heard = songMusic?.clip != null ? songMusic : voiceMusic?.clip != null ? voiceMusic : null;
+        if (heard != null) MusicClock.Follow(heard);
     }
 
     public void PauseMusic()
@@ -75,6 +78,7 @@ public sealed class AudioAssistant : Component
 
     public void StopMusic()
     {
+        if (MusicClock.Source is { } s && (s == songMusic || s == voiceMusic)) MusicClock.Release();
         songMusic?.Stop();
         voiceMusic?.Stop();
     }

@@ -15,6 +15,7 @@ public sealed class GameManager : Component
     public static GameManager? Instance { get; private set; }
 
     public Camera? LobbyCamera;
+    public UI.UIController? uiController;
 
     protected override void Awake()
     {

@@ -20,11 +20,31 @@ public static class GameServices
     public static SpriteAtlas? Sprites { get; set; }
     public static Font? Font { get; set; }
     public static BootTimeline Boot { get; } = new();
+    /// <summary>What the command line asked the game to do.</summary>
+    public static LaunchOptions Launch { get; set; } = new();
+
+    /// <summary>Set when the game asks to leave: the exit code, and a message for the user when there is one.</summary>
+    public static (int code, string? message)? QuitRequest { get; private set; }
+
+    public static void RequestQuit(int code, string? message = null) => QuitRequest ??= (code, message);
+
+    public static void ClearQuit() => QuitRequest = null;
 
     /// <summary>The picture of that name; a missing name is an error that names it.</summary>
     public static Sprite Sprite(string name) =>
         (Sprites ?? throw new InvalidOperationException($"Sprites are not loaded (asked for '{name}')."))
         .Get(name);
+}
+
+/// <summary>The command line's wishes for the game: a song to start straight away, the bot.</summary>
+public sealed record LaunchOptions
+{
+    public string? PlaySong { get; init; }
+    public Database.Difficult Difficulty { get; init; }
+    public bool Mashup { get; init; }
+    public bool Autoplay { get; init; }
+    /// <summary>Leave a moment after the started song's result (the headless runs).</summary>
+    public bool QuitWhenSongEnds { get; init; }
 }
 
 /// <summary>Moments of the start-up, in seconds of the host's clock, for the run report.</summary>

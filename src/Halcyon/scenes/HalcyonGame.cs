@@ -10,8 +10,11 @@ public static class HalcyonGame
     {
         MainScene.LoadCatalogue ??= LoadCatalogue;
         SoundLibrary.Register(GameServices.AssetsDir, GameServices.DataDir);
+        UI.UiTemplates.Register();
+        GameplayTemplates.Register();
         SceneManager.Register(LoadingScene.BuildIndex, "Loading", LoadingScene.Build);
         SceneManager.Register(MainScene.BuildIndex, "Main", MainScene.Build);
+        SceneManager.Register(GameplayScene.BuildIndex, "Gameplay", GameplayScene.Build);
     }
 
     /// <summary>The game's catalogue and the user's songs (the data folder's songs/ and the command line's folder).</summary>

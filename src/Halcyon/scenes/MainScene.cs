@@ -20,7 +20,11 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         var managers = new GameObject("Managers");
-        new GameObject("PrefabStorage", parent: managers.Transform).AddComponent<PrefabStorage>();
+        // Pooled objects live under a canvas of their own above the screens, so effects spawned at a
+        // button's position draw there; notes and rows are moved under their own parents when used.
+        var effects = UiBuild.Canvas("EffectsCanvas", sortingOrder: 60);
+        UiBuild.Stretch(effects.Transform, "PrefabStorage").GameObject.AddComponent<PrefabStorage>();
+        new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
 
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
         if (LoadCatalogue != null)
@@ -43,10 +47,14 @@ public static class MainScene
         var camera = cameraObject.AddComponent<Camera>();
         var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<Tovo.GameManager>();
         game.LobbyCamera = camera;
+        var ui = new GameObject("UIController", parent: managers.Transform).AddComponent<UIController>();
+        ui.loading = UiTemplates.BuildLoadingCover();
+        game.uiController = ui;
 
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
         lobby.WorldCamera = camera;
         UiBuild.FullImage(lobby.Transform, "Background", "loading_background");
         UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 0.78f));
+        ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject };
     }
 }

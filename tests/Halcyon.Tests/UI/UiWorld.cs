@@ -50,18 +50,12 @@ public abstract class UiWorld : WorldTest
 
     private static (SpriteAtlas, Font) LoadContent()
     {
-        string dir = TempFolder.Create();
-        try
-        {
-            foreach (var name in SlicedSprites) Write(dir, name, 240, 136, "data-slice=\"48\"");
-            foreach (var name in SimpleSprites) Write(dir, name, 100, 100, "");
-            var atlas = SpriteAtlas.Build(dir, 0.5f);
-            return (atlas, Font.Load(Path.Combine(FindUp("assets"), "fonts", "Halcyon-Bold.otf")));
-        }
-        finally
-        {
-            TempFolder.Delete(dir);
-        }
+        using var folder = new TempFolder();
+        string dir = folder.Path;
+        foreach (var name in SlicedSprites) Write(dir, name, 240, 136, "data-slice=\"48\"");
+        foreach (var name in SimpleSprites) Write(dir, name, 100, 100, "");
+        var atlas = SpriteAtlas.Build(dir, 0.5f);
+        return (atlas, Font.Load(Path.Combine(FindUp("assets"), "fonts", "Halcyon-Bold.otf")));
     }
 
     private static void Write(string dir, string name, int w, int h, string extra)

@@ -1,0 +1,47 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Diagnostics;
+using Halcyon.Database;
+using Halcyon.Tovo;
+
+namespace Halcyon;
+
+/// <summary>
+/// The development entry point (--play): once the game has booted, starts the asked-for song straight
+/// from the lobby. Headless, the run ends a moment after the song's result.
+/// </summary>
+public sealed class DevEntry : Component
+{
+    protected override void Start()
+    {
+        if (GameServices.Launch.PlaySong != null) StartRoutine(PlayWhenReady());
+    }
+
+    private IEnumerator PlayWhenReady()
+    {
+        var launch = GameServices.Launch;
+        while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || DatabaseManager.Instance?.IsInitialzed != true)
+            yield return null;
+        var gm = GameplayManager.Instance;
+        if (DatabaseManager.Instance.GetSongData(launch.PlaySong!) == null)
+        {
+            var known = string.Join(", ", DatabaseManager.Instance.GetSongsDictionary().Keys);
+            Log.Error($"--play: there is no song '{launch.PlaySong}'. Songs: {known}");
+            GameServices.RequestQuit(2, $"there is no song '{launch.PlaySong}' (songs: {known})");
+            yield break;
+        }
+        gm.songID = launch.PlaySong!;
+        gm.songDiff = launch.Difficulty;
+        gm.IsMashup = launch.Mashup;
+        if (launch.QuitWhenSongEnds) gm.GameEnded += _ => StartRoutine(QuitSoon());
+        Tovo.GameManager.Instance?.uiController?.SetDisableWhenPlayGame(false);
+        gm.SetupCameraInGame(true);
+        gm.PlayEditor();
+    }
+
+    private static IEnumerator QuitSoon()
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        GameServices.RequestQuit(0);
+    }
+}

@@ -1,0 +1,288 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.UI;
+using Halcyon.Database;
+using Halcyon.Utils;
+
+namespace Halcyon.Tovo;
+
+/// <summary>
+/// Runs one duel: loads the song and chart, counts in the music, starts the spawner so every note
+/// reaches its button at its moment in the music, keeps score, misses and battle health, and ends the
+/// game as a win (chart exhausted) or a loss (health 0).
+/// </summary>
+public sealed class GameplayManager : Component
+{
+    public const float LeadIn = 5f;
+    public const int MaxBattleHealth = 50;
+
+    public static GameplayManager? Instance { get; private set; }
+
+    public string songID = "";
+    public Difficult songDiff;
+    public Camera? GameplayCamera;
+    public SpawnNoteManager? spawnNoteManager;
+    public List<ButtonPress> ControlButtons = new();
+    public Dictionary<int, List<MusicNote>> CurrentPlayerNotes = new();
+    public List<MusicNote> CurrentEnemyNotes = new();
+    public float SpeedDefault = -768f;
+    public float MoveLength = 1920f;
+    private SongData? songData;
+    private Song? songDiffData;
+    private StageInfo? stageData;
+    private Routine? corStart;
+    private Routine? corNoteRunStart;
+    private bool isPlaying;
+    public int miss;
+    public int score;
+    public int battleHealth;
+    private float btnLocalPosY;
+    public float timeDelay;
+
+    /// <summary>The player hit a note: lane and hold length (ms).</summary>
+    public event Action<int, float>? OnPlayerSing;
+    /// <summary>The player pressed at nothing in a lane.</summary>
+    public event Action<int>? OnPlayerPressMiss;
+    /// <summary>An opponent note reached the button line: lane and hold length (ms).</summary>
+    public event Action<int, float>? OnEnemySing;
+
+    public bool IsMashup { get; set; }
+    public bool IsPlaying => isPlaying;
+    public float BtnLocalPosY => btnLocalPosY;
+    public SongData? SongData => songData;
+    public Song? SongDiffData => songDiffData;
+    public StageInfo? StageData => stageData;
+
+    /// <summary>Raised once when a game ends: true for a win. The end screens and the run report listen.</summary>
+    public event Action<bool>? GameEnded;
+
+    /// <summary>Raised when a game is started (the run report listens).</summary>
+    public static event Action<GameplayManager>? Started;
+
+    /// <summary>How a song's music is played; the gameplay scene sets the song player.</summary>
+    public AudioAssistant? Music => AudioAssistant.Instance;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        CurrentPlayerNotes = new Dictionary<int, List<MusicNote>>
+        {
+            [0] = new(), [1] = new(), [2] = new(), [3] = new(),
+        };
+        CurrentEnemyNotes = new List<MusicNote>();
+        StartRoutine(MusicNote.FlushFinishedNotes());
+    }
+
+    public void Play(string _songID, Difficult _songDiff, bool isMashup)
+    {
+        IsMashup = isMashup;
+        Play(_songID, _songDiff);
+    }
+
+    public void Play(string _songID, Difficult _songDiff)
+    {
+        isPlaying = false;
+        CancelPendingEnd();
+        SoundManager.Instance?.StopSound(SoundManager.GameSound.Lobby);
+        Music?.StopMusic();
+        ClearCurrentNotes();
+        SetupControlButtons();
+        SetupSingEvent();
+
+        songID = _songID;
+        songDiff = _songDiff;
+        var database = DatabaseManager.Instance;
+        songData = database?.GetSongData(songID);
+        if (songData == null)
+        {
+            // The catalogue does not hold the song: nothing can be played, and nothing is left half started.
+            Log.Error($"Cannot play '{songID}': the catalogue has no such song.");
+            return;
+        }
+        songDiffData = songData.GetSongDataDiff(songDiff);
+        stageData = database!.GetStageInfo(songID);
+
+        UIGameplayManager.Instance?.SetGameplayRaycaster(true);
+        UIGameplayManager.Instance?.uiGameplayInfo?.Init(songData, songDiff, stageData);
+        UIGameplayManager.Instance?.stageBackdrop?.Show(stageData);
+
+        score = 0;
+        battleHealth = GameConfig.BATTLE_HEALTH;
+        miss = 0;
+
+        Started?.Invoke(this);
+        if (corStart != null) StopRoutine(corStart);
+        corStart = StartRoutine(OnStartMusic());
+        if (corNoteRunStart != null) StopRoutine(corNoteRunStart);
+        corNoteRunStart = StartRoutine(OnStartNoteMove());
+    }
+
+    public void Restart() => Play(songID, songDiff);
+
+    public void PlayEditor() => Play(songID, songDiff);
+
+    public void Stop()
+    {
+        isPlaying = false;
+        CancelPendingEnd();
+        if (corStart != null) { StopRoutine(corStart); corStart = null; }
+        if (corNoteRunStart != null) { StopRoutine(corNoteRunStart); corNoteRunStart = null; }
+        ClearCurrentNotes();
+        Music?.StopMusic();
+        Time.TimeScale = 1f;
+    }
+
+    public void Pause()
+    {
+        isPlaying = false;
+        Music?.PauseMusic();
+        Time.TimeScale = 0f;
+        UIGameplayManager.Instance?.uiPause?.Show(true, true);
+    }
+
+    public void Resume()
+    {
+        isPlaying = true;
+        Music?.ResumeMusic();
+        Time.TimeScale = 1f;
+    }
+
+    public void WinGame()
+    {
+        var playerData = PlayerDataManager.Instance;
+        var record = playerData.GetSongData(songID);
+        switch (songDiff)
+        {
+            case Difficult.EASY: if (record.ScoreEasy < score) record.ScoreEasy = score; break;
+            case Difficult.NORMAL: if (record.ScoreNormal < score) record.ScoreNormal = score; break;
+            default: if (record.ScoreHard < score) record.ScoreHard = score; break;
+        }
+        playerData.SetSongData(songID, record);
+        GameEnded?.Invoke(true);
+    }
+
+    public void LoseGame()
+    {
+        Stop();
+        GameEnded?.Invoke(false);
+    }
+
+    public void AddScore(int value)
+    {
+        score += value;
+        UIGameplayManager.Instance?.uiGameplayInfo?.UpdateScore(score);
+    }
+
+    public void AddMiss()
+    {
+        miss += 1;
+        UIGameplayManager.Instance?.uiGameplayInfo?.UpdateMiss(miss);
+    }
+
+    public void AddBattleHealth(int value)
+    {
+        battleHealth = Math.Clamp(battleHealth + value, 0, MaxBattleHealth);
+        if (battleHealth == 0) LoseGame();
+        UIGameplayManager.Instance?.uiGameplayInfo?.UpdateBattleBar(battleHealth);
+    }
+
+    public void SetupCameraInGame(bool state)
+    {
+        var screen = UIGameplayManager.Instance;
+        if (state && screen?.my != null) screen.my.WorldCamera = GameplayCamera;
+        GameplayCamera?.GameObject.SetActive(state);
+    }
+
+    public IEnumerator OnStartMusic()
+    {
+        var screen = UIGameplayManager.Instance;
+        var sound = SoundManager.Instance;
+        Music?.LoadMusic(songData!.clipSong, songData.clipVoice);
+        screen?.SetPauseInteractable(false);
+        screen?.uiCountdown?.SetActiveBG(true);
+        yield return Yielders.Get(1f);
+        sound?.PlaySoundReady(3);
+        yield return Yielders.Get(1f);
+        screen?.uiCountdown?.CountStart(2, 0.3f);
+        sound?.PlaySoundReady(2);
+        yield return Yielders.Get(1f);
+        screen?.uiCountdown?.CountStart(1, 0.3f);
+        sound?.PlaySoundReady(1);
+        yield return Yielders.Get(1f);
+        screen?.uiCountdown?.CountStart(0, 0.3f);
+        sound?.PlaySoundReady(0);
+        screen?.uiCountdown?.SetActiveBG(false);
+        yield return Yielders.Get(1f);
+        Music?.PlayMusic();
+        spawnNoteManager?.AlignToMusicStart();
+        screen?.uiGameplayInfo?.StartCountDown();
+        screen?.SetPauseInteractable(true);
+        corStart = null;
+    }
+
+    public IEnumerator OnStartNoteMove()
+    {
+        timeDelay = MoveLength / -(songDiffData!.speed * SpeedDefault);
+        yield return Yielders.Get(LeadIn - timeDelay);
+        spawnNoteManager?.Play();
+        isPlaying = true;
+        corNoteRunStart = null;
+    }
+
+    /// <summary>Started by the spawner on its own routine host when the chart is exhausted.</summary>
+    public IEnumerator OnEndGame(float _timeDelay)
+    {
+        isPlaying = false;
+        yield return new WaitForSeconds(timeDelay + _timeDelay);
+        Stop();
+        WinGame();
+    }
+
+    /// <summary>A pending end of the game belongs to that game: stopping or restarting cancels it, so a lost or left game is never won.</summary>
+    private void CancelPendingEnd() => spawnNoteManager?.CancelEndOfGame();
+
+    public void ClearCurrentNotes()
+    {
+        for (int lane = 0; lane < 4; lane++)
+        {
+            if (!CurrentPlayerNotes.TryGetValue(lane, out var list)) continue;
+            foreach (var note in list)
+                if (note != null && note.IsActiveAndEnabled) SimplePool.Despawn(note.GameObject);
+            list.Clear();
+        }
+        foreach (var note in CurrentEnemyNotes)
+            if (note != null && note.IsActiveAndEnabled) SimplePool.Despawn(note.GameObject);
+        CurrentEnemyNotes.Clear();
+    }
+
+    public void SetupControlButtons()
+    {
+        for (int i = 0; i < ControlButtons.Count; i++)
+            ControlButtons[i].type = i;
+        if (ControlButtons.Count > 0)
+            btnLocalPosY = ControlButtons[0].Transform.LocalPosition.Y;
+    }
+
+    /// <summary>Empties the three sing events; the stage binds its handlers to them when it is built.</summary>
+    public void SetupSingEvent()
+    {
+        OnPlayerSing = null;
+        OnPlayerPressMiss = null;
+        OnEnemySing = null;
+        SingEventsReset?.Invoke(this);
+    }
+
+    /// <summary>Raised after the sing events are emptied at the start of a game, so their listener can bind again.</summary>
+    public static event Action<GameplayManager>? SingEventsReset;
+
+    internal void RaisePlayerSing(int lane, float holdMs) => OnPlayerSing?.Invoke(lane, holdMs);
+    internal void RaiseEnemySing(int lane, float holdMs) => OnEnemySing?.Invoke(lane, holdMs);
+    internal void RaisePlayerPressMiss(int lane) => OnPlayerPressMiss?.Invoke(lane);
+}

@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Rendering;
+using Engine.UI;
+using Halcyon.Tovo;
+using Halcyon.Utils;
+
+namespace Halcyon;
+
+/// <summary>
+/// One arrow note on its way down a lane: moves itself every frame, draws and shortens its hold tail,
+/// sings itself when it is the opponent's, reports a miss when it is the player's and nobody took it,
+/// and goes back to the pool at the end of the frame in which it is done.
+/// </summary>
+public sealed class MusicNote : Component
+{
+    public Sprite?[] spr = new Sprite?[4];
+    public Sprite?[] sprOpacity = new Sprite?[4];
+    public Sprite?[] sprTrail = new Sprite?[4];
+    public Sprite? sprTrailOpacity;
+    public Image? imgNote;
+    public RectTransform? transTrail;
+    public Image? imgTrail;
+    public float noteSpeed;
+    public int type;
+    public bool mustHitSection;
+    public bool isActive;
+    public float timeAlive;
+    public float lengthAlive;
+    public float lengthAliveOffset = 65f;
+    public Vector2 sizeBobus;
+    public Vector3 vectorMove;
+    public bool hitedByPlayer;
+    public bool isSinged;
+    public bool isKepping;
+    public ButtonPress? buttonHitMe;
+    /// <summary>The tail's far-end cap.</summary>
+    public TrailEnd? trailEnd;
+
+    /// <summary>The moment (ms of music, offset taken off) this note belongs to; the sync measurement reads it.</summary>
+    public float chartTime;
+    /// <summary>The sync measurement has taken this note's crossing.</summary>
+    internal bool measured;
+    // The spawner places a note where it belongs at the end of its spawn frame; it moves from the next frame on.
+    private int placedFrame = -1;
+
+    // Notes finishing this frame; flushed at the end of the frame by one long-lived routine, so finishing a note allocates nothing.
+    private static readonly List<MusicNote> Finishing = new();
+    private bool queued;
+
+    protected override void OnEnable()
+    {
+        if (imgNote != null) imgNote.Enabled = true;
+        if (imgTrail != null) imgTrail.Color = Color.White;
+        if (transTrail != null) transTrail.LocalPosition = Vector3.Zero;
+        measured = false;
+        isActive = hitedByPlayer = isSinged = isKepping = false;
+        buttonHitMe = null;
+        timeAlive = 0;
+        queued = false;
+    }
+
+    public void SetActive(int _type, float _timeAlive, float _noteSpeed, bool _isHit)
+    {
+        type = _type;
+        noteSpeed = _noteSpeed;
+        mustHitSection = _isHit;
+        if (_timeAlive < GameConfig.ALIVE_MIN)
+        {
+            timeAlive = 0;
+            lengthAlive = 0;
+        }
+        else
+        {
+            timeAlive = _timeAlive;
+            lengthAlive = _timeAlive / 1000f * _noteSpeed * -0.95f;
+        }
+        if (transTrail != null)
+        {
+            transTrail.SizeDelta = new Vector2(transTrail.SizeDelta.X, lengthAlive);
+            sizeBobus = transTrail.SizeDelta;
+            transTrail.GameObject.SetActive(lengthAlive > 0);
+        }
+        // Opponent notes are the player's arrows, faded, unless faded pictures are given.
+        var tint = mustHitSection ? Color.White : Scenes.GameplayScene.OpponentNoteTint;
+        if (imgNote != null)
+        {
+            imgNote.Sprite = mustHitSection ? spr[type] : sprOpacity[type] ?? spr[type];
+            imgNote.Color = tint;
+        }
+        if (imgTrail != null)
+        {
+            imgTrail.Sprite = mustHitSection ? sprTrail[type] : sprTrailOpacity ?? sprTrail[type];
+            imgTrail.Color = tint;
+        }
+        trailEnd?.Show(type, tint);
+        if (transTrail?.Parent is { } holder)
+            holder.LocalPosition = new Vector3(type == 1 ? -2 : type == 2 ? 2 : 0, holder.LocalPosition.Y, 0);
+        isActive = true;
+        placedFrame = Time.FrameCount;
+    }
+
+    public void RegisterHoldButton(ButtonPress btn) => buttonHitMe = btn;
+
+    public void Despawn() => SimplePool.Despawn(GameObject);
+
+    /// <summary>How far the head is below the button line (positive below).</summary>
+    public float DistanceBelowLine(GameplayManager gm) => gm.BtnLocalPosY - Transform.LocalPosition.Y;
+
+    protected override void Update()
+    {
+        if (!isActive) return;
+        var gm = GameplayManager.Instance;
+        if (gm == null) return;
+        vectorMove = placedFrame == Time.FrameCount ? Vector3.Zero : new Vector3(0, noteSpeed * Time.DeltaTime, 0);
+        Transform.LocalPosition += vectorMove;
+        float d = DistanceBelowLine(gm);
+
+        if (mustHitSection)
+        {
+            if (hitedByPlayer && d > 0)
+            {
+                ClipTail(d);
+                if (sizeBobus.Y < 0 && !isKepping)
+                {
+                    isKepping = true;
+                    buttonHitMe?.OnMusicNoteIsKeepingEnd();
+                }
+            }
+            if (d > lengthAlive + 475f + lengthAliveOffset)
+            {
+                gm.AddBattleHealth(-1);
+                gm.AddMiss();
+                gm.AddScore(-GameConfig.POINT_NOTE_MISS);
+                if (IsActiveAndEnabled && isActive) DespawnOnEndOfFrame();
+            }
+        }
+        else
+        {
+            if (d > 0)
+            {
+                ClipTail(d);
+                if (!isSinged)
+                {
+                    isSinged = true;
+                    gm.RaiseEnemySing(type, timeAlive);
+                }
+            }
+            if (d > lengthAlive + lengthAliveOffset) DespawnOnEndOfFrame();
+        }
+    }
+
+    private void ClipTail(float d)
+    {
+        if (transTrail != null)
+        {
+            sizeBobus = new Vector2(transTrail.SizeDelta.X, lengthAlive - d);
+            transTrail.SizeDelta = new Vector2(sizeBobus.X, MathF.Max(0, sizeBobus.Y));
+            transTrail.LocalPosition = new Vector3(transTrail.LocalPosition.X, d, 0);
+        }
+        else
+        {
+            sizeBobus = new Vector2(0, lengthAlive - d);
+        }
+        if (imgNote != null) imgNote.Enabled = false;
+    }
+
+    /// <summary>Stops the note at once and returns it to the pool at the end of the frame.</summary>
+    public void DespawnOnEndOfFrame()
+    {
+        isActive = false;
+        hitedByPlayer = false;
+        if (queued) return;
+        queued = true;
+        Finishing.Add(this);
+    }
+
+    /// <summary>Runs for as long as its host lives: at the end of every frame, pools the notes that finished in it.</summary>
+    internal static IEnumerator FlushFinishedNotes()
+    {
+        while (true)
+        {
+            yield return Yielders.EndOfFrame;
+            for (int i = 0; i < Finishing.Count; i++)
+            {
+                var n = Finishing[i];
+                n.queued = false;
+                if (n.IsDestroyed || !n.GameObject.ActiveSelf) continue;
+                if (n.mustHitSection && GameplayManager.Instance is { } gm && gm.CurrentPlayerNotes.TryGetValue(n.type, out var list))
+                    list.Remove(n);
+                n.Despawn();
+            }
+            Finishing.Clear();
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Engine.Core;
+using Halcyon.Tovo;
+
+namespace Halcyon;
+
+/// <summary>
+/// Measures how well notes keep to the music as heard: on the frame each player note crosses the button
+/// line, the distance between where it is and where the heard music says it should be, in ms.
+/// </summary>
+public sealed class SyncMeter : Component
+{
+    private readonly List<double> errorsMs = new(4096);
+
+    public int Count => errorsMs.Count;
+    public double MeanMs => errorsMs.Count == 0 ? 0 : errorsMs.Average(Math.Abs);
+    public double WorstMs => errorsMs.Count == 0 ? 0 : errorsMs.Max(Math.Abs);
+
+    public void Clear() => errorsMs.Clear();
+
+    protected override void LateUpdate()
+    {
+        var gm = GameplayManager.Instance;
+        var music = AudioAssistant.Instance;
+        if (gm == null || music == null) return;
+        double heard = music.HeardTime;
+        if (heard < 0) return;
+        for (int lane = 0; lane < 4; lane++)
+        {
+            var notes = gm.CurrentPlayerNotes[lane];
+            for (int i = 0; i < notes.Count; i++)
+            {
+                var n = notes[i];
+                if (n == null || n.measured || !n.isActive) continue;
+                float d = n.Transform.LocalPosition.Y - gm.BtnLocalPosY;
+                if (d > 0) continue;
+                n.measured = true;
+                double speed = Math.Abs(n.noteSpeed);
+                // Where the heard music puts the note: (its moment - now) x speed above the line.
+                double errorSeconds = d / speed - (n.chartTime / 1000.0 - heard);
+                errorsMs.Add(errorSeconds * 1000);
+            }
+        }
+    }
+}

@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Graphics;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Halcyon.Database;
+
+namespace Halcyon;
+
+/// <summary>
+/// The in-game display at the top of the gameplay screen: song name, difficulty word, remaining time,
+/// misses, score and the battle bar with the two icons.
+/// </summary>
+public sealed class UIGameplayInfo : Component
+{
+    public Label? textSong;
+    public Label? textMiss;
+    public Label? textScore;
+    public Label? textTime;
+    public Label? textDiff;
+    public List<Color> listColorDiff = new() { Color.FromHex("#7CF29A"), Color.FromHex("#FFD166"), Color.FromHex("#FF5C7A") };
+    public Image? RedBar;
+    public Image? GreenBar;
+    public Image? IconRed;
+    public RectTransform? IconContainer;
+    public float iconMoveLength = -600f;
+    public int timeInSeconds;
+    public SongData? songData;
+    private Routine? corTimer;
+    private Tween scaleMiss;
+    private Tween scaleScore;
+
+    /// <summary>Texts of the numbers 0..9999, made once, so updating the labels allocates nothing in play.</summary>
+    private static readonly string[] SmallNumbers = Enumerable.Range(0, 10000).Select(i => i.ToString()).ToArray();
+    private static readonly Dictionary<int, string> TimeTexts = new();
+
+    public void Init(SongData? _songData, Difficult diff, StageInfo? stageData)
+    {
+        songData = _songData;
+        if (textSong != null) textSong.Text = _songData?.song ?? "";
+        if (textTime != null) textTime.Color = Color.White;
+        timeInSeconds = (int)MathF.Ceiling(_songData?.GetMusicLength() ?? 0);
+        StopTimer();
+        UpdateDifficult(diff);
+        if (stageData?.characters?.iconBattle is { } icon && IconRed != null) IconRed.Sprite = icon;
+        UpdateTime(timeInSeconds + 1);
+        UpdateMiss(0);
+        UpdateScore(0);
+        UpdateBattleBar(25);
+    }
+
+    public void UpdateDifficult(Difficult diff)
+    {
+        int songColour = diff == Difficult.NORMAL ? 1 : 0;
+        int wordColour = diff switch { Difficult.EASY => 0, Difficult.NORMAL => 1, _ => 2 };
+        if (textSong != null) textSong.Color = listColorDiff[songColour];
+        if (textDiff != null)
+        {
+            textDiff.Color = listColorDiff[wordColour];
+            textDiff.Text = DifficultyWord(diff);
+        }
+    }
+
+    /// <summary>The difficulty's name with its first letter kept and the rest in lower case ("Hard").</summary>
+    public static string DifficultyWord(Difficult diff)
+    {
+        var name = diff.ToString();
+        return name.Length == 0 ? name : name[0] + name[1..].ToLowerInvariant();
+    }
+
+    public void UpdateTime(int second)
+    {
+        if (textTime != null) textTime.Text = TimeText(second);
+    }
+
+    /// <summary>Seconds as "mm:ss" (minutes and seconds, two digits each).</summary>
+    public static string TimeText(int second)
+    {
+        if (!TimeTexts.TryGetValue(second, out var text))
+        {
+            var span = TimeSpan.FromSeconds(Math.Max(0, second));
+            TimeTexts[second] = text = span.ToString(@"mm\:ss", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return text;
+    }
+
+    public void UpdateMiss(int miss)
+    {
+        if (textMiss == null) return;
+        textMiss.Text = NumberText(miss);
+        scaleMiss.Kill();
+        scaleMiss = PlayAnimationScale(textMiss.Transform);
+    }
+
+    public void UpdateScore(int score)
+    {
+        if (textScore == null) return;
+        textScore.Text = NumberText(score);
+        scaleScore.Kill();
+        scaleScore = PlayAnimationScale(textScore.Transform);
+    }
+
+    private static string NumberText(int n) => n >= 0 && n < SmallNumbers.Length ? SmallNumbers[n] : n.ToString();
+
+    public void UpdateBattleBar(int point)
+    {
+        int p = Math.Clamp(point, 0, 50);
+        float green = p * 0.02f;
+        if (GreenBar != null) GreenBar.FillAmount = green;
+        if (RedBar != null) RedBar.FillAmount = 1 - green;
+        if (IconContainer != null) IconContainer.AnchoredPosition = new Vector2(iconMoveLength / 50f * p, 0);
+    }
+
+    public void StartCountDown()
+    {
+        StopTimer();
+        if (textTime != null) textTime.Color = Color.White;
+        corTimer = StartRoutine(SongTimer());
+    }
+
+    private void StopTimer()
+    {
+        if (corTimer != null) StopRoutine(corTimer);
+        corTimer = null;
+    }
+
+    private IEnumerator SongTimer()
+    {
+        int i = timeInSeconds;
+        var second = Yielders.Get(1f);
+        while (i >= 0)
+        {
+            yield return second;
+            if (i <= 10 && textTime != null) textTime.Color = Color.FromHex("#FF4D5E");
+            UpdateTime(i);
+            i--;
+        }
+    }
+
+    public void UpdateIconRed(Sprite? _sprite)
+    {
+        if (IconRed != null && _sprite != null) IconRed.Sprite = _sprite;
+    }
+
+    public void UpdateIconRedMashup(CharacterDatabase _charData) => UpdateIconRed(_charData.iconBattle);
+
+    /// <summary>Pulses a label: to 1.2 in 0.1 s, then back to 1 in 0.05 s. Returns the first tween.</summary>
+    public Tween PlayAnimationScale(Transform transformScale)
+    {
+        transformScale.LocalScale = Vector3.One;
+        var up = Tween.To(transformScale, TweenProperty.Scale, new Vector3(1.2f), 0.1f);
+        up.OnComplete(() => Tween.To(transformScale, TweenProperty.Scale, Vector3.One, 0.05f));
+        return up;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using Engine.Core;
+using Engine.UI;
+using Halcyon.UI;
+
+namespace Halcyon.Tovo;
+
+/// <summary>
+/// Owns the gameplay screen: its canvas, pause button and panels, the switch that lets the lane buttons
+/// take touches, and the two ways out of a game (home and restart) behind the loading cover.
+/// </summary>
+public sealed class UIGameplayManager : Component
+{
+    public static UIGameplayManager? Instance { get; private set; }
+
+    public Canvas? my;
+    public Button? pauseButton;
+    public UIPause? uiPause;
+    public UICountdown? uiCountdown;
+    public UIGameplayInfo? uiGameplayInfo;
+    /// <summary>The stage picture behind the lanes.</summary>
+    public StageBackdrop? stageBackdrop;
+    /// <summary>The end of a game: the result, play again, home.</summary>
+    public UiResult? uiResult;
+    public List<GameObject> hiddenOnWin = new();
+
+    protected override void Awake()
+    {
+        Instance = this;
+        SetGameplayRaycaster(false);
+        pauseButton?.OnClick.AddListener(OnClickPause);
+    }
+
+    protected override void Start()
+    {
+        if (GameplayManager.Instance is { } gm) gm.GameEnded += OnGameEnded;
+    }
+
+    private void OnGameEnded(bool won)
+    {
+        var gm = GameplayManager.Instance;
+        if (gm == null || uiResult == null) return;
+        SetGameplayRaycaster(false);
+        uiResult.Open(gm, won);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private static void OnClickPause() => GameplayManager.Instance?.Pause();
+
+    /// <summary>Whether anything on the gameplay screen takes touches (and lane keys).</summary>
+    public void SetGameplayRaycaster(bool state)
+    {
+        if (my != null) my.ReceivesTouches = state;
+        if (state)
+            foreach (var go in hiddenOnWin) go.SetActive(true);
+    }
+
+    public void SetPauseInteractable(bool state)
+    {
+        if (pauseButton != null) pauseButton.Interactable = state;
+    }
+
+    public void SetupWhenShowPopupWinLose(bool isWin)
+    {
+        if (isWin)
+        {
+            if (my != null) my.WorldCamera = GameManager.Instance?.LobbyCamera;
+            foreach (var go in hiddenOnWin) go.SetActive(false);
+        }
+        SetGameplayRaycaster(false);
+        GameplayManager.Instance?.SetupCameraInGame(false);
+    }
+
+    public void GoHome(bool showInter, string placement, Action? callback, float time) =>
+        StartRoutine(IEGoHome(showInter, placement, callback, time, 0.5f));
+
+    public void RestartGame(bool showInter, string placement, Action? callback, float time) =>
+        StartRoutine(IERestart(showInter, placement, callback, time, 0.5f));
+
+    public IEnumerator IEGoHome(bool showInter, string placement, Action? callback, float time, float timeFade)
+    {
+        var ui = GameManager.Instance?.uiController;
+        SetGameplayRaycaster(false);
+        GameplayManager.Instance?.Stop();
+        ui?.OpenLoading(true, timeFade);
+        if (showInter) UIPause.RequestInterstitial(placement);
+        yield return Yielders.Get(0.5f);
+        GameplayManager.Instance?.SetupCameraInGame(false);
+        yield return Yielders.Get(time);
+        callback?.Invoke();
+        SoundManager.Instance?.PlayFxSound(SoundManager.GameSound.Lobby);
+        ui?.SetDisableWhenPlayGame(true);
+        ui?.OpenLoading(false, timeFade);
+    }
+
+    public IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade)
+    {
+        var ui = GameManager.Instance?.uiController;
+        SetGameplayRaycaster(true);
+        GameplayManager.Instance?.Stop();
+        ui?.OpenLoading(true, timeFade);
+        if (showInter) UIPause.RequestInterstitial(placement);
+        yield return Yielders.Get(timeFade);
+        GameplayManager.Instance?.SetupCameraInGame(true);
+        yield return Yielders.Get(time);
+        callback?.Invoke();
+        GameplayManager.Instance?.Restart();
+        ui?.OpenLoading(false, timeFade);
+    }
+}
+
+/// <summary>Esc during play pauses the game (when the pause button could be pressed).</summary>
+public sealed class GameplayBackKey : Component, IBackHandler
+{
+    public void OnBackKey()
+    {
+        var screen = UIGameplayManager.Instance;
+        var gm = GameplayManager.Instance;
+        if (screen?.pauseButton is { Interactable: true } && gm is { IsPlaying: true })
+            gm.Pause();
+    }
+}

@@ -1,0 +1,69 @@
+using System.Collections;
+using Engine.Core;
+using Engine.UI;
+using Halcyon.Tovo;
+using Halcyon.UI;
+
+namespace Halcyon;
+
+/// <summary>The pause screen: resume after a count, restart, or go home; asks for an interstitial after a long pause.</summary>
+public sealed class UIPause : UICanvas
+{
+    public Button? buttonResume;
+    public Button? buttonRestart;
+    public Button? buttonHome;
+    public float timerPause;
+    public float timeShowInter = 10f;
+    public bool isPausing;
+
+    /// <summary>Asked for when the player stays paused too long, and on each way out (the ad layer listens).</summary>
+    public static event Action<string>? InterstitialRequested;
+
+    protected override void Awake()
+    {
+        buttonResume?.OnClick.AddListener(OnClickResume);
+        buttonRestart?.OnClick.AddListener(OnClickRestart);
+        buttonHome?.OnClick.AddListener(OnClickHome);
+    }
+
+    protected override void OnEnable()
+    {
+        timerPause = 0;
+        StartRoutine(TimerInPause());
+        isPausing = true;
+    }
+
+    protected override void OnDisable() => isPausing = false;
+
+    public void OnClickResume()
+    {
+        InterstitialRequested?.Invoke("inter_resume_pause_game");
+        UIGameplayManager.Instance?.uiCountdown?.CountdownPause();
+        Show(false, true);
+    }
+
+    public void OnClickRestart() =>
+        UIGameplayManager.Instance?.StartRoutine(UIGameplayManager.Instance.IERestart(true, "inter_restart_pause_game", () => Show(false, true), 0.5f, 0.5f));
+
+    public void OnClickHome() =>
+        UIGameplayManager.Instance?.StartRoutine(UIGameplayManager.Instance.IEGoHome(true, "inter_home_pause_game", () => Show(false, true), 0.5f, 0.5f));
+
+    private IEnumerator TimerInPause()
+    {
+        var second = Yielders.GetRealTime(1f);
+        while (true)
+        {
+            yield return second;
+            timerPause += 1;
+            if (timerPause > timeShowInter)
+            {
+                InterstitialRequested?.Invoke("inter_long_in_pause_game");
+                yield break;
+            }
+        }
+    }
+
+    public override void OnBackPressed() { }
+
+    internal static void RequestInterstitial(string placement) => InterstitialRequested?.Invoke(placement);
+}
