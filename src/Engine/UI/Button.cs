@@ -27,9 +27,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The graphic that shows the state; the first graphic on this object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>The button's lettering, if any: greyed with the face when the button is disabled.</summary>
+    public Graphic? Caption { get; set; }
+
     public Color NormalTint { get; set; } = Color.White;
     public Color PressedTint { get; set; } = new(0.78f, 0.76f, 0.84f, 1f);
-    public Color DisabledTint { get; set; } = new(0.52f, 0.5f, 0.58f, 0.9f);
+    public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.6f, 0.85f);
     /// <summary>Scale while held, relative to the scale at rest; 1 turns the punch off.</summary>
     public float PressedScale { get; set; } = 0.93f;
 
@@ -113,7 +116,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     private void ApplyTint()
     {
-        if (TargetGraphic == null) return;
-        TargetGraphic.StateTint = !interactable ? DisabledTint : heldBy > 0 ? PressedTint : NormalTint;
+        if (TargetGraphic != null) TargetGraphic.StateTint = !interactable ? DisabledTint : heldBy > 0 ? PressedTint : NormalTint;
+        if (Caption != null) Caption.StateTint = !interactable ? DisabledTint : NormalTint;
     }
 }

@@ -109,6 +109,12 @@ public sealed class HorizontalPager : Component, IBeginDragHandler, IDragHandler
         GoToPage(target);
     }
 
+    /// <summary>A scroll view always clips its content.</summary>
+    protected override void Awake()
+    {
+        if (GameObject.GetComponent<RectClip>() == null) GameObject.AddComponent<RectClip>();
+    }
+
     protected override void OnDisable()
     {
         dragging = false;

@@ -122,13 +122,19 @@ public sealed class Label : Graphic
         var font = ActiveFont;
         float s = fontSize;
         BreakLines(font, s, size.X);
-        if (shrinkToFit)
+        if (shrinkToFit && s > minFontSize && !Fits(font, s, size))
         {
-            while (s > MinFontSize && !Fits(font, s, size))
+            // The largest size that fits, to a quarter unit: the text fills its box instead of stopping a step short.
+            float lo = minFontSize, hi = s;
+            while (hi - lo > 0.25f)
             {
-                s = MathF.Max(MinFontSize, s - MathF.Max(1f, s * 0.05f));
-                BreakLines(font, s, size.X);
+                float mid = (lo + hi) / 2;
+                BreakLines(font, mid, size.X);
+                if (Fits(font, mid, size)) lo = mid;
+                else hi = mid;
             }
+            s = lo;
+            BreakLines(font, s, size.X);
         }
         laidOutFontSize = s;
     }

@@ -54,6 +54,12 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void ScrollToTop() => NormalizedPosition = 0;
 
+    /// <summary>A scroll view always clips its content.</summary>
+    protected override void Awake()
+    {
+        if (GameObject.GetComponent<RectClip>() == null) GameObject.AddComponent<RectClip>();
+    }
+
     protected override void OnDisable()
     {
         dragging = false;

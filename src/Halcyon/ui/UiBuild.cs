@@ -85,7 +85,7 @@ public static class UiBuild
 
     /// <summary>
     /// A button of the given face with its caption: the face stretches (sliced) to <paramref name="size"/>,
-    /// the caption shrinks to fit it; video buttons carry the video mark before the caption.
+    /// the caption shrinks to fit it; on video buttons it stands right of the play badge in the face's left border.
     /// </summary>
     public static Button TextButton(Transform parent, string name, ButtonStyle style, string caption, Vector2 anchor, Vector2 size,
         Vector2 position = default, float fontSize = 56)
@@ -93,19 +93,16 @@ public static class UiBuild
         var face = Image(parent, name, UiStyle.SpriteOf(style), anchor, position, size);
         var button = face.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
+        float left = 28, right = 28;
+        if (style == ButtonStyle.Video && face.Sprite?.Border is { } border)
+            left = border.Left * MathF.Min(1, size.X / (border.Left + border.Right)) + 8;
         // The face's lower rim is its shadow: the caption sits on the raised part.
-        float left = style == ButtonStyle.Video ? size.Y * 0.78f : 28, right = 28;
         var text = Lettering(face.Transform, "Caption", caption, fontSize, new Vector2(0.5f, 0.5f),
             new Vector2(size.X - left - right, size.Y * 0.62f), new Vector2((left - right) / 2, size.Y * 0.05f), UiStyle.TextOn(style));
         text.ShrinkToFit = true;
         text.MinFontSize = 22;
+        button.Caption = text;
         if (style == ButtonStyle.Gold) text.ShadowColor = new Color(1, 1, 1, 0.35f);
-        if (style == ButtonStyle.Video)
-        {
-            float icon = size.Y * 0.58f;
-            var mark = Image(face.Transform, "Video", "icon_video", new Vector2(0, 0.5f), new Vector2(left * 0.58f, size.Y * 0.05f), new Vector2(icon, icon));
-            mark.RaycastTarget = false;
-        }
         return button;
     }
 }

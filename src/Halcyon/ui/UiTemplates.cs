@@ -25,8 +25,8 @@ public static class UiTemplates
     /// <summary>The message popup: dimmed screen, the dialog art with its ribbon, the message and an OK button.</summary>
     public static GameObject BuildDialog(Transform? parent)
     {
-        var canvas = PopupCanvas("PopupDialogCanvas", UiStyle.DialogOrder, parent, out var panelParent);
-        var panel = UiBuild.Image(panelParent, "Panel", "popup_dialog", new Vector2(0.5f, 0.5f), new Vector2(0, 40));
+        var canvas = PopupCanvas("PopupDialogCanvas", UiStyle.DialogOrder, parent);
+        var panel = UiBuild.Image(canvas.Transform, "Panel", "popup_dialog", new Vector2(0.5f, 0.5f), new Vector2(0, 40));
         panel.GameObject.AddComponent<PopupAppear>();
         var p = panel.Transform;
         UiBuild.Lettering(p, "Title", "NOTICE", 50, new Vector2(0.5f, 0.5f), new Vector2(460, 64), new Vector2(0, 228));
@@ -46,8 +46,8 @@ public static class UiTemplates
     /// <summary>The waiting popup: dimmed screen, a titled panel with the message and a turning spinner.</summary>
     public static GameObject BuildWaiting(Transform? parent)
     {
-        var canvas = PopupCanvas("WaitingCanvas", UiStyle.WaitingOrder, parent, out var panelParent);
-        var panel = UiBuild.Image(panelParent, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 400));
+        var canvas = PopupCanvas("WaitingCanvas", UiStyle.WaitingOrder, parent);
+        var panel = UiBuild.Image(canvas.Transform, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 400));
         panel.GameObject.AddComponent<PopupAppear>();
         var message = UiBuild.Lettering(panel.Transform, "Message", "LOADING", 48, new Vector2(0.5f, 1f), new Vector2(460, 70), new Vector2(0, -58));
         message.ShrinkToFit = true;
@@ -72,8 +72,6 @@ public static class UiTemplates
         var t = canvas.Transform;
         var art = UiBuild.FullImage(t, "Cover", null, Color.White);
         art.Sprite = UiStyle.FirstSprite(UiStyle.LoadingCoverSprites);
-        art.PreserveAspect = false;
-        UiBuild.FullImage(t, "Shade", null, new Color(0.04f, 0.02f, 0.1f, 0.35f)).RaycastTarget = false;
         var spinner = UiBuild.Image(t, "Spinner", "waiting_spinner", new Vector2(0.5f, 0.16f), new Vector2(0, 60), new Vector2(120, 120));
         spinner.RaycastTarget = false;
         spinner.GameObject.AddComponent<WaitingSpinner>();
@@ -83,11 +81,10 @@ public static class UiTemplates
     }
 
     /// <summary>A popup canvas over a dimmer that takes every touch aimed below it.</summary>
-    private static Canvas PopupCanvas(string name, int order, Transform? parent, out Transform content)
+    private static Canvas PopupCanvas(string name, int order, Transform? parent)
     {
         var canvas = UiBuild.Canvas(name, order, parent);
         UiBuild.FullImage(canvas.Transform, "Dimmer", null, UiStyle.Dimmer);
-        content = canvas.Transform;
         return canvas;
     }
 }

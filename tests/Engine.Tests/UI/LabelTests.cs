@@ -31,11 +31,11 @@ public sealed class LabelTests : UiFixture
         Assert.Equal(48, label.EffectiveFontSize);
         Assert.Equal(Font.MeasureWidth("You can't get the rewards.", 48), label.PreferredWidth, 2);
 
-        // Half as wide: the longer line decides how far it shrinks.
+        // Half as wide: the longer line decides how far it shrinks, and it shrinks no further than it must.
         label.RectTransform.SizeDelta = new(350, 200);
         float width = Font.MeasureWidth("You can't get the rewards.", label.EffectiveFontSize);
         Assert.InRange(label.EffectiveFontSize, 20, 30);
-        Assert.InRange(width, 300, 350.5f);
+        Assert.InRange(width, 346, 350.5f);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public abstract class UiWorld : WorldTest
     public static readonly string[] SimpleSprites =
     {
         "popup_dialog", "waiting_spinner", "loading_cover", "coin", "star_on", "star_off", "noti_dot",
-        "badge_hot", "badge_new", "badge_easy", "badge_normal", "badge_hard", "icon_video", "icon_close", "stage_gf",
+        "badge_hot", "badge_new", "badge_easy", "badge_normal", "badge_hard", "icon_settings", "stage_gf",
     };
 
     private static readonly Lazy<(SpriteAtlas atlas, Font font)> Content = new(LoadContent);
