@@ -4,7 +4,7 @@ using Halcyon;
 using Halcyon.App;
 
 // The performance harness: runs scenes of the game on the headless host and prints figures.
-// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|all] [--frames N]
+// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|all] [--frames N]
 
 var what = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "all";
 int frames = 1200;
@@ -21,6 +21,7 @@ GameServices.DataDir = data;
 try
 {
     if (what is "boot" or "all") Bench.Boot(frames);
+    if (what is "catalogue" or "all") CatalogueBench.Run();
 }
 finally
 {

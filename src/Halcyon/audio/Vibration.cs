@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Tweening;
 using Halcyon.Tovo;
@@ -17,6 +18,9 @@ public static class Vibration
     /// <summary>Vibrations asked for since start (tests and the run report read it).</summary>
     public static int Count { get; private set; }
 
+    // The running shake of each element, so a new one ends only that, not the element's other animations.
+    private static readonly ConditionalWeakTable<Transform, StrongBox<Tween>> Shakes = new();
+
     public static void Vibrate(long milliseconds, Component? source = null)
     {
         if (!IsOn()) return;
@@ -25,10 +29,11 @@ public static class Vibration
         var t = source.Transform;
         float seconds = Math.Clamp(milliseconds, 10, 500) / 1000f;
         // A shake is a quick nudge and back. Completing a running shake first puts the element home again.
-        TweenEngine.Shared.Kill(t, complete: true);
+        var shake = Shakes.GetOrCreateValue(t);
+        shake.Value.Kill(complete: true);
         var home = t.LocalPosition;
         t.LocalPosition = home + new Vector3(ShakeDistance, 0, 0);
-        Tween.To(t, TweenProperty.LocalPosition, home, seconds).SetEase(Ease.OutElastic);
+        shake.Value = Tween.To(t, TweenProperty.LocalPosition, home, seconds).SetEase(Ease.OutElastic);
     }
 
     private static bool IsOn()

@@ -1,0 +1,148 @@
+using Engine.Diagnostics;
+using Halcyon.Catalogue;
+using Halcyon.Database;
+using Halcyon.Scenes;
+using Halcyon.Tests.Fsm;
+
+namespace Halcyon.Tests.Catalogue;
+
+/// <summary>The user's song folders loaded with the game's catalogue. Changes the game's folders, so one at a time.</summary>
+[Collection("Game")]
+public sealed class UserSongLoadingTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly LogCapture log = new();
+    private readonly string root;
+    private readonly string outside;
+
+    public UserSongLoadingTests()
+    {
+        root = Path.Combine(temp.Path, "songs");
+        outside = Path.Combine(temp.Path, "elsewhere");
+        Directory.CreateDirectory(root);
+        Directory.CreateDirectory(outside);
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        temp.Dispose();
+    }
+
+    private LoadedCatalogue Load(params string[] userDirs) =>
+        CatalogueLoader.Load(RealCatalogue.Assets, Path.Combine(temp.Path, "data"), null, userDirs);
+
+    private static CategoryData? Mine(LoadedCatalogue c) =>
+        c.Songs.CategoriesInOrder.SingleOrDefault(x => x.category == CatalogueLoader.UserCategory);
+
+    private List<string> Skipped() =>
+        log.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.StartsWith("User song skipped: ", StringComparison.Ordinal))
+            .Select(l => l.Message).ToList();
+
+    [Fact]
+    public void A_good_folder_loads_into_my_songs_after_the_authored_categories()
+    {
+        UserSongFolder.Write(root, "Zephyr", opponent: "vesper");
+        UserSongFolder.Write(root, "Aria", opponent: "gf", vocals: true);
+        var c = Load(root);
+
+        var categories = c.Songs.CategoriesInOrder;
+        Assert.Equal(CatalogueLoader.UserCategory, categories[^1].category);
+        Assert.True(categories.Count >= 5);
+        var mine = categories[^1].songs;
+        Assert.Equal(new[] { "Aria", "Zephyr" }, mine.Select(s => s.song));
+        Assert.Equal("gf", c.Stages.dictionaryStagesAll["Aria"].characters!.characterName);
+        Assert.Equal("vesper", c.Stages.dictionaryStagesAll["Zephyr"].characters!.characterName);
+
+        var zephyr = mine[1];
+        Assert.Equal(Path.Combine(root, "Zephyr"), zephyr.source);
+        Assert.Equal(12.5f, zephyr.timeDataOffset);
+        Assert.NotNull(zephyr.clipSong);
+        Assert.Null(zephyr.clipVoice);
+        Assert.Null(mine[0].clipSong);
+        Assert.NotNull(mine[0].clipVoice);
+        Assert.Equal(1.2f, zephyr.dataHard.speed);
+        // Player notes: lanes 0-3 of the player's section and 4-7 of the opponent's.
+        Assert.Equal(3, zephyr.dataNormal.playerNotes);
+        Assert.Equal(1800, zephyr.GetMaxScore(Difficult.EASY));
+        Assert.Empty(Skipped());
+    }
+
+    [Fact]
+    public void Without_usable_user_songs_there_is_no_my_songs_tab()
+    {
+        Assert.Null(Mine(Load(root, Path.Combine(temp.Path, "does-not-exist"))));
+        Assert.Empty(Skipped());
+    }
+
+    /// <summary>Ways to break the folder "Broken" that <see cref="UserSongFolder.Write"/> made.</summary>
+    private void Break(string how, string folder)
+    {
+        string File(string name) => Path.Combine(folder, name);
+        switch (how)
+        {
+            case "missing song.json": System.IO.File.Delete(File("song.json")); break;
+            case "malformed song.json": System.IO.File.WriteAllText(File("song.json"), """{"opponent": "marlo",, }"""); break;
+            case "missing chart": System.IO.File.Delete(File("hard.json")); break;
+            case "lane code 8": System.IO.File.WriteAllText(File("normal.json"), UserSongFolder.ChartWithNote("[100, 8, 0]")); break;
+            case "negative time": System.IO.File.WriteAllText(File("easy.json"), UserSongFolder.ChartWithNote("[-5, 1, 0]")); break;
+            case "no audio": System.IO.File.Delete(File("instrumental.wav")); break;
+            case "unknown opponent": System.IO.File.WriteAllText(File("song.json"), """{"opponent": "zed"}"""); break;
+            case "linked chart":
+                string target = Path.Combine(outside, "hard.json");
+                System.IO.File.Move(File("hard.json"), target);
+                System.IO.File.CreateSymbolicLink(File("hard.json"), target);
+                break;
+            case "linked folder":
+                string real = Path.Combine(outside, "Broken");
+                Directory.Move(folder, real);
+                Directory.CreateSymbolicLink(folder, real);
+                break;
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    [Theory]
+    [InlineData("missing song.json", "song.json", "missing")]
+    [InlineData("malformed song.json", "song.json", "is an invalid start of a property name")]
+    [InlineData("missing chart", "hard.json", "missing")]
+    [InlineData("lane code 8", "normal.json", "song.notes[0].sectionNotes[0]: lane code 8 is outside 0-7")]
+    [InlineData("negative time", "easy.json", "song.notes[0].sectionNotes[0]: time -5 is negative")]
+    [InlineData("no audio", "", "no instrumental.* or vocals.* file")]
+    [InlineData("unknown opponent", "song.json", "the opponent \"zed\" is not one of the game's characters")]
+    [InlineData("linked chart", "hard.json", "is a link; only files inside the song's folder are read")]
+    [InlineData("linked folder", "", "the folder is a link")]
+    public void A_broken_folder_is_skipped_with_a_line_naming_the_file_and_the_reason(string how, string file, string reason)
+    {
+        UserSongFolder.Write(root, "Good");
+        Break(how, UserSongFolder.Write(root, "Broken"));
+
+        var mine = Mine(Load(root));
+
+        Assert.Equal(new[] { "Good" }, mine!.songs.Select(s => s.song));
+        string line = Assert.Single(Skipped());
+        string named = Path.Combine(root, "Broken", file).TrimEnd(Path.DirectorySeparatorChar);
+        Assert.StartsWith("User song skipped: " + named + ":", line);
+        Assert.Contains(reason, line);
+    }
+
+    [Fact]
+    public void The_game_reads_the_data_folders_songs_and_the_command_lines_folder()
+    {
+        string data = Path.Combine(temp.Path, "data"), extra = Path.Combine(temp.Path, "extra");
+        UserSongFolder.Write(Path.Combine(data, "songs"), "Kept");
+        UserSongFolder.Write(extra, "Given");
+        var saved = (GameServices.AssetsDir, GameServices.DataDir, GameServices.ExtraSongsDir, GameServices.Sprites);
+        try
+        {
+            (GameServices.AssetsDir, GameServices.DataDir, GameServices.ExtraSongsDir, GameServices.Sprites) = (RealCatalogue.Assets, data, extra, null);
+            Assert.Equal(new[] { "Kept", "Given" }, Mine(HalcyonGame.LoadCatalogue())!.songs.Select(s => s.song));
+            GameServices.ExtraSongsDir = null;
+            Assert.Equal(new[] { "Kept" }, Mine(HalcyonGame.LoadCatalogue())!.songs.Select(s => s.song));
+        }
+        finally
+        {
+            (GameServices.AssetsDir, GameServices.DataDir, GameServices.ExtraSongsDir, GameServices.Sprites) = saved;
+        }
+    }
+}
