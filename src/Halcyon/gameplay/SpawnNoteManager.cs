@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Halcyon.Database;
 using Halcyon.Tovo;
@@ -91,7 +92,7 @@ public sealed class SpawnNoteManager : Component
         clockMs += Time.DeltaTime * 1000.0;
         timer = (float)clockMs;
 
-        if (noteIdx >= chart.notes.Count || timer > song.GetMusicLength() * 1000f)
+        if (noteIdx >= chart.notes.Count || (MusicLengthKnown(song) && timer > song.GetMusicLength() * 1000f))
         {
             walking = false;
             endOfGame = StartRoutine(gm.OnEndGame(3f));
@@ -138,6 +139,16 @@ public sealed class SpawnNoteManager : Component
             sectionNoteIdx = 0;
             canCheckChangeCharacterMashup = true;
         }
+    }
+
+    /// <summary>
+    /// A song file still being decoded does not know its length yet: the walk must not end on a length of
+    /// 0 (it would end the game at once). Rendered songs know theirs from the start.
+    /// </summary>
+    private static bool MusicLengthKnown(SongData song)
+    {
+        var clip = song.clipSong ?? song.clipVoice;
+        return clip == null || clip.LoadState is AudioLoadState.Loaded or AudioLoadState.Failed || clip.Length > 0;
     }
 
     public void CheckChangeCharacter(int _noteIdx)

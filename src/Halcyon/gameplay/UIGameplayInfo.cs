@@ -116,6 +116,8 @@ public sealed class UIGameplayInfo : Component
     public void StartCountDown()
     {
         StopTimer();
+        // A song file decoded during the count-in knows its length only now.
+        if (timeInSeconds == 0) timeInSeconds = (int)MathF.Ceiling(songData?.GetMusicLength() ?? 0);
         if (textTime != null) textTime.Color = Color.White;
         corTimer = StartRoutine(SongTimer());
     }
