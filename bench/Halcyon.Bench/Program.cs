@@ -2,9 +2,10 @@ using System.Diagnostics;
 using Engine.Diagnostics;
 using Halcyon;
 using Halcyon.App;
+using Halcyon.UI;
 
 // The performance harness: runs scenes of the game on the headless host and prints figures.
-// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|all] [--frames N]
+// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|ui|mixer|all] [--frames N]
 
 var what = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "all";
 int frames = 1200;
@@ -22,6 +23,8 @@ try
 {
     if (what is "boot" or "all") Bench.Boot(frames);
     if (what is "catalogue" or "all") CatalogueBench.Run();
+    if (what is "ui" or "all") Bench.Ui();
+    if (what is "mixer" or "all") Console.WriteLine($"mixer: {Engine.Audio.MixerBenchmark.Run()}");
 }
 finally
 {
@@ -42,6 +45,14 @@ static class Bench
         Print("boot+lobby", game.Host.Stats.From(60), frames, seconds);
         Console.WriteLine($"  content load (atlas, font): {contentMs:F0} ms; loading faded at {GameServices.Boot.LoadingFaded:F3} s simulated");
         Console.WriteLine($"  quads drawn in the last frame: {game.Renderer.QuadCount}");
+    }
+
+    /// <summary>A screen of 200 interface elements drawn through the null renderer.</summary>
+    public static void Ui()
+    {
+        if (GameServices.Sprites == null) HeadlessGame.Start();
+        var r = UiBenchmark.Run();
+        Console.WriteLine($"ui: {r}");
     }
 
     public static void Print(string name, FrameStats s, int frames, double wallSeconds)

@@ -20,6 +20,9 @@ public sealed class HeadlessGame
         Renderer = renderer;
     }
 
+    /// <summary>Window pixels per reference unit of the headless host's pictures.</summary>
+    public const float HeadlessAtlasScale = 0.25f;
+
     public HeadlessHost Host { get; }
     public NullRenderer Renderer { get; }
 
@@ -37,7 +40,8 @@ public sealed class HeadlessGame
         loop ??= CreateLoop();
         var renderer = new NullRenderer();
         if (GameServices.Sprites == null || GameServices.Font == null)
-            GameRunner.LoadContent(renderer.Viewport.Scale);
+            // Nothing is drawn headless: the smallest pictures that still give every sprite its size will do.
+            GameRunner.LoadContent(HeadlessAtlasScale);
         loop.Add(renderer);
         loop.Add(CreateAudio());
         loop.Add(new UIRenderSystem(renderer));
