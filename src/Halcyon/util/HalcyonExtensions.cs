@@ -63,6 +63,9 @@ public static class HalcyonExtensions
     public static Vector3 ToVectorXZ(this Vector2 vector) => new(vector.X, 0f, vector.Y);
 
     /// <summary>Whether two rotations are nearly the same: 1 − |dot| below <paramref name="acceptableRange"/>.</summary>
+    /// <summary>Whether the pointer (the mouse, or the first touch) is over an interface element.</summary>
+    public static bool IsPointerOverUIObject() => UIUlti.IsPointerOverUIObject();
+
     public static bool Approximately(this Quaternion quatA, Quaternion value, float acceptableRange) =>
         1f - MathF.Abs(Quaternion.Dot(quatA, value)) < acceptableRange;
 
