@@ -33,7 +33,8 @@ public sealed class AudioSystem : IFrameSystem
     public void Render()
     {
         Mixer.EndFrame();
-        stepped?.Advance(Time.UnscaledDeltaTime);
+        // The stepped output stands in for a device, which runs on the host's time, not the nudged game clock.
+        stepped?.Advance(Time.HostStep);
     }
 
     /// <summary>Forgets the shared mixer (it is disposed by whoever made it).</summary>

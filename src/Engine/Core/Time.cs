@@ -24,6 +24,11 @@ public static class Time
     public static double UnscaledTime { get; private set; }
     /// <summary>Real seconds since start as the host's clock reads it (not capped).</summary>
     public static double RealtimeSinceStartup { get; private set; }
+    /// <summary>
+    /// Real seconds the host measured for this frame, before the game clock was nudged to follow a song
+    /// (<see cref="UnscaledDeltaTime"/> is after). Devices that run on real time advance by this.
+    /// </summary>
+    public static double HostStep { get; private set; }
     /// <summary>Number of frames begun since start.</summary>
     public static int FrameCount { get; private set; }
     /// <summary>Multiplier from real to game time; 0 pauses the game clock.</summary>
@@ -32,8 +37,9 @@ public static class Time
     public static int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Advances the clock by one frame of <paramref name="realStep"/> seconds.</summary>
-    internal static void BeginFrame(double realStep, double hostClock)
+    internal static void BeginFrame(double realStep, double hostClock, double hostStep)
     {
+        HostStep = hostStep;
         float step = (float)Math.Clamp(realStep, 0, MaxFrameStep);
         UnscaledDeltaTime = step;
         DeltaTime = step * TimeScale;
@@ -48,6 +54,7 @@ public static class Time
         DeltaTime = UnscaledDeltaTime = 0;
         GameTime = UnscaledTime = RealtimeSinceStartup = 0;
         FrameCount = 0;
+        HostStep = 0;
         TimeScale = 1f;
         TargetFrameRate = 60;
     }

@@ -316,6 +316,7 @@ public static class World
                 catch (Exception e) { Diagnostics.Log.Error($"Destroying '{root.Name}' during reset failed: {e.Message}"); }
             }
         Scheduler.Reset();
+        Audio.MusicClock.Release();
         Updaters.Clear();
         LateUpdaters.Clear();
         StartQueue.Clear();

@@ -33,7 +33,7 @@ public sealed class GameLoop
     /// <summary>Runs a frame of <paramref name="realStep"/> seconds; <paramref name="hostClock"/> is the host's real clock.</summary>
     public void RunFrame(double realStep, double hostClock)
     {
-        Time.BeginFrame(Audio.MusicClock.Adjust(realStep), hostClock);
+        Time.BeginFrame(Audio.MusicClock.Adjust(realStep), hostClock, realStep);
         SceneManager.ProcessLoads();
         foreach (var s in systems) s.EarlyUpdate();
         World.RunStarts();

@@ -91,9 +91,8 @@ public sealed class PlayerDataWorld : IDisposable
     }
 }
 
-/// <summary>Player data tests share the static manager instance and the log, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PlayerDataCollection
+/// <summary>Player data tests share the static manager instance with the game's tests, so they run in the game's collection.</summary>
+public static class PlayerDataCollection
 {
-    public const string Name = "Player data";
+    public const string Name = "Game";
 }
