@@ -1,9 +1,10 @@
-using Engine.Diagnostics;
+namespace Engine.Diagnostics;
 
-namespace Halcyon.Tests.Fsm;
-
-/// <summary>Collects the log lines written on the creating thread, so tests running in parallel do not mix.</summary>
-internal sealed class LogCapture : IDisposable
+/// <summary>
+/// Collects the log lines written on the thread that created it, until disposed; tests running in
+/// parallel on other threads do not mix their lines in.
+/// </summary>
+public sealed class LogCapture : IDisposable
 {
     private readonly int threadId = Environment.CurrentManagedThreadId;
     private readonly IDisposable subscription;
