@@ -123,18 +123,24 @@ public sealed class Attachment
     internal Vector2 Uv1 { get; }
 }
 
-/// <summary>A named set of attachments by slot and attachment name; slots it leaves out use the default skin's.</summary>
+/// <summary>
+/// A named set of attachments by slot and attachment name; what it leaves out comes from the default skin.
+/// A skin may also hide an attachment (a look without the default's hat).
+/// </summary>
 public sealed class Skin
 {
-    private readonly Dictionary<(int Slot, string Name), Attachment> attachments = new();
+    private readonly Dictionary<(int Slot, string Name), Attachment?> attachments = new();
 
     internal Skin(string name) => Name = name;
 
     public string Name { get; }
     public int Count => attachments.Count;
 
-    internal void Add(int slot, Attachment attachment) => attachments[(slot, attachment.Name)] = attachment;
+    internal void Add(int slot, string name, Attachment? attachment) => attachments[(slot, name)] = attachment;
 
-    /// <summary>This skin's own attachment of that name in that slot, or null.</summary>
+    /// <summary>Whether this skin decides that attachment of that slot, and what it shows there (null: nothing).</summary>
+    public bool TryGet(int slot, string name, out Attachment? attachment) => attachments.TryGetValue((slot, name), out attachment);
+
+    /// <summary>This skin's own picture for that attachment of that slot, or null.</summary>
     public Attachment? Get(int slot, string name) => attachments.TryGetValue((slot, name), out var a) ? a : null;
 }

@@ -9,7 +9,8 @@ namespace Engine.Animation;
 /// <summary>
 /// Reads a rig file (JSON): "bones" (name, parent, x, y, rotation, scaleX, scaleY; parents first),
 /// "slots" in draw order (name, bone, attachment, color), "skins" (skin → slot → attachment name →
-/// sprite, x, y, rotation, pivot [px, py], width, height; the "default" skin is required) and
+/// sprite, x, y, rotation, pivot [px, py], width, height, or null to hide that attachment in the skin; the
+/// "default" skin is required) and
 /// "animations" (name → "bones" → bone → "rotate" / "translate" / "scale" keys, and "slots" → slot →
 /// "attachment" / "color" keys; a key has "time" and "curve": "linear", "stepped" or an easing name
 /// such as "inOutSine"). Every fault is an <see cref="InvalidDataException"/> naming the file and the fault.
@@ -85,8 +86,8 @@ public static class SkeletonLoader
             skinOrder.Remove(SkeletonData.DefaultSkinName);
             skinOrder.Insert(0, SkeletonData.DefaultSkinName);
             foreach (var slot in slots)
-                if (slot.Attachment != null && skins[SkeletonData.DefaultSkinName].Get(slot.Index, slot.Attachment) == null)
-                    throw Fail($"slot \"{slot.Name}\" starts with attachment \"{slot.Attachment}\", which the default skin does not have");
+                if (slot.Attachment != null && !skins.Values.Any(k => k.Get(slot.Index, slot.Attachment) != null))
+                    throw Fail($"slot \"{slot.Name}\" starts with attachment \"{slot.Attachment}\", which no skin has");
 
             var animations = new Dictionary<string, SkeletonAnimation>(StringComparer.Ordinal);
             if (root.TryGetProperty("animations", out var anims))
@@ -132,7 +133,7 @@ public static class SkeletonLoader
                 int slot = slots.FindIndex(s => s.Name == slotEntry.Name);
                 if (slot < 0) throw Fail($"skin \"{skinName}\" names slot \"{slotEntry.Name}\", which does not exist");
                 foreach (var att in slotEntry.Value.EnumerateObject())
-                    skin.Add(slot, ReadAttachment(skinName, slotEntry.Name, att.Name, att.Value));
+                    skin.Add(slot, att.Name, att.Value.ValueKind == JsonValueKind.Null ? null : ReadAttachment(skinName, slotEntry.Name, att.Name, att.Value));
             }
             return skin;
         }

@@ -186,6 +186,9 @@ public sealed class SkeletonPose
         attachment[slot] = Resolve(slot, name);
     }
 
-    private Attachment? Resolve(int slot, string? name) =>
-        name == null ? null : Skin.Get(slot, name) ?? Data.DefaultSkin.Get(slot, name);
+    private Attachment? Resolve(int slot, string? name)
+    {
+        if (name == null) return null;
+        return Skin.TryGet(slot, name, out var own) ? own : Data.DefaultSkin.Get(slot, name);
+    }
 }
