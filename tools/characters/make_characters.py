@@ -12,8 +12,11 @@ from svgparts import leg, torso, arm_upper, arm_lower, mic, sweat, face, eyes, m
 from headwear import hair_front, hair_back, accessory  # noqa: E402
 from rig import Rig, r  # noqa: E402
 from characters import CHARACTERS  # noqa: E402
+from badges import portrait, key  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), '..', '..'))
+SHOP = os.path.join(ROOT, 'assets', 'sprites', 'shop')
+TILE_BACKS = ['#3d2a86', '#d92a82', '#1b8f8a', '#2d1d5c', '#f08c14', '#0b8fc9', '#25a82e']
 PARTS = os.path.join(ROOT, 'assets', 'sprites', 'characters', 'parts')
 RIGS = os.path.join(ROOT, 'assets', 'characters')
 
@@ -119,6 +122,21 @@ def build(cid, spec):
                 skin[slot] = {slot: None}  # this look has none of the default's
         skins[skin_name] = skin
 
+    if spec.get('skins'):
+        tiles = []
+        for i, skin_name in enumerate(skins):
+            look = spec['look'] if skin_name == 'default' else dict(spec['look'], **spec['skins'][skin_name])
+            layers = [make(look[k], look['hair']) for k, make in (('hair_back', hair_back),) if look.get(k)]
+            layers += [face_part[0], eyes(e[0], e[1], e[2] if len(e) > 2 else None, 'open')[0], mouth_in_frame(style, p)]
+            layers += [make(look[k], look['hair']) for k, make in (('hair_front', hair_front),) if look.get(k)]
+            if look.get('accessory'):
+                layers.append(accessory(*look['accessory']))
+            top = look.get('top') or look.get('sleeve')
+            name = f'skin_{cid}_{skin_name}'
+            with open(os.path.join(SHOP, name + '.svg'), 'w') as f:
+                f.write(portrait([l[0] if isinstance(l, tuple) else l for l in layers], top, TILE_BACKS[i % len(TILE_BACKS)]))
+            tiles.append(dict(skin=skin_name, icon=name))
+        TILES[cid] = tiles
     named = {n for k in skins.values() for n in k}
     start = {s: next(iter(default[s])) for s in SLOTS if s in default and s not in ('mic_fall', 'sweat')}
     start.update({s: s for s in ('hair_back', 'hair_front', 'accessory', 'cape', 'tail') if s in named})
@@ -130,6 +148,16 @@ def build(cid, spec):
         json.dump(data, f, indent=1)
         f.write('\n')
     return list(skins)
+
+
+TILES = {}
+
+
+def mouth_in_frame(style, p):
+    """The resting mouth placed in the head frame, for portraits."""
+    text, w, h, _ = mouth('idle', style)
+    body = text.strip()[text.index('>') + 1:-len('</svg>')]
+    return head_layer(f'<g transform="translate({160 - w / 2} {300 - p["mouth_y"] - h / 2})">{body}</g>')[0]
 
 
 def same_picture(a, b):
@@ -149,9 +177,18 @@ def main():
     for f in os.listdir(PARTS):
         if f.endswith('.svg'):
             os.remove(os.path.join(PARTS, f))
+    os.makedirs(SHOP, exist_ok=True)
     for cid, spec in CHARACTERS.items():
         skins = build(cid, spec)
         print(f'{cid}: {len(skins)} skins ({", ".join(skins)})')
+    for active, name in ((True, 'icon_key_on'), (False, 'icon_key_off')):
+        with open(os.path.join(SHOP, name + '.svg'), 'w') as f:
+            f.write(key(active))
+    index = dict(boySkeleton='boy', girlSkeleton='girl', boy=TILES['boy'], girl=TILES['girl'],
+                 iconCoin='coin', iconCoinLuckyWheel='coin', keys=['icon_key_on', 'icon_key_off'])
+    with open(os.path.join(ROOT, 'assets', 'characters', 'skins', 'skins.json'), 'w') as f:
+        json.dump(index, f, indent=1)
+        f.write('\n')
     print(f'{len(written)} part pictures in {os.path.relpath(PARTS, ROOT)}')
 
 
