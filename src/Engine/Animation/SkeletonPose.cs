@@ -147,6 +147,27 @@ public sealed class SkeletonPose
     public Attachment? GetAttachment(int slot) => attachment[slot];
     public Color GetSlotColor(int slot) => color[slot];
 
+    /// <summary>The box around every shown attachment in skeleton space (y up), as of the last <see cref="UpdateWorldTransforms"/>.</summary>
+    public Engine.Core.Rect GetBounds()
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var slots = Data.Slots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var att = attachment[i];
+            if (att == null) continue;
+            var m = world[slots[i].Bone];
+            foreach (var corner in att.Corners)
+            {
+                var p = Vector2.Transform(corner, m);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        return min.X > max.X ? default : new Engine.Core.Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
     /// <summary>
     /// Draws the attachments in slot order through <paramref name="renderer"/>, skeleton space mapped by
     /// <paramref name="toReference"/>, tinted by <paramref name="tint"/>. Returns the number of quads drawn.

@@ -102,7 +102,7 @@ public static class CatalogueLoader
     /// The opponents by name, each with its icons, stage picture and figures; a missing picture, or a
     /// skeleton that is not in assets/characters, is an error naming the character and what it names.
     /// </summary>
-    private static Dictionary<string, CharacterDatabase> LoadCharacters(string path, SpriteAtlas? sprites,
+    internal static Dictionary<string, CharacterDatabase> LoadCharacters(string path, SpriteAtlas? sprites,
         IReadOnlyDictionary<string, SkeletonData> skeletons, out List<string> mashup)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
