@@ -85,8 +85,8 @@ foreach (var n in names)
     var sing = rig.GetAnimation("aaa");
     const int Frames = 20000;
     for (int f = 0; f < 2000; f++) { pose.Apply(sing, f % 30 / 60f); pose.UpdateWorldTransforms(); pose.Draw(counter, Matrix3x2.Identity, Color.White); }
-    long before = GC.GetAllocatedBytesForCurrentThread();
     var clock = Stopwatch.StartNew();
+    long before = GC.GetAllocatedBytesForCurrentThread();
     int quads = 0;
     for (int f = 0; f < Frames; f++)
     {
