@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Graphics;
@@ -8,7 +10,8 @@ using Halcyon.Music;
 namespace Halcyon.Catalogue;
 
 /// <summary>Everything the database manager holds, as loaded from the assets and the user's song folders.</summary>
-public sealed record LoadedCatalogue(SongDatabase Songs, StageDatabase Stages, MashupCharacterDatabase Mashup);
+public sealed record LoadedCatalogue(SongDatabase Songs, StageDatabase Stages, MashupCharacterDatabase Mashup,
+    IReadOnlyDictionary<string, SkeletonData> Skeletons, DataTextureSkin Skins, DataTexture Textures);
 
 /// <summary>
 /// Loads the catalogue: the authored categories and songs with their charts, the opponents and their
@@ -22,7 +25,10 @@ public static class CatalogueLoader
 
     public static LoadedCatalogue Load(string assetsDir, string dataDir, SpriteAtlas? sprites, IEnumerable<string> userSongDirs)
     {
-        var characters = LoadCharacters(Path.Combine(assetsDir, "stages", "characters.json"), sprites, out var mashupNames);
+        Func<string, Sprite?>? lookup = sprites == null ? null : name => sprites.TryGet(name, out var s) ? s : null;
+        var skeletons = SkeletonLoader.LoadFolder(Path.Combine(assetsDir, "characters"), lookup);
+        var (skins, textures) = DataTextureSkin.Load(Path.Combine(assetsDir, "characters", "skins", "skins.json"), skeletons, lookup);
+        var characters = LoadCharacters(Path.Combine(assetsDir, "stages", "characters.json"), sprites, skeletons, out var mashupNames);
         var cache = new SongAudioCache(dataDir);
         var songs = new SongDatabase();
         var stages = new StageDatabase { songDatabase = songs };
@@ -63,7 +69,7 @@ public static class CatalogueLoader
             if (characters.TryGetValue(name, out var c)) mashup.charactersMashup.Add(c);
             else throw new InvalidDataException($"characters.json: the mashup pool names \"{name}\", which is not a character");
         }
-        return new LoadedCatalogue(songs, stages, mashup);
+        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures);
     }
 
     private static SongData CatalogueSong(CatalogueSong entry, SongAudioCache cache)
@@ -92,21 +98,51 @@ public static class CatalogueLoader
         return new StageInfo { characters = c };
     }
 
-    /// <summary>The opponents by name, each with its icons and stage picture (missing pictures are errors naming them).</summary>
-    private static Dictionary<string, CharacterDatabase> LoadCharacters(string path, SpriteAtlas? sprites, out List<string> mashup)
+    /// <summary>
+    /// The opponents by name, each with its icons, stage picture and figures; a missing picture, or a
+    /// skeleton that is not in assets/characters, is an error naming the character and what it names.
+    /// </summary>
+    internal static Dictionary<string, CharacterDatabase> LoadCharacters(string path, SpriteAtlas? sprites,
+        IReadOnlyDictionary<string, SkeletonData> skeletons, out List<string> mashup)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var result = new Dictionary<string, CharacterDatabase>(StringComparer.Ordinal);
         foreach (var c in doc.RootElement.GetProperty("characters").EnumerateArray())
         {
             var name = c.GetProperty("name").GetString() ?? throw new InvalidDataException($"{path}: a character has no name");
-            result[name] = new CharacterDatabase
+            SkeletonData? Skeleton(string member)
+            {
+                if (!c.TryGetProperty(member, out var v)) return null;
+                var skeleton = v.GetString() ?? "";
+                return skeletons.TryGetValue(skeleton, out var data) ? data
+                    : throw new InvalidDataException($"{path}: character \"{name}\" names {member} \"{skeleton}\", which is not a skeleton in assets/characters");
+            }
+            Vector3 Vector(string member, Vector3 fallback)
+            {
+                if (!c.TryGetProperty(member, out var v)) return fallback;
+                if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
+                    throw new InvalidDataException($"{path}: character \"{name}\": \"{member}\" is not [x, y, z]");
+                return new Vector3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
+            }
+            var character = new CharacterDatabase
             {
                 characterName = name,
                 iconSong = sprites?.Get("icon_song_" + name),
                 iconBattle = sprites?.Get("icon_battle_" + name),
                 backgroundImage = sprites?.Get("stage_" + name),
+                characterSkeleton = Skeleton("skeleton"),
+                offsetCharacter = Vector("offsetCharacter", Vector3.Zero),
+                scaleCharacter = Vector("scaleCharacter", Vector3.One),
+                haveCustomBoyfriend = c.TryGetProperty("haveCustomBoyfriend", out var custom) && custom.GetBoolean(),
+                boyfriendCustomSkeleton = Skeleton("boyfriendCustomSkeleton"),
+                offsetBoyfriend = Vector("offsetBoyfriend", Vector3.Zero),
+                scaleBoy = Vector("scaleBoy", Vector3.One),
             };
+            if (character.haveCustomBoyfriend && character.boyfriendCustomSkeleton == null)
+                throw new InvalidDataException($"{path}: character \"{name}\" has a custom player figure but names no \"boyfriendCustomSkeleton\"");
+            if (name != CharacterDatabase.GirlName && character.characterSkeleton == null)
+                throw new InvalidDataException($"{path}: character \"{name}\" names no \"skeleton\"");
+            result[name] = character;
         }
         mashup = doc.RootElement.GetProperty("mashup").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
         return result;
