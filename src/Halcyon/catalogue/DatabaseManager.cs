@@ -16,6 +16,8 @@ public sealed class DatabaseManager : Component
     public SongDatabase songsData = new();
     public StageDatabase stagesData = new();
     public MashupCharacterDatabase mashupCharacterDatabase = new();
+    public DataTextureSkin? dataTextureSkin;
+    public DataTexture? dataTexture;
     private Dictionary<string, SongData> songsDictionary = new();
 
     /// <summary>Runs the player data start-up; set by the main scene.</summary>

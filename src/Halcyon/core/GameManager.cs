@@ -42,6 +42,7 @@ public sealed class GameManager : Component
     {
         while (DatabaseManager.Instance == null || !DatabaseManager.Instance.IsInitialzed)
             yield return null;
+        uiController?.InitShop();
         yield return null;
     }
 

@@ -107,6 +107,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         gm.AddMiss();
         gm.AddScore(-GameConfig.POINT_PRESS_MISS);
         Judged?.Invoke(-1);
+        // Bound to the stage's miss animation when the game was set up.
         gm.RaisePlayerPressMiss(type);
     }
 

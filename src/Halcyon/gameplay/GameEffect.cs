@@ -1,54 +1,61 @@
-using System.Numerics;
+using System.Collections;
+using Engine.Animation;
 using Engine.Core;
-using Engine.Tweening;
-using Engine.UI;
 
-namespace Halcyon;
-
-/// <summary>A pooled effect: <see cref="PlayFx"/> shows it, and it returns itself to the pool when done.</summary>
-public abstract class GameEffect : Component
+namespace Halcyon
 {
-    public abstract void PlayFx();
-
-    protected void Finish() => SimplePool.Despawn(GameObject);
-}
-
-/// <summary>
-/// A picture that pops: it grows from <see cref="startScale"/> to its full size with a bounce, rises,
-/// then fades out. Hit bursts and judgement words are made of it.
-/// </summary>
-public sealed class PopEffect : GameEffect
-{
-    public Image? image;
-    public float startScale = 0.6f;
-    public float growTime = 0.12f;
-    public float holdTime = 0.18f;
-    public float fadeTime = 0.25f;
-    public float rise = 40f;
-
-    private Tween grow, move, fade;
-    private Vector3 baseScale = Vector3.One;
-
-    public override void PlayFx()
+    /// <summary>A pooled effect: <see cref="PlayFx"/> shows it, and it returns itself to the pool when done.</summary>
+    public class GameEffect : Component
     {
-        if (image == null) { Finish(); return; }
-        grow.Kill();
-        move.Kill();
-        fade.Kill();
-        baseScale = Transform.LocalScale;
-        Transform.LocalScale = baseScale * startScale;
-        image.Color = image.Color.WithAlpha(1f);
-        grow = Tween.To(Transform, TweenProperty.Scale, baseScale, growTime).SetEase(Ease.OutBack);
-        if (rise != 0)
-            move = Tween.To(Transform, TweenProperty.LocalPosition, Transform.LocalPosition + new Vector3(0, rise, 0), growTime + holdTime + fadeTime)
-                .SetEase(Ease.OutQuad);
-        fade = Tween.To(image, TweenProperty.Alpha, 0f, fadeTime).SetDelay(growTime + holdTime).OnComplete(Finish);
+        public virtual void PlayFx() { }
+
+        public virtual void Despawn() => SimplePool.Despawn(GameObject);
     }
 
-    protected override void OnDisable()
+    /// <summary>An effect that lasts as long as the animator state it plays (judgement words).</summary>
+    public sealed class AnimationEffect : GameEffect
     {
-        grow.Kill();
-        move.Kill();
-        fade.Kill();
+        public Animator? animator;
+
+        public override void PlayFx()
+        {
+            float length = 0;
+            if (animator != null)
+            {
+                // Restart the state from where the effect now stands (it was placed after being spawned).
+                if (animator.CurrentState is { } state) animator.Play(state.Name);
+                length = animator.CurrentStateLength;
+            }
+            StartRoutine(DespawnAfter(length));
+        }
+
+        private IEnumerator DespawnAfter(float length)
+        {
+            yield return Yielders.Get(length);
+            Despawn();
+        }
+    }
+}
+
+namespace Halcyon.Utils
+{
+    /// <summary>An effect of particles (hit bursts): plays its longest system and goes back to the pool when it stops.</summary>
+    public sealed class ParticleEffect : Halcyon.GameEffect
+    {
+        public ParticleSystem? longestParticles;
+
+        protected override void Awake()
+        {
+            if (longestParticles != null) longestParticles.Stopped += OnStopped;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (longestParticles != null) longestParticles.Stopped -= OnStopped;
+        }
+
+        public override void PlayFx() => longestParticles?.Play();
+
+        private void OnStopped(ParticleSystem _) => Despawn();
     }
 }

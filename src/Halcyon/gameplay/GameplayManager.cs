@@ -111,7 +111,7 @@ public sealed class GameplayManager : Component
 
         UIGameplayManager.Instance?.SetGameplayRaycaster(true);
         UIGameplayManager.Instance?.uiGameplayInfo?.Init(songData, songDiff, stageData);
-        UIGameplayManager.Instance?.stageBackdrop?.Show(stageData);
+        UIGameplayManager.Instance?.uiGameplayStage?.Init(stageData);
 
         score = 0;
         battleHealth = GameConfig.BATTLE_HEALTH;
@@ -270,19 +270,21 @@ public sealed class GameplayManager : Component
             btnLocalPosY = ControlButtons[0].Transform.LocalPosition.Y;
     }
 
-    /// <summary>Empties the three sing events; the stage binds its handlers to them when it is built.</summary>
+    /// <summary>Each sing event gets exactly one listener: the stage's handler.</summary>
     public void SetupSingEvent()
     {
         OnPlayerSing = null;
         OnPlayerPressMiss = null;
         OnEnemySing = null;
-        SingEventsReset?.Invoke(this);
+        var stage = UIGameplayManager.Instance?.uiGameplayStage;
+        if (stage == null) return;
+        OnPlayerSing += stage.OnPlayerSongAction;
+        OnPlayerPressMiss += stage.OnPlayerSongMissAction;
+        OnEnemySing += stage.OnEnemySongAction;
     }
-
-    /// <summary>Raised after the sing events are emptied at the start of a game, so their listener can bind again.</summary>
-    public static event Action<GameplayManager>? SingEventsReset;
 
     internal void RaisePlayerSing(int lane, float holdMs) => OnPlayerSing?.Invoke(lane, holdMs);
     internal void RaiseEnemySing(int lane, float holdMs) => OnEnemySing?.Invoke(lane, holdMs);
     internal void RaisePlayerPressMiss(int lane) => OnPlayerPressMiss?.Invoke(lane);
+
 }

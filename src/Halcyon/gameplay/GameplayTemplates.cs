@@ -25,17 +25,15 @@ public static class GameplayTemplates
         for (int lane = 0; lane < 4; lane++)
         {
             int l = lane;
-            HitBursts[lane] = Resources.Register("Gameplay/HitBurst" + GameplayScene.LaneNames[lane],
-                p => Pop(p, "hit_burst", GameplayScene.LaneColours[l], startScale: 0.5f, rise: 0, hold: 0.05f, fade: 0.2f))
-                .GetComponent<PopEffect>();
+            HitBursts[lane] = Resources.Register("Gameplay/HitBurst" + GameplayScene.LaneNames[lane], p => Burst(p, GameplayScene.LaneColours[l]))
+                .GetComponent<Utils.ParticleEffect>();
         }
         string[] words = { "judge_perfect", "judge_good", "judge_notbad" };
         Judgements = new GameEffect?[3];
         for (int i = 0; i < 3; i++)
         {
             string word = words[i];
-            Judgements[i] = Resources.Register("Gameplay/" + word, p => Pop(p, word, Color.White, startScale: 0.7f, rise: 60, hold: 0.2f, fade: 0.25f))
-                .GetComponent<PopEffect>();
+            Judgements[i] = Resources.Register("Gameplay/" + word, p => Word(p, word)).GetComponent<AnimationEffect>();
         }
     }
 
@@ -74,21 +72,61 @@ public static class GameplayTemplates
         return root;
     }
 
-    private static GameObject Pop(Transform? parent, string sprite, Color tint, float startScale, float rise, float hold, float fade)
+    /// <summary>A lane's hit: a ring that flares and fades, and sparks thrown out in the lane's colour.</summary>
+    private static GameObject Burst(Transform? parent, Color tint)
+    {
+        var s = GameServices.Sprite("hit_burst");
+        var root = new GameObject("HitBurst", rect: true, parent: parent);
+        root.RectTransform.SizeDelta = new Vector2(s.Width, s.Height);
+        var ring = root.AddComponent<Image>();
+        ring.Sprite = s;
+        ring.Color = tint;
+        ring.RaycastTarget = false;
+        var animator = root.AddComponent<Engine.Animation.Animator>();
+        animator.AddState(new Engine.Animation.AnimatorState("flare", 0.3f)
+        {
+            Scale = new[] { new Engine.Animation.CurveKey(0, 0.55f, Engine.Tweening.Ease.OutQuad), new Engine.Animation.CurveKey(0.3f, 1.15f) },
+            Alpha = new[] { new Engine.Animation.CurveKey(0, 1f), new Engine.Animation.CurveKey(0.08f, 1f, Engine.Tweening.Ease.InQuad), new Engine.Animation.CurveKey(0.3f, 0f) },
+        });
+        var sparksObject = new GameObject("Sparks", rect: true, parent: root.Transform);
+        sparksObject.RectTransform.SizeDelta = new Vector2(s.Width, s.Height);
+        var sparks = sparksObject.AddComponent<Engine.Animation.ParticleSystem>();
+        sparks.Sprite = GameServices.Sprite("star_on");
+        sparks.Size = new Vector2(44, 44);
+        sparks.BurstCount = 10;
+        sparks.Duration = 0.05f;
+        sparks.VelocityMin = new Vector2(-520, -200);
+        sparks.VelocityMax = new Vector2(520, 640);
+        sparks.Gravity = new Vector2(0, -1400);
+        sparks.LifeMin = 0.25f;
+        sparks.LifeMax = 0.42f;
+        sparks.StartScale = 1f;
+        sparks.EndScale = 0.2f;
+        sparks.StartColor = Color.Lerp(tint, Color.White, 0.35f);
+        sparks.EndColor = tint.WithAlpha(0f);
+        sparks.SpinMax = 540;
+        var effect = root.AddComponent<Utils.ParticleEffect>();
+        effect.longestParticles = sparks;
+        return root;
+    }
+
+    /// <summary>A judgement word that pops up with a bounce, rises a little and fades.</summary>
+    private static GameObject Word(Transform? parent, string sprite)
     {
         var s = GameServices.Sprite(sprite);
         var root = new GameObject(sprite, rect: true, parent: parent);
-        root.RectTransform.SizeDelta = new Vector2(s.Width, s.Height);
+        root.RectTransform.SizeDelta = new Vector2(s.Width, s.Height) * 0.6f;
         var image = root.AddComponent<Image>();
         image.Sprite = s;
-        image.Color = tint;
         image.RaycastTarget = false;
-        var pop = root.AddComponent<PopEffect>();
-        pop.image = image;
-        pop.startScale = startScale;
-        pop.rise = rise;
-        pop.holdTime = hold;
-        pop.fadeTime = fade;
+        var animator = root.AddComponent<Engine.Animation.Animator>();
+        animator.AddState(new Engine.Animation.AnimatorState("pop", 0.55f)
+        {
+            Scale = new[] { new Engine.Animation.CurveKey(0, 0.6f, Engine.Tweening.Ease.OutBack), new Engine.Animation.CurveKey(0.14f, 1f) },
+            Alpha = new[] { new Engine.Animation.CurveKey(0.3f, 1f, Engine.Tweening.Ease.InQuad), new Engine.Animation.CurveKey(0.55f, 0f) },
+            Rise = new[] { new Engine.Animation.CurveKey(0, 0f, Engine.Tweening.Ease.OutQuad), new Engine.Animation.CurveKey(0.55f, 60f) },
+        });
+        root.AddComponent<AnimationEffect>().animator = animator;
         return root;
     }
 }
@@ -104,16 +142,5 @@ public sealed class TrailEnd : Component
         if (image == null) return;
         image.Sprite = ends[lane];
         image.Color = tint;
-    }
-}
-
-/// <summary>The stage's picture behind the lanes: the opponent's stage, or the girl's when the song has none.</summary>
-public sealed class StageBackdrop : Component
-{
-    public Image? image;
-
-    public void Show(Database.StageInfo? stage)
-    {
-        if (image != null && stage?.characters?.backgroundImage is { } background) image.Sprite = background;
     }
 }

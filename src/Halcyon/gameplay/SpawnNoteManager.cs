@@ -173,6 +173,7 @@ public sealed class SpawnNoteManager : Component
         yield return new WaitForSeconds(timeDelay - 0.1f);
         var character = DatabaseManager.Instance?.GetRandomCharacterMashupInfo();
         if (character == null) yield break;
+        UIGameplayManager.Instance?.uiGameplayStage?.ChangeEnemyMashup(character);
         UIGameplayManager.Instance?.uiGameplayInfo?.UpdateIconRedMashup(character);
         MashupCharacterChanged?.Invoke(character);
     }

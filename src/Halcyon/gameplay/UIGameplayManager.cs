@@ -18,8 +18,7 @@ public sealed class UIGameplayManager : Component
     public UIPause? uiPause;
     public UICountdown? uiCountdown;
     public UIGameplayInfo? uiGameplayInfo;
-    /// <summary>The stage picture behind the lanes.</summary>
-    public StageBackdrop? stageBackdrop;
+    public UIGameplayStage? uiGameplayStage;
     /// <summary>The end of a game: the result, play again, home.</summary>
     public UiResult? uiResult;
     public List<GameObject> hiddenOnWin = new();

@@ -40,8 +40,7 @@ public static class GameplayScene
         var root = canvas.Transform;
 
         var backdrop = UiBuild.FullImage(root, "StageBackground", "stage_gf");
-        var backdropSwitch = backdrop.GameObject.AddComponent<StageBackdrop>();
-        backdropSwitch.image = backdrop;
+        var stage = BuildStage(root, backdrop);
 
         var playfield = UiBuild.Stretch(root, "Playfield");
         var buttons = BuildButtons(playfield);
@@ -84,8 +83,45 @@ public static class GameplayScene
         screen.uiCountdown = countdown;
         screen.uiGameplayInfo = info;
         screen.uiResult = result;
-        screen.stageBackdrop = backdropSwitch;
+        screen.uiGameplayStage = stage;
         screen.hiddenOnWin = new List<GameObject> { playfield.GameObject, info.GameObject };
+    }
+
+    /// <summary>Where the figures stand, relative to the canvas centre: the girl in the middle, the opponent left, the player right.</summary>
+    public static readonly Vector3 GirlPosition = new(0, 150, 0), PlayerPosition = new(290, 120, 0);
+    public static readonly Vector3 PlayerScale = new(0.85f, 0.85f, 1), GirlScale = new(0.78f, 0.78f, 1);
+
+    private static UIGameplayStage BuildStage(Transform root, Image background)
+    {
+        var rt = UiBuild.Stretch(root, "Stage");
+        var stage = rt.GameObject.AddComponent<UIGameplayStage>();
+        stage.bgStage = background;
+        stage.boyPostionNormal = PlayerPosition;
+        stage.boyScaleNormal = PlayerScale;
+        // The girl stands behind the two singers, so she is drawn first.
+        stage.girlShadow = Shadow(rt, "GirlShadow", GirlPosition, 0.8f);
+        stage.girlSkeletonView = Figure(rt, "Girl", GirlPosition, GirlScale);
+        stage.enemyShadow = Shadow(rt, "OpponentShadow", new Vector3(-PlayerPosition.X, PlayerPosition.Y, 0), 1f);
+        stage.enemySkeletonView = Figure(rt, "Opponent", new Vector3(-PlayerPosition.X, PlayerPosition.Y, 0), PlayerScale);
+        stage.boyShadow = Shadow(rt, "PlayerShadow", PlayerPosition, 1f);
+        stage.boySkeletonView = Figure(rt, "Player", PlayerPosition, PlayerScale);
+        return stage;
+    }
+
+    private static Engine.Animation.SkeletonView Figure(RectTransform parent, string name, Vector3 position, Vector3 scale)
+    {
+        var rt = UiBuild.Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(10, 10));
+        rt.LocalPosition = position;
+        rt.LocalScale = scale;
+        return rt.GameObject.AddComponent<Engine.Animation.SkeletonView>();
+    }
+
+    private static GameObject Shadow(RectTransform parent, string name, Vector3 feet, float width)
+    {
+        var image = UiBuild.Image(parent, name, "stage_shadow", new Vector2(0.5f, 0.5f), size: new Vector2(300 * width, 70));
+        image.RectTransform.LocalPosition = feet;
+        image.RaycastTarget = false;
+        return image.GameObject;
     }
 
     private static List<ButtonPress> BuildButtons(RectTransform playfield)

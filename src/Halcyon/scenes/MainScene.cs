@@ -17,6 +17,28 @@ public static class MainScene
     /// <summary>The catalogue the main scene's database manager holds; loaded once per run.</summary>
     public static Func<LoadedCatalogue>? LoadCatalogue { get; set; }
 
+    /// <summary>The boy and the girl standing in the lobby, in their equipped skins.</summary>
+    private static SkinTovoManager BuildCharacters(Canvas lobby)
+    {
+        var rt = UiBuild.Stretch(lobby.Transform, "Characters");
+        var skins = rt.GameObject.AddComponent<SkinTovoManager>();
+        skins.canvasLayer = lobby;
+        skins.girlSkeletonView = Figure(rt, "Girl", new Vector3(-200, -420, 0), 0.95f);
+        skins.boySkeletonView = Figure(rt, "Boy", new Vector3(200, -440, 0), 1f);
+        return skins;
+    }
+
+    private static Engine.Animation.SkeletonView Figure(RectTransform parent, string name, Vector3 feet, float scale)
+    {
+        var shadow = UiBuild.Image(parent, name + "Shadow", "stage_shadow", new Vector2(0.5f, 0.5f), size: new Vector2(320 * scale, 74));
+        shadow.RectTransform.LocalPosition = feet;
+        shadow.RaycastTarget = false;
+        var rt = UiBuild.Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(10, 10));
+        rt.LocalPosition = feet;
+        rt.LocalScale = new Vector3(scale, scale, 1);
+        return rt.GameObject.AddComponent<Engine.Animation.SkeletonView>();
+    }
+
     public static void Build(Scene scene)
     {
         var managers = new GameObject("Managers");
@@ -33,6 +55,8 @@ public static class MainScene
             database.songsData = catalogue.Songs;
             database.stagesData = catalogue.Stages;
             database.mashupCharacterDatabase = catalogue.Mashup;
+            database.dataTextureSkin = catalogue.Skins;
+            database.dataTexture = catalogue.Textures;
         }
 
         var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
@@ -56,5 +80,6 @@ public static class MainScene
         UiBuild.FullImage(lobby.Transform, "Background", "loading_background");
         UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 0.78f));
         ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject };
+        ui.skinTovoManager = BuildCharacters(lobby);
     }
 }

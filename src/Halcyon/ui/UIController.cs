@@ -10,6 +10,9 @@ namespace Halcyon.UI;
 /// </summary>
 public sealed class UIController : Component
 {
+    /// <summary>The skin manager of the two characters in the lobby.</summary>
+    public SkinTovoManager? skinTovoManager;
+
     /// <summary>Lobby objects hidden while a song is played.</summary>
     public List<GameObject>? disableWhenPlayGame;
     /// <summary>The full-screen loading cover.</summary>
@@ -38,6 +41,9 @@ public sealed class UIController : Component
             loadingTween = Tweens.Fade(cover, 0, timeFade).SetRealTime().OnComplete(() => cover.GameObject.SetActive(false));
         }
     }
+
+    /// <summary>Shows the characters in their equipped skins (the shop's contents join it when the shop exists).</summary>
+    public void InitShop() => skinTovoManager?.Init();
 
     /// <summary>Sets every object of <see cref="disableWhenPlayGame"/> active (true) or inactive, in list order.</summary>
     public void SetDisableWhenPlayGame(bool state)
