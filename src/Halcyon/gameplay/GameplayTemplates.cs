@@ -77,7 +77,8 @@ public static class GameplayTemplates
     {
         var s = GameServices.Sprite("hit_burst");
         var root = new GameObject("HitBurst", rect: true, parent: parent);
-        root.RectTransform.SizeDelta = new Vector2(s.Width, s.Height);
+        // A little wider than the lane button, so the flare rings it without covering its neighbours.
+        root.RectTransform.SizeDelta = new Vector2(s.Width, s.Height) * 0.72f;
         var ring = root.AddComponent<Image>();
         ring.Sprite = s;
         ring.Color = tint;
@@ -89,7 +90,7 @@ public static class GameplayTemplates
             Alpha = new[] { new Engine.Animation.CurveKey(0, 1f), new Engine.Animation.CurveKey(0.08f, 1f, Engine.Tweening.Ease.InQuad), new Engine.Animation.CurveKey(0.3f, 0f) },
         });
         var sparksObject = new GameObject("Sparks", rect: true, parent: root.Transform);
-        sparksObject.RectTransform.SizeDelta = new Vector2(s.Width, s.Height);
+        sparksObject.RectTransform.SizeDelta = root.RectTransform.SizeDelta;
         var sparks = sparksObject.AddComponent<Engine.Animation.ParticleSystem>();
         sparks.Sprite = GameServices.Sprite("star_on");
         sparks.Size = new Vector2(44, 44);
