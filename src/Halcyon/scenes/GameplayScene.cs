@@ -147,7 +147,8 @@ public static class GameplayScene
             button.spriteState = sprites;
             button.effectArrow = GameplayTemplates.HitBursts;
             button.effectGlorify = GameplayTemplates.Judgements;
-            button.FxGlorifyOffset = new Vector3(0, 150, 0);
+            // Judgement words rise above the button; the outer lanes' words lean inwards to stay on screen.
+            button.FxGlorifyOffset = new Vector3(lane == 0 ? 70 : lane == 3 ? -70 : 0, 150, 0);
             rt.GameObject.AddComponent<KeyPointerBinding>().BindLane(lane);
             list.Add(button);
         }
