@@ -11,6 +11,7 @@ namespace Engine.Audio;
 public sealed class AudioSystem : IFrameSystem
 {
     private readonly SteppedAudioOutput? stepped;
+    private double? lastHostClock;
 
     public AudioSystem(AudioMixer mixer)
     {
@@ -33,7 +34,12 @@ public sealed class AudioSystem : IFrameSystem
     public void Render()
     {
         Mixer.EndFrame();
-        stepped?.Advance(Time.UnscaledDeltaTime);
+        if (stepped == null) return;
+        // The simulated device plays in the host's time, not in the frame's step: the music clock nudges
+        // that step to follow the device, and a device that took the nudged step would never be caught up.
+        double now = Time.RealtimeSinceStartup;
+        stepped.Advance(lastHostClock is { } last ? Math.Max(0, now - last) : Time.UnscaledDeltaTime);
+        lastHostClock = now;
     }
 
     /// <summary>Forgets the shared mixer (it is disposed by whoever made it).</summary>

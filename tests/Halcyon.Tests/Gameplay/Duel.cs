@@ -120,9 +120,16 @@ public sealed class Duel : IDisposable
     /// The heard position as the last frame's updates saw it: the stepped output mixes a frame's samples
     /// when the frame is drawn, after the notes have moved.
     /// </summary>
-    public double HeardInFrame => Heard < 0 ? Heard : Heard - Time.UnscaledDeltaTime;
+    public double HeardInFrame => Heard < 0 ? Heard : Heard - lastHostStep;
 
-    public void Step(int frames = 1, double? step = null) => harness.Game.Host.Step(frames, step);
+    private double lastHostStep;
+
+    public void Step(int frames = 1, double? step = null)
+    {
+        var host = harness.Game.Host;
+        host.Step(frames, step);
+        lastHostStep = step ?? host.StepSeconds;
+    }
 
     /// <summary>Runs frames of <paramref name="step"/> seconds until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunRealTime(double seconds, double? step = null)
@@ -131,7 +138,17 @@ public sealed class Duel : IDisposable
         while (harness.Clock < end) Step(1, step);
     }
 
-    public bool RunUntil(Func<bool> condition, double maxSeconds) => harness.RunUntil(condition, maxSeconds);
+    /// <summary>Runs frames until the condition holds; false when <paramref name="maxSeconds"/> of real time pass first.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        double end = harness.Clock + maxSeconds;
+        while (!condition())
+        {
+            if (harness.Clock >= end) return false;
+            Step();
+        }
+        return true;
+    }
 
     // ---- the player ----
 

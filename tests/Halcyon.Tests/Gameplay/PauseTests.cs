@@ -74,9 +74,10 @@ public sealed class PauseTests
         Assert.Equal(duel.Harness.Clock - start, shown[3].at, 6);
         Assert.True(duel.Screen.pauseButton!.Interactable);
         Assert.False(countdown.imageBG!.GameObject.ActiveSelf);
+        // On the next step the note moves on, straight to where the song as heard puts it.
         duel.Step();
-        // About a frame of travel; the clock may take out a few ms of the pause's audio step with it.
-        Assert.Equal(frozenAt - 768f / 60, duel.DistanceOf(note), 3f);
+        Assert.True(duel.DistanceOf(note) < frozenAt);
+        Assert.Equal((3.0 - duel.HeardInFrame) * 768, duel.DistanceOf(note), 0.5);
     }
 
     [Fact]
