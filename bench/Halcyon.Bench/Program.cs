@@ -4,7 +4,7 @@ using Halcyon;
 using Halcyon.App;
 
 // The performance harness: runs scenes of the game on the headless host and prints figures.
-// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|all] [--frames N]
+// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|gameplay|all] [--frames N]
 
 var what = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "all";
 int frames = 1200;
@@ -22,6 +22,7 @@ try
 {
     if (what is "boot" or "all") Bench.Boot(frames);
     if (what is "catalogue" or "all") CatalogueBench.Run();
+    if (what is "gameplay" or "all") GameplayBench.Run();
 }
 finally
 {
