@@ -4,6 +4,7 @@ using SkiaSharp;
 
 namespace Window.Tests;
 
+[Collection("Window")]
 public sealed class GameplayWindowTests
 {
     private const string Song = "--play Tutorial --difficulty EASY";
