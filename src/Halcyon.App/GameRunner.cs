@@ -47,6 +47,8 @@ public static class GameRunner
             QuitWhenSongEnds = options.Headless && options.PlaySong != null && options.QuitAfter == null,
         };
         GameServices.ClearQuit();
+        // The report tells of this run's songs only.
+        PlayRecorder.Results.Clear();
 
         try
         {

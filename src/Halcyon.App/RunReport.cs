@@ -12,7 +12,7 @@ public sealed class RunReport
     public BootFigures Boot { get; init; } = new();
     public FrameFigures FrameTime { get; init; } = new();
     public AllocationFigures Allocations { get; init; } = new();
-    /// <summary>Every song played in the run, in order.</summary>
+    /// <summary>Every song played in the run, in order; the last "unfinished" when the run left during a song.</summary>
     public List<SongResult> Songs { get; init; } = new();
 
     public sealed class BootFigures
@@ -59,7 +59,7 @@ public sealed class RunReport
                 P99Ms = Math.Round(stats.CpuP99Ms, 3),
                 MaxMs = Math.Round(stats.CpuMaxMs, 3),
             },
-            Songs = new List<SongResult>(PlayRecorder.Results),
+            Songs = PlayRecorder.Unfinished is { } playing ? [.. PlayRecorder.Results, playing] : new List<SongResult>(PlayRecorder.Results),
             Allocations = new AllocationFigures
             {
                 BytesPerFrameMedian = stats.BytesMedian,

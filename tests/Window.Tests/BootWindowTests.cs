@@ -1,5 +1,6 @@
 namespace Window.Tests;
 
+[Collection("Window")]
 public sealed class BootWindowTests
 {
     [WindowFact]

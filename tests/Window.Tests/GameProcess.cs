@@ -18,24 +18,47 @@ public sealed class GameProcess : IDisposable
     public string ReportPath => Path.Combine(Folder, "report.json");
 
     /// <summary>Runs the game with the given extra options until it leaves; returns its exit code and output.</summary>
-    public (int exit, string output) Run(string options, TimeSpan timeout)
+    public (int exit, string output) Run(string options, TimeSpan timeout) => Start(options).Finish(timeout);
+
+    /// <summary>Starts the game with the given extra options and returns at once.</summary>
+    public Running Start(string options)
     {
-        var app = AppPath();
-        var psi = new ProcessStartInfo("dotnet", $"\"{app}\" --data-dir \"{DataDir}\" --report \"{ReportPath}\" {options}")
+        var psi = new ProcessStartInfo("dotnet", $"\"{AppPath()}\" --data-dir \"{DataDir}\" --report \"{ReportPath}\" {options}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
+        return new Running(Process.Start(psi)!);
+    }
+
+    /// <summary>A started game: its process id (the window's) and, at the end, its exit code and output.</summary>
+    public sealed class Running
+    {
+        private readonly Process process;
+        private readonly Task<string> stdout, stderr;
+
+        internal Running(Process process)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not leave within {timeout}: {stderr.Result}");
+            this.process = process;
+            stdout = process.StandardOutput.ReadToEndAsync();
+            stderr = process.StandardError.ReadToEndAsync();
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+
+        public int Id => process.Id;
+
+        public (int exit, string output) Finish(TimeSpan timeout)
+        {
+            using (process)
+            {
+                if (!process.WaitForExit(timeout))
+                {
+                    process.Kill(entireProcessTree: true);
+                    throw new TimeoutException($"the game did not leave within {timeout}: {stderr.Result}");
+                }
+                return (process.ExitCode, stdout.Result + stderr.Result);
+            }
+        }
     }
 
     /// <summary>The executable built beside these tests: same configuration, in the app's own output folder.</summary>

@@ -9,3 +9,7 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no display: run under xvfb-run (bash .ci/run does)";
     }
 }
+
+/// <summary>Window tests run one at a time: a window that opens takes the keyboard focus from another's keys.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection { }

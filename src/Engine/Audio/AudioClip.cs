@@ -85,13 +85,16 @@ public sealed class AudioClip
     /// </summary>
     public bool LoadAudioData()
     {
-        if (Interlocked.Exchange(ref loadStarted, 1) == 0)
-        {
-            state = AudioLoadState.Loading;
-            int g = Volatile.Read(ref generation);
-            Task.Run(() => Load(g));
-        }
+        if (Interlocked.Exchange(ref loadStarted, 1) == 0) StartLoading();
         return state != AudioLoadState.Failed;
+    }
+
+    // Apart from LoadAudioData, whose callers poll it every frame: the worker's closure is made only here.
+    private void StartLoading()
+    {
+        state = AudioLoadState.Loading;
+        int g = Volatile.Read(ref generation);
+        Task.Run(() => Load(g));
     }
 
     /// <summary>

@@ -18,6 +18,7 @@ public static class MusicClock
 
     private static AudioSource? source;
     private static double startGameTime;
+    private static bool snapNext;
 
     /// <summary>The followed source, or null.</summary>
     public static AudioSource? Source => source;
@@ -34,10 +35,18 @@ public static class MusicClock
         source = playing;
         startGameTime = Core.Time.GameTime;
         LastError = 0;
+        snapNext = false;
     }
 
     /// <summary>Stops following (the song stopped).</summary>
     public static void Release() => source = null;
+
+    /// <summary>
+    /// The followed song goes on after a pause. The frames around a pause and its resume play a frame of
+    /// game time without sound or sound without game time, so the next frame takes the whole error out at
+    /// once: the game stood still, and a one-frame jump as it starts again is not seen.
+    /// </summary>
+    public static void Resumed() => snapNext = source != null;
 
     /// <summary>The real step to use for this frame, given the measured one.</summary>
     public static double Adjust(double realStep)
@@ -54,7 +63,8 @@ public static class MusicClock
         }
         double error = s.time - (SongTime + realStep * Core.Time.TimeScale);
         LastError = error;
-        double correction = Math.Abs(error) > SnapSeconds ? error : error * Gain;
+        double correction = snapNext || Math.Abs(error) > SnapSeconds ? error : error * Gain;
+        snapNext = false;
         // Never run the clock backwards, and never more than twice as fast.
         return Math.Clamp(realStep + correction / Core.Time.TimeScale, 0, realStep * 2 + Math.Max(0, correction));
     }

@@ -121,12 +121,18 @@ public sealed class Routine
         }
     }
 
+    /// <summary>
+    /// How early (seconds) a timed wait may end. Frame steps are single precision and the music clock
+    /// nudges them by fractions of a microsecond, so a wait of exactly N frames must not slip a frame.
+    /// </summary>
+    private const double TimedWaitTolerance = 1e-5;
+
     /// <summary>Whether the routine's wait is over at the regular resume point of the frame.</summary>
     internal bool Ready() => Kind switch
     {
         WaitKind.NextFrame => Time.FrameCount > FrameStarted,
-        WaitKind.GameTime => Time.GameTime >= Until - 1e-9,
-        WaitKind.RealTime => Time.UnscaledTime >= Until - 1e-9,
+        WaitKind.GameTime => Time.GameTime >= Until - TimedWaitTolerance,
+        WaitKind.RealTime => Time.UnscaledTime >= Until - TimedWaitTolerance,
         WaitKind.Condition => Condition!() == ConditionValue,
         WaitKind.Child => Child!.IsDone,
         _ => false,

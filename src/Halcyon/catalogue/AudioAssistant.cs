@@ -74,6 +74,7 @@ public sealed class AudioAssistant : Component
     {
         songMusic?.UnPause();
         voiceMusic?.UnPause();
+        MusicClock.Resumed();
     }
 
     public void StopMusic()

@@ -14,18 +14,26 @@ public sealed class PlayRecorder : Component
     /// <summary>Every game finished in this run, in order.</summary>
     public static List<SongResult> Results { get; } = new();
 
+    /// <summary>The game under way when the run leaves (result "unfinished"), or null.</summary>
+    public static SongResult? Unfinished => live is { inGame: true, hooked: { } gm } r ? r.Record(gm, "unfinished") : null;
+
+    private static PlayRecorder? live;
+
     public SyncMeter? sync;
     private int perfect, good, notBad, empty;
     private GameplayManager? hooked;
+    private bool inGame;
 
     protected override void OnEnable()
     {
+        live = this;
         ButtonPress.Judged += OnJudged;
         GameplayManager.Started += OnStarted;
     }
 
     protected override void OnDisable()
     {
+        if (live == this) live = null;
         ButtonPress.Judged -= OnJudged;
         GameplayManager.Started -= OnStarted;
         if (hooked != null) hooked.GameEnded -= OnEnded;
@@ -35,6 +43,7 @@ public sealed class PlayRecorder : Component
     private void OnStarted(GameplayManager gm)
     {
         perfect = good = notBad = empty = 0;
+        inGame = true;
         sync?.Clear();
         if (hooked != gm)
         {
@@ -57,8 +66,11 @@ public sealed class PlayRecorder : Component
 
     private void OnEnded(bool won)
     {
-        var gm = hooked!;
-        Results.Add(new SongResult(gm.songID, gm.songDiff.ToString(), gm.IsMashup, won ? "win" : "lose", gm.score, gm.miss,
-            gm.battleHealth, perfect, good, notBad, empty, sync?.Count ?? 0, Math.Round(sync?.MeanMs ?? 0, 3), Math.Round(sync?.WorstMs ?? 0, 3)));
+        inGame = false;
+        Results.Add(Record(hooked!, won ? "win" : "lose"));
     }
+
+    private SongResult Record(GameplayManager gm, string result) =>
+        new(gm.songID, gm.songDiff.ToString(), gm.IsMashup, result, gm.score, gm.miss, gm.battleHealth,
+            perfect, good, notBad, empty, sync?.Count ?? 0, Math.Round(sync?.MeanMs ?? 0, 3), Math.Round(sync?.WorstMs ?? 0, 3));
 }

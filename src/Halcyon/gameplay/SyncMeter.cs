@@ -4,8 +4,9 @@ using Halcyon.Tovo;
 namespace Halcyon;
 
 /// <summary>
-/// Measures how well notes keep to the music as heard: on the frame each player note crosses the button
-/// line, the distance between where it is and where the heard music says it should be, in ms.
+/// Measures how well notes keep to the music as heard: on the frame nearest to each player note's crossing
+/// of the button line, the distance between where it is and where the heard music says it should be, in ms.
+/// (The nearest frame, not the first one past the line, so notes a player takes early are measured too.)
 /// </summary>
 public sealed class SyncMeter : Component
 {
@@ -32,9 +33,9 @@ public sealed class SyncMeter : Component
                 var n = notes[i];
                 if (n == null || n.measured || !n.isActive) continue;
                 float d = n.Transform.LocalPosition.Y - gm.BtnLocalPosY;
-                if (d > 0) continue;
-                n.measured = true;
                 double speed = Math.Abs(n.noteSpeed);
+                if (d > speed * Time.DeltaTime / 2) continue;
+                n.measured = true;
                 // Where the heard music puts the note: (its moment - now) x speed above the line.
                 double errorSeconds = d / speed - (n.chartTime / 1000.0 - heard);
                 errorsMs.Add(errorSeconds * 1000);

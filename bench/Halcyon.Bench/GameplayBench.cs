@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Engine.Core;
+using Halcyon;
+using Halcyon.App;
+using Halcyon.Catalogue;
+using Halcyon.Database;
+using Halcyon.Tovo;
+
+/// <summary>
+/// The densest HARD chart of the catalogue played by the bot: frame time, allocations per frame in steady
+/// play and note-to-audio sync, on the headless host and in the window.
+/// </summary>
+static class GameplayBench
+{
+    public static void Run()
+    {
+        var (id, notes, length) = DensestHardChart();
+        Console.WriteLine($"gameplay: densest HARD chart \"{id}\", {notes} player notes, {length:F0} s, played by the bot");
+        Headless(id);
+        Window(id, length);
+    }
+
+    private static (string id, int notes, double length) DensestHardChart()
+    {
+        var catalogue = CatalogueLoader.Load(GameServices.AssetsDir, Path.Combine(GameServices.DataDir, "gameplay-bench"), null, []);
+        var song = catalogue.Songs.CategoriesInOrder.SelectMany(c => c.songs).MaxBy(s => s.dataHard.playerNotes)!;
+        return (song.song, song.dataHard.playerNotes, song.GetMusicLength());
+    }
+
+    private static void Headless(string id)
+    {
+        GameServices.Launch = new LaunchOptions { PlaySong = id, Difficulty = Difficult.HARD, Autoplay = true };
+        PlayRecorder.Results.Clear();
+        var game = HeadlessGame.Start();
+        var host = game.Host;
+        // Steady play: from a second after the music starts until the result.
+        if (!host.RunUntil(() => AudioAssistant.Instance?.HeardTime >= 1, 60)) throw new InvalidOperationException("the song did not start");
+        int steadyFrom = host.Stats.Frames;
+        var wall = Stopwatch.StartNew();
+        if (!host.RunUntil(() => PlayRecorder.Results.Count > 0, 600)) throw new InvalidOperationException("the song did not end");
+        int frames = host.Stats.Frames - steadyFrom;
+        Bench.Print("  headless, steady play", host.Stats.From(steadyFrom), frames, wall.Elapsed.TotalSeconds);
+        PrintSong(PlayRecorder.Results[0]);
+        World.Reset();
+        GameServices.Launch = new LaunchOptions();
+    }
+
+    private static void PrintSong(SongResult r) =>
+        Console.WriteLine($"  result {r.Result}, score {r.Score}, misses {r.Misses}, perfect {r.Perfect}/{r.SyncNotes} measured; " +
+                          $"sync mean {r.SyncMeanMs:F3} ms, worst {r.SyncWorstMs:F3} ms");
+
+    /// <summary>The executable in a window under the current display, its figures read from its report.</summary>
+    private static void Window(string id, double length)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  window: skipped, no DISPLAY (run under xvfb-run for the window figures)");
+            return;
+        }
+        string folder = Path.Combine(GameServices.DataDir, "gameplay-window");
+        string report = Path.Combine(folder, "report.json");
+        string app = Path.Combine(AppContext.BaseDirectory, "Halcyon.App.dll");
+        // Loading 5.2 s, count-in 5 s, the song, the 3 s end and a moment for the result.
+        double quitAfter = 5.2 + 5 + length + 5;
+        var psi = new ProcessStartInfo("dotnet",
+            $"\"{app}\" --play {id} --difficulty HARD --autoplay --data-dir \"{folder}\" --report \"{report}\" --quit-after {quitAfter:F0}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        var output = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(quitAfter + 60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Console.WriteLine("  window: the game did not leave in time");
+            return;
+        }
+        if (p.ExitCode != 0 || !File.Exists(report))
+        {
+            Console.WriteLine($"  window: exit code {p.ExitCode}, no report: {output.Result}");
+            return;
+        }
+        var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        var frame = root.GetProperty("frameTime");
+        var bytes = root.GetProperty("allocations");
+        Console.WriteLine($"  window (whole run, {root.GetProperty("frames").GetInt32()} frames): frame CPU median {frame.GetProperty("medianMs").GetDouble():F3} ms, " +
+                          $"p99 {frame.GetProperty("p99Ms").GetDouble():F3} ms; bytes per frame after the first second: median " +
+                          $"{bytes.GetProperty("steadyBytesPerFrameMedian").GetInt64()}, p99 of all {bytes.GetProperty("bytesPerFrameP99").GetInt64()}");
+        var songs = root.GetProperty("songs");
+        if (songs.GetArrayLength() == 0) { Console.WriteLine("  window: no song in the report"); return; }
+        var song = songs[0];
+        Console.WriteLine($"  window: result {song.GetProperty("result").GetString()}, misses {song.GetProperty("misses").GetInt32()}, " +
+                          $"perfect {song.GetProperty("perfect").GetInt32()}; sync mean {song.GetProperty("syncMeanMs").GetDouble():F3} ms, " +
+                          $"worst {song.GetProperty("syncWorstMs").GetDouble():F3} ms over {song.GetProperty("syncNotes").GetInt32()} notes");
+    }
+}

@@ -1,0 +1,65 @@
+using Halcyon.Database;
+using static Halcyon.Tests.Gameplay.Duel;
+
+namespace Halcyon.Tests.Gameplay;
+
+[Collection("Game")]
+public sealed class SyncTests
+{
+    /// <summary>A 40 s song: player sections of taps and holds on every lane, with an opponent section between them.</summary>
+    private static Song DenseChart()
+    {
+        var sections = new List<Notes>();
+        for (int bar = 0; bar < 18; bar++)
+        {
+            var notes = new List<(float, int, float)>();
+            for (int beat = 0; beat < 8; beat++)
+            {
+                float t = 1000 + bar * 2000 + beat * 250 + (bar * 37 % 11);
+                notes.Add((t, (bar + beat) % 4, beat == 7 ? 400 : 0));
+            }
+            sections.Add(Section(bar % 3 != 2, notes.ToArray()));
+        }
+        return Chart(1.3f, sections.ToArray());
+    }
+
+    [Fact]
+    public void Every_player_note_crosses_the_line_within_1_ms_of_its_moment_as_heard_through_a_pause_and_a_stalled_frame()
+    {
+        using var duel = Duel.Start();
+        var chart = DenseChart();
+        duel.AddSong(chart, musicSeconds: 40);
+        duel.Bot.Enabled = true;
+        duel.Play();
+
+        duel.SeekTo(15);
+        Tap(duel.Screen.pauseButton!);
+        duel.RunRealTime(2);
+        Tap(duel.Screen.uiPause!.buttonResume!);
+        duel.RunRealTime(3);
+        Assert.True(duel.Gm.IsPlaying);
+
+        duel.SeekTo(25);
+        duel.Step(1, 0.2);
+        Assert.True(duel.RunUntil(() => duel.Ends.Count > 0, 40));
+
+        Assert.Equal(new[] { true }, duel.Ends);
+        Assert.Equal(chart.playerNotes, duel.Sync.Count);
+        Assert.True(duel.Sync.WorstMs < 1, $"worst {duel.Sync.WorstMs:F3} ms, mean {duel.Sync.MeanMs:F3} ms over {duel.Sync.Count} notes");
+    }
+
+    [Fact]
+    public void A_game_left_in_the_middle_of_its_song_does_not_steer_the_clock_of_the_next_world()
+    {
+        using (var first = Duel.Start())
+        {
+            first.AddSong(DenseChart(), musicSeconds: 40);
+            first.Play();
+            first.SeekTo(8);
+            Assert.NotNull(Engine.Audio.MusicClock.Source);
+        }
+        Assert.Null(Engine.Audio.MusicClock.Source);
+        using var second = Duel.Start();
+        Assert.Equal(second.Harness.Clock, Engine.Core.Time.GameTime, 6);
+    }
+}
