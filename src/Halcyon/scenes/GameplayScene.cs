@@ -118,7 +118,7 @@ public static class GameplayScene
 
     private static GameObject Shadow(RectTransform parent, string name, Vector3 feet, float width)
     {
-        var image = UiBuild.Image(parent, name, "stage_shadow", new Vector2(0.5f, 0.5f), size: new Vector2(300 * width, 70));
+        var image = UiBuild.Image(parent, name, "figure_shadow", new Vector2(0.5f, 0.5f), size: new Vector2(300 * width, 70));
         image.RectTransform.LocalPosition = feet;
         image.RaycastTarget = false;
         return image.GameObject;

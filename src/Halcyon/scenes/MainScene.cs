@@ -30,7 +30,7 @@ public static class MainScene
 
     private static Engine.Animation.SkeletonView Figure(RectTransform parent, string name, Vector3 feet, float scale)
     {
-        var shadow = UiBuild.Image(parent, name + "Shadow", "stage_shadow", new Vector2(0.5f, 0.5f), size: new Vector2(320 * scale, 74));
+        var shadow = UiBuild.Image(parent, name + "Shadow", "figure_shadow", new Vector2(0.5f, 0.5f), size: new Vector2(320 * scale, 74));
         shadow.RectTransform.LocalPosition = feet;
         shadow.RaycastTarget = false;
         var rt = UiBuild.Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(10, 10));
