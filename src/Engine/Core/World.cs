@@ -91,19 +91,51 @@ public static class World
         else NotifyDisable(c);
     }
 
+    // Copies of component and child lists for walks whose notices may change them; reused, so that
+    // spawning and returning pooled objects (notes, effects) allocates nothing.
+    private static readonly Stack<List<Component>> ComponentLists = new();
+    private static readonly Stack<List<Transform>> ChildLists = new();
+
+    private static List<Component> CopyComponents(GameObject go)
+    {
+        var list = ComponentLists.Count > 0 ? ComponentLists.Pop() : new List<Component>();
+        list.AddRange(go.ComponentList);
+        return list;
+    }
+
+    private static List<Transform> CopyChildren(GameObject go)
+    {
+        var list = ChildLists.Count > 0 ? ChildLists.Pop() : new List<Transform>();
+        list.AddRange(go.Transform.Children);
+        return list;
+    }
+
+    private static void Recycle(List<Component> list)
+    {
+        list.Clear();
+        ComponentLists.Push(list);
+    }
+
+    private static void Recycle(List<Transform> list)
+    {
+        list.Clear();
+        ChildLists.Push(list);
+    }
+
     private static void Activate(GameObject go)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        // Copy: a notice may add components or children.
-        var comps = go.Components.ToArray();
+        var comps = CopyComponents(go);
         foreach (var c in comps)
         {
             if (c.IsDestroyed || !go.ActiveInHierarchy) continue;
             Wake(c);
         }
-        var children = go.Transform.Children.ToArray();
+        Recycle(comps);
+        var children = CopyChildren(go);
         foreach (var child in children)
             if (go.ActiveInHierarchy) Activate(child.GameObject);
+        Recycle(children);
     }
 
     private static void Wake(Component c)
@@ -120,10 +152,14 @@ public static class World
 
     private static void Deactivate(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        var comps = CopyComponents(go);
+        foreach (var c in comps)
             if (c.IsNotifiedEnabled) NotifyDisable(c);
-        foreach (var child in go.Transform.Children.ToArray())
+        Recycle(comps);
+        var children = CopyChildren(go);
+        foreach (var child in children)
             if (child.GameObject.ActiveSelf) Deactivate(child.GameObject);
+        Recycle(children);
     }
 
     private static void NotifyEnable(Component c)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine.Animation;
 using Engine.Core;
 
@@ -12,10 +11,14 @@ namespace Halcyon
         public virtual void Despawn() => SimplePool.Despawn(GameObject);
     }
 
-    /// <summary>An effect that lasts as long as the animator state it plays (judgement words).</summary>
+    /// <summary>
+    /// An effect that lasts as long as the animator state it plays (judgement words), to the hundredth
+    /// of a second as the shared waits count it. Timed by a countdown, so a hit allocates nothing.
+    /// </summary>
     public sealed class AnimationEffect : GameEffect
     {
         public Animator? animator;
+        private double despawnAt = double.NaN;
 
         public override void PlayFx()
         {
@@ -26,14 +29,17 @@ namespace Halcyon
                 if (animator.CurrentState is { } state) animator.Play(state.Name);
                 length = animator.CurrentStateLength;
             }
-            StartRoutine(DespawnAfter(length));
+            despawnAt = Time.GameTime + Yielders.Get(length).Seconds;
         }
 
-        private IEnumerator DespawnAfter(float length)
+        protected override void Update()
         {
-            yield return Yielders.Get(length);
+            if (double.IsNaN(despawnAt) || Time.GameTime < despawnAt - 1e-5) return;
+            despawnAt = double.NaN;
             Despawn();
         }
+
+        protected override void OnDisable() => despawnAt = double.NaN;
     }
 }
 

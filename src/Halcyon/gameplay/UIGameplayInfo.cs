@@ -29,8 +29,8 @@ public sealed class UIGameplayInfo : Component
     public int timeInSeconds;
     public SongData? songData;
     private Routine? corTimer;
-    private Tween scaleMiss;
-    private Tween scaleScore;
+    private Sequence scaleMiss;
+    private Sequence scaleScore;
 
     /// <summary>Texts of the numbers 0..9999, made once, so updating the labels allocates nothing in play.</summary>
     private static readonly string[] SmallNumbers = Enumerable.Range(0, 10000).Select(i => i.ToString()).ToArray();
@@ -148,12 +148,15 @@ public sealed class UIGameplayInfo : Component
 
     public void UpdateIconRedMashup(CharacterDatabase _charData) => UpdateIconRed(_charData.iconBattle);
 
-    /// <summary>Pulses a label: to 1.2 in 0.1 s, then back to 1 in 0.05 s. Returns the first tween.</summary>
-    public Tween PlayAnimationScale(Transform transformScale)
+    /// <summary>
+    /// Pulses a label: to 1.2 in 0.1 s, then back to 1 in 0.05 s. A pooled sequence, so a score change
+    /// allocates nothing; killing it stops both halves.
+    /// </summary>
+    public Sequence PlayAnimationScale(Transform transformScale)
     {
         transformScale.LocalScale = Vector3.One;
-        var up = Tween.To(transformScale, TweenProperty.Scale, new Vector3(1.2f), 0.1f);
-        up.OnComplete(() => Tween.To(transformScale, TweenProperty.Scale, Vector3.One, 0.05f));
-        return up;
+        return Tween.Sequence()
+            .Append(Tween.To(transformScale, TweenProperty.Scale, new Vector3(1.2f), 0.1f))
+            .Append(Tween.To(transformScale, TweenProperty.Scale, Vector3.One, 0.05f));
     }
 }
