@@ -84,27 +84,27 @@ def parts_of(cid, look, p, suffix=''):
     return out
 
 
-def build(cid, spec):
-    p = spec['proportions']
+def build(cid, figure):
+    p = figure['proportions']
     rig = Rig(p)
     hs = p['head_scale']
-    default = parts_of(cid, spec['look'], p)
+    default = parts_of(cid, figure['look'], p)
     # Shared pieces of every look: face, eyes, mouths, the mic and the sweat drop.
-    face_part = spec['face']
+    face_part = figure['face']
     default.setdefault('head', {})['head'] = attachment(f'char_{cid}_head', face_part, hs)
-    e = spec['eyes']
+    e = figure['eyes']
     default['eyes'] = {state_name: attachment(f'char_{cid}_eyes{"" if state == "open" else "_" + state}', eyes(e[0], e[1], e[2] if len(e) > 2 else None, state), hs)
                        for state_name, state in (('eyes', 'open'), ('eyes_blink', 'blink'), ('eyes_sad', 'sad'))}
-    style = spec.get('mouth_style', 'human')
-    default['mouth'] = {f'mouth_{m}': attachment(f'mouth_{style}_{m}', mouth(m, style), hs * spec.get('mouth_scale', 1), y=p['mouth_y'] * hs) for m in MOUTHS}
+    style = figure.get('mouth_style', 'human')
+    default['mouth'] = {f'mouth_{m}': attachment(f'mouth_{style}_{m}', mouth(m, style), hs * figure.get('mouth_scale', 1), y=p['mouth_y'] * hs) for m in MOUTHS}
     if 'mic' not in default:
         default['mic'] = {'mic': attachment('mic_standard', mic())}
         default['mic_fall'] = {'mic': dict(default['mic']['mic'])}
     default['sweat'] = {'sweat': attachment('fx_sweat', sweat(), 1, x=-86 * hs, y=150 * hs)}
 
     skins = {'default': default}
-    for skin_name, look in spec.get('skins', {}).items():
-        merged = dict(spec['look'], **look)
+    for skin_name, look in figure.get('skins', {}).items():
+        merged = dict(figure['look'], **look)
         skin = parts_of(cid, merged, p, '_' + skin_name)
         # A skin only lists what it changes; the rest falls back to the default skin.
         for slot in list(skin):
@@ -122,10 +122,10 @@ def build(cid, spec):
                 skin[slot] = {slot: None}  # this look has none of the default's
         skins[skin_name] = skin
 
-    if spec.get('skins'):
+    if figure.get('skins'):
         tiles = []
         for i, skin_name in enumerate(skins):
-            look = spec['look'] if skin_name == 'default' else dict(spec['look'], **spec['skins'][skin_name])
+            look = figure['look'] if skin_name == 'default' else dict(figure['look'], **figure['skins'][skin_name])
             layers = [make(look[k], look['hair']) for k, make in (('hair_back', hair_back),) if look.get(k)]
             layers += [face_part[0], eyes(e[0], e[1], e[2] if len(e) > 2 else None, 'open')[0], mouth_in_frame(style, p)]
             layers += [make(look[k], look['hair']) for k, make in (('hair_front', hair_front),) if look.get(k)]
@@ -178,8 +178,8 @@ def main():
         if f.endswith('.svg'):
             os.remove(os.path.join(PARTS, f))
     os.makedirs(SHOP, exist_ok=True)
-    for cid, spec in CHARACTERS.items():
-        skins = build(cid, spec)
+    for cid, figure in CHARACTERS.items():
+        skins = build(cid, figure)
         print(f'{cid}: {len(skins)} skins ({", ".join(skins)})')
     for active, name in ((True, 'icon_key_on'), (False, 'icon_key_off')):
         with open(os.path.join(SHOP, name + '.svg'), 'w') as f:
