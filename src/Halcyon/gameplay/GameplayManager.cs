@@ -246,7 +246,7 @@ public sealed class GameplayManager : Component
     }
 
     /// <summary>A pending end of the game belongs to that game: stopping or restarting cancels it, so a lost or left game is never won.</summary>
-    private void CancelPendingEnd() => spawnNoteManager?.CancelEndOfGame();
+    private void CancelPendingEnd() => spawnNoteManager?.CancelPending();
 
     public void ClearCurrentNotes()
     {

@@ -75,10 +75,13 @@ public sealed class SpawnNoteManager : Component
         n.Transform.LocalPosition += new Vector3(0, n.noteSpeed * deltaMs / 1000f, 0);
     }
 
-    /// <summary>Stops a pending end of game (the game it belongs to was stopped or restarted).</summary>
-    public void CancelEndOfGame()
+    /// <summary>
+    /// Stops what the walk left pending, the end of the game and any mashup singer change: the game
+    /// they belong to was stopped or restarted.
+    /// </summary>
+    public void CancelPending()
     {
-        if (endOfGame != null) StopRoutine(endOfGame);
+        StopAllRoutines();
         endOfGame = null;
         walking = false;
     }

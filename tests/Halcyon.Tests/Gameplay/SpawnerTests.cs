@@ -125,4 +125,19 @@ public sealed class SpawnerTests
         duel.SeekTo(12);
         Assert.Equal(1, changes);
     }
+
+    [Fact]
+    public void A_singer_change_pending_when_a_mashup_game_restarts_belongs_to_the_old_game_and_never_comes()
+    {
+        using var duel = Duel.Start();
+        duel.AddSong(Chart(1f, Section(true, (1000, 0, 0)), Section(false, (2000, 1, 0))), musicSeconds: 10);
+        int changes = 0;
+        duel.Spawner.MashupCharacterChanged += _ => changes++;
+        duel.Play(Difficult.EASY, mashup: true);
+        // The opponent section's first note is out at 4.5 s; its change would come at 6.9 s.
+        duel.SeekTo(5);
+        duel.Gm.Restart();
+        duel.Step(60 * 3);
+        Assert.Equal(0, changes);
+    }
 }
