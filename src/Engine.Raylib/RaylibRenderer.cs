@@ -96,6 +96,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Unloads every uploaded texture; pages in use are uploaded again when next drawn.</summary>
+    internal void ForgetTextures()
+    {
+        foreach (var (texture, _) in textures.Values) Raylib.UnloadTexture(texture);
+        textures.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var (texture, _) in textures.Values) Raylib.UnloadTexture(texture);

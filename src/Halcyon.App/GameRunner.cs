@@ -88,6 +88,7 @@ public static class GameRunner
         loop.Add(AudioSystem.Install(mixer));
         LoadContent(window.Renderer.Viewport.Scale);
         loop.Add(new UIRenderSystem(window.Renderer));
+        loop.Add(new SharpPictures(window, Path.Combine(GameServices.AssetsDir, "sprites")));
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
         HalcyonGame.Boot();
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;

@@ -19,9 +19,9 @@ public sealed class Sprite
     /// <summary>Natural height in reference-canvas units: the SVG's viewBox height.</summary>
     public float Height { get; }
     /// <summary>The atlas page that holds the pixels.</summary>
-    public AtlasPage Page { get; }
+    public AtlasPage Page { get; private set; }
     /// <summary>The picture's pixels on <see cref="Page"/>; the padding around it is not included.</summary>
-    public PixelRect Source { get; }
+    public PixelRect Source { get; private set; }
     /// <summary>Nine-slice borders in reference units, or null for a picture that scales as a whole.</summary>
     public SpriteBorder? Border { get; }
 
@@ -29,6 +29,13 @@ public sealed class Sprite
     public float PixelsPerUnitX => Source.Width / Width;
     /// <summary>Page pixels per reference unit, vertically.</summary>
     public float PixelsPerUnitY => Source.Height / Height;
+
+    /// <summary>Takes the pixels of the same picture rasterised at another scale; everything holding this sprite draws them from now on.</summary>
+    internal void TakePixels(Sprite sharper)
+    {
+        Page = sharper.Page;
+        Source = sharper.Source;
+    }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -25,8 +25,8 @@ public sealed class SpriteAtlas
     }
 
     /// <summary>Window pixels per reference unit that the pictures were rasterised at.</summary>
-    public float Scale { get; }
-    public IReadOnlyList<AtlasPage> Pages { get; }
+    public float Scale { get; private set; }
+    public IReadOnlyList<AtlasPage> Pages { get; private set; }
     /// <summary>The folder the pictures came from.</summary>
     public string Source { get; }
     public IReadOnlyCollection<Sprite> Sprites => sprites.Values;
@@ -38,6 +38,19 @@ public sealed class SpriteAtlas
             : throw new KeyNotFoundException($"Sprite '{name}' is not in the atlas of '{Source}' (no {name}.svg there).");
 
     public bool TryGet(string name, [NotNullWhen(true)] out Sprite? sprite) => sprites.TryGetValue(name, out sprite);
+
+    /// <summary>
+    /// Moves every sprite onto the pixels of <paramref name="other"/>, the same folder rasterised at another
+    /// scale (the window grew or shrank): the sprite objects stay, so images and figures keep theirs and
+    /// draw sharp at the new size. Main thread; build <paramref name="other"/> on a worker.
+    /// </summary>
+    public void TakePixelsOf(SpriteAtlas other)
+    {
+        foreach (var (name, sprite) in sprites)
+            if (other.sprites.TryGetValue(name, out var sharper)) sprite.TakePixels(sharper);
+        Pages = other.Pages;
+        Scale = other.Scale;
+    }
 
     /// <summary>
     /// Loads every .svg under <paramref name="folder"/> (sub-folders included; sprite name = file name without

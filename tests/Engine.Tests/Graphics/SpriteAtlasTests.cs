@@ -182,4 +182,22 @@ public class SpriteAtlasTests
         var error = Assert.Throws<DirectoryNotFoundException>(() => SpriteAtlas.Build(path, 1));
         Assert.Contains(path, error.Message);
     }
+
+    [Fact]
+    public void Taking_the_pixels_of_a_sharper_atlas_keeps_the_sprite_objects_and_moves_them_to_the_new_pages()
+    {
+        using var dir = new TempFolder();
+        dir.Write("square.svg", Svg(10, 10, "<rect width=\"10\" height=\"10\" fill=\"#3366ff\"/>"));
+        var atlas = SpriteAtlas.Build(dir.Path, 1f);
+        var square = atlas.Get("square");
+        var sharper = SpriteAtlas.Build(dir.Path, 2f);
+
+        atlas.TakePixelsOf(sharper);
+
+        Assert.Same(square, atlas.Get("square"));
+        Assert.Equal(2f, atlas.Scale);
+        Assert.Same(sharper.Pages[0], square.Page);
+        Assert.Equal(20, square.Source.Width);
+        Assert.Equal(10f, square.Width);
+    }
 }
