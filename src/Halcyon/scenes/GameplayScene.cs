@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Halcyon.Tovo;
 using Halcyon.UI;
+using Halcyon.Utilities;
 
 namespace Halcyon.Scenes;
 
@@ -91,6 +92,9 @@ public static class GameplayScene
     public static readonly Vector3 GirlPosition = new(0, 150, 0), PlayerPosition = new(290, 120, 0);
     public static readonly Vector3 PlayerScale = new(0.85f, 0.85f, 1), GirlScale = new(0.78f, 0.78f, 1);
 
+    /// <summary>Level of the mixer's bass meter at which a beat is counted: about the middle of where the songs' bass moves (0.07 to 0.2).</summary>
+    public const float BeatBias = 0.13f;
+
     private static UIGameplayStage BuildStage(Transform root, Image background)
     {
         var rt = UiBuild.Stretch(root, "Stage");
@@ -98,6 +102,15 @@ public static class GameplayScene
         stage.bgStage = background;
         stage.boyPostionNormal = PlayerPosition;
         stage.boyScaleNormal = PlayerScale;
+        // A pool of light on the floor that swells with the music's beat.
+        var glow = UiBuild.Image(rt, "BeatLight", "beat_glow", new Vector2(0.5f, 0.5f), size: new Vector2(900, 330));
+        glow.RectTransform.LocalPosition = new Vector3(0, 130, 0);
+        glow.Color = new Color(1f, 0.55f, 0.9f, 0.5f);
+        glow.RaycastTarget = false;
+        rt.GameObject.AddComponent<AudioSpectrum>();
+        var pulse = glow.GameObject.AddComponent<AudioSyncScale>();
+        pulse.bias = BeatBias;
+        pulse.beatScale = new Vector3(1.18f, 1.3f, 1);
         // The girl stands behind the two singers, so she is drawn first.
         stage.girlShadow = Shadow(rt, "GirlShadow", GirlPosition, 0.8f);
         stage.girlSkeletonView = Figure(rt, "Girl", GirlPosition, GirlScale);

@@ -11,6 +11,8 @@ public static class HalcyonGame
         MainScene.LoadCatalogue ??= LoadCatalogue;
         SoundLibrary.Register(GameServices.AssetsDir, GameServices.DataDir);
         UI.UiTemplates.Register();
+        // Beat decorations listen to what the mixer is playing.
+        AudioSpectrum.Source = static () => Engine.Audio.AudioSystem.Shared?.SpectrumValue ?? 0f;
         GameplayTemplates.Register();
         SceneManager.Register(LoadingScene.BuildIndex, "Loading", LoadingScene.Build);
         SceneManager.Register(MainScene.BuildIndex, "Main", MainScene.Build);
