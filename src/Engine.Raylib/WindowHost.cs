@@ -33,6 +33,10 @@ public sealed class WindowHost : IDisposable
     public WindowHost(GameLoop loop, WindowSettings settings)
     {
         this.loop = loop;
+        // Raylib goes on after a failed display connection and then crashes; ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("The window could not be opened: no display is set (DISPLAY or WAYLAND_DISPLAY; under a virtual display run it through xvfb-run).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);

@@ -81,7 +81,17 @@ public static class GameRunner
 
     private static int RunWindow(Options options, GameLoop loop)
     {
-        using var window = new WindowHost(loop, new WindowSettings());
+        WindowHost opened;
+        try
+        {
+            opened = new WindowHost(loop, new WindowSettings());
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"halcyon: {e.Message} Use --headless to run without a window.");
+            return 1;
+        }
+        using var window = opened;
         OpenStore();
         // The device is opened at boot: its first samples are taken a second or two after it starts.
         using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
