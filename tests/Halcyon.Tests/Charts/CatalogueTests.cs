@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Halcyon.Database;
 using Halcyon.Music;
 using Halcyon.Tests.Music;
@@ -48,7 +49,7 @@ public class CatalogueTests
         var sounds = SoundEffects.All.Select(s => s.File).Concat([SoundFiles.Three, SoundFiles.Two, SoundFiles.One, SoundFiles.Go]);
         foreach (string f in sounds)
         {
-            var pcm = WavFile.Read(Path.Combine(root, "assets", "sounds", f));
+            var pcm = AudioDecoder.DecodeFile(Path.Combine(root, "assets", "sounds", f));
             Assert.InRange(pcm.Seconds, 0.03, 5);
             Assert.InRange(pcm.Samples.Max(Math.Abs), 0.3f, 0.95f);
         }

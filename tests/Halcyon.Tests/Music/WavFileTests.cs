@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Halcyon.Music;
 
 namespace Halcyon.Tests.Music;
@@ -5,21 +6,11 @@ namespace Halcyon.Tests.Music;
 public class WavFileTests
 {
     [Fact]
-    public void RoundTripsWithinOneStep()
+    public void What_is_written_reads_back_within_one_step()
     {
         float[] s = [0f, 0.5f, -0.5f, 1f, -1f, 0.25f];
-        var back = WavFile.Decode(WavFile.Encode(s, 22050, 2));
-        Assert.Equal((22050, 2, 3), (back.SampleRate, back.Channels, back.Frames));
+        var back = AudioDecoder.Decode(WavFile.Encode(s, 22050, 2), ".wav");
+        Assert.Equal((22050, 2, 3L), (back.SampleRate, back.Channels, back.Frames));
         for (int i = 0; i < s.Length; i++) Assert.Equal(s[i], back.Samples[i], 1f / 16000);
-    }
-
-    [Theory]
-    [InlineData(10, "not a RIFF/WAVE file")]
-    [InlineData(60, "runs past the end")]
-    public void ATruncatedFileIsRejected(int keep, string expected)
-    {
-        var bytes = WavFile.Encode(new float[100], 44100, 2);
-        var e = Assert.Throws<WavFormatException>(() => WavFile.Decode(bytes.AsSpan(0, keep), "x.wav"));
-        Assert.Contains(expected, e.Message);
     }
 }

@@ -97,11 +97,11 @@ public sealed class SongAudioCache
         if (!File.Exists(path)) return null;
         try
         {
-            var pcm = WavFile.Read(path);
+            var pcm = AudioDecoder.DecodeFile(path);
             if (pcm.SampleRate == 44100 && pcm.Channels == RenderedSong.Channels && pcm.Frames == frames) return pcm;
             Log.Warning($"Audio cache file {path} has the wrong format or length; rendering it again");
         }
-        catch (WavFormatException e)
+        catch (InvalidDataException e)
         {
             Log.Warning($"Audio cache file is unreadable ({e.Message}); rendering it again");
         }

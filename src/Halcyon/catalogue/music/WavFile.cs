@@ -4,10 +4,7 @@ using Engine.Audio;
 
 namespace Halcyon.Music;
 
-/// <summary>A WAV file that cannot be read, with the reason.</summary>
-public sealed class WavFormatException(string message) : Exception(message);
-
-/// <summary>Reads and writes 16-bit PCM WAV files.</summary>
+/// <summary>Writes 16-bit PCM WAV files (the engine's audio decoder reads them).</summary>
 public static class WavFile
 {
     private const int HeaderBytes = 44;
@@ -58,46 +55,5 @@ public static class WavFile
         {
             if (File.Exists(temp)) File.Delete(temp);
         }
-    }
-
-    public static PcmAudio Read(string path) => Decode(File.ReadAllBytes(path), path);
-
-    /// <summary>Decodes a 16-bit PCM WAV image; anything else, or a truncated file, is a <see cref="WavFormatException"/>.</summary>
-    public static PcmAudio Decode(ReadOnlySpan<byte> b, string name = "wav")
-    {
-        if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b[8..12].SequenceEqual("WAVE"u8))
-            throw new WavFormatException($"{name}: not a RIFF/WAVE file");
-        int channels = 0, rate = 0, bits = 0;
-        int pos = 12;
-        while (pos + 8 <= b.Length)
-        {
-            var id = b.Slice(pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(b[(pos + 4)..]);
-            int body = pos + 8;
-            if (size < 0 || body + (long)size > b.Length)
-                throw new WavFormatException($"{name}: chunk \"{System.Text.Encoding.ASCII.GetString(id)}\" runs past the end of the file");
-            if (id.SequenceEqual("fmt "u8))
-            {
-                if (size < 16) throw new WavFormatException($"{name}: format chunk too short");
-                int format = BinaryPrimitives.ReadInt16LittleEndian(b[body..]);
-                channels = BinaryPrimitives.ReadInt16LittleEndian(b[(body + 2)..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(b[(body + 4)..]);
-                bits = BinaryPrimitives.ReadInt16LittleEndian(b[(body + 14)..]);
-                if (format != 1 || bits != 16 || channels is < 1 or > 8 || rate <= 0)
-                    throw new WavFormatException($"{name}: only 16-bit PCM is read (format {format}, {bits} bits, {channels} channels, {rate} Hz)");
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (channels == 0) throw new WavFormatException($"{name}: data before the format chunk");
-                if (size % (2 * channels) != 0) throw new WavFormatException($"{name}: data size {size} is not whole frames");
-                var data = b.Slice(body, size);
-                var samples = new float[size / 2];
-                for (int i = 0; i < samples.Length; i++)
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(2 * i)..]) / 32768f;
-                return new PcmAudio(samples, rate, channels);
-            }
-            pos = body + size + (size & 1);
-        }
-        throw new WavFormatException($"{name}: no data chunk");
     }
 }
