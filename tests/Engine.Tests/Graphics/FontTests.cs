@@ -7,14 +7,10 @@ public class FontTests
 {
     static Font Font => RepoAssets.Font;
 
+    public static TheoryData<string> ShownTexts => new(RepoAssets.ChineseTexts.Append("×{0}"));
+
     [Theory]
-    [InlineData("人人都唱")]
-    [InlineData("热 & 新")]
-    [InlineData("敬请期待...")]
-    [InlineData("金币不够 ")]
-    [InlineData("收集 +{0}")]
-    [InlineData("第{0}天")]
-    [InlineData("×{0}")]
+    [MemberData(nameof(ShownTexts))]
     [InlineData("No internet! \nYou can't get the rewards.")]
     public void Covers_every_character_the_game_shows(string text)
     {

@@ -17,4 +17,9 @@ public static class RepoAssets
 
     /// <summary>The game's font, loaded once for all tests.</summary>
     public static Engine.Graphics.Font Font => font.Value;
+
+    /// <summary>The Chinese texts the game shows ("{0}" stands for a number).</summary>
+    public static readonly string[] ChineseTexts = { "人人都唱", "热 & 新", "敬请期待...", "金币不够 ", "收集 +{0}", "第{0}天" };
+
+    public static TheoryData<string> ChineseTextData => new(ChineseTexts);
 }

@@ -70,12 +70,7 @@ public sealed class LabelTests : UiFixture
     }
 
     [Theory]
-    [InlineData("人人都唱")]
-    [InlineData("热 & 新")]
-    [InlineData("敬请期待...")]
-    [InlineData("金币不够 ")]
-    [InlineData("收集 +{0}")]
-    [InlineData("第{0}天")]
+    [MemberData(nameof(RepoAssets.ChineseTextData), MemberType = typeof(RepoAssets))]
     public void Chinese_texts_draw_a_real_glyph_for_every_character(string format)
     {
         string text = string.Format(format, 7);
