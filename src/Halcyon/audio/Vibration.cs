@@ -36,18 +36,8 @@ public static class Vibration
         shake.Value = Tween.To(t, TweenProperty.LocalPosition, home, seconds).SetEase(Ease.OutElastic);
     }
 
-    private static bool IsOn()
-    {
-        try
-        {
-            return PlayerDataManager.Instance.GetVibrationSetting();
-        }
-        catch (InvalidOperationException)
-        {
-            // No player data yet (tools, early boot): nothing vibrates.
-            return false;
-        }
-    }
+    // Without player data (tools, early boot) nothing vibrates.
+    private static bool IsOn() => PlayerDataManager.Exists && PlayerDataManager.Instance.GetVibrationSetting();
 
     internal static void ResetCount() => Count = 0;
 }

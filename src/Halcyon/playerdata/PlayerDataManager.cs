@@ -37,6 +37,9 @@ public sealed partial class PlayerDataManager : IDataSkin
     public static PlayerDataManager Instance =>
         instance ?? throw new InvalidOperationException("The player data manager has not been created yet.");
 
+    /// <summary>Whether a manager has been created (tools and early boot have none).</summary>
+    public static bool Exists => instance != null;
+
     /// <summary>Raised after every write of gold.</summary>
     public event Action? OnChangeGold;
 
