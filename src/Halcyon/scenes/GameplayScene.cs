@@ -55,6 +55,9 @@ public static class GameplayScene
             starts.Add(start);
         }
 
+        // Pooled objects live here: effects spawned at a button's position draw over the notes and under
+        // the display, the pause screen and the result; notes and coins are moved to their own parents.
+        UiBuild.Stretch(root, "PrefabStorage").GameObject.AddComponent<PrefabStorage>();
         var info = BuildDisplay(root, out var pauseButton);
         var countdown = BuildCountdown(root);
         new GameObject("BackKey", rect: true, parent: root).AddComponent<GameplayBackKey>();

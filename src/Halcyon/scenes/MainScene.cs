@@ -42,10 +42,6 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         var managers = new GameObject("Managers");
-        // Pooled objects live under a canvas of their own above the screens, so effects spawned at a
-        // button's position draw there; notes and rows are moved under their own parents when used.
-        var effects = UiBuild.Canvas("EffectsCanvas", sortingOrder: 60);
-        UiBuild.Stretch(effects.Transform, "PrefabStorage").GameObject.AddComponent<PrefabStorage>();
         new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
 
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
