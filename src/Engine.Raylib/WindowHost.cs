@@ -17,13 +17,20 @@ public sealed record WindowSettings(string Title = "Halcyon", int Width = 540, i
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
+    /// <summary>Every engine key with the raylib key of the same name (raylib spells the digits out, as the engine does).</summary>
+    private static readonly (KeyboardKey raylib, Key key)[] KeyMap = BuildKeyMap();
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
     {
-        (KeyboardKey.D, Key.D), (KeyboardKey.F, Key.F), (KeyboardKey.J, Key.J), (KeyboardKey.K, Key.K),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Down, Key.Down), (KeyboardKey.Up, Key.Up), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.F11, Key.F11), (KeyboardKey.P, Key.P),
-    };
+        var map = new List<(KeyboardKey, Key)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (!Enum.TryParse<KeyboardKey>(key.ToString(), out var raylib))
+                throw new InvalidOperationException($"The key {key} has no raylib key of its name.");
+            map.Add((raylib, key));
+        }
+        return map.ToArray();
+    }
 
     private readonly GameLoop loop;
     private readonly RaylibRenderer renderer = new();

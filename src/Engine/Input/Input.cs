@@ -2,8 +2,44 @@ using System.Numerics;
 
 namespace Engine.Input;
 
-/// <summary>Keys the game reads.</summary>
-public enum Key { D, F, J, K, Left, Down, Up, Right, Escape, Space, Enter, F11, P }
+/// <summary>
+/// Keys of a full keyboard, by their place on a US layout (a binding names the key, not the letter a
+/// layout prints on it). The first thirteen keep their values: pointer ids of keys are built from them.
+/// </summary>
+public enum Key
+{
+    D, F, J, K, Left, Down, Up, Right, Escape, Space, Enter, F11, P,
+    A, B, C, E, G, H, I, L, M, N, O, Q, R, S, T, U, V, W, X, Y, Z,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+    Tab, Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    /// <summary>The key left of 1, above Tab (` and ~ on a US layout).</summary>
+    Grave,
+    Minus, Equal, LeftBracket, RightBracket, Backslash, Semicolon, Apostrophe, Comma, Period, Slash,
+    Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEnter,
+}
+
+/// <summary>Names of keys as a player reads them on key hints and in the key bindings.</summary>
+public static class KeyNames
+{
+    /// <summary>A short label: "D", "←", "Space", "`".</summary>
+    public static string Label(Key key) => key switch
+    {
+        Key.Left => "←", Key.Right => "→", Key.Up => "↑", Key.Down => "↓",
+        Key.Escape => "Esc", Key.Enter => "Enter", Key.Space => "Space", Key.Tab => "Tab", Key.Backspace => "Backspace",
+        Key.PageUp => "PgUp", Key.PageDown => "PgDn", Key.Delete => "Del", Key.Insert => "Ins",
+        Key.LeftShift => "L-Shift", Key.RightShift => "R-Shift", Key.LeftControl => "L-Ctrl", Key.RightControl => "R-Ctrl",
+        Key.LeftAlt => "L-Alt", Key.RightAlt => "R-Alt",
+        Key.Grave => "`", Key.Minus => "-", Key.Equal => "=", Key.LeftBracket => "[", Key.RightBracket => "]",
+        Key.Backslash => "\\", Key.Semicolon => ";", Key.Apostrophe => "'", Key.Comma => ",", Key.Period => ".", Key.Slash => "/",
+        >= Key.Zero and <= Key.Nine => ((char)('0' + (key - Key.Zero))).ToString(),
+        >= Key.Kp0 and <= Key.Kp9 => "Num " + (char)('0' + (key - Key.Kp0)),
+        Key.KpDecimal => "Num .", Key.KpDivide => "Num /", Key.KpMultiply => "Num *", Key.KpSubtract => "Num -",
+        Key.KpAdd => "Num +", Key.KpEnter => "Num Enter",
+        _ => key.ToString(),
+    };
+}
 
 /// <summary>
 /// This frame's input, filled by the host before the components' updates. Pointer positions are in

@@ -74,11 +74,12 @@ public class LoadingAndClockTests
     [Fact]
     public async Task RealtimeSilentClockAdvancesAndSourcesFinish()
     {
+        // The wall clock starts before the output does, so the output can never be ahead of it.
+        var started = Stopwatch.StartNew();
         using var mixer = new AudioMixer(new RealtimeSilentOutput());
         var source = new AudioSource(mixer) { clip = Signals.Constant(2205, 0.5f) }; // 50 ms
         source.Play();
         mixer.EndFrame();
-        var started = Stopwatch.StartNew();
 
         var deadline = TimeSpan.FromSeconds(10);
         while (source.isPlaying && started.Elapsed < deadline)
