@@ -9,7 +9,8 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>Settings of the desktop window.</summary>
-public sealed record WindowSettings(string Title = "Halcyon", int Width = 540, int Height = 960);
+/// <summary>Settings of the desktop window; <paramref name="Multisampling"/> asks for 4× MSAA (costly under software GL).</summary>
+public sealed record WindowSettings(string Title = "Halcyon", int Width = 540, int Height = 960, bool Multisampling = false);
 
 /// <summary>
 /// The desktop host: a resizable, letterboxed window at 60 frames per second with vsync; reads the
@@ -45,7 +46,9 @@ public sealed class WindowHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("The window could not be opened: no display is set (DISPLAY or WAYLAND_DISPLAY; under a virtual display run it through xvfb-run).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is a display available? set DISPLAY or run under xvfb-run).");

@@ -82,9 +82,10 @@ public static class GameRunner
     private static int RunWindow(Options options, GameLoop loop)
     {
         WindowHost opened;
+        OpenStore();
         try
         {
-            opened = new WindowHost(loop, new WindowSettings());
+            opened = new WindowHost(loop, new WindowSettings(Multisampling: GameServices.Settings!.Multisampling));
         }
         catch (InvalidOperationException e)
         {
@@ -92,7 +93,6 @@ public static class GameRunner
             return 1;
         }
         using var window = opened;
-        OpenStore();
         // The device is opened at boot: its first samples are taken a second or two after it starts.
         using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
         loop.Add(AudioSystem.Install(mixer));
@@ -114,12 +114,14 @@ public static class GameRunner
     {
         (GameServices.Store as IDisposable)?.Dispose();
         GameServices.Store = SqliteKeyValueStore.Open(Path.Combine(GameServices.DataDir, "save.db"));
+        GameServices.Settings = new GameSettings(GameServices.Store);
     }
 
     internal static void CloseStore()
     {
         (GameServices.Store as IDisposable)?.Dispose();
         GameServices.Store = null;
+        GameServices.Settings = null;
     }
 
     internal static void LoadContent(float scale)

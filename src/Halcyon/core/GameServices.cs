@@ -17,6 +17,8 @@ public static class GameServices
     public static string? ExtraSongsDir { get; set; }
     /// <summary>The save store (save.db in the data folder).</summary>
     public static IKeyValueStore? Store { get; set; }
+    /// <summary>The player's settings, read from <see cref="Store"/> when it opened.</summary>
+    public static GameSettings? Settings { get; set; }
     public static SpriteAtlas? Sprites { get; set; }
     public static Font? Font { get; set; }
     public static BootTimeline Boot { get; } = new();

@@ -25,6 +25,7 @@ public sealed partial class PlayerDataManager : IDataSkin
     private static PlayerDataManager? instance;
 
     private IKeyValueStore? store;
+    private GameSettings? settings;
     private Func<IReadOnlyDictionary<string, SongData>>? songs;
     private Func<int>? numberSpinDaily;
     private IWallClock clock = SystemWallClock.Instance;
@@ -49,12 +50,14 @@ public sealed partial class PlayerDataManager : IDataSkin
     /// Connects the manager to its store and sources. <paramref name="songs"/> gives the catalogue's song
     /// dictionary in catalogue order, <paramref name="numberSpinDaily"/> the lucky wheel's daily video
     /// spins; <paramref name="clock"/> and <paramref name="newRandom"/> (one generator per random
-    /// ordering) default to the device's clock and time-seeded generators.
+    /// ordering) default to the device's clock and time-seeded generators; <paramref name="settings"/> to
+    /// settings read from <paramref name="store"/>.
     /// </summary>
     public void Configure(IKeyValueStore store, Func<IReadOnlyDictionary<string, SongData>> songs, Func<int> numberSpinDaily,
-        IWallClock? clock = null, Func<Random>? newRandom = null)
+        IWallClock? clock = null, Func<Random>? newRandom = null, GameSettings? settings = null)
     {
         this.store = store;
+        this.settings = settings;
         this.songs = songs;
         this.numberSpinDaily = numberSpinDaily;
         this.clock = clock ?? SystemWallClock.Instance;
@@ -70,6 +73,9 @@ public sealed partial class PlayerDataManager : IDataSkin
     }
 
     private IKeyValueStore Store => store ?? throw NotConfigured();
+
+    /// <summary>The player's settings (the ones given to <see cref="Configure"/>, else read from the store).</summary>
+    public GameSettings Settings => settings ??= new GameSettings(Store);
 
     private IReadOnlyDictionary<string, SongData> Songs => (songs ?? throw NotConfigured())();
 
@@ -128,17 +134,19 @@ public sealed partial class PlayerDataManager : IDataSkin
 
     // ---- Settings: on only when the stored number is exactly 1 ----
 
-    public void SetVibrationSetting(bool isOn) => WriteFlag(PlayerDataKey.VIBRATION, isOn);
+    // They live in the settings object, which writes them through to the same keys.
 
-    public bool GetVibrationSetting() => Store.GetInt(PlayerDataKey.VIBRATION, 1) == 1;
+    public void SetVibrationSetting(bool isOn) => Settings.Vibration = isOn;
 
-    public void SetSoundSetting(bool isOn) => WriteFlag(Helper.SoundSetting, isOn);
+    public bool GetVibrationSetting() => Settings.Vibration;
 
-    public bool GetSoundSetting() => Store.GetInt(Helper.SoundSetting, 1) == 1;
+    public void SetSoundSetting(bool isOn) => Settings.Sound = isOn;
 
-    public void SetMusicSetting(bool isOn) => WriteFlag(Helper.MusicSetting, isOn);
+    public bool GetSoundSetting() => Settings.Sound;
 
-    public bool GetMusicSetting() => Store.GetInt(Helper.MusicSetting, 1) == 1;
+    public void SetMusicSetting(bool isOn) => Settings.Music = isOn;
+
+    public bool GetMusicSetting() => Settings.Music;
 
     // ---- Skins ----
 

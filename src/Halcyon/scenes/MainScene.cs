@@ -60,7 +60,8 @@ public static class MainScene
             GameServices.Store ?? throw new InvalidOperationException("The save store is not open."),
             database.GetSongsDictionary,
             // Video spins a day of the lucky wheel; the wheel's own asset takes this over when it is built.
-            () => 3);
+            () => 3,
+            settings: GameServices.Settings);
         database.playerDataInit = playerData.InitRoutine;
 
         var cameraObject = new GameObject("LobbyCamera");
