@@ -99,16 +99,15 @@ public static class GameRunner
         // The device is opened at boot: its first samples are taken a second or two after it starts.
         using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
         loop.Add(AudioSystem.Install(mixer));
-        Console.Error.WriteLine($"T before show {Raylib_cs.Raylib.GetTime():F3}");
         content.ShowLoadingScreen();
-        Console.Error.WriteLine($"T after show {Raylib_cs.Raylib.GetTime():F3}");
         loop.Add(content);
         loop.Add(new UIRenderSystem(window.Renderer));
         loop.Add(new SharpPictures(window.Renderer, Path.Combine(GameServices.AssetsDir, "sprites"), window.ForgetTextures, GameContent.Cache()));
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
         HalcyonGame.Boot();
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null);
+        if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null))
+            Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
         WriteReport(options, window.Stats, window.Clock);
         AudioSystem.Clear();
         return ExitCode();
@@ -124,7 +123,11 @@ public static class GameRunner
 
     internal static void CloseStore()
     {
-        (GameServices.Store as IDisposable)?.Dispose();
+        if (GameServices.Store is IDisposable store)
+        {
+            store.Dispose();
+            Log.Info("Save store closed.");
+        }
         GameServices.Store = null;
         GameServices.Settings = null;
     }
