@@ -68,6 +68,7 @@ public static class MainScene
             GameServices.Store ?? throw new InvalidOperationException("The save store is not open."),
             database.GetSongsDictionary,
             () => database.dataLuckyWheel?.NumberSpinDaily ?? 0,
+            clock: GameServices.WallClock,
             settings: GameServices.Settings);
         database.playerDataInit = playerData.InitRoutine;
 

@@ -7,6 +7,7 @@ using Engine.Diagnostics;
 using Engine.Graphics;
 using Engine.Rendering;
 using Engine.UI;
+using Halcyon.Constant;
 using Halcyon.Tovo;
 using Halcyon.Utilities;
 

@@ -44,6 +44,8 @@ public sealed class UIMashupItem : Component
 
     /// <summary>Draws the portraits and the song; tests seed it.</summary>
     public Random random = Random.Shared;
+    /// <summary>Starts a song in the play flow (identifier, difficulty, mashup); set by the song list's builder.</summary>
+    public Action<string, Difficult, bool>? play;
 
     private bool started;
 
@@ -154,7 +156,8 @@ public sealed class UIMashupItem : Component
     }
 
     /// <summary>Starts a song drawn from the whole catalogue, owned or not, never the tutorial, in mashup mode.</summary>
-    public void PlayMashup() => Tovo.GameManager.Instance!.Play(DrawSong(), currentDiff, true);
+    public void PlayMashup() =>
+        (play ?? throw new InvalidOperationException("The mashup panel has no play flow to start a song with."))(DrawSong(), currentDiff, true);
 
     /// <summary>
     /// A song drawn uniformly from the catalogue's songs in their order; the tutorial is drawn again, and
