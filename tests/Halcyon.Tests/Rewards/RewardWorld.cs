@@ -59,12 +59,15 @@ public sealed class RewardWorld : IDisposable
         Step();
     }
 
-    /// <summary>A press of the button as a tap on it; false when it could not be used.</summary>
+    /// <summary>A tap on the button's centre; true when the button itself took it (not one over it, not a disabled one).</summary>
     public bool Click(Button button)
     {
-        if (!button.GameObject.ActiveInHierarchy || !button.IsInteractable()) return false;
-        EventSystem.Tap(button.RectTransform);
-        return true;
+        bool clicked = false;
+        void Mark() => clicked = true;
+        button.OnClick.AddListener(Mark);
+        try { EventSystem.Tap(button.RectTransform); }
+        finally { button.OnClick.RemoveListener(Mark); }
+        return clicked;
     }
 
     public void Dispose()
