@@ -159,17 +159,20 @@ public sealed class UIMashupItem : Component
     public void PlayMashup() =>
         (play ?? throw new InvalidOperationException("The mashup panel has no play flow to start a song with."))(DrawSong(), currentDiff, true);
 
+    /// <summary>A song drawn from the whole catalogue with <see cref="DrawSong(IReadOnlyList{string}, Random)"/>.</summary>
+    public string DrawSong() =>
+        DrawSong(DatabaseManager.Instance?.GetSongsDictionary().Keys.ToList() ?? new List<string>(), random);
+
     /// <summary>
-    /// A song drawn uniformly from the catalogue's songs in their order; the tutorial is drawn again, and
-    /// after <see cref="MaxDraws"/> tutorials in a row the fallback song is taken.
+    /// A song drawn uniformly from <paramref name="songs"/> (the catalogue's order); the tutorial is drawn
+    /// again, and after <see cref="MaxDraws"/> tutorials in a row the fallback song is taken.
     /// </summary>
-    public string DrawSong()
+    public static string DrawSong(IReadOnlyList<string> songs, Random random)
     {
-        var songs = DatabaseManager.Instance?.GetSongsDictionary();
-        if (songs == null || songs.Count == 0) return FallbackSong;
+        if (songs.Count == 0) return FallbackSong;
         for (int draw = 0; draw < MaxDraws; draw++)
         {
-            string id = songs.Keys.ElementAt(random.Next(songs.Count));
+            string id = songs[random.Next(songs.Count)];
             if (id != TutorialSong) return id;
         }
         return FallbackSong;
