@@ -330,13 +330,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         public static SqliteDatabase Open(string path, int busyTimeoutSeconds)
         {
-            var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false, // a closed store must release its file at once (rename, reopen)
-                DefaultTimeout = busyTimeoutSeconds,
-            }.ToString());
+            if (File.Exists(path)) CheckWithoutTouching(path, busyTimeoutSeconds);
+            var connection = Connection(path, SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
             try
             {
                 // The first statement rolls back a journal a killed game left behind.
@@ -357,6 +352,38 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 throw;
             }
         }
+
+        /// <summary>
+        /// Asks SQLite, read-only, whether the file is damaged, before a read-write connection would fold
+        /// its journal into it on closing: a damaged file goes aside with its journal as it was. Any other
+        /// failure here (a journal only a writer can roll back, a lock) is left to the read-write open.
+        /// </summary>
+        private static void CheckWithoutTouching(string path, int busyTimeoutSeconds)
+        {
+            string check;
+            try
+            {
+                using var connection = Connection(path, SqliteOpenMode.ReadOnly, busyTimeoutSeconds);
+                connection.Open();
+                check = Query(connection, "PRAGMA quick_check");
+            }
+            catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is not (SqliteCodes.Corrupt or SqliteCodes.NotADatabase))
+            {
+                return;
+            }
+            if (check != "ok")
+                throw new SqliteException($"integrity check: {check}", SqliteCodes.Corrupt);
+        }
+
+        private static SqliteConnection Connection(string path, SqliteOpenMode mode, int busyTimeoutSeconds) =>
+            new(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = mode,
+                Pooling = false, // a closed store must release its file at once (rename, reopen)
+                // 0 would mean "wait for ever" to SQLite's client library; at least one second.
+                DefaultTimeout = Math.Max(1, busyTimeoutSeconds),
+            }.ToString());
 
         public object? Read(string key, ValueKind kind)
         {

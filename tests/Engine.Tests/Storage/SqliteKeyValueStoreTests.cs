@@ -193,7 +193,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [Fact]
     public void A_write_blocked_by_another_holder_is_held_and_saved_once_the_file_is_free()
     {
-        using var store = SqliteKeyValueStore.Open(path, () => DateTime.Now, busyTimeoutSeconds: 0);
+        using var store = SqliteKeyValueStore.Open(path, () => DateTime.Now, busyTimeoutSeconds: 1);
         store.SetInt("GOLD", 5);
         var changes = new List<string?>();
         store.SaveProblemChanged += () => changes.Add(store.SaveProblem);
