@@ -57,8 +57,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// renamed to <c>&lt;name&gt;.corrupt-yyyyMMdd-HHmmss</c> and replaced by a fresh one, with a warning
     /// in the log. A file that cannot be opened or written is left as it is: the store starts with
     /// <see cref="SaveProblem"/> set and tries again on <see cref="RetrySaving"/>. Never throws for a bad file.
+    /// A second program holding the file costs a write at most a second before it is held.
     /// </summary>
-    public static SqliteKeyValueStore Open(string path) => Open(path, () => DateTime.Now, busyTimeoutSeconds: 5);
+    public static SqliteKeyValueStore Open(string path) => Open(path, () => DateTime.Now, busyTimeoutSeconds: 1);
 
     internal static SqliteKeyValueStore Open(string path, Func<DateTime> now, int busyTimeoutSeconds)
     {
