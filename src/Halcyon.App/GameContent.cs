@@ -58,12 +58,13 @@ public sealed class GameContent : IFrameSystem
         string folder = SpritesFolder, font = FontFile;
         var first = Task.Run(() => (SpriteAtlas.Build(folder, scale, cache: cache, include: own.Contains),
                                     Font.Load(font, only: LoadingScene.HintText)));
-        var rest = Task.Run(() =>
+        // The rest waits for the loading screen's own: sharing the cores with it would delay the first frame.
+        var rest = first.ContinueWith(_ =>
         {
             var pictures = Task.Run(() => SpriteAtlas.Build(folder, scale, cache: cache, include: name => !own.Contains(name)));
             var letters = Font.Load(font);
             return (pictures.GetAwaiter().GetResult(), letters);
-        });
+        }, TaskScheduler.Default);
         GameServices.ContentReady = false;
         return new GameContent(first, rest, cache);
     }

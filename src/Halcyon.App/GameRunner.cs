@@ -87,10 +87,11 @@ public static class GameRunner
     private static int RunWindow(Options options, GameLoop loop)
     {
         WindowHost opened;
+        // The pictures are made while the store and the window open, at the scale of the window's first size.
+        var first = new WindowSettings();
+        var content = GameContent.Begin(Math.Clamp(new Viewport(first.Width, first.Height).Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         OpenStore();
-        var settings = new WindowSettings(Multisampling: GameServices.Settings!.Multisampling);
-        // The pictures are made while the window opens, at the scale of its first size.
-        var content = GameContent.Begin(Math.Clamp(new Viewport(settings.Width, settings.Height).Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
+        var settings = first with { Multisampling = GameServices.Settings!.Multisampling };
         try
         {
             opened = new WindowHost(loop, settings);

@@ -51,6 +51,8 @@ public sealed class GameplayManager : Component
 
     public bool IsMashup { get; set; }
     public bool IsPlaying => isPlaying;
+    /// <summary>A game has started and its music has not yet: the five-second count-in.</summary>
+    public bool IsCountingIn => corStart != null;
     public float BtnLocalPosY => btnLocalPosY;
     public SongData? SongData => songData;
     public Song? SongDiffData => songDiffData;
@@ -244,12 +246,15 @@ public sealed class GameplayManager : Component
 
     public IEnumerator OnStartNoteMove()
     {
-        timeDelay = MoveLength / -(songDiffData!.speed * SpeedDefault);
+        timeDelay = TravelSeconds(songDiffData!);
         yield return Yielders.Get(LeadIn - timeDelay);
         spawnNoteManager?.Play();
         isPlaying = true;
         corNoteRunStart = null;
     }
+
+    /// <summary>Seconds a note of <paramref name="chart"/> takes from its spawn point to the button line.</summary>
+    public float TravelSeconds(Song chart) => MoveLength / -(chart.speed * SpeedDefault);
 
     /// <summary>Started by the spawner on its own routine host when the chart is exhausted.</summary>
     public IEnumerator OnEndGame(float _timeDelay)

@@ -62,6 +62,8 @@ public static class GameplayScene
         UiBuild.Stretch(root, "PrefabStorage").GameObject.AddComponent<PrefabStorage>();
         var info = BuildDisplay(root, out var pauseButton);
         var countdown = BuildCountdown(root);
+        // Over the count-in's dimming, so the hints read clearly while it runs.
+        UIPlayGuide.Build(root, buttons);
         new GameObject("BackKey", rect: true, parent: root).AddComponent<GameplayBackKey>();
         var pause = BuildPause(root);
         var result = UiResult.Build(SortingOrder + 1);

@@ -70,11 +70,11 @@ public sealed class Duel : IDisposable
     };
 
     /// <summary>Adds the song to the catalogue with silent tracks of <paramref name="musicSeconds"/>, the chart on every difficulty.</summary>
-    public SongData AddSong(Song chart, float musicSeconds, float timeDataOffset = 0)
+    public SongData AddSong(Song chart, float musicSeconds, float timeDataOffset = 0, string id = SongId)
     {
         var song = new SongData
         {
-            song = SongId,
+            song = id,
             clipSong = Silence("instrumental", musicSeconds),
             clipVoice = Silence("vocals", musicSeconds),
             timeDataOffset = timeDataOffset,
@@ -82,7 +82,7 @@ public sealed class Duel : IDisposable
             dataNormal = chart,
             dataHard = chart,
         };
-        DatabaseManager.Instance!.GetSongsDictionary()[SongId] = song;
+        DatabaseManager.Instance!.GetSongsDictionary()[id] = song;
         return Song = song;
     }
 
@@ -92,10 +92,10 @@ public sealed class Duel : IDisposable
     // ---- the game ----
 
     /// <summary>Starts the song as the play flow does; the clock of <see cref="SeekTo"/> counts from here.</summary>
-    public void Play(Difficult diff = Difficult.HARD, bool mashup = false)
+    public void Play(Difficult diff = Difficult.HARD, bool mashup = false, string id = SongId)
     {
         Gm.SetupCameraInGame(true);
-        Gm.Play(SongId, diff, mashup);
+        Gm.Play(id, diff, mashup);
         playStart = Time.GameTime;
     }
 
