@@ -65,8 +65,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Real seconds since the window opened.</summary>
     public double Clock => Raylib.GetTime();
 
-    /// <summary>Drops the uploaded textures (after the pictures were rasterised anew); they are uploaded again as drawn.</summary>
-    public void ForgetTextures() => renderer.ForgetTextures();
+    /// <summary>Drops the textures of pages no longer drawn (pictures replaced by a new rasterisation); new pages are uploaded as drawn.</summary>
+    public void ForgetTextures(IReadOnlyList<ITexturePage> pages) => renderer.ForgetTextures(pages);
 
     /// <summary>Saves a PNG of the window at <paramref name="at"/> seconds since start.</summary>
     public void ScheduleScreenshot(double at, string file) => screenshots.Add((at, Path.GetFullPath(file)));

@@ -91,7 +91,9 @@ public sealed class GameContent : IFrameSystem
             cache.Prune();
             GameServices.ContentReady = true;
             Log.Info($"Pictures and font ready at {Engine.Core.Time.RealtimeSinceStartup:F2} s " +
-                     $"({cache.Hits} pictures read from the cache, {cache.Misses} drawn).");
+                     $"({cache.Hits} pictures read from the cache, {cache.Misses} drawn; " +
+                     $"{MegaBytes(GameServices.Sprites.Pages)} MB of pictures on {GameServices.Sprites.Pages.Count} pages, " +
+                     $"{MegaBytes(font.Pages)} MB of letters on {font.Pages.Count}).");
         }
         catch (GameLoadException e)
         {
@@ -99,6 +101,9 @@ public sealed class GameContent : IFrameSystem
             GameServices.RequestQuit(1, e.Message);
         }
     }
+
+    private static string MegaBytes(IReadOnlyList<AtlasPage> pages) =>
+        (pages.Sum(p => 4L * p.Width * p.Height) / (1024.0 * 1024.0)).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
 
     private static void SetFont(Font font)
     {

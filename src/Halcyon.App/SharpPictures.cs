@@ -12,7 +12,7 @@ namespace Halcyon.App;
 /// Every sprite object stays and takes its new pixels whole, so nothing that holds one (images, figures,
 /// effects) is ever left pointing into another picture.
 /// </summary>
-public sealed class SharpPictures(IRenderer renderer, string spritesFolder, Action newPixels, PictureCache? cache = null) : IFrameSystem
+public sealed class SharpPictures(IRenderer renderer, string spritesFolder, Action<IReadOnlyList<ITexturePage>> replaced, PictureCache? cache = null) : IFrameSystem
 {
     /// <summary>How far the window's scale may drift from the pictures' before they are made again.</summary>
     public const float Tolerance = 0.15f;
@@ -61,8 +61,9 @@ public sealed class SharpPictures(IRenderer renderer, string spritesFolder, Acti
             failedAt = wanted;
             return;
         }
+        var old = atlas.Pages;
         atlas.TakePixelsOf(built.Result);
-        newPixels();
+        replaced(old);
         cache?.Prune();
         Log.Info($"Pictures rasterised again at {atlas.Scale:F2} pixels per unit.");
     }

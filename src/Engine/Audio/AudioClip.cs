@@ -54,8 +54,11 @@ public sealed class AudioClip
 
     public string Name { get; }
 
-    /// <summary>Interleaved samples at <see cref="SampleRate"/>; empty until loaded.</summary>
-    public float[] Samples => data.Samples;
+    /// <summary>
+    /// A copy of the interleaved samples at <see cref="SampleRate"/> as floats; empty until loaded. The clip
+    /// keeps them as 16-bit PCM (half the memory of a song's two tracks), so each call converts them anew.
+    /// </summary>
+    public float[] Samples => data.ToFloats();
 
     /// <summary>The mixer's rate once loaded, 0 before.</summary>
     public int SampleRate => data.Channels == 0 ? 0 : AudioMixer.SampleRate;
@@ -138,12 +141,22 @@ public sealed class AudioClip
         data = new ClipData(pcm.Samples, pcm.Channels);
         state = AudioLoadState.Loaded;
         completion.TrySetResult();
+        // A song's decoded floats are tens of megabytes of garbage now; the game allocates nothing while a
+        // song plays, so no collection would come for them. A background collection gives them back.
+        if ((long)pcm.Samples.Length * sizeof(float) >= ReleaseAfterBytes)
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
+
+    /// <summary>Decoded sizes from which a clip's load is followed by a background collection.</summary>
+    private const long ReleaseAfterBytes = 8 << 20;
 
     public override string ToString() => $"AudioClip {Name} ({state})";
 }
 
-/// <summary>Immutable sample data as the mixer sees it.</summary>
+/// <summary>
+/// Immutable sample data as the mixer sees it: interleaved 16-bit PCM, which is what the songs are made
+/// and shipped at, in half the memory of floats.
+/// </summary>
 internal sealed class ClipData
 {
     /// <summary>Not loaded yet: silence of unknown length.</summary>
@@ -152,15 +165,42 @@ internal sealed class ClipData
     /// <summary>Failed: silence of length 0.</summary>
     public static readonly ClipData Failed = new([], 0, isFinal: true);
 
+    /// <summary>
+    /// One 16-bit step is 1/32768: halves, quarters and other short binary fractions are kept exactly; +1.0
+    /// itself stores as 32767, one step below.
+    /// </summary>
+    public const float FullScale = 32768f;
+
     public ClipData(float[] samples, int channels, bool isFinal = true)
     {
-        Samples = samples;
+        Samples = ToPcm16(samples);
         Channels = channels;
         Frames = channels == 0 ? 0 : samples.Length / channels;
         IsFinal = isFinal;
     }
 
-    public float[] Samples { get; }
+    /// <summary>Interleaved samples, 32768 to a full-scale 1.0.</summary>
+    public short[] Samples { get; }
+
+    /// <summary>The samples as floats (a new array).</summary>
+    public float[] ToFloats()
+    {
+        var floats = new float[Samples.Length];
+        for (int i = 0; i < floats.Length; i++) floats[i] = Samples[i] / FullScale;
+        return floats;
+    }
+
+    private static short[] ToPcm16(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            // Louder than full scale clips; a non-finite sample is silence.
+            float s = samples[i];
+            pcm[i] = float.IsFinite(s) ? (short)Math.Clamp(MathF.Round(s * FullScale), short.MinValue, short.MaxValue) : (short)0;
+        }
+        return pcm;
+    }
     public int Channels { get; }
     public long Frames { get; }
 

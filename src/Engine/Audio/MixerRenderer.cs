@@ -156,7 +156,10 @@ internal sealed class MixerRenderer(int voiceCount, IntentTripleBuffer intents, 
     {
         var samples = data.Samples;
         int frames = target.Length / 2;
-        float g = gain;
+        // 16-bit samples to floats, folded into the gain.
+        const float unit = 1f / ClipData.FullScale;
+        float g = gain * unit;
+        step *= unit;
         if (data.Channels == 1)
         {
             var src = samples.AsSpan((int)position, frames);

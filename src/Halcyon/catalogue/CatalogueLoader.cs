@@ -79,15 +79,15 @@ public static class CatalogueLoader
     {
         var d = entry.Description;
         // One render makes both tracks; whichever clip loads first renders, the other waits for it.
-        var audio = new Lazy<SongAudio>(() => cache.LoadSong(d), LazyThreadSafetyMode.ExecutionAndPublication);
+        var audio = new TwoTrackRender(() => cache.LoadSong(d));
         float length = (float)d.Length;
         return new SongData
         {
             song = entry.Id,
             source = entry.Folder,
             timeDataOffset = d.TimeOffset,
-            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", () => audio.Value.Instrumental, length),
-            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", () => audio.Value.Vocals, length),
+            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", () => audio.Take(instrumental: true), length),
+            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", () => audio.Take(instrumental: false), length),
             dataEasy = ChartText.Load(entry.ChartPath(Difficult.EASY)).song,
             dataNormal = ChartText.Load(entry.ChartPath(Difficult.NORMAL)).song,
             dataHard = ChartText.Load(entry.ChartPath(Difficult.HARD)).song,
@@ -149,5 +149,34 @@ public static class CatalogueLoader
         }
         mashup = doc.RootElement.GetProperty("mashup").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
         return result;
+    }
+}
+
+/// <summary>
+/// A song's two tracks from one render, each handed out once: the render is forgotten as soon as both
+/// clips have taken their track, so a song played once does not hold its decoded audio for the rest of
+/// the run. A clip that loads again later (after its data was unloaded) renders again, from the disk cache.
+/// </summary>
+internal sealed class TwoTrackRender(Func<SongAudio> render)
+{
+    private readonly Lock gate = new();
+    private SongAudio? audio;
+    private bool instrumentalTaken, vocalsTaken;
+
+    public PcmAudio Take(bool instrumental)
+    {
+        lock (gate)
+        {
+            if (audio == null || (instrumental ? instrumentalTaken : vocalsTaken))
+            {
+                audio = render();
+                instrumentalTaken = vocalsTaken = false;
+            }
+            var track = instrumental ? audio.Instrumental : audio.Vocals;
+            if (instrumental) instrumentalTaken = true;
+            else vocalsTaken = true;
+            if (instrumentalTaken && vocalsTaken) audio = null;
+            return track;
+        }
     }
 }
