@@ -17,9 +17,14 @@ public sealed class GameHarness : IDisposable
     public HeadlessGame Game { get; }
     public double Clock => Game.Host.Clock;
 
-    /// <summary>Boots a game; <paramref name="prepareDataDir"/> may put files into the fresh data folder first.</summary>
-    public static GameHarness Start(Action<string>? prepareDataDir = null)
+    /// <summary>
+    /// Boots a game; <paramref name="prepareDataDir"/> may put files into the fresh data folder first.
+    /// The house ad network fills nothing unless <paramref name="ads"/> says how it behaves, so that no
+    /// ad stands over the screens a test drives.
+    /// </summary>
+    public static GameHarness Start(Action<string>? prepareDataDir = null, Services.IHouseAdSettings? ads = null)
     {
+        Services.HouseAdNetwork.SettingsOverride = ads ?? Services.FixedHouseAdSettings.NoFill;
         var folder = new TempFolder();
         prepareDataDir?.Invoke(folder.Path);
         GameServices.DataDir = folder.Path;

@@ -28,6 +28,12 @@ public sealed class GameService : Singleton<GameService>
 
     public VerifyServices ServicesReady => (VerifyServices)servicesReady;
 
+    public override void OnAwake()
+    {
+        // Made with the loading scene, it goes on through the scene changes.
+        if (!isDestroy) Engine.Core.GameObject.DontDestroyOnLoad(GameObject);
+    }
+
     protected override void Start() => InitData();
 
     public void InitData()

@@ -196,6 +196,9 @@ public sealed class HouseAdNetwork : Component
     private IEnumerator InitRoutine()
     {
         yield return new WaitForSecondsRealtime(InitSeconds);
+        // The network's configuration is the remote one: it starts once the first fetch has settled
+        // (which its own time-out bounds), so the first ads already follow the fetched values.
+        while (!RemoteValuesSettled()) yield return null;
         var region = RegionInfo.CurrentRegion.TwoLetterISORegionName;
         CountryCode = region.Length == 2 && region != "IV" ? region.ToLowerInvariant() : "zz";
         IsInitialized = true;
@@ -205,6 +208,13 @@ public sealed class HouseAdNetwork : Component
         var calls = onInitialized.ToArray();
         onInitialized.Clear();
         foreach (var call in calls) call();
+    }
+
+    private static bool RemoteValuesSettled()
+    {
+        if (!GameService.Instantiated && World.LiveComponents<GameService>().Count == 0) return true;
+        var service = GameService.Instance;
+        return service == null || service.IsLoadRemoteConfigSucces || service.ServicesReady == VerifyServices.Error;
     }
 
     /// <summary>The unit of that identifier and format (made on first use).</summary>

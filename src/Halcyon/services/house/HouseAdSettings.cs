@@ -9,7 +9,8 @@ public enum HouseAdFormat { Interstitial, Rewarded, RewardedInterstitial, Banner
 /// </summary>
 public sealed record HouseAdFormatSettings(float LoadSeconds, float Fill, float Failure, float Ecpm)
 {
-    public double RevenuePerImpression => Ecpm / 1000.0;
+    // Through decimal, so an eCPM of 0.4 pays 0.0004 and not the float's 0.000400000006.
+    public double RevenuePerImpression => (double)((decimal)Ecpm / 1000m);
 }
 
 /// <summary>How the house network behaves per format, read at each use.</summary>
