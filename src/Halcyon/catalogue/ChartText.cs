@@ -43,7 +43,7 @@ public static class ChartText
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("song", out var s) || s.ValueKind != JsonValueKind.Object)
                 throw new ChartTextException($"{source}: expected an object with a member \"song\" holding the chart");
-            RefuseDuplicateKeys(root, source);
+            RefuseDuplicateKeys(root, source, "");
             var song = new Song
             {
                 song = s.TryGetProperty("song", out var name) && name.ValueKind == JsonValueKind.String ? name.GetString()! : "",
@@ -106,7 +106,7 @@ public static class ChartText
     /// <summary>
     /// Why the chart cannot be played against audio of <paramref name="audioSeconds"/> with the song's
     /// <paramref name="timeOffset"/> (ms), or null when it can: it needs player notes, and every note must
-    /// arrive, and every hold end, from the start of the music to 10 s after its end.
+    /// arrive, and every hold end, within 10 s of the music (before its start, during the count-in, or after its end).
     /// </summary>
     public static string? Unplayable(Song chart, double audioSeconds, float timeOffset)
     {
@@ -116,17 +116,17 @@ public static class ChartText
             foreach (var n in sec.sectionData)
             {
                 double at = (double)n.timeStart - timeOffset;
-                if (at < 0 || at + n.length > lastMs)
+                if (at < -AfterAudioMs || at + n.length > lastMs)
                     return $"a note at {Show(n.timeStart)} ms (hold {Show(n.length)} ms) lies outside the music, which lasts {audioSeconds:0.###} s";
             }
         return null;
     }
 
-    /// <summary>How long after the end of the music a note may still arrive.</summary>
+    /// <summary>How long before the start or after the end of the music a note may still arrive.</summary>
     public const double AfterAudioMs = 10_000;
 
     // JSON lets a member name repeat and keeps the last; in a chart that silently drops notes, so it is an error.
-    private static void RefuseDuplicateKeys(JsonElement element, string where)
+    private static void RefuseDuplicateKeys(JsonElement element, string source, string path)
     {
         switch (element.ValueKind)
         {
@@ -136,9 +136,9 @@ public static class ChartText
                 {
                     seen ??= new HashSet<string>(StringComparer.Ordinal);
                     if (!seen.Add(member.Name))
-                        throw new ChartTextException($"{where}: the member \"{member.Name}\" appears twice");
+                        throw new ChartTextException($"{source}: {(path.Length == 0 ? "the chart" : path)}: the member \"{member.Name}\" appears twice");
                     if (member.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
-                        RefuseDuplicateKeys(member.Value, $"{where}.{member.Name}");
+                        RefuseDuplicateKeys(member.Value, source, path.Length == 0 ? member.Name : $"{path}.{member.Name}");
                 }
                 break;
             case JsonValueKind.Array:
@@ -147,7 +147,7 @@ public static class ChartText
                 {
                     // Notes are arrays of numbers: nothing below them can repeat a name.
                     if (item.ValueKind is JsonValueKind.Object or JsonValueKind.Array && !IsNumberArray(item))
-                        RefuseDuplicateKeys(item, $"{where}[{i}]");
+                        RefuseDuplicateKeys(item, source, $"{path}[{i}]");
                     i++;
                 }
                 break;
