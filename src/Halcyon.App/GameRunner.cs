@@ -56,6 +56,7 @@ public static class GameRunner
         PlayRecorder.Results.Clear();
 
         RemoteConfigOption = options.RemoteConfig;
+        if (options.NotifyDue) return NotifyDue();
         try
         {
             var loop = HeadlessGame.CreateLoop();
@@ -119,6 +120,21 @@ public static class GameRunner
         WriteReport(options, window.Stats, window.Clock);
         AudioSystem.Clear();
         return ExitCode();
+    }
+
+    /// <summary>The --notify-due run: no window, no game; the due reminders of the store, then the exit.</summary>
+    private static int NotifyDue()
+    {
+        try
+        {
+            OpenStore();
+            return ServiceLayer.DeliverDueReminders(Console.Out);
+        }
+        finally
+        {
+            CloseStore();
+            Log.CloseFile();
+        }
     }
 
     /// <summary>Opens the save store of the data folder (a damaged file is moved aside and a fresh one made).</summary>

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Halcyon.Services;
+using Halcyon.Utilities;
 using LumenTeam.Sdk.Services.Ads;
 using LumenTeam.Sdk.Services.Manager;
 
@@ -25,6 +26,40 @@ public static class ServiceLayer
         var store = GameServices.Store ?? throw new InvalidOperationException("The save store is not open.");
         AnalyticsLog.Current = new AnalyticsLog(Path.Combine(GameServices.DataDir, AnalyticsFolder), store);
         LumenRemoteConfig.Service = new RemoteConfigService(store, RemoteConfigSource.Resolve(remoteConfig, GameServices.DataDir));
+        Notifications = new LocalNotificationService(store, SystemWallClock.Instance, Notifier ?? new GdbusNotifier());
+    }
+
+    /// <summary>The local notifications of the open store.</summary>
+    public static LocalNotificationService? Notifications { get; private set; }
+
+    /// <summary>How notifications reach the desktop in place of the session bus (tests set one).</summary>
+    public static IDesktopNotifier? Notifier { get; set; }
+
+    /// <summary>The reminder texts of the game's assets; a broken file is reported and gives none.</summary>
+    public static DataNotification NotificationTexts()
+    {
+        var data = DataNotification.Load(GameServices.AssetsDir, out var problem);
+        if (problem != null) Engine.Diagnostics.Log.Warning("Notifications: " + problem);
+        return data;
+    }
+
+    /// <summary>
+    /// The --notify-due run: shows the reminders that are due and leaves; 0 when it could look (whether
+    /// or not anything was due), 1 when the desktop cannot show notifications.
+    /// </summary>
+    public static int DeliverDueReminders(TextWriter output)
+    {
+        var service = Notifications ?? throw new InvalidOperationException("The service layer is not installed.");
+        var notifier = Notifier ?? new GdbusNotifier();
+        bool due = service.Schedule().Any(n => !n.Delivered && n.Content.FireTimeUtc <= DateTime.UtcNow);
+        if (due && !notifier.IsAvailable(out var why))
+        {
+            output.WriteLine($"halcyon: {why}.");
+            return 1;
+        }
+        int shown = service.DeliverDue();
+        output.WriteLine(shown == 1 ? "halcyon: 1 reminder shown." : $"halcyon: {shown} reminders shown.");
+        return 0;
     }
 
     /// <summary>Closes the analytics file and forgets every static of the layer (a new game world in the same process).</summary>
@@ -32,6 +67,7 @@ public static class ServiceLayer
     {
         AnalyticsLog.Current?.Dispose();
         AnalyticsLog.Current = null;
+        Notifications = null;
         LumenRemoteConfig.Service = null;
         LumenRemoteConfig.ResetAll();
         SdkManager.ResetAll();
