@@ -151,6 +151,7 @@ public static class GameRunner
 
     internal static void CloseStore()
     {
+        ServiceLayer.FlushUploads();
         ServiceLayer.ResetAll();
         if (GameServices.Store is IDisposable store)
         {

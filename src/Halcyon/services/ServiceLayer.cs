@@ -24,9 +24,21 @@ public static class ServiceLayer
     {
         ResetAll();
         var store = GameServices.Store ?? throw new InvalidOperationException("The save store is not open.");
-        AnalyticsLog.Current = new AnalyticsLog(Path.Combine(GameServices.DataDir, AnalyticsFolder), store);
+        var analytics = Path.Combine(GameServices.DataDir, AnalyticsFolder);
+        AnalyticsLog.Current = new AnalyticsLog(analytics, store);
+        AnalyticsUploader.Current = new AnalyticsUploader(analytics);
         LumenRemoteConfig.Service = new RemoteConfigService(store, RemoteConfigSource.Resolve(remoteConfig, GameServices.DataDir));
         Notifications = new LocalNotificationService(store, SystemWallClock.Instance, Notifier ?? new GdbusNotifier());
+    }
+
+    /// <summary>Before the store closes at the end of a run: the events that wait get one more try to reach the endpoint.</summary>
+    public static void FlushUploads()
+    {
+        try { AnalyticsUploader.Current?.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Engine.Diagnostics.Log.Warning($"Analytics: the last upload of the run failed: {e.Message}");
+        }
     }
 
     /// <summary>The local notifications of the open store.</summary>
@@ -65,6 +77,8 @@ public static class ServiceLayer
     /// <summary>Closes the analytics file and forgets every static of the layer (a new game world in the same process).</summary>
     public static void ResetAll()
     {
+        AnalyticsUploader.Current?.Dispose();
+        AnalyticsUploader.Current = null;
         AnalyticsLog.Current?.Dispose();
         AnalyticsLog.Current = null;
         Notifications = null;
