@@ -18,8 +18,12 @@ public sealed class GameplayWindowTests
         using var played = new GameProcess();
         var pressed = played.Start($"{Song} --quit-after 600");
         pressed.WaitForLog("counts in");
+        // Each press is held a quarter of a second: the window reads the keys once a frame, and on a busy
+        // machine a frame can be long enough to swallow a shorter tap whole.
+        string Tap(string key) => $"keydown {key} sleep 0.25 keyup {key} sleep 0.2 ";
         DesktopTools.Run("xdotool", $"windowfocus --sync {pressed.Window} " +
-                         "key --clearmodifiers --delay 120 f f f f f f keydown f sleep 2 keyup f key --delay 120 j j j");
+                         string.Concat(Enumerable.Repeat(Tap("f"), 6)) + "keydown f sleep 2 keyup f sleep 0.2 " +
+                         string.Concat(Enumerable.Repeat(Tap("j"), 3)));
         pressed.WaitForLog("the music starts");
         var midSong = Path.Combine(played.Folder, "mid-song.png");
         DesktopTools.Capture(pressed.Window, midSong);
