@@ -29,6 +29,14 @@ static class UserSongsBench
             double loadMs = load.Elapsed.TotalMilliseconds;
             int mine = catalogue.Songs.CategoriesInOrder.FirstOrDefault(c => c.category == CatalogueLoader.UserCategory)?.songs.Count ?? 0;
 
+            var parts = Stopwatch.StartNew();
+            int listed = UserSongs.LoadAll(songs).Count();
+            double userMs = parts.Elapsed.TotalMilliseconds;
+            parts.Restart();
+            string chartText = Chart();
+            for (int i = 0; i < count * 3; i++) Halcyon.Database.ChartText.Parse(chartText);
+            double chartsMs = parts.Elapsed.TotalMilliseconds;
+            Console.WriteLine($"  of which the user songs {userMs:F0} ms ({listed}); their {count * 3} charts parsed on one thread {chartsMs:F0} ms");
             var (readyMs, frames, maxFrameMs) = Boot(songs);
             Console.WriteLine($"user songs {count,5}: catalogue load {loadMs,7:F0} ms ({mine} in \"My Songs\"); " +
                               $"in the game ready {readyMs,6:F0} ms after boot, {frames} loading frames, longest {maxFrameMs:F1} ms");
