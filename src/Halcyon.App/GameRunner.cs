@@ -90,6 +90,7 @@ public static class GameRunner
 
     private static int RunWindow(Options options, GameLoop loop)
     {
+        GameServices.AwaitWorkers = false; // real frames: the loading bar runs while the catalogue loads
         WindowHost opened;
         // The pictures are made while the store and the window open, at the scale of the window's first size.
         var first = new WindowSettings();
