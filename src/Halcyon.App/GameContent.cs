@@ -42,6 +42,7 @@ public sealed class GameContent : IFrameSystem
             SetFont(Font.Load(FontFile));
         });
         cache.Prune();
+        GameServices.FinishContent = null;
         GameServices.ContentReady = true;
     }
 
@@ -66,7 +67,9 @@ public sealed class GameContent : IFrameSystem
             return (pictures.GetAwaiter().GetResult(), letters);
         }, TaskScheduler.Default);
         GameServices.ContentReady = false;
-        return new GameContent(first, rest, cache);
+        var content = new GameContent(first, rest, cache);
+        GameServices.FinishContent = content.FinishNow;
+        return content;
     }
 
     /// <summary>Waits for what the loading screen shows and hands it to the game; a broken picture stops the start with its name.</summary>
@@ -81,7 +84,23 @@ public sealed class GameContent : IFrameSystem
     public void EarlyUpdate()
     {
         if (adopted || GameServices.Sprites == null || !rest.IsCompleted) return;
+        Adopt();
+    }
+
+    /// <summary>Main thread: waits for the rest and takes it in at once (a picture was asked for before it was ready).</summary>
+    private void FinishNow()
+    {
+        if (adopted || GameServices.Sprites == null) return;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        ((IAsyncResult)rest).AsyncWaitHandle.WaitOne();
+        Log.Info($"A picture was asked for before all were ready: waited {waited.Elapsed.TotalSeconds:F2} s for them.");
+        Adopt();
+    }
+
+    private void Adopt()
+    {
         adopted = true;
+        GameServices.FinishContent = null;
         try
         {
             var (pictures, font) = Guard(() => rest.GetAwaiter().GetResult());

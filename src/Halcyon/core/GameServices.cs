@@ -45,10 +45,22 @@ public static class GameServices
 
     public static void ClearQuit() => QuitRequest = null;
 
-    /// <summary>The picture of that name; a missing name is an error that names it.</summary>
-    public static Sprite Sprite(string name) =>
-        (Sprites ?? throw new InvalidOperationException($"Sprites are not loaded (asked for '{name}')."))
-        .Get(name);
+    /// <summary>
+    /// Waits for the pictures and the font still being made behind the loading screen and takes them in
+    /// (main thread); set by the host that makes them on a worker.
+    /// </summary>
+    public static Action? FinishContent { get; set; }
+
+    /// <summary>
+    /// The picture of that name; a missing name is an error that names it. Asked for while the pictures are
+    /// still being made (something opens before the loading screen is done), it waits for them.
+    /// </summary>
+    public static Sprite Sprite(string name)
+    {
+        var atlas = Sprites ?? throw new InvalidOperationException($"Sprites are not loaded (asked for '{name}').");
+        if (!ContentReady && !atlas.TryGet(name, out _) && FinishContent is { } finish) finish();
+        return Sprites!.Get(name);
+    }
 }
 
 /// <summary>The command line's wishes for the game: a song to start straight away, the bot.</summary>

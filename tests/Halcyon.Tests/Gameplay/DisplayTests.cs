@@ -125,5 +125,6 @@ public sealed class DisplayAfterTheEndTests
         var time = info.textTime!.Text;
         duel.RunRealTime(3);
         Assert.Equal(time, info.textTime.Text);
+        duel.AssertNoErrors();
     }
 }

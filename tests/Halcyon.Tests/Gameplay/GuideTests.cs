@@ -39,6 +39,7 @@ public sealed class GuideTests
             duel.Gm.Stop();
         }
         Assert.Equal(UIPlayGuide.GuidedSongs, GameServices.Store!.GetInt(UIPlayGuide.SongsStartedKey));
+        duel.AssertNoErrors();
     }
 
     [Fact]
@@ -90,5 +91,6 @@ public sealed class GuideTests
         }, seen.Select(s => s.text));
         foreach (var (at, noteSeconds) in seen.Zip(new[] { 4.0, 8.0, 12.0, 16.0 }, (s, n) => (s.at, n)))
             Assert.Equal(5 + noteSeconds - travel, at, 1);
+        duel.AssertNoErrors();
     }
 }

@@ -188,5 +188,6 @@ public sealed class PauseKeyTests
         Assert.True(duel.RunUntil(() => duel.Gm.IsPlaying, 5));
         duel.PressKey(Engine.Input.Key.D);
         Assert.Equal(1, duel.Gm.miss);
+        duel.AssertNoErrors();
     }
 }

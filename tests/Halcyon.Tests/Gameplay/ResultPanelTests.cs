@@ -46,5 +46,6 @@ public sealed class ResultPanelTests
         Assert.Equal(again, duel.Gm.GameplayCamera!.GameObject.ActiveSelf);
         Assert.Equal(again, duel.Screen.my!.ReceivesTouches);
         if (again) Assert.Equal((0, 0, 25), (duel.Gm.score, duel.Gm.miss, duel.Gm.battleHealth));
+        duel.AssertNoErrors();
     }
 }
