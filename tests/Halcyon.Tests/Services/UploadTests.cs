@@ -167,7 +167,11 @@ public sealed class UploadTests : IDisposable
         Assert.Equal(before, endpoint.Requests);
         clock.UtcNow = clock.UtcNow.AddSeconds(0.2);
         uploader.Tick(endpoint.Url);
-        Assert.True(SpinWait.SpinUntil(() => !uploader.Busy && endpoint.Accepted().Count == 1, TimeSpan.FromSeconds(30)));
+        // The upload's continuation comes back through this test's context: wait without blocking it.
+        var limit = DateTime.UtcNow.AddSeconds(60);
+        while ((uploader.Busy || endpoint.Accepted().Count != 1) && DateTime.UtcNow < limit) await Task.Delay(10);
+        Assert.Single(endpoint.Accepted());
+        Assert.False(uploader.Busy);
     }
 
     [Fact]
