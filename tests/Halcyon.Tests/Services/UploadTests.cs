@@ -110,7 +110,8 @@ public sealed class UploadTests : IDisposable
     public async Task A_failing_or_stalling_endpoint_keeps_every_event_on_disk_and_the_first_answer_2xx_takes_them_once()
     {
         using var log = Log(3);
-        using var uploader = new AnalyticsUploader(Analytics, clock, timeout: TimeSpan.FromSeconds(0.5));
+        // The stall ends by the client's time-out: long enough that an answer on a busy machine is never taken for one.
+        using var uploader = new AnalyticsUploader(Analytics, clock, timeout: TimeSpan.FromSeconds(5));
         endpoint.Plan.Enqueue(TestEndpoint.Answer.Fail);
         endpoint.Plan.Enqueue(TestEndpoint.Answer.Stall);
         Assert.Equal(AnalyticsUploader.BatchResult.Failed, await uploader.SendBatch(endpoint.Url));
