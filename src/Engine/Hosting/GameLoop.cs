@@ -30,10 +30,15 @@ public sealed class GameLoop
         return null;
     }
 
-    /// <summary>Runs a frame of <paramref name="realStep"/> seconds; <paramref name="hostClock"/> is the host's real clock.</summary>
-    public void RunFrame(double realStep, double hostClock)
+    /// <summary>
+    /// Runs a frame of <paramref name="realStep"/> seconds; <paramref name="hostClock"/> is the host's real
+    /// clock at the frame's start, <paramref name="presentationDelay"/> how long after it the frame's
+    /// picture is expected on screen (0 when nothing is shown).
+    /// </summary>
+    public void RunFrame(double realStep, double hostClock, double presentationDelay = 0)
     {
-        Time.BeginFrame(Audio.MusicClock.Adjust(realStep), hostClock, realStep);
+        Time.BeginFrame(realStep, hostClock, presentationDelay);
+        Audio.MusicClock.AdvanceAll();
         SceneManager.ProcessLoads();
         foreach (var s in systems) s.EarlyUpdate();
         World.RunStarts();

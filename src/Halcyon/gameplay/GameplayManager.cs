@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.UI;
@@ -63,11 +64,27 @@ public sealed class GameplayManager : Component
     /// <summary>How a song's music is played; the gameplay scene sets the song player.</summary>
     public AudioAssistant? Music => AudioAssistant.Instance;
 
+    /// <summary>
+    /// The song as heard, in seconds of the music (negative during the count-in): what moves the notes,
+    /// feeds the spawner and places presses. It stands still while paused.
+    /// </summary>
+    public MusicClock SongClock { get; } = new();
+
+    /// <summary>Song seconds at this frame's start.</summary>
+    public double SongTime => SongClock.Now;
+
+    /// <summary>Song seconds at the moment this frame's picture is expected on screen: where notes are drawn.</summary>
+    public double DrawSongTime => SongClock.At(Time.RealtimeSinceStartup + Time.PresentationDelay);
+
+    /// <summary>Song seconds at host moment <paramref name="hostSeconds"/> (an input's timestamp).</summary>
+    public double SongTimeAt(double hostSeconds) => SongClock.At(hostSeconds);
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        SongClock.Dispose();
     }
 
     protected override void OnEnable()
@@ -116,6 +133,7 @@ public sealed class GameplayManager : Component
         score = 0;
         battleHealth = GameConfig.BATTLE_HEALTH;
         miss = 0;
+        SongClock.Start(-LeadIn);
 
         Started?.Invoke(this);
         if (corStart != null) StopRoutine(corStart);
@@ -136,6 +154,7 @@ public sealed class GameplayManager : Component
         if (corNoteRunStart != null) { StopRoutine(corNoteRunStart); corNoteRunStart = null; }
         ClearCurrentNotes();
         Music?.StopMusic();
+        SongClock.Stop();
         Time.TimeScale = 1f;
     }
 
@@ -151,6 +170,7 @@ public sealed class GameplayManager : Component
     {
         isPlaying = true;
         Music?.ResumeMusic();
+        SongClock.Resumed();
         Time.TimeScale = 1f;
     }
 
@@ -221,7 +241,9 @@ public sealed class GameplayManager : Component
         screen?.uiCountdown?.SetActiveBG(false);
         yield return Yielders.Get(1f);
         Music?.PlayMusic();
-        spawnNoteManager?.AlignToMusicStart();
+        // The music begins now: the song clock reads 0 and follows what is heard of it from here on.
+        if (Music?.HeardSource is { } heard) SongClock.Follow(heard);
+        else SongClock.Start(0);
         screen?.uiGameplayInfo?.StartCountDown();
         screen?.SetPauseInteractable(true);
         corStart = null;
