@@ -58,6 +58,12 @@ public sealed class GameplayManager : Component
     /// <summary>Raised once when a game ends: true for a win. The end screens and the run report listen.</summary>
     public event Action<bool>? GameEnded;
 
+    /// <summary>Raised when a started game is given up because its music cannot sound, with the reason for the player.</summary>
+    public event Action<string>? MusicRefused;
+
+    /// <summary>The readiness of the current song's music; the count-in waits for it.</summary>
+    public SongAudioReadiness? Audio { get; private set; }
+
     /// <summary>Raised when a game is started (the run report listens).</summary>
     public static event Action<GameplayManager>? Started;
 
@@ -133,7 +139,9 @@ public sealed class GameplayManager : Component
         score = 0;
         battleHealth = GameConfig.BATTLE_HEALTH;
         miss = 0;
-        SongClock.Start(-LeadIn);
+        // The clock starts with the count-in, once the music is ready (OnStartMusic).
+        SongClock.Stop();
+        Audio = SongAudioReadiness.Begin(songData);
 
         Started?.Invoke(this);
         if (corStart != null) StopRoutine(corStart);
@@ -227,6 +235,19 @@ public sealed class GameplayManager : Component
         Music?.LoadMusic(songData!.clipSong, songData.clipVoice);
         screen?.SetPauseInteractable(false);
         screen?.uiCountdown?.SetActiveBG(true);
+        // The count-in never starts before the music can sound (the play flow normally waited for it behind
+        // the loading cover already); music that will never sound ends the game here instead of holding it.
+        var audio = Audio ??= SongAudioReadiness.Begin(songData!);
+        while (!audio.IsDone) yield return null;
+        if (audio.FailureReason is { } failure)
+        {
+            Log.Warning($"Song '{songID}' was given up: {failure.Replace('\n', ' ')}");
+            corStart = null;
+            Stop();
+            MusicRefused?.Invoke(failure);
+            yield break;
+        }
+        SongClock.Start(-LeadIn);
         yield return Yielders.Get(1f);
         sound?.PlaySoundReady(3);
         yield return Yielders.Get(1f);
@@ -252,7 +273,8 @@ public sealed class GameplayManager : Component
     public IEnumerator OnStartNoteMove()
     {
         timeDelay = MoveLength / -(songDiffData!.speed * SpeedDefault);
-        yield return Yielders.Get(LeadIn - timeDelay);
+        // Notes start their travel that long before the music, on the song's clock (which starts with the count-in).
+        while (!SongClock.Running || SongClock.Now < -timeDelay) yield return null;
         spawnNoteManager?.Play();
         isPlaying = true;
         corNoteRunStart = null;

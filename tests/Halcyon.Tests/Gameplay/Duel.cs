@@ -70,13 +70,16 @@ public sealed class Duel : IDisposable
         sectionData = notes.Select(n => new SectionNotes(n.time, n.pos, n.hold)).ToList(),
     };
 
-    /// <summary>Adds the song to the catalogue with silent tracks of <paramref name="musicSeconds"/>, the chart on every difficulty.</summary>
-    public SongData AddSong(Song chart, float musicSeconds, float timeDataOffset = 0)
+    /// <summary>
+    /// Adds the song to the catalogue with silent tracks of <paramref name="musicSeconds"/> (or the given
+    /// <paramref name="instrumental"/>), the chart on every difficulty.
+    /// </summary>
+    public SongData AddSong(Song chart, float musicSeconds, float timeDataOffset = 0, AudioClip? instrumental = null)
     {
         var song = new SongData
         {
             song = SongId,
-            clipSong = Silence("instrumental", musicSeconds),
+            clipSong = instrumental ?? Silence("instrumental", musicSeconds),
             clipVoice = Silence("vocals", musicSeconds),
             timeDataOffset = timeDataOffset,
             dataEasy = chart,
