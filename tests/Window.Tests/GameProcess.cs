@@ -61,6 +61,30 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts the rendered music of the catalogue's songs into this game's data folder, so a song started at
+    /// once sounds (and starts) at once instead of waiting behind the loading cover for its first render.
+    /// The music is rendered once per test run by a headless play of <see cref="WarmSong"/>.
+    /// </summary>
+    public void SeedAudioCache()
+    {
+        string from = Path.Combine(WarmCache.Value, "cache", "audio"), to = Path.Combine(DataDir, "cache", "audio");
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*.wav"))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+    }
+
+    /// <summary>The song whose music <see cref="SeedAudioCache"/> provides.</summary>
+    public const string WarmSong = "Tutorial";
+
+    private static readonly Lazy<string> WarmCache = new(() =>
+    {
+        var warm = new GameProcess();
+        var (exit, output) = warm.Run($"--headless --play {WarmSong} --difficulty EASY", TimeSpan.FromMinutes(3));
+        if (exit != 0) throw new InvalidOperationException($"the headless play that renders the music failed ({exit}): {output}");
+        return warm.DataDir;
+    });
+
     /// <summary>The executable built beside these tests: same configuration, in the app's own output folder.</summary>
     private static string AppPath()
     {

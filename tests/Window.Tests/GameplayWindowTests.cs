@@ -19,6 +19,8 @@ public sealed class GameplayWindowTests
     {
         using var quiet = new GameProcess();
         using var played = new GameProcess();
+        quiet.SeedAudioCache();
+        played.SeedAudioCache();
         var countIn = Path.Combine(quiet.Folder, "count-in.png");
         var midSong = Path.Combine(played.Folder, "mid-song.png");
         var pressed = played.Start($"{Song} --quit-after 17 --screenshot \"{midSong}\" --at 15");
