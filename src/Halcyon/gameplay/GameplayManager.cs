@@ -35,6 +35,8 @@ public sealed class GameplayManager : Component
     private Routine? corStart;
     private Routine? corNoteRunStart;
     private bool isPlaying;
+    /// <summary>The game is won or lost: nothing counts any more, so the display, the result and the report tell one tally.</summary>
+    private bool decided;
     public int miss;
     public int score;
     public int battleHealth;
@@ -112,6 +114,7 @@ public sealed class GameplayManager : Component
     public void Play(string _songID, Difficult _songDiff)
     {
         isPlaying = false;
+        decided = false;
         CancelPendingEnd();
         SoundManager.Instance?.StopSound(SoundManager.GameSound.Lobby);
         Music?.StopMusic();
@@ -163,6 +166,7 @@ public sealed class GameplayManager : Component
         ClearCurrentNotes();
         Music?.StopMusic();
         SongClock.Stop();
+        UIGameplayManager.Instance?.uiGameplayInfo?.StopTimer();
         Time.TimeScale = 1f;
     }
 
@@ -185,6 +189,8 @@ public sealed class GameplayManager : Component
     public void WinGame()
     {
         var playerData = PlayerDataManager.Instance;
+        // The best score and whatever the win pays out at once reach the disk together.
+        using var batch = playerData.BeginBatch();
         var record = playerData.GetSongData(songID);
         switch (songDiff)
         {
@@ -193,29 +199,36 @@ public sealed class GameplayManager : Component
             default: if (record.ScoreHard < score) record.ScoreHard = score; break;
         }
         playerData.SetSongData(songID, record);
+        decided = true;
         GameEnded?.Invoke(true);
     }
 
     public void LoseGame()
     {
         Stop();
+        decided = true;
         GameEnded?.Invoke(false);
     }
 
+    // A miss costs health first, then counts: the miss that empties the bar has already lost the game, and
+    // the game's tally stops there, on the screen as in the result.
     public void AddScore(int value)
     {
+        if (decided) return;
         score += value;
         UIGameplayManager.Instance?.uiGameplayInfo?.UpdateScore(score);
     }
 
     public void AddMiss()
     {
+        if (decided) return;
         miss += 1;
         UIGameplayManager.Instance?.uiGameplayInfo?.UpdateMiss(miss);
     }
 
     public void AddBattleHealth(int value)
     {
+        if (decided) return;
         battleHealth = Math.Clamp(battleHealth + value, 0, MaxBattleHealth);
         if (battleHealth == 0) LoseGame();
         UIGameplayManager.Instance?.uiGameplayInfo?.UpdateBattleBar(battleHealth);
@@ -248,6 +261,7 @@ public sealed class GameplayManager : Component
             yield break;
         }
         SongClock.Start(-LeadIn);
+        Log.Info($"Song '{songID}' ({songDiff}) counts in.");
         yield return Yielders.Get(1f);
         sound?.PlaySoundReady(3);
         yield return Yielders.Get(1f);
@@ -262,6 +276,7 @@ public sealed class GameplayManager : Component
         screen?.uiCountdown?.SetActiveBG(false);
         yield return Yielders.Get(1f);
         Music?.PlayMusic();
+        Log.Info($"Song '{songID}': the music starts.");
         // The music begins now: the song clock reads 0 and follows what is heard of it from here on.
         if (Music?.HeardSource is { } heard) SongClock.Follow(heard);
         else SongClock.Start(0);
