@@ -78,16 +78,17 @@ public static class CatalogueLoader
     private static SongData CatalogueSong(CatalogueSong entry, SongAudioCache cache)
     {
         var d = entry.Description;
-        // One render makes both tracks; whichever clip loads first renders, the other waits for it.
-        var audio = new TwoTrackRender(() => cache.LoadSong(d));
+        // One render makes both tracks; whichever clip loads first renders, the other waits for it. Both
+        // clips show the render's progress, whichever of them started it.
+        var audio = new TwoTrackRender(report => cache.LoadSong(d, report));
         float length = (float)d.Length;
         return new SongData
         {
             song = entry.Id,
             source = entry.Folder,
             timeDataOffset = d.TimeOffset,
-            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", () => audio.Take(instrumental: true), length),
-            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", () => audio.Take(instrumental: false), length),
+            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", report => audio.Take(instrumental: true, report), length),
+            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", report => audio.Take(instrumental: false, report), length),
             dataEasy = ChartText.Load(entry.ChartPath(Difficult.EASY)).song,
             dataNormal = ChartText.Load(entry.ChartPath(Difficult.NORMAL)).song,
             dataHard = ChartText.Load(entry.ChartPath(Difficult.HARD)).song,
@@ -156,27 +157,38 @@ public static class CatalogueLoader
 /// A song's two tracks from one render, each handed out once: the render is forgotten as soon as both
 /// clips have taken their track, so a song played once does not hold its decoded audio for the rest of
 /// the run. A clip that loads again later (after its data was unloaded) renders again, from the disk cache.
+/// Every clip waiting for the render hears its progress.
 /// </summary>
-internal sealed class TwoTrackRender(Func<SongAudio> render)
+internal sealed class TwoTrackRender(Func<Action<float>, SongAudio> render)
 {
     private readonly Lock gate = new();
+    private readonly Lock listenersGate = new();
+    private Action<float>? listeners;
     private SongAudio? audio;
     private bool instrumentalTaken, vocalsTaken;
 
-    public PcmAudio Take(bool instrumental)
+    public PcmAudio Take(bool instrumental, Action<float> report)
     {
-        lock (gate)
+        lock (listenersGate) listeners += report;
+        try
         {
-            if (audio == null || (instrumental ? instrumentalTaken : vocalsTaken))
+            lock (gate)
             {
-                audio = render();
-                instrumentalTaken = vocalsTaken = false;
+                if (audio == null || (instrumental ? instrumentalTaken : vocalsTaken))
+                {
+                    audio = render(p => Volatile.Read(ref listeners)?.Invoke(p));
+                    instrumentalTaken = vocalsTaken = false;
+                }
+                var track = instrumental ? audio.Instrumental : audio.Vocals;
+                if (instrumental) instrumentalTaken = true;
+                else vocalsTaken = true;
+                if (instrumentalTaken && vocalsTaken) audio = null;
+                return track;
             }
-            var track = instrumental ? audio.Instrumental : audio.Vocals;
-            if (instrumental) instrumentalTaken = true;
-            else vocalsTaken = true;
-            if (instrumentalTaken && vocalsTaken) audio = null;
-            return track;
+        }
+        finally
+        {
+            lock (listenersGate) listeners -= report;
         }
     }
 }
