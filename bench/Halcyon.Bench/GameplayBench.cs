@@ -42,6 +42,7 @@ static class GameplayBench
         int frames = host.Stats.Frames - steadyFrom;
         Bench.Print("  headless, steady play", host.Stats.From(steadyFrom), frames, wall.Elapsed.TotalSeconds);
         PrintSong(PlayRecorder.Results[0]);
+        Console.WriteLine($"  headless: peak resident memory of the bench so far {RunReport.PeakResidentMb():F0} MB");
         World.Reset();
         GameServices.Launch = new LaunchOptions();
     }
@@ -88,7 +89,8 @@ static class GameplayBench
         var bytes = root.GetProperty("allocations");
         Console.WriteLine($"  window (whole run, {root.GetProperty("frames").GetInt32()} frames): frame CPU median {frame.GetProperty("medianMs").GetDouble():F3} ms, " +
                           $"p99 {frame.GetProperty("p99Ms").GetDouble():F3} ms; bytes per frame after the first second: median " +
-                          $"{bytes.GetProperty("steadyBytesPerFrameMedian").GetInt64()}, p99 of all {bytes.GetProperty("bytesPerFrameP99").GetInt64()}");
+                          $"{bytes.GetProperty("steadyBytesPerFrameMedian").GetInt64()}, p99 of all {bytes.GetProperty("bytesPerFrameP99").GetInt64()}; " +
+                          $"peak resident memory {root.GetProperty("peakRssMb").GetDouble():F0} MB (bar: 400)");
         var songs = root.GetProperty("songs");
         if (songs.GetArrayLength() == 0) { Console.WriteLine("  window: no song in the report"); return; }
         var song = songs[0];
