@@ -64,7 +64,8 @@ public sealed class MusicPreparer : Component
             }
             catch (OperationCanceledException)
             {
-                return;
+                // Called off: the scene goes, or the player started this song and it loads at full speed.
+                if (token.IsCancellationRequested) return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {

@@ -46,18 +46,40 @@ public sealed class SongAudioCache
     /// Renders a song into the cache when its files are not there, without keeping its samples (the
     /// background preparation of the owned songs). True when it rendered. The calling thread.
     /// </summary>
+    /// <remarks>A load of the same song in the meantime cancels it: the player does not wait for a background render.</remarks>
     public bool Prepare(SongDescription song, int? threads = null, CancellationToken cancel = default)
     {
-        lock (LockOf(song))
+        using var own = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        string key = KeyOf(song);
+        lock (Preparing) Preparing[key] = own;
+        try
         {
-            var score = Composer.Compose(song);
-            string inst = PathFor(song, score, "instrumental"), voc = PathFor(song, score, "vocals");
-            int frames = ExpectedFrames(score);
-            if (Valid(inst, frames) && Valid(voc, frames)) return false;
-            var r = SongRenderer.Render(score, threads: threads, cancel: cancel);
-            Store(song, score, r.Instrumental, r.Vocals, r.SampleRate);
-            return true;
+            lock (LockOf(song))
+            {
+                own.Token.ThrowIfCancellationRequested();
+                var score = Composer.Compose(song);
+                string inst = PathFor(song, score, "instrumental"), voc = PathFor(song, score, "vocals");
+                int frames = ExpectedFrames(score);
+                if (Valid(inst, frames) && Valid(voc, frames)) return false;
+                var r = SongRenderer.Render(score, threads: threads, cancel: own.Token);
+                Store(song, score, r.Instrumental, r.Vocals, r.SampleRate);
+                return true;
+            }
         }
+        finally
+        {
+            lock (Preparing)
+                if (Preparing.TryGetValue(key, out var c) && c == own) Preparing.Remove(key);
+        }
+    }
+
+    // Background preparations under way, by song, so that a load can call them off.
+    private static readonly Dictionary<string, CancellationTokenSource> Preparing = new();
+
+    private static void CancelPreparation(string key)
+    {
+        lock (Preparing)
+            if (Preparing.TryGetValue(key, out var c)) c.Cancel();
     }
 
     /// <summary>Loads (rendering when needed) a song's tracks on a worker thread.</summary>
@@ -71,6 +93,7 @@ public sealed class SongAudioCache
     /// <summary>Loads a song's tracks on the calling thread; <paramref name="progress"/> hears how far it has come (0 to 1).</summary>
     public SongAudio LoadSong(SongDescription song, Action<float>? progress = null)
     {
+        CancelPreparation(KeyOf(song));
         lock (LockOf(song))
         {
             var score = Composer.Compose(song);
@@ -95,9 +118,11 @@ public sealed class SongAudioCache
         KeepUnderCap(inst, voc);
     }
 
+    private string KeyOf(SongDescription song) => Folder + "/" + Sanitise(song.Id);
+
     private object LockOf(SongDescription song)
     {
-        string key = Folder + "/" + Sanitise(song.Id);
+        string key = KeyOf(song);
         lock (SongLocks)
         {
             if (!SongLocks.TryGetValue(key, out var l)) SongLocks[key] = l = new object();
