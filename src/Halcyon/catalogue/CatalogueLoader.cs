@@ -87,6 +87,7 @@ public static class CatalogueLoader
             song = entry.Id,
             source = entry.Folder,
             timeDataOffset = d.TimeOffset,
+            prepareAudio = cancel => !audio.Rendered && cache.Prepare(d, threads: 1, cancel),
             clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", report => audio.Take(instrumental: true, report), length),
             clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", report => audio.Take(instrumental: false, report), length),
             dataEasy = ChartText.Load(entry.ChartPath(Difficult.EASY)).song,
@@ -166,6 +167,10 @@ internal sealed class TwoTrackRender(Func<Action<float>, SongAudio> render)
     private Action<float>? listeners;
     private SongAudio? audio;
     private bool instrumentalTaken, vocalsTaken;
+    private volatile bool rendered;
+
+    /// <summary>Whether the song has been rendered in this run (its tracks are then in the disk cache).</summary>
+    public bool Rendered => rendered;
 
     public PcmAudio Take(bool instrumental, Action<float> report)
     {
@@ -177,6 +182,7 @@ internal sealed class TwoTrackRender(Func<Action<float>, SongAudio> render)
                 if (audio == null || (instrumental ? instrumentalTaken : vocalsTaken))
                 {
                     audio = render(p => Volatile.Read(ref listeners)?.Invoke(p));
+                    rendered = true;
                     instrumentalTaken = vocalsTaken = false;
                 }
                 var track = instrumental ? audio.Instrumental : audio.Vocals;
