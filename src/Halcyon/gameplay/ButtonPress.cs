@@ -31,9 +31,6 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     /// <summary>A note whose tail is shorter than this (units) is taken like a tap: no hold ticks.</summary>
     public const float HoldTailMin = 176f;
 
-    /// <summary>Judgement of the last press (for the run report and tests): 0 perfect, 1 good, 2 not bad, -1 none.</summary>
-    public static event Action<int>? Judged;
-
     protected override void OnEnable() => ShowPicture(pressed: false);
 
     public void Init(int idx) => type = idx;
@@ -86,7 +83,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
                     Hold(note);
                 }
                 gm.RaisePlayerSing(type, note.timeAlive);
-                AddScoreHit(d);
+                AddScoreHit(d, NoteJudgement.OffsetOf(noteY - buttonY, note.noteSpeed));
                 gm.AddBattleHealth(1);
                 Vibration.Vibrate(55, buttonImage);
                 return;
@@ -103,10 +100,11 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
                 return;
             }
         }
-        gm.AddBattleHealth(-1);
+        // Counted before the health falls, so a miss that loses the game is in the game's result.
         gm.AddMiss();
         gm.AddScore(-GameConfig.POINT_PRESS_MISS);
-        Judged?.Invoke(-1);
+        Judgements.Raise(new NoteJudgement(type, Judgement.Empty, float.NaN));
+        gm.AddBattleHealth(-1);
         // Bound to the stage's miss animation when the game was set up.
         gm.RaisePlayerPressMiss(type);
     }
@@ -120,16 +118,17 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         corKeep = StartRoutine(IsKeepingMusicNote());
     }
 
-    public void AddScoreHit(float dis)
+    /// <summary>Scores a hit by its distance from the line; <paramref name="offsetMs"/> is its timing (NaN for a hold's tail).</summary>
+    public void AddScoreHit(float dis, float offsetMs = float.NaN)
     {
         var gm = GameplayManager.Instance!;
-        int judgement;
-        if (dis <= GameConfig.OFFSET_HIT_PERFECT) { gm.AddScore(GameConfig.POINT_HIT_PERFECT); judgement = 0; }
-        else if (dis <= GameConfig.OFFSET_HIT_GOOD) { gm.AddScore(GameConfig.POINT_HIT_GOOD); judgement = 1; }
-        else if (dis <= GameConfig.OFFSET_HIT_NOT_BAD) { gm.AddScore(GameConfig.POINT_HIT_NOT_BAD); judgement = 2; }
+        Judgement judgement;
+        if (dis <= GameConfig.OFFSET_HIT_PERFECT) { gm.AddScore(GameConfig.POINT_HIT_PERFECT); judgement = Judgement.Perfect; }
+        else if (dis <= GameConfig.OFFSET_HIT_GOOD) { gm.AddScore(GameConfig.POINT_HIT_GOOD); judgement = Judgement.Good; }
+        else if (dis <= GameConfig.OFFSET_HIT_NOT_BAD) { gm.AddScore(GameConfig.POINT_HIT_NOT_BAD); judgement = Judgement.NotBad; }
         else return;
-        SpawnFxGlorify(judgement);
-        Judged?.Invoke(judgement);
+        SpawnFxGlorify((int)judgement);
+        Judgements.Raise(new NoteJudgement(type, judgement, offsetMs));
     }
 
     public void OnMusicNoteIsKeepingEnd()

@@ -131,9 +131,11 @@ public sealed class MusicNote : Component
             }
             if (d > lengthAlive + 475f + lengthAliveOffset)
             {
-                gm.AddBattleHealth(-1);
+                // Counted before the health falls, so a miss that loses the game is in the game's result.
                 gm.AddMiss();
                 gm.AddScore(-GameConfig.POINT_NOTE_MISS);
+                Judgements.Raise(new NoteJudgement(type, Judgement.Miss, float.NaN));
+                gm.AddBattleHealth(-1);
                 if (IsActiveAndEnabled && isActive) DespawnOnEndOfFrame();
             }
         }

@@ -71,6 +71,9 @@ public static class MainScene
         var ui = new GameObject("UIController", parent: managers.Transform).AddComponent<UIController>();
         ui.loading = UiTemplates.BuildLoadingCover();
         game.uiController = ui;
+        // The end screens come before the lobby's own coin effect, which is then the one the lobby's callers find.
+        ui.uiWin = EndScreenTemplates.BuildWin();
+        ui.uiLose = EndScreenTemplates.BuildLose();
 
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
         lobby.WorldCamera = camera;

@@ -12,6 +12,9 @@ public sealed class UIController : Component
 {
     /// <summary>The skin manager of the two characters in the lobby.</summary>
     public SkinTovoManager? skinTovoManager;
+    /// <summary>The screens at the end of a song.</summary>
+    public UiWin? uiWin;
+    public UiLose? uiLose;
 
     /// <summary>Lobby objects hidden while a song is played.</summary>
     public List<GameObject>? disableWhenPlayGame;
@@ -40,6 +43,20 @@ public sealed class UIController : Component
             cover.Alpha = 1;
             loadingTween = Tweens.Fade(cover, 0, timeFade).SetRealTime().OnComplete(() => cover.GameObject.SetActive(false));
         }
+    }
+
+    /// <summary>Opens the lose screen with the game's figures.</summary>
+    public void OpenUiLose(string songId, Database.Difficult diff, PlayResults? results = null)
+    {
+        uiLose?.Show(true, true);
+        uiLose?.Init(songId, diff, results);
+    }
+
+    /// <summary>Opens the win screen, then fills it for the song and difficulty.</summary>
+    public void OpenUiWin(string songId, Database.Difficult diff, PlayResults? results = null)
+    {
+        uiWin?.Show(true, true);
+        uiWin?.Init(songId, diff, results);
     }
 
     /// <summary>Shows the characters in their equipped skins (the shop's contents join it when the shop exists).</summary>

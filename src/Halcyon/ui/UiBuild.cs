@@ -105,4 +105,14 @@ public static class UiBuild
         if (style == ButtonStyle.Gold) text.ShadowColor = new Color(1, 1, 1, 0.35f);
         return button;
     }
+
+    /// <summary>An element with nothing to see that the given keys press (the instant retry, a screen's shortcut).</summary>
+    public static Button KeyButton(Transform parent, string name, params Engine.Input.Key[] keys)
+    {
+        var rt = Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(10, 10));
+        rt.GameObject.AddComponent<KeyPointerBinding>().Bind(keys);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.PressedScale = 1f;
+        return button;
+    }
 }
