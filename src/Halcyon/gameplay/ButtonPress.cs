@@ -100,11 +100,10 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
                 return;
             }
         }
-        // Counted before the health falls, so a miss that loses the game is in the game's result.
+        gm.AddBattleHealth(-1);
         gm.AddMiss();
         gm.AddScore(-GameConfig.POINT_PRESS_MISS);
         Judgements.Raise(new NoteJudgement(type, Judgement.Empty, float.NaN));
-        gm.AddBattleHealth(-1);
         // Bound to the stage's miss animation when the game was set up.
         gm.RaisePlayerPressMiss(type);
     }

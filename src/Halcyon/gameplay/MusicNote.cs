@@ -131,11 +131,10 @@ public sealed class MusicNote : Component
             }
             if (d > lengthAlive + 475f + lengthAliveOffset)
             {
-                // Counted before the health falls, so a miss that loses the game is in the game's result.
+                gm.AddBattleHealth(-1);
                 gm.AddMiss();
                 gm.AddScore(-GameConfig.POINT_NOTE_MISS);
                 Judgements.Raise(new NoteJudgement(type, Judgement.Miss, float.NaN));
-                gm.AddBattleHealth(-1);
                 if (IsActiveAndEnabled && isActive) DespawnOnEndOfFrame();
             }
         }
