@@ -24,9 +24,11 @@ public sealed class ForceBar : Component
     public int index;
     public Color colorEnable = UiStyle.Gold;
 
-    protected override void Awake()
+    // Labels are named in Start, not on creation: the layout adds them after the component.
+    protected override void Awake() => step = 45f;
+
+    protected override void Start()
     {
-        step = 45f;
         for (int i = 0; i < textValues.Count && i < values.Length; i++)
             textValues[i].Text = string.Format("×{0}", values[i]);
     }
