@@ -28,7 +28,9 @@ public static class EndScreenTemplates
     /// <summary>Registers the coin template of the coin effect.</summary>
     public static Prefab RegisterCoin() => Resources.Register(CoinPath, parent =>
     {
-        var rt = UiBuild.Rect(parent ?? throw new InvalidOperationException("A coin needs a parent."), "Coin", new Vector2(0.5f, 0.5f), new Vector2(84, 84));
+        // The pool makes its copies without a parent; the effect moves each coin under itself.
+        var rt = new GameObject("Coin", rect: true, parent: parent).RectTransform;
+        rt.SizeDelta = new Vector2(84, 84);
         var image = rt.GameObject.AddComponent<Image>();
         image.Sprite = GameServices.Sprite("coin");
         image.RaycastTarget = false;
