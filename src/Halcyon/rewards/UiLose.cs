@@ -29,6 +29,9 @@ public sealed class UiLose : UICanvas
     public ResultsPanel? resultsPanel;
     public Image? background;
 
+    /// <summary>Retry or home has been chosen; the screen takes no second choice until it shows again.</summary>
+    public bool IsLeaving { get; private set; }
+
     protected override void Awake()
     {
         btnRetry?.OnClick.AddListener(OnClickBtnRetry);
@@ -43,6 +46,7 @@ public sealed class UiLose : UICanvas
         // The stage the song was lost on, and the player's own figure, stand behind the screen.
         if (background != null && screen?.uiGameplayStage?.bgStage?.Sprite is { } stage) background.Sprite = stage;
         screen?.SetupWhenShowPopupWinLose(false);
+        IsLeaving = false;
         SetInteractableButton(true);
         SoundManager.Instance?.PlaySoundBreakMicro();
         StartRoutine(BackgroundSound());
@@ -79,6 +83,7 @@ public sealed class UiLose : UICanvas
 
     public void OnClickBtnRetry()
     {
+        if (!Choose()) return;
         var sound = SoundManager.Instance;
         sound?.StopSound(SoundManager.GameSound.Lose);
         sound?.PlaySoundRetry();
@@ -88,11 +93,19 @@ public sealed class UiLose : UICanvas
 
     public void OnClickBtnHome()
     {
+        if (!Choose()) return;
         var sound = SoundManager.Instance;
         sound?.StopSound(SoundManager.GameSound.Lose);
         sound?.PlaySoundRetry();
         UIGameplayManager.Instance?.GoHome(true, PlacementHome, () => Show(false, true), 0.5f);
         SetInteractableButton(false);
+    }
+
+    private bool Choose()
+    {
+        if (!isShow || IsLeaving) return false;
+        IsLeaving = true;
+        return true;
     }
 
     public void SetInteractableButton(bool state)
