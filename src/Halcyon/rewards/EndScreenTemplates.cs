@@ -65,7 +65,6 @@ public static class EndScreenTemplates
         win.txtCoinBonus = (Label)win.btnX3Coin.Caption!;
         win.btnCollectGold = UiBuild.TextButton(t, "BtnCollectGold", ButtonStyle.Gold, "收集 +0", new Vector2(0.5f, 0), new Vector2(500, 150), new Vector2(205, 352), 60);
         win.txtCoin = (Label)win.btnCollectGold.Caption!;
-        win.btnCollectGold.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.Enter, Key.KpEnter);
         UiBuild.Label(t, "KeyHint", "Enter  collect        `  play again", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 150), UiStyle.Lilac);
         win.btnRetryKey = UiBuild.KeyButton(t, "RetryKey", Key.Grave);
 
@@ -209,7 +208,8 @@ public static class EndScreenTemplates
 
         lose.resultsPanel = BuildResultsPanel(t, new Vector2(0.5f, 0.5f), new Vector2(0, -150), withSong: true, songY: -340, songAnchor: new Vector2(0.5f, 1));
         lose.btnRetry = IconButton(t, "BtnRetry", ButtonStyle.Primary, "RETRY", "icon_retry", new Vector2(-240, 310));
-        lose.btnRetry.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.Enter, Key.KpEnter, Key.Grave);
+        // Enter presses the focused button, retry when the screen opens; the key above Tab retries at once.
+        lose.btnRetry.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.Grave);
         lose.btnHome = IconButton(t, "BtnHome", ButtonStyle.Plain, "HOME", "icon_home", new Vector2(240, 310));
         lose.btnHome.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.H);
         UiBuild.Label(t, "KeyHint", "Enter or `  retry        H  home", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 190), UiStyle.Lilac);

@@ -48,6 +48,7 @@ public sealed class UiLose : UICanvas
         screen?.SetupWhenShowPopupWinLose(false);
         IsLeaving = false;
         SetInteractableButton(true);
+        if (btnRetry != null) FocusSystem.Focus(btnRetry.GameObject);
         SoundManager.Instance?.PlaySoundBreakMicro();
         StartRoutine(BackgroundSound());
         OnPlayerSongAction();

@@ -73,6 +73,8 @@ public sealed class UiWin : UICanvas
             UIGameplayManager.Instance?.SetupWhenShowPopupWinLose(true);
             IsLeaving = false;
             SetInteractableButton(true);
+            // Enter collects: the keyboard focus starts on the collect button.
+            if (btnCollectGold != null) FocusSystem.Focus(btnCollectGold.GameObject);
             SoundManager.Instance?.PlaySoundWinClip();
             StartRoutine(BackgroundSound());
         }

@@ -14,7 +14,7 @@ namespace Halcyon.UI;
 /// <summary>
 /// Asks the player to rate the game with one to five stars. Five stars are kept in the save store and
 /// answered with a short thank-you; any other rating, or "no thanks", just closes the popup. It cannot be
-/// dismissed in its first second. Keys: 1–5 pick the stars, Enter confirms (or says no thanks), Esc closes.
+/// dismissed in its first second. Keys: 1–5 pick the stars, Enter presses the focused button (no thanks at first, confirm once a star is picked), Esc closes.
 /// Lives in the template "Popup/PopupRateGame" and survives scene changes.
 /// </summary>
 [Singleton(TemplatePath, true)]
@@ -78,6 +78,7 @@ public sealed class PopupRateGame : Singleton<PopupRateGame>, IBackHandler
         btnNoThanks?.GameObject.SetActive(true);
         GameObject.SetActive(true);
         GameObject.GetComponent<Canvas>()?.BringToFront();
+        if (btnNoThanks != null) FocusSystem.Focus(btnNoThanks.GameObject);
     }
 
     public void OnClickStar(int index)
@@ -86,6 +87,8 @@ public sealed class PopupRateGame : Singleton<PopupRateGame>, IBackHandler
         for (int i = 0; i < listImgStar.Count; i++) listImgStar[i].Sprite = Sprite(i < index);
         btnConfirm?.GameObject.SetActive(true);
         btnNoThanks?.GameObject.SetActive(false);
+        // Enter then confirms, however the star was picked.
+        if (btnConfirm != null) FocusSystem.Focus(btnConfirm.GameObject);
     }
 
     public void Confirm()
@@ -174,8 +177,6 @@ public sealed class PopupRateGame : Singleton<PopupRateGame>, IBackHandler
         UiBuild.Label(ask, "KeyHint", "keys 1 – 5", 30, new Vector2(0.5f, 0.5f), new Vector2(400, 40), new Vector2(0, -82), UiStyle.Lilac);
         popup.btnConfirm = UiBuild.TextButton(ask, "BtnConfirm", ButtonStyle.Primary, "RATE", new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 130));
         popup.btnNoThanks = UiBuild.TextButton(ask, "BtnNoThanks", ButtonStyle.Plain, "NO THANKS", new Vector2(0.5f, 0), new Vector2(420, 140), new Vector2(0, 130), 48);
-        foreach (var button in new[] { popup.btnConfirm, popup.btnNoThanks })
-            button.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.Enter, Key.KpEnter);
         popup.askGroup = ask.GameObject;
 
         var thanks = UiBuild.Stretch(p, "Thanks");

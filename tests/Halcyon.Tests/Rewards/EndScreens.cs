@@ -68,8 +68,13 @@ internal sealed class EndScreens : IDisposable
     /// <summary>A key pressed and released as a player would, through the event system.</summary>
     public void Key(Key key)
     {
-        EventSystem.KeyDown(key);
-        EventSystem.KeyUp(key);
+        // The headless host starts no input frames of its own: each edge is seen by one frame.
+        InputState.SetKey(key, true);
+        Duel.Step();
+        InputState.BeginFrame();
+        InputState.SetKey(key, false);
+        Duel.Step();
+        InputState.BeginFrame();
     }
 
     public void Tap(Button button) => EventSystem.Tap(button.RectTransform);

@@ -30,10 +30,11 @@ public sealed class LoseScreenTests
         Assert.True(s.Lose.IsShow);
     }
 
-    public enum Way { RetryButton, RetryKey, Home }
+    public enum Way { RetryButton, Enter, RetryKey, Home }
 
     [Theory]
     [InlineData(Way.RetryButton, "inter_retry_end_game_lose")]
+    [InlineData(Way.Enter, "inter_retry_end_game_lose")]
     [InlineData(Way.RetryKey, "inter_retry_end_game_lose")]
     [InlineData(Way.Home, "inter_home_end_game_lose")]
     public void Retry_starts_the_song_again_and_home_returns_to_the_lobby_each_behind_its_interstitial(Way way, string placement)
@@ -46,6 +47,7 @@ public sealed class LoseScreenTests
         switch (way)
         {
             case Way.RetryButton: s.Tap(s.Lose.btnRetry!); break;
+            case Way.Enter: s.Key(Key.Enter); break;
             case Way.RetryKey: s.Key(Key.Grave); break;
             default: s.Tap(s.Lose.btnHome!); break;
         }
