@@ -11,31 +11,17 @@ namespace Halcyon.UI;
 
 /// <summary>
 /// The layouts of the win and lose screens (each its own canvas over the gameplay screen, so its
-/// buttons and keys work after the gameplay screen stops taking input), their shared results panel, and
-/// the pooled coin of the coin effect.
+/// buttons and keys work after the gameplay screen stops taking input) and their shared results panel.
 /// </summary>
 public static class EndScreenTemplates
 {
     /// <summary>Over the gameplay screen (10), under the loading cover and the popups.</summary>
     public const int SortingOrder = 20;
-    public const string CoinPath = "Effect/Coin";
     /// <summary>Bins of the timing histogram, early to late; odd, so one bin is centred on the beat.</summary>
     public const int HistogramBins = 33;
 
     private static readonly Color WinTitle = Color.FromHex("#FFD34D");
     private static readonly Color LoseTitle = Color.FromHex("#FF6F8F");
-
-    /// <summary>Registers the coin template of the coin effect.</summary>
-    public static Prefab RegisterCoin() => Resources.Register(CoinPath, parent =>
-    {
-        // The pool makes its copies without a parent; the effect moves each coin under itself.
-        var rt = new GameObject("Coin", rect: true, parent: parent).RectTransform;
-        rt.SizeDelta = new Vector2(84, 84);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.Sprite = GameServices.Sprite("coin");
-        image.RaycastTarget = false;
-        return rt.GameObject;
-    });
 
     // ---- the win screen ----
 
@@ -47,9 +33,10 @@ public static class EndScreenTemplates
         UiBuild.FullImage(t, "Dim", null, new Color(0.04f, 0.02f, 0.10f, 0.66f));
         win.effectWin = BuildCelebration(t);
 
-        var gold = UiBuild.Image(t, "GoldBar", "panel", new Vector2(1, 1), new Vector2(-215, -80), new Vector2(360, 104));
-        var purse = UiBuild.Image(gold.Transform, "Coin", "coin", new Vector2(0, 0.5f), new Vector2(58, 4), new Vector2(80, 80));
-        win.txtGold = UiBuild.Lettering(gold.Transform, "Gold", "0", 52, new Vector2(0.5f, 0.5f), new Vector2(220, 76), new Vector2(38, 4), UiStyle.Gold);
+        // The purse's coin stands where the shared coin burst lands (the lobby's gold counter, top right).
+        var gold = UiBuild.Image(t, "GoldBar", "panel", new Vector2(1, 1), new Vector2(-160, -100), new Vector2(300, 100));
+        UiBuild.Image(gold.Transform, "Coin", "coin", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(80, 80)).RaycastTarget = false;
+        win.txtGold = UiBuild.Lettering(gold.Transform, "Gold", "0", 52, new Vector2(0.5f, 0.5f), new Vector2(190, 76), new Vector2(40, 4), UiStyle.Gold);
         win.txtGold.ShrinkToFit = true;
 
         UiBuild.Lettering(t, "Title", "YOU WIN!", 150, new Vector2(0.5f, 1), new Vector2(960, 180), new Vector2(0, -250), WinTitle);
@@ -68,12 +55,6 @@ public static class EndScreenTemplates
         UiBuild.Label(t, "KeyHint", "Enter  collect        `  play again", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 150), UiStyle.Lilac);
         win.btnRetryKey = UiBuild.KeyButton(t, "RetryKey", Key.Grave);
 
-        var coins = UiBuild.Stretch(t, "CoinEffect");
-        var effect = coins.GameObject.AddComponent<EffectGetCoin>();
-        effect.CoinPrefab = Resources.Load(CoinPath) ?? throw new InvalidOperationException($"The coin template '{CoinPath}' is not registered.");
-        effect.EndPos = purse.Transform;
-        effect.CoinScaleMin = new Vector3(0.6f, 0.6f, 1);
-        win.effectGetCoin = effect;
         canvas.GameObject.SetActive(false);
         return win;
     }

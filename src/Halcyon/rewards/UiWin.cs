@@ -41,9 +41,6 @@ public sealed class UiWin : UICanvas
     /// <summary>The instant-retry key's element: collects nothing more and plays the song again.</summary>
     public Button? btnRetryKey;
 
-    /// <summary>Asks for a rewarded video; the reward arrives through the callback. The scene builder sets the game's ad layer.</summary>
-    public Action<Action<int>, string>? showRewardedVideo;
-
     /// <summary>The gold reward of this win.</summary>
     public int Gold { get; private set; }
     /// <summary>The gold the screen shows the player as having (it counts up as coins arrive).</summary>
@@ -92,7 +89,7 @@ public sealed class UiWin : UICanvas
         int stars = GetDateEndGame(songId, diff);
         Gold = stars * 15 + (int)diff * 25 + 50;
         if (txtCoin != null) txtCoin.Text = string.Format("收集 +{0}", Gold);
-        btnX3Coin?.GameObject.SetActive(showRewardedVideo != null);
+        btnX3Coin?.GameObject.SetActive(true);
         if (btnCollectGold != null) btnCollectGold.Interactable = true;
         videoPaid = false;
         bonusShown = -1;
@@ -139,7 +136,7 @@ public sealed class UiWin : UICanvas
     public void OnClickBtnX3Coin()
     {
         if (IsLeaving) return;
-        showRewardedVideo?.Invoke(OnRewardVideo, PlacementVideo);
+        HalcyonAdManager.ShowAdsReward(OnRewardVideo, PlacementVideo, true);
     }
 
     /// <summary>The video's reward: the gold times the value under the needle when it arrives.</summary>

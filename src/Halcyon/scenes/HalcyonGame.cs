@@ -11,7 +11,6 @@ public static class HalcyonGame
         MainScene.LoadCatalogue ??= LoadCatalogue;
         SoundLibrary.Register(GameServices.AssetsDir, GameServices.DataDir);
         UI.UiTemplates.Register();
-        UI.EndScreenTemplates.RegisterCoin();
         // Beat decorations listen to what the mixer is playing.
         AudioSpectrum.Source = static () => Engine.Audio.AudioSystem.Shared?.SpectrumValue ?? 0f;
         GameplayTemplates.Register();

@@ -12,7 +12,7 @@ namespace Halcyon.Tests.Rewards;
 
 /// <summary>
 /// A booted game with a short song for the end screens: the bot wins it, nobody loses it. Fails the test
-/// when the game logs an error; counts the games started and the videos asked for.
+/// when the game logs an error; counts the games started.
 /// </summary>
 internal sealed class EndScreens : IDisposable
 {
@@ -23,8 +23,6 @@ internal sealed class EndScreens : IDisposable
 
     public Duel Duel { get; }
     public int GamesStarted { get; private set; }
-    /// <summary>The rewarded videos asked for, with the callback that pays each.</summary>
-    public List<(string placement, Action<int> reward)> Videos { get; } = new();
 
     public EndScreens(bool manyNotes = false)
     {
@@ -36,7 +34,6 @@ internal sealed class EndScreens : IDisposable
         Duel.AddSong(Chart(1f, Section(true, notes)), musicSeconds: 30);
         Duel.Bot.Enabled = !manyNotes;
         GameplayManager.Started += OnStarted;
-        Win.showRewardedVideo = (reward, placement) => Videos.Add((placement, reward));
     }
 
     public UiWin Win => Duel.Ui.uiWin!;

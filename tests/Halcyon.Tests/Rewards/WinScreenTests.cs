@@ -64,7 +64,6 @@ public sealed class WinScreenTests
         s.ReachLobby();
         Assert.Equal(145, s.Gold);
         Assert.Equal(145, s.Win.ShownGold);
-        Assert.Empty(s.Videos);
         // A second press once on the way changes nothing.
         s.Win.OnClickBtnNoThank();
         Assert.Equal(145, s.Gold);
@@ -77,35 +76,35 @@ public sealed class WinScreenTests
         s.PlayAndWin(Difficult.HARD);
         var win = s.Win;
         Assert.True(win.btnX3Coin!.GameObject.ActiveSelf);
-        NeedleAt(win, 10f); // ×3 while the video is asked for
-        s.Tap(win.btnX3Coin);
-        var (placement, reward) = Assert.Single(s.Videos);
-        Assert.Equal("reward_x3_end_game_win", placement);
+        NeedleAt(win, 10f); // ×3 while the video plays
         win.forceBar!.handle!.LocalEulerAngles = new Vector3(0, 0, 150f); // ×5 when the reward arrives
-        reward(1);
+        // The ad layer calls back with 1 for a video watched to its end.
+        win.OnRewardVideo(1);
         Assert.Equal(145 * 5, s.Gold);
         Assert.False(win.btnX3Coin.GameObject.ActiveSelf);
         Assert.False(win.btnCollectGold!.Interactable);
         // The same reward reported twice pays once.
-        reward(1);
+        win.OnRewardVideo(1);
         Assert.Equal(725, s.Gold);
         s.ReachLobby();
         Assert.Empty(s.Placements);
         Assert.Equal(725, s.Gold);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(-1)]
-    [InlineData(null)]
-    public void A_video_that_fails_or_never_pays_changes_nothing_and_collect_still_works(int? answer)
+    [Fact]
+    public void Without_a_video_to_show_the_player_is_told_so_nothing_changes_and_collect_still_works()
     {
         using var s = new EndScreens();
         s.PlayAndWin(Difficult.HARD);
         s.Tap(s.Win.btnX3Coin!);
-        var (_, reward) = Assert.Single(s.Videos);
-        if (answer is { } x) reward(x);
+        var dialog = PopupDialogCanvas.Instance;
+        Assert.True(dialog is { isShow: true }, "no message about the missing video");
+        Assert.Equal(HalcyonAdManager.NoVideoText, dialog!.text!.Text);
         s.RunFor(1.5);
+        dialog.Hide();
+        // A callback that reports no reward pays nothing either.
+        s.Win.OnRewardVideo(0);
+        s.Win.OnRewardVideo(-1);
         Assert.True(s.Win.IsShow);
         Assert.False(s.Win.IsLeaving);
         Assert.True(s.Win.btnCollectGold!.Interactable);
