@@ -14,6 +14,8 @@ public sealed class RunReport
     public AllocationFigures Allocations { get; init; } = new();
     /// <summary>Every song played in the run, in order; the last "unfinished" when the run left during a song.</summary>
     public List<SongResult> Songs { get; init; } = new();
+    /// <summary>The player's gold when the run left (null before the player data was ready).</summary>
+    public int? Gold { get; init; }
 
     public sealed class BootFigures
     {
@@ -59,6 +61,7 @@ public sealed class RunReport
                 P99Ms = Math.Round(stats.CpuP99Ms, 3),
                 MaxMs = Math.Round(stats.CpuMaxMs, 3),
             },
+            Gold = Halcyon.PlayerData.PlayerDataManager.Exists ? Halcyon.PlayerData.PlayerDataManager.Instance.GetGold() : null,
             Songs = PlayRecorder.Unfinished is { } playing ? [.. PlayRecorder.Results, playing] : new List<SongResult>(PlayRecorder.Results),
             Allocations = new AllocationFigures
             {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.UI;
 using Halcyon.UI;
 
@@ -114,6 +115,7 @@ public sealed class UIGameplayManager : Component
         ui?.SetDisableWhenPlayGame(true);
         ui?.OpenLoading(false, timeFade);
         leaving = false;
+        Log.Info("Lobby shown after a song");
     }
 
     public IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade)

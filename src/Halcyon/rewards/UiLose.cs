@@ -85,6 +85,7 @@ public sealed class UiLose : UICanvas
     public void OnClickBtnRetry()
     {
         if (!Choose()) return;
+        Log.Info("Lose screen: retry");
         var sound = SoundManager.Instance;
         sound?.StopSound(SoundManager.GameSound.Lose);
         sound?.PlaySoundRetry();
@@ -95,6 +96,7 @@ public sealed class UiLose : UICanvas
     public void OnClickBtnHome()
     {
         if (!Choose()) return;
+        Log.Info("Lose screen: home");
         var sound = SoundManager.Instance;
         sound?.StopSound(SoundManager.GameSound.Lose);
         sound?.PlaySoundRetry();
