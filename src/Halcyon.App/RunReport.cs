@@ -61,7 +61,7 @@ public sealed class RunReport
                 P99Ms = Math.Round(stats.CpuP99Ms, 3),
                 MaxMs = Math.Round(stats.CpuMaxMs, 3),
             },
-            Gold = Halcyon.PlayerData.PlayerDataManager.Exists ? Halcyon.PlayerData.PlayerDataManager.Instance.GetGold() : null,
+            Gold = Halcyon.Tovo.PlayerDataManager.Exists ? Halcyon.Tovo.PlayerDataManager.Instance.GetGold() : null,
             Songs = PlayRecorder.Unfinished is { } playing ? [.. PlayRecorder.Results, playing] : new List<SongResult>(PlayRecorder.Results),
             Allocations = new AllocationFigures
             {

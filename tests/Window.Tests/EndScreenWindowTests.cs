@@ -20,7 +20,7 @@ public sealed class EndScreenWindowTests
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "song.json"), """{"title": "Metronome", "opponent": "marlo", "timeOffset": 0}""");
         var sectionNotes = string.Join(", ", Enumerable.Range(0, notes).Select(i => $"[{1000 + 150 * i}, {i % 4}, 0]"));
-        string chart = $$"""{"song": {"song": "{{SongId}}", "speed": 1, "notes": [{"mustHitSection": true, "sectionNotes": [{{sectionNotes}}]}]}}""";
+        string chart = $$$"""{"song": {"song": "{{{SongId}}}", "speed": 1, "notes": [{"mustHitSection": true, "sectionNotes": [{{{sectionNotes}}}]}]}}""";
         foreach (var name in new[] { "easy.json", "normal.json", "hard.json" })
             File.WriteAllText(Path.Combine(folder, name), chart);
         WriteSilentWav(Path.Combine(folder, "instrumental.wav"), seconds: 8);
