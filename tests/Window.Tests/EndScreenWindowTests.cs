@@ -46,7 +46,7 @@ public sealed class EndScreenWindowTests
         int gold = int.Parse(System.Text.RegularExpressions.Regex.Match(shown, @"gold (\d+)").Groups[1].Value);
         // Four perfects of 2400 points on HARD: three stars, 145 gold.
         Assert.Equal(145, gold);
-        XDoTool($"search --sync --onlyvisible --pid {running.Id} --name Halcyon windowfocus --sync key --clearmodifiers Return");
+        XDoTool($"search --sync --onlyvisible --pid {running.Id} --name Halcyon windowfocus --sync {HeldKey("Return")}");
         WaitForLog(game, "Win screen: collected");
         WaitForLog(game, "Lobby shown after a song");
         var (exit, output) = running.Finish(TimeSpan.FromSeconds(90));
@@ -70,7 +70,7 @@ public sealed class EndScreenWindowTests
         WriteSong(game, notes: 30);
         var running = game.Start($"--play {SongId} --difficulty EASY --quit-after 40");
         WaitForLog(game, "Lose screen: " + SongId);
-        XDoTool($"search --sync --onlyvisible --pid {running.Id} --name Halcyon windowfocus --sync key --clearmodifiers Return");
+        XDoTool($"search --sync --onlyvisible --pid {running.Id} --name Halcyon windowfocus --sync {HeldKey("Return")}");
         WaitForLog(game, "Lose screen: retry");
         var (exit, output) = running.Finish(TimeSpan.FromSeconds(90));
         Assert.True(exit == 0, output);
@@ -86,6 +86,9 @@ public sealed class EndScreenWindowTests
         Assert.Contains(songs[1].GetProperty("result").GetString(), new[] { "unfinished", "lose" });
         Assert.DoesNotContain("ERROR", File.ReadAllText(LogPath(game)));
     }
+
+    /// <summary>A key held for a quarter of a second: a press and release within one slow frame would be lost.</summary>
+    private static string HeldKey(string key) => $"keydown --clearmodifiers {key} sleep 0.25 keyup {key}";
 
     private static string LogPath(GameProcess game) => Path.Combine(game.DataDir, "logs", "halcyon.log");
 
