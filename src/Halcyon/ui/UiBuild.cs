@@ -109,7 +109,8 @@ public static class UiBuild
     /// <summary>An element with nothing to see that the given keys press (the instant retry, a screen's shortcut).</summary>
     public static Button KeyButton(Transform parent, string name, params Engine.Input.Key[] keys)
     {
-        var rt = Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(10, 10));
+        // Just outside the canvas: no pointer lands on it, and no element covers it from its keys.
+        var rt = Rect(parent, name, Vector2.Zero, new Vector2(10, 10), new Vector2(-40, -40));
         rt.GameObject.AddComponent<KeyPointerBinding>().Bind(keys);
         var button = rt.GameObject.AddComponent<Button>();
         button.PressedScale = 1f;

@@ -62,17 +62,8 @@ internal sealed class EndScreens : IDisposable
         Assert.True(Duel.RunUntil(() => Lose.IsShow, 30), "the lose screen did not open");
     }
 
-    /// <summary>A key pressed and released as a player would, through the event system.</summary>
-    public void Key(Key key)
-    {
-        // The headless host starts no input frames of its own: each edge is seen by one frame.
-        InputState.SetKey(key, true);
-        Duel.Step();
-        InputState.BeginFrame();
-        InputState.SetKey(key, false);
-        Duel.Step();
-        InputState.BeginFrame();
-    }
+    /// <summary>A key pressed and released as a player would, through the event system and the keyboard focus.</summary>
+    public void Key(Key key) => Duel.PressKey(key);
 
     public void Tap(Button button) => EventSystem.Tap(button.RectTransform);
 
