@@ -104,7 +104,7 @@ public sealed class UIGameplayManager : Component
         SetGameplayRaycaster(false);
         GameplayManager.Instance?.Stop();
         ui?.OpenLoading(true, timeFade);
-        if (showInter) UIPause.RequestInterstitial(placement);
+        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
         yield return Yielders.Get(0.5f);
         GameplayManager.Instance?.SetupCameraInGame(false);
         // After a win the stage was drawn by the lobby's camera; it goes back to its own, so the lobby shows alone.
@@ -126,7 +126,7 @@ public sealed class UIGameplayManager : Component
         SetGameplayRaycaster(true);
         GameplayManager.Instance?.Stop();
         ui?.OpenLoading(true, timeFade);
-        if (showInter) UIPause.RequestInterstitial(placement);
+        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
         yield return Yielders.Get(timeFade);
         GameplayManager.Instance?.SetupCameraInGame(true);
         yield return Yielders.Get(time);
