@@ -51,17 +51,8 @@ public static class MainScene
         new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
 
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
-        if (LoadCatalogue != null)
-        {
-            var catalogue = LoadCatalogue();
-            database.songsData = catalogue.Songs;
-            database.stagesData = catalogue.Stages;
-            database.mashupCharacterDatabase = catalogue.Mashup;
-            database.dataTextureSkin = catalogue.Skins;
-            database.dataTexture = catalogue.Textures;
-            database.dataShopSkin = catalogue.Shop;
-            database.dataLuckyWheel = catalogue.LuckyWheel;
-        }
+        database.loadCatalogue = LoadCatalogue;
+        database.awaitLoading = GameServices.AwaitWorkers;
 
         var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
         playerData.Configure(
@@ -99,9 +90,13 @@ public static class MainScene
         var characters = BuildCharacters(camera);
         ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject, characters.canvasLayer!.GameObject };
         ui.skinTovoManager = characters;
-        if (database.dataLuckyWheel != null)
-            RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 0.5f), new Vector2(-130, 300));
-        // The win's coins fly to the gold counter as the reward screens' do.
-        ui.uiWin.effectGetCoin = ui.coinEffect;
+        // The reward screens are made from the catalogue's assets, which the database manager loads on a worker.
+        database.CatalogueLoaded += () =>
+        {
+            if (database.dataLuckyWheel != null)
+                RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 0.5f), new Vector2(-130, 300));
+            // The win's coins fly to the gold counter as the reward screens' do.
+            ui.uiWin.effectGetCoin = ui.coinEffect;
+        };
     }
 }
