@@ -13,7 +13,7 @@ public sealed class EndScreenWindowTests
 {
     private const string SongId = "Metronome";
 
-    /// <summary>A song of <paramref name="notes"/> player notes 150 ms apart from 1 s of music, with 8 s of quiet audio.</summary>
+    /// <summary>A song of <paramref name="notes"/> player notes 150 ms apart from 1 s of music, with 20 s of quiet audio (the shortest a song may be).</summary>
     private static void WriteSong(GameProcess game, int notes)
     {
         string folder = Path.Combine(game.DataDir, "songs", SongId);
@@ -23,7 +23,7 @@ public sealed class EndScreenWindowTests
         string chart = $$$"""{"song": {"song": "{{{SongId}}}", "speed": 1, "notes": [{"mustHitSection": true, "sectionNotes": [{{{sectionNotes}}}]}]}}""";
         foreach (var name in new[] { "easy.json", "normal.json", "hard.json" })
             File.WriteAllText(Path.Combine(folder, name), chart);
-        WriteSilentWav(Path.Combine(folder, "instrumental.wav"), seconds: 8);
+        WriteSilentWav(Path.Combine(folder, "instrumental.wav"), seconds: 20);
     }
 
     private static void WriteSilentWav(string path, int seconds)
