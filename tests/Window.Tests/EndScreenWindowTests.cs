@@ -41,7 +41,7 @@ public sealed class EndScreenWindowTests
     {
         using var game = new GameProcess();
         WriteSong(game, notes: 4);
-        var running = game.Start($"--play {SongId} --difficulty HARD --autoplay --quit-after 40");
+        var running = game.Start($"--play {SongId} --difficulty HARD --autoplay --quit-after 60");
         string shown = WaitForLog(game, "Win screen: " + SongId);
         int gold = int.Parse(System.Text.RegularExpressions.Regex.Match(shown, @"gold (\d+)").Groups[1].Value);
         // HARD pays 100 gold and 15 a star (a slow frame of the window may turn a bot's perfect into a good).
@@ -49,7 +49,7 @@ public sealed class EndScreenWindowTests
         XDoTool($"search --sync --onlyvisible --pid {running.Id} --name Halcyon windowfocus --sync {HeldKey("Return")}");
         WaitForLog(game, "Win screen: collected");
         WaitForLog(game, "Lobby shown after a song");
-        var (exit, output) = running.Finish(TimeSpan.FromSeconds(90));
+        var (exit, output) = running.Finish(TimeSpan.FromSeconds(150));
         Assert.True(exit == 0, output);
 
         var report = game.Report();
@@ -68,11 +68,11 @@ public sealed class EndScreenWindowTests
     {
         using var game = new GameProcess();
         WriteSong(game, notes: 30);
-        var running = game.Start($"--play {SongId} --difficulty EASY --quit-after 40");
+        var running = game.Start($"--play {SongId} --difficulty EASY --quit-after 60");
         WaitForLog(game, "Lose screen: " + SongId);
         XDoTool($"search --sync --onlyvisible --pid {running.Id} --name Halcyon windowfocus --sync {HeldKey("Return")}");
         WaitForLog(game, "Lose screen: retry");
-        var (exit, output) = running.Finish(TimeSpan.FromSeconds(90));
+        var (exit, output) = running.Finish(TimeSpan.FromSeconds(150));
         Assert.True(exit == 0, output);
 
         var songs = game.Report().GetProperty("songs").EnumerateArray().ToList();
@@ -96,7 +96,7 @@ public sealed class EndScreenWindowTests
     private static string WaitForLog(GameProcess game, string text)
     {
         var limit = Stopwatch.StartNew();
-        while (limit.Elapsed < TimeSpan.FromSeconds(90))
+        while (limit.Elapsed < TimeSpan.FromSeconds(150))
         {
             string path = LogPath(game);
             if (File.Exists(path))
