@@ -21,13 +21,6 @@ public readonly record struct NoteJudgement(int Lane, Judgement Kind, float Offs
 {
     public bool IsHit => Kind is Judgement.Perfect or Judgement.Good or Judgement.NotBad;
     public bool HasOffset => !float.IsNaN(OffsetMs);
-
-    /// <summary>
-    /// The timing of a press on a note whose head is <paramref name="aboveLine"/> units above the button
-    /// line, moving at <paramref name="noteSpeed"/> units per second (negative: downwards).
-    /// </summary>
-    public static float OffsetOf(float aboveLine, float noteSpeed) =>
-        noteSpeed == 0 ? float.NaN : aboveLine / noteSpeed * 1000f;
 }
 
 /// <summary>Every judgement of the player's notes and presses, raised as it is made (main thread).</summary>

@@ -40,6 +40,15 @@ public sealed class UIGameplayManager : Component
         if (recorder != null) recorder.Recorded += OnGameRecorded;
     }
 
+    protected override void Start()
+    {
+        if (GameplayManager.Instance is { } gm) gm.MusicRefused += OnMusicRefused;
+    }
+
+    // A song whose music cannot sound goes back to the lobby, and the dialog says why.
+    private void OnMusicRefused(string reason) =>
+        StartRoutine(IEGoHome(false, "", () => PopupDialogCanvas.Instance?.Show(reason, 48), 0f, 0.5f));
+
     /// <summary>The end of a game: the win or the lose screen of the main scene takes over.</summary>
     private void OnGameRecorded(PlayResults results)
     {
