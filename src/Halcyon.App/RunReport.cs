@@ -14,6 +14,10 @@ public sealed class RunReport
     public BootFigures Boot { get; init; } = new();
     public FrameFigures FrameTime { get; init; } = new();
     public AllocationFigures Allocations { get; init; } = new();
+    /// <summary>Times the audio device went silent because it was fed late, over the whole run.</summary>
+    public long AudioDropouts { get; init; }
+    /// <summary>The latency the heard clock subtracts, ms (as the device reports it, else one buffer); null without a device.</summary>
+    public double? AudioLatencyMs { get; init; }
     /// <summary>Every song played in the run, in order; the last "unfinished" when the run left during a song.</summary>
     public List<SongResult> Songs { get; init; } = new();
     /// <summary>The player's gold when the run left (null before the player data was ready).</summary>
@@ -32,6 +36,9 @@ public sealed class RunReport
         public double MedianMs { get; init; }
         public double P99Ms { get; init; }
         public double MaxMs { get; init; }
+        /// <summary>Time between frame starts, on a host that shows frames (0 headless).</summary>
+        public double IntervalMedianMs { get; init; }
+        public double IntervalP99Ms { get; init; }
     }
 
     public sealed class AllocationFigures
@@ -42,7 +49,7 @@ public sealed class RunReport
         public long SteadyBytesPerFrameMedian { get; init; }
     }
 
-    public static RunReport From(FrameStats stats, double clock)
+    public static RunReport From(FrameStats stats, double clock, Engine.Audio.IAudioOutput? audio = null)
     {
         var boot = GameServices.Boot;
         var steady = stats.From(60);
@@ -63,8 +70,12 @@ public sealed class RunReport
                 MedianMs = Math.Round(stats.CpuMedianMs, 3),
                 P99Ms = Math.Round(stats.CpuP99Ms, 3),
                 MaxMs = Math.Round(stats.CpuMaxMs, 3),
+                IntervalMedianMs = Math.Round(stats.IntervalMedianMs, 3),
+                IntervalP99Ms = Math.Round(stats.IntervalP99Ms, 3),
             },
             Gold = Halcyon.Tovo.PlayerDataManager.Exists ? Halcyon.Tovo.PlayerDataManager.Instance.GetGold() : null,
+            AudioDropouts = audio?.Dropouts ?? 0,
+            AudioLatencyMs = audio?.LatencySeconds is { } latency ? Math.Round(latency * 1000, 2) : null,
             Songs = PlayRecorder.Unfinished is { } playing ? [.. PlayRecorder.Results, playing] : new List<SongResult>(PlayRecorder.Results),
             Allocations = new AllocationFigures
             {

@@ -8,7 +8,8 @@ public sealed record SongResult(
     string Song, string Difficulty, bool Mashup, string Result, int Score, int Misses, int BattleHealth,
     int Perfect, int Good, int NotBad, int MissedNotes, int EmptyPresses, double Accuracy, int MaxCombo,
     double MeanOffsetMs, double OffsetSpreadMs, bool NewBest,
-    int SyncNotes, double SyncMeanMs, double SyncWorstMs);
+    int SyncNotes, double SyncMeanMs, double SyncWorstMs,
+    int Hits, double HitOffsetMeanMs, double HitOffsetWorstMs, long AudioDropouts);
 
 /// <summary>
 /// Collects the judgements of the game under way into its <see cref="Figures"/> and, when the game ends,
@@ -26,6 +27,10 @@ public sealed class PlayRecorder : Component
     private static PlayRecorder? live;
 
     public SyncMeter? sync;
+    // How far from their notes' moments the head hits came (ms, negative early), and the device's dropouts at the start.
+    private int hits;
+    private double offsetSum, offsetWorst;
+    private long dropoutsAtStart;
     private GameplayManager? hooked;
     private bool inGame;
 
@@ -39,6 +44,7 @@ public sealed class PlayRecorder : Component
     {
         live = this;
         Judgements.Judged += OnJudged;
+        ButtonPress.HitOffset += OnHitOffset;
         GameplayManager.Started += OnStarted;
     }
 
@@ -46,6 +52,7 @@ public sealed class PlayRecorder : Component
     {
         if (live == this) live = null;
         Judgements.Judged -= OnJudged;
+        ButtonPress.HitOffset -= OnHitOffset;
         GameplayManager.Started -= OnStarted;
         if (hooked != null) hooked.GameEnded -= OnEnded;
         hooked = null;
@@ -53,6 +60,9 @@ public sealed class PlayRecorder : Component
 
     private void OnStarted(GameplayManager gm)
     {
+        hits = 0;
+        offsetSum = offsetWorst = 0;
+        dropoutsAtStart = Dropouts;
         inGame = true;
         sync?.Clear();
         float noteSpeed = gm.SpeedDefault * (gm.SongDiffData?.speed ?? 1f);
@@ -71,6 +81,15 @@ public sealed class PlayRecorder : Component
         if (inGame) Figures.Add(judgement);
     }
 
+    private void OnHitOffset(double ms)
+    {
+        hits++;
+        offsetSum += ms;
+        if (Math.Abs(ms) > Math.Abs(offsetWorst)) offsetWorst = ms;
+    }
+
+    private static long Dropouts => Engine.Audio.AudioSystem.Shared?.Output.Dropouts ?? 0;
+
     private void OnEnded(bool won)
     {
         inGame = false;
@@ -85,6 +104,7 @@ public sealed class PlayRecorder : Component
         return new(gm.songID, gm.songDiff.ToString(), gm.IsMashup, result, gm.score, gm.miss, gm.battleHealth,
             f.Perfect, f.Good, f.NotBad, f.MissedNotes, f.EmptyPresses, Math.Round(f.Accuracy, 4), f.MaxCombo,
             Math.Round(f.MeanOffsetMs, 2), Math.Round(f.OffsetSpreadMs, 2), f.IsNewBest,
-            sync?.Count ?? 0, Math.Round(sync?.MeanMs ?? 0, 3), Math.Round(sync?.WorstMs ?? 0, 3));
+            sync?.Count ?? 0, Math.Round(sync?.MeanMs ?? 0, 3), Math.Round(sync?.WorstMs ?? 0, 3),
+            hits, Math.Round(hits == 0 ? 0 : offsetSum / hits, 3), Math.Round(offsetWorst, 3), Dropouts - dropoutsAtStart);
     }
 }

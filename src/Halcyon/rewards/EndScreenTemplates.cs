@@ -43,7 +43,7 @@ public static class EndScreenTemplates
         var panel = BuildResultsPanel(t, new Vector2(0.5f, 1), new Vector2(0, -1010), withSong: true, songY: -380);
         win.resultsPanel = panel;
         win.uiPointBar = BuildPointBar(t, new Vector2(0, -640));
-        win.newBestMark = NewBestMark(t, new Vector2(0.5f, 1), new Vector2(300, -150));
+        win.newBestMark = NewBestMark(t, new Vector2(0, 1), new Vector2(190, -100));
 
         var dial = BuildForceBar(t, new Vector2(0.5f, 0), new Vector2(-262, 440));
         win.forceBar = dial;
@@ -266,8 +266,9 @@ public static class EndScreenTemplates
 
     private static void BuildHistogram(Transform p, ResultsPanel panel)
     {
-        const float width = 860, height = 130;
-        var area = UiBuild.Image(p, "Histogram", null, new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(width, height));
+        const float width = 860, height = 120;
+        // Bottom up: the timing line with the window's limits at its ends, the bars, then EARLY and LATE over their ends.
+        var area = UiBuild.Image(p, "Histogram", null, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(width, height));
         area.Color = new Color(0.07f, 0.04f, 0.14f, 0.75f);
         area.RaycastTarget = false;
         panel.histogramArea = area.RectTransform;
@@ -291,11 +292,11 @@ public static class EndScreenTemplates
         var centre = UiBuild.Image(area.Transform, "Beat", null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, height + 12));
         centre.Color = new Color(1, 1, 1, 0.85f);
         centre.RaycastTarget = false;
-        UiBuild.Label(area.Transform, "Early", "EARLY", 26, new Vector2(0, 1), new Vector2(140, 34), new Vector2(78, -20), UiStyle.Lilac);
-        UiBuild.Label(area.Transform, "Late", "LATE", 26, new Vector2(1, 1), new Vector2(140, 34), new Vector2(-78, -20), UiStyle.Lilac);
-        panel.txtEarlyLimit = UiBuild.Label(p, "EarlyLimit", "", 26, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(-350, 80), UiStyle.Lilac, TextAlign.Left);
-        panel.txtLateLimit = UiBuild.Label(p, "LateLimit", "", 26, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(350, 80), UiStyle.Lilac, TextAlign.Right);
-        panel.txtTiming = UiBuild.Label(p, "Timing", "", 32, new Vector2(0.5f, 0), new Vector2(600, 44), new Vector2(0, 48), UiStyle.SoftText);
+        UiBuild.Label(p, "Early", "EARLY", 26, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(-350, 230), UiStyle.Lilac, TextAlign.Left);
+        UiBuild.Label(p, "Late", "LATE", 26, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(350, 230), UiStyle.Lilac, TextAlign.Right);
+        panel.txtEarlyLimit = UiBuild.Label(p, "EarlyLimit", "", 26, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(-350, 62), UiStyle.Lilac, TextAlign.Left);
+        panel.txtLateLimit = UiBuild.Label(p, "LateLimit", "", 26, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(350, 62), UiStyle.Lilac, TextAlign.Right);
+        panel.txtTiming = UiBuild.Label(p, "Timing", "", 30, new Vector2(0.5f, 0), new Vector2(540, 40), new Vector2(0, 62), UiStyle.SoftText);
         panel.txtTiming.ShrinkToFit = true;
     }
 
