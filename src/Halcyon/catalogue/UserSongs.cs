@@ -15,8 +15,11 @@ public static class UserSongs
 {
     public static readonly string[] AudioExtensions = { ".ogg", ".mp3", ".wav", ".flac" };
 
-    /// <summary>The usable songs under <paramref name="root"/>, in folder-name order, with their opponent names.</summary>
-    public static IEnumerable<(SongData song, string opponent)> LoadAll(string root)
+    /// <summary>
+    /// The usable songs under <paramref name="root"/>, in folder-name order, with their opponent names; the
+    /// folders left out go into <paramref name="skipped"/> with their reasons when it is given.
+    /// </summary>
+    public static IEnumerable<(SongData song, string opponent)> LoadAll(string root, List<SkippedUserSong>? skipped = null)
     {
         if (!Directory.Exists(root)) yield break;
         string[] folders;
@@ -37,6 +40,7 @@ public static class UserSongs
             catch (UserSongException e)
             {
                 Log.Warning($"User song skipped: {e.Message}");
+                skipped?.Add(new SkippedUserSong(folder, e.Message));
             }
             if (loaded != null) yield return loaded.Value;
         }
@@ -123,6 +127,9 @@ public static class UserSongs
         }
     }
 }
+
+/// <summary>A user song folder left out at start and why (the message names the file).</summary>
+public sealed record SkippedUserSong(string Folder, string Reason);
 
 /// <summary>A user song folder that cannot be used; the message names the file and the reason.</summary>
 public sealed class UserSongException(string message) : Exception(message);

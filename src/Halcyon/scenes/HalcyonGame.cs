@@ -11,6 +11,7 @@ public static class HalcyonGame
         MainScene.LoadCatalogue ??= LoadCatalogue;
         SoundLibrary.Register(GameServices.AssetsDir, GameServices.DataDir);
         UI.UiTemplates.Register();
+        UI.Lobby.LobbyTemplates.Register();
         // Beat decorations listen to what the mixer is playing.
         AudioSpectrum.Source = static () => Engine.Audio.AudioSystem.Shared?.SpectrumValue ?? 0f;
         GameplayTemplates.Register();

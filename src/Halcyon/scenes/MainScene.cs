@@ -6,6 +6,7 @@ using Halcyon.Catalogue;
 using Halcyon.Database;
 using Halcyon.Tovo;
 using Halcyon.UI;
+using Halcyon.UI.Lobby;
 
 namespace Halcyon.Scenes;
 
@@ -17,14 +18,14 @@ public static class MainScene
     /// <summary>The catalogue the main scene's database manager holds; loaded once per run.</summary>
     public static Func<LoadedCatalogue>? LoadCatalogue { get; set; }
 
-    /// <summary>The boy and the girl standing in the lobby, in their equipped skins.</summary>
+    /// <summary>The boy and the girl standing on the lobby's stage above the song list, in their equipped skins.</summary>
     private static SkinTovoManager BuildCharacters(Canvas lobby)
     {
         var rt = UiBuild.Stretch(lobby.Transform, "Characters");
         var skins = rt.GameObject.AddComponent<SkinTovoManager>();
         skins.canvasLayer = lobby;
-        skins.girlSkeletonView = Figure(rt, "Girl", new Vector3(-200, -420, 0), 0.95f);
-        skins.boySkeletonView = Figure(rt, "Boy", new Vector3(200, -440, 0), 1f);
+        skins.girlSkeletonView = Figure(rt, "Girl", new Vector3(-150, 250, 0), 0.56f);
+        skins.boySkeletonView = Figure(rt, "Boy", new Vector3(150, 240, 0), 0.6f);
         return skins;
     }
 
@@ -53,6 +54,7 @@ public static class MainScene
             database.mashupCharacterDatabase = catalogue.Mashup;
             database.dataTextureSkin = catalogue.Skins;
             database.dataTexture = catalogue.Textures;
+            SkippedUserSongs = catalogue.SkippedUserSongs;
         }
 
         var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
@@ -75,8 +77,87 @@ public static class MainScene
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
         lobby.WorldCamera = camera;
         UiBuild.FullImage(lobby.Transform, "Background", "loading_background");
-        UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 0.78f));
+        var logo = UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 1), new Vector2(0, -200));
+        logo.RectTransform.LocalScale = new Vector3(0.44f, 0.44f, 1);
+        logo.RaycastTarget = false;
         ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject };
         ui.skinTovoManager = BuildCharacters(lobby);
+        ui.uiLobby = BuildLobby(lobby, ui);
+        ui.uiSongManger = BuildSongList(lobby);
     }
+
+    /// <summary>The gold counter at the top and the side buttons beside the stage, each with its dot.</summary>
+    private static UILobby BuildLobby(Canvas canvas, UIController ui)
+    {
+        var t = canvas.Transform;
+        var lobby = canvas.GameObject.AddComponent<UILobby>();
+        lobby.isShow = true;
+        lobby.uiController = ui;
+
+        var bar = UiBuild.Image(t, "GoldBar", "panel", new Vector2(1, 1), new Vector2(-220, -82), new Vector2(380, 108));
+        bar.RaycastTarget = false;
+        var coin = UiBuild.Image(bar.Transform, "Coin", "coin", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(84, 84));
+        coin.RaycastTarget = false;
+        lobby.transCoin = coin.Transform;
+        lobby.txtGold = UiBuild.Lettering(bar.Transform, "Gold", "0", 56, new Vector2(0.5f, 0.5f), new Vector2(230, 80), new Vector2(40, 4), UiStyle.Gold);
+        lobby.txtGold.ShrinkToFit = true;
+
+        lobby.btnSetting = SideButton(t, "BtnSetting", "icon_settings", new Vector2(0, 1), new Vector2(92, -82), out _);
+        lobby.btnLuckySpin = SideButton(t, "BtnLuckySpin", "icon_wheel", new Vector2(0, 1), new Vector2(108, -470), out lobby.notiLuckyWheel);
+        lobby.btnDailyReward = SideButton(t, "BtnDailyReward", "icon_calendar", new Vector2(0, 1), new Vector2(108, -640), out lobby.notiDailyReward);
+        lobby.btnSkin = SideButton(t, "BtnSkin", "icon_shop", new Vector2(1, 1), new Vector2(-108, -470), out lobby.notiShop);
+        lobby.btnTimeReward = SideButton(t, "BtnTimeReward", "icon_gift", new Vector2(1, 1), new Vector2(-108, -640), out _);
+        return lobby;
+    }
+
+    private static Button SideButton(Transform t, string name, string icon, Vector2 anchor, Vector2 position, out GameObject dot)
+    {
+        var button = UiBuild.TextButton(t, name, ButtonStyle.Plain, "", anchor, new Vector2(136, 128), position);
+        UiBuild.Image(button.Transform, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(88, 88)).RaycastTarget = false;
+        var noti = UiBuild.Image(button.Transform, "Noti", "noti_dot", new Vector2(1, 1), new Vector2(-10, -12), new Vector2(44, 44));
+        noti.RaycastTarget = false;
+        dot = noti.GameObject;
+        return button;
+    }
+
+    /// <summary>Where the song list stands: the tabs under the stage, the rows below them down to the bottom.</summary>
+    public const float TabsTop = 1160, ListTop = 960, ListBottom = 36;
+
+    private static UISongsManager BuildSongList(Canvas canvas)
+    {
+        var t = canvas.Transform;
+        var root = UiBuild.Stretch(t, "SongList");
+        var songs = root.GameObject.AddComponent<UISongsManager>();
+        songs.categoryUITemplate = LobbyTemplates.Tab;
+        songs.songUITemplate = LobbyTemplates.Row;
+        songs.categoryContent = UiBuild.Rect(root, "Tabs", new Vector2(0.5f, 0), new Vector2(1040, 200), new Vector2(0, TabsTop - 100));
+        songs.categoryContent.Pivot = new Vector2(0.5f, 1);
+        songs.categoryContent.AnchoredPosition = new Vector2(0, TabsTop);
+
+        var viewport = UiBuild.Image(root, "SongView", null, new Vector2(0.5f, 0), new Vector2(0, ListBottom), new Vector2(1040, ListTop - ListBottom));
+        viewport.RectTransform.Pivot = new Vector2(0.5f, 0);
+        viewport.Color = Color.Clear;
+        var content = UiBuild.Rect(viewport.Transform, "Content", new Vector2(0.5f, 1), new Vector2(0, 100));
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        var view = viewport.GameObject.AddComponent<ScrollView>();
+        view.Content = content;
+        var list = viewport.GameObject.AddComponent<VirtualList>();
+        list.RowHeight = LobbyTemplates.RowSize.Y;
+        list.Spacing = 14;
+        list.PaddingTop = 6;
+        list.PaddingBottom = 24;
+        songs.songView = viewport.GameObject;
+        songs.songContent = content;
+        songs.songList = list;
+        songs.emptyText = UiBuild.Lettering(viewport.Transform, "Empty", "", 44, new Vector2(0.5f, 0.6f), new Vector2(900, 300));
+        songs.emptyText.WordWrap = true;
+        songs.emptyText.GameObject.SetActive(false);
+        songs.skippedUserSongs = SkippedUserSongs;
+        return songs;
+    }
+
+    /// <summary>The user song folders the catalogue left out, for the song list's notice.</summary>
+    private static IReadOnlyList<SkippedUserSong> SkippedUserSongs = Array.Empty<SkippedUserSong>();
 }

@@ -10,6 +10,15 @@ namespace Halcyon.UI;
 /// </summary>
 public sealed class UIController : Component
 {
+    public UILobby? uiLobby;
+    public Lobby.UISongsManager? uiSongManger;
+    /// <summary>The side screens the lobby's buttons open; a screen the game does not have stays null and its button hidden.</summary>
+    public UICanvas? uiSetting;
+    public UICanvas? uiShop;
+    public UICanvas? uiLuckyWheel;
+    public UICanvas? uiDailyReward;
+    public UICanvas? uiOnlineReward;
+
     /// <summary>The skin manager of the two characters in the lobby.</summary>
     public SkinTovoManager? skinTovoManager;
 
@@ -41,6 +50,12 @@ public sealed class UIController : Component
             loadingTween = Tweens.Fade(cover, 0, timeFade).SetRealTime().OnComplete(() => cover.GameObject.SetActive(false));
         }
     }
+
+    public void OpenShopCharacter() => uiShop?.Show(true, true);
+    public void OpenSettings() => uiSetting?.Show(true, true);
+    public void OpenTimeOnlineReward() => uiOnlineReward?.Show(true, true);
+    public void OpenLuckyWheel() => uiLuckyWheel?.Show(true, true);
+    public void OpenDailyReward() => uiDailyReward?.Show(true, true);
 
     /// <summary>Shows the characters in their equipped skins (the shop's contents join it when the shop exists).</summary>
     public void InitShop() => skinTovoManager?.Init();
