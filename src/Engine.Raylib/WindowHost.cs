@@ -21,6 +21,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>Every engine key with the raylib key of the same name (raylib spells the digits out, as the engine does).</summary>
     private static readonly (KeyboardKey raylib, Key key)[] KeyMap = BuildKeyMap();
 
+    private readonly List<Key> tapped = new();
+
+    private static Key? KeyOf(KeyboardKey raylib)
+    {
+        foreach (var (r, key) in KeyMap)
+            if (r == raylib) return key;
+        return null;
+    }
+
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
         var map = new List<(KeyboardKey, Key)>();
@@ -104,8 +113,18 @@ public sealed class WindowHost : IDisposable
     private void ReadInput()
     {
         InputState.BeginFrame();
+        // A key pressed and released between two frames is not down any more, but it was pressed:
+        // it counts as held for this frame and is released on the next.
+        foreach (var key in tapped) InputState.SetKey(key, false);
+        tapped.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyOf((KeyboardKey)code) is { } key && !Raylib.IsKeyDown((KeyboardKey)code))
+            {
+                InputState.SetKey(key, true);
+                tapped.Add(key);
+            }
         foreach (var (raylib, key) in KeyMap)
-            InputState.SetKey(key, Raylib.IsKeyDown(raylib));
+            if (!tapped.Contains(key)) InputState.SetKey(key, Raylib.IsKeyDown(raylib));
         var vp = renderer.Viewport;
         // Mouse positions are in screen coordinates; with high-DPI the render size may differ.
         float dpi = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;

@@ -93,6 +93,7 @@ public sealed class PlayFlowTests
         Assert.Equal(Difficult.NORMAL, lobby.Songs.RowOf("Lunette")!.currentDiff);
 
         // From now on a play button asks for its interstitial first.
+        lobby.Interstitials.Clear();
         lobby.Press(Key.Enter);
         Assert.Equal(new[] { "inter_play_song_Lunette" }, lobby.Interstitials);
 
