@@ -67,7 +67,9 @@ public sealed class PlayRecorder : Component
     private void OnEnded(bool won)
     {
         inGame = false;
-        Results.Add(Record(hooked!, won ? "win" : "lose"));
+        var result = Record(hooked!, won ? "win" : "lose");
+        Results.Add(result);
+        Engine.Diagnostics.Log.Info($"Song '{result.Song}' ended: {result.Result}, score {result.Score}");
     }
 
     private SongResult Record(GameplayManager gm, string result) =>

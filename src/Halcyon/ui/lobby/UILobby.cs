@@ -79,6 +79,7 @@ public sealed class UILobby : UICanvas
     protected override void OnEnable()
     {
         if (!PlayerDataManager.Exists) return;
+        Engine.Diagnostics.Log.Info("Lobby shown");
         CheckNotiAll();
         timerPause = 0;
         StartRoutine(TimerInPause());

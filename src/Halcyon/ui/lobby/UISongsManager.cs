@@ -101,6 +101,7 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
         songView?.SetActive(true);
         if (categories.Count > 0) ActiveContentCategory(categories[0].category);
         FocusDefault();
+        Engine.Diagnostics.Log.Info($"Song list ready: {listCategoryUI.Count} tabs, {shownSongs.Count} songs in '{currentCategory}'");
     }
 
     /// <summary>Tabs in rows of <see cref="TabColumns"/> from the top left, in the order they were made.</summary>
