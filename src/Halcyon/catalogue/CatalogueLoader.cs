@@ -11,7 +11,8 @@ namespace Halcyon.Catalogue;
 
 /// <summary>Everything the database manager holds, as loaded from the assets and the user's song folders.</summary>
 public sealed record LoadedCatalogue(SongDatabase Songs, StageDatabase Stages, MashupCharacterDatabase Mashup,
-    IReadOnlyDictionary<string, SkeletonData> Skeletons, DataTextureSkin Skins, DataTexture Textures)
+    IReadOnlyDictionary<string, SkeletonData> Skeletons, DataTextureSkin Skins, DataTexture Textures,
+    DataShopSkin Shop, DataLuckyWheel LuckyWheel)
 {
     /// <summary>User song folders that were left out, with their reasons.</summary>
     public IReadOnlyList<SkippedUserSong> SkippedUserSongs { get; init; } = Array.Empty<SkippedUserSong>();
@@ -76,7 +77,9 @@ public static class CatalogueLoader
             if (characters.TryGetValue(name, out var c)) mashup.charactersMashup.Add(c);
             else throw new InvalidDataException($"characters.json: the mashup pool names \"{name}\", which is not a character");
         }
-        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures) { SkippedUserSongs = skipped };
+        var shop = ShopAsset.Load(Path.Combine(assetsDir, ShopAsset.RelativePath), skins);
+        var wheel = LuckyWheelAsset.Load(Path.Combine(assetsDir, LuckyWheelAsset.RelativePath));
+        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures, shop, wheel) { SkippedUserSongs = skipped };
     }
 
     private static SongData CatalogueSong(CatalogueSong entry, SongAudioCache cache)

@@ -121,12 +121,12 @@ public sealed class GameManager : Component
         gameplay?.Play(_songID, _songDiff, isMashup);
         if (isMashup)
         {
-            LobbyServices.LogEvent(EventPlayMashup);
+            Analytics.LogEventByName(EventPlayMashup);
         }
         else
         {
-            LobbyServices.LogEvent(EventPlaySong + _songID);
-            LobbyServices.LogEvent(EventPlayNormal);
+            Analytics.LogEventByName(EventPlaySong + _songID);
+            Analytics.LogEventByName(EventPlayNormal);
         }
     }
 

@@ -74,6 +74,9 @@ public sealed partial class PlayerDataManager : IDataSkin
 
     private IKeyValueStore Store => store ?? throw NotConfigured();
 
+    /// <summary>The wall clock every date rule of the player's rewards reads (tests set it through <see cref="Configure"/>).</summary>
+    public IWallClock Clock => clock;
+
     /// <summary>The player's settings (the ones given to <see cref="Configure"/>, else read from the store).</summary>
     public GameSettings Settings => settings ??= new GameSettings(Store);
 

@@ -18,12 +18,18 @@ public static class MainScene
     /// <summary>The catalogue the main scene's database manager holds; loaded once per run.</summary>
     public static Func<LoadedCatalogue>? LoadCatalogue { get; set; }
 
-    /// <summary>The boy and the girl standing on the lobby's stage above the song list, in their equipped skins.</summary>
-    private static SkinTovoManager BuildCharacters(Canvas lobby)
+    /// <summary>
+    /// The boy and the girl standing on the lobby's stage above the song list, in their equipped skins, on
+    /// a canvas of their own just over the lobby: the shop raises it in front of itself. It takes no touches.
+    /// </summary>
+    private static SkinTovoManager BuildCharacters(Camera camera)
     {
-        var rt = UiBuild.Stretch(lobby.Transform, "Characters");
+        var layer = UiBuild.Canvas("CharactersCanvas", UI.Shop.ShopCharacter.CharactersInLobby);
+        layer.WorldCamera = camera;
+        layer.ReceivesTouches = false;
+        var rt = UiBuild.Stretch(layer.Transform, "Characters");
         var skins = rt.GameObject.AddComponent<SkinTovoManager>();
-        skins.canvasLayer = lobby;
+        skins.canvasLayer = layer;
         skins.girlSkeletonView = Figure(rt, "Girl", new Vector3(-150, 250, 0), 0.56f);
         skins.boySkeletonView = Figure(rt, "Boy", new Vector3(150, 240, 0), 0.6f);
         return skins;
@@ -54,6 +60,8 @@ public static class MainScene
             database.mashupCharacterDatabase = catalogue.Mashup;
             database.dataTextureSkin = catalogue.Skins;
             database.dataTexture = catalogue.Textures;
+            database.dataShopSkin = catalogue.Shop;
+            database.dataLuckyWheel = catalogue.LuckyWheel;
             SkippedUserSongs = catalogue.SkippedUserSongs;
         }
 
@@ -61,8 +69,8 @@ public static class MainScene
         playerData.Configure(
             GameServices.Store ?? throw new InvalidOperationException("The save store is not open."),
             database.GetSongsDictionary,
-            // Video spins a day of the lucky wheel; the wheel's own asset takes this over when it is built.
-            () => 3,
+            () => database.dataLuckyWheel?.NumberSpinDaily ?? 0,
+            clock: GameServices.WallClock,
             settings: GameServices.Settings);
         database.playerDataInit = playerData.InitRoutine;
 
@@ -80,10 +88,14 @@ public static class MainScene
         var logo = UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 1), new Vector2(0, -200));
         logo.RectTransform.LocalScale = new Vector3(0.44f, 0.44f, 1);
         logo.RaycastTarget = false;
-        ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject };
-        ui.skinTovoManager = BuildCharacters(lobby);
+        var characters = BuildCharacters(camera);
+        ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject, characters.canvasLayer!.GameObject };
+        ui.skinTovoManager = characters;
         ui.uiLobby = BuildLobby(lobby, ui);
-        ui.uiSongManger = BuildSongList(lobby);
+        // The gift box is the lobby's time-reward button: it stands where that button would.
+        if (database.dataLuckyWheel != null)
+            RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 1), new Vector2(-108, -640));
+        ui.uiSongManger = BuildSongList(lobby, database);
     }
 
     /// <summary>The gold counter at the top and the side buttons beside the stage, each with its dot.</summary>
@@ -106,7 +118,6 @@ public static class MainScene
         lobby.btnLuckySpin = SideButton(t, "BtnLuckySpin", "icon_wheel", new Vector2(0, 1), new Vector2(108, -470), out lobby.notiLuckyWheel);
         lobby.btnDailyReward = SideButton(t, "BtnDailyReward", "icon_calendar", new Vector2(0, 1), new Vector2(108, -640), out lobby.notiDailyReward);
         lobby.btnSkin = SideButton(t, "BtnSkin", "icon_shop", new Vector2(1, 1), new Vector2(-108, -470), out lobby.notiShop);
-        lobby.btnTimeReward = SideButton(t, "BtnTimeReward", "icon_gift", new Vector2(1, 1), new Vector2(-108, -640), out _);
         return lobby;
     }
 
@@ -123,7 +134,7 @@ public static class MainScene
     /// <summary>Where the song list stands: the tabs under the stage, the rows below them down to the bottom.</summary>
     public const float TabsTop = 1160, ListTop = 960, ListBottom = 36;
 
-    private static UISongsManager BuildSongList(Canvas canvas)
+    private static UISongsManager BuildSongList(Canvas canvas, DatabaseManager database)
     {
         var t = canvas.Transform;
         var root = UiBuild.Stretch(t, "SongList");
@@ -155,6 +166,16 @@ public static class MainScene
         songs.emptyText.WordWrap = true;
         songs.emptyText.GameObject.SetActive(false);
         songs.skippedUserSongs = SkippedUserSongs;
+
+        // The everyone-sings-it panel stands where the rows do while its tab is open.
+        var (left, right) = UIMashupItemLayout.Portraits(database.mashupCharacterDatabase, database.stagesData);
+        var mashup = UIMashupItemLayout.Build(root, left, right);
+        mashup.RectTransform.AnchorMin = mashup.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+        mashup.RectTransform.Pivot = new Vector2(0.5f, 1);
+        mashup.RectTransform.AnchoredPosition = new Vector2(0, ListTop - 10);
+        mashup.play = static (song, diff, isMashup) => Tovo.GameManager.Instance?.Play(song, diff, isMashup);
+        mashup.GameObject.SetActive(false);
+        songs.mashupView = mashup;
         return songs;
     }
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
+using Halcyon.UI.Shop;
 
 namespace Halcyon.UI;
 
@@ -12,15 +13,18 @@ public sealed class UIController : Component
 {
     public UILobby? uiLobby;
     public Lobby.UISongsManager? uiSongManger;
-    /// <summary>The side screens the lobby's buttons open; a screen the game does not have stays null and its button hidden.</summary>
+    /// <summary>The character shop.</summary>
+    public ShopCharacter? uiShop;
+    public LuckyWheel? uiLuckyWheel;
+    /// <summary>The settings screen, once the game has one.</summary>
     public UICanvas? uiSetting;
-    public UICanvas? uiShop;
-    public UICanvas? uiLuckyWheel;
-    public UICanvas? uiDailyReward;
-    public UICanvas? uiOnlineReward;
-
     /// <summary>The skin manager of the two characters in the lobby.</summary>
     public SkinTovoManager? skinTovoManager;
+    public UIDailyReward? uiDailyReward;
+    /// <summary>The time reward popup.</summary>
+    public UITimeReward? uiOnlineReward;
+    /// <summary>The coins that fly from the reward screens to the lobby's gold counter.</summary>
+    public EffectGetCoin? coinEffect;
 
     /// <summary>Lobby objects hidden while a song is played.</summary>
     public List<GameObject>? disableWhenPlayGame;
@@ -51,14 +55,30 @@ public sealed class UIController : Component
         }
     }
 
-    public void OpenShopCharacter() => uiShop?.Show(true, true);
-    public void OpenSettings() => uiSetting?.Show(true, true);
-    public void OpenTimeOnlineReward() => uiOnlineReward?.Show(true, true);
-    public void OpenLuckyWheel() => uiLuckyWheel?.Show(true, true);
-    public void OpenDailyReward() => uiDailyReward?.Show(true, true);
+    /// <summary>Shows the characters in their equipped skins, then builds the shop's tabs.</summary>
+    public void InitShop()
+    {
+        skinTovoManager?.Init();
+        uiShop?.InitContents();
+    }
 
-    /// <summary>Shows the characters in their equipped skins (the shop's contents join it when the shop exists).</summary>
-    public void InitShop() => skinTovoManager?.Init();
+    public void OpenShopCharacter() => Screen(uiShop).Show(true, true);
+
+    public void OpenSettings() => Screen(uiSetting).Show(true, true);
+
+    public void OpenTimeOnlineReward() => Screen(uiOnlineReward).Show(true, true);
+
+    public void OpenLuckyWheel() => Screen(uiLuckyWheel).Show(true, true);
+
+    public void OpenDailyReward()
+    {
+        var daily = Screen(uiDailyReward);
+        daily.Show(true, true);
+        daily.Init();
+    }
+
+    private static T Screen<T>(T? screen) where T : UICanvas =>
+        screen ?? throw new InvalidOperationException($"The UI controller has no {typeof(T).Name}: the main scene did not build it.");
 
     /// <summary>Sets every object of <see cref="disableWhenPlayGame"/> active (true) or inactive, in list order.</summary>
     public void SetDisableWhenPlayGame(bool state)

@@ -108,7 +108,7 @@ public sealed class LobbyTests
     public void The_reward_buttons_without_a_network_show_the_dialog_and_leave_their_dots()
     {
         using var lobby = LobbyWorld.Start();
-        lobby.Screen.isNetworkReachable = () => false;
+        Engine.Device.Network.Reachability = new Engine.Device.FixedReachability(false);
         lobby.Screen.CheckNotiAll();
         bool dot = lobby.Screen.notiDailyReward!.ActiveSelf;
         Assert.True(dot, "today's reward has not been taken on a fresh install");

@@ -18,7 +18,10 @@ public sealed class LobbyWorld : IDisposable
     private readonly LogCapture log = new();
 
     public List<string> Interstitials { get; } = new();
-    public List<string> Events { get; } = new();
+    /// <summary>The analytics events sent since the lobby was reached, in order.</summary>
+    public List<string> Events => log.Lines.Where(l => l.Message.StartsWith(AnalyticsPrefix, StringComparison.Ordinal))
+        .Select(l => l.Message[AnalyticsPrefix.Length..]).ToList();
+    private const string AnalyticsPrefix = "Analytics: ";
     /// <summary>Error lines a test expects (matched by a part of the message).</summary>
     public List<string> ExpectedErrors { get; } = new();
 
@@ -26,7 +29,6 @@ public sealed class LobbyWorld : IDisposable
     {
         this.harness = harness;
         UIPause.InterstitialRequested += Interstitials.Add;
-        LobbyServices.EventLogged += Events.Add;
     }
 
     /// <summary>Boots into the lobby; <paramref name="prepareDataDir"/> may put user songs or a save into the data folder first.</summary>
@@ -85,8 +87,7 @@ public sealed class LobbyWorld : IDisposable
     public void Dispose()
     {
         UIPause.InterstitialRequested -= Interstitials.Add;
-        LobbyServices.EventLogged -= Events.Add;
-        LobbyServices.RewardedVideo = null;
+        Engine.Device.Network.Reachability = Engine.Device.InterfaceReachability.Instance;
         log.Dispose();
         harness.Dispose();
         var unexpected = log.Lines.Where(l => l.Level == LogLevel.Error && !ExpectedErrors.Any(e => l.Message.Contains(e))).ToList();

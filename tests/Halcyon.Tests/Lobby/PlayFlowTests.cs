@@ -19,22 +19,24 @@ public sealed class PlayFlowTests
         var tabs = lobby.Songs.categoryContent!;
         var labels = Enumerable.Range(0, tabs.ChildCount)
             .Select(i => tabs.GetChild(i).GameObject.GetComponent<UICategory>()!.txtCategory!.Text).ToList();
-        Assert.Equal(new[] { "First Steps", "热 & 新", "Velvet Hour", "Neon Circuit", "Wildwood", "Midnight Masque", "敬请期待..." }, labels);
+        Assert.Equal(new[] { "First Steps", "热 & 新", "Velvet Hour", "人人都唱", "Neon Circuit", "Wildwood", "Midnight Masque", "敬请期待..." }, labels);
         Assert.Equal("First Steps", lobby.Songs.currentCategory);
         Assert.True(lobby.Songs.listCategoryUI["First Steps"].IsActive);
 
         var tutorial = lobby.Row("Tutorial");
         Assert.Same(tutorial.btnPlay!.GameObject, FocusSystem.Focused);
         Assert.NotNull(FocusSystem.RingCanvas);
-        // Locked songs offer the unlock for 500; the video button waits for a rewarded-video layer.
+        // Locked songs offer the unlock for 500 and a play for a video.
         var brindle = lobby.Row("Brindle");
         Assert.True(brindle.btnBuy!.GameObject.ActiveSelf);
         Assert.Equal("500", brindle.textPrice!.Text);
         Assert.False(brindle.btnPlay!.GameObject.ActiveSelf);
-        Assert.False(brindle.btnPlayAds!.GameObject.ActiveSelf);
-        // No side screen exists yet, so no side button shows.
-        Assert.False(lobby.Screen.btnLuckySpin!.GameObject.ActiveSelf);
-        Assert.False(lobby.Screen.btnSkin!.GameObject.ActiveSelf);
+        Assert.True(brindle.btnPlayAds!.GameObject.ActiveSelf);
+        // A side button shows only when its screen exists.
+        Assert.True(lobby.Screen.btnLuckySpin!.GameObject.ActiveSelf);
+        Assert.True(lobby.Screen.btnSkin!.GameObject.ActiveSelf);
+        Assert.True(lobby.Screen.btnDailyReward!.GameObject.ActiveSelf);
+        Assert.Equal(lobby.Ui.uiSetting != null, lobby.Screen.btnSetting!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -134,29 +136,28 @@ public sealed class PlayFlowTests
     public void A_locked_song_played_for_a_video_starts_once_and_stays_locked_and_the_first_play_flag_is_left()
     {
         using var lobby = LobbyWorld.Start();
-        var asked = new List<string>();
-        LobbyServices.RewardedVideo = (done, placement) => { asked.Add(placement); done(true); };
-        lobby.Songs.ReloadCurrentCategory();
         var row = lobby.Row("Brindle");
         Assert.True(row.btnPlayAds!.GameObject.ActiveSelf);
         lobby.PrepareAudio("Brindle");
-        lobby.Click(row.btnPlayAds);
+        // The reward of a video watched to its end.
+        row.OnRewardPlayAds(1);
         Assert.True(lobby.RunUntil(() => lobby.Gm.songID == "Brindle" && lobby.Events.Count == 2, 5));
-        Assert.Equal(new[] { "reward_play_song_Brindle" }, asked);
+        Assert.Equal(1, lobby.Data.GetSongData("Brindle").PlayedAmount);
         Assert.False(lobby.Data.GetSongData("Brindle").IsOwned);
         Assert.False(lobby.Data.GetIsPlayingFirstTime());
         Assert.Empty(lobby.Interstitials);
     }
 
     [Fact]
-    public void A_video_not_watched_to_the_end_starts_nothing()
+    public void Without_a_video_to_show_the_video_button_says_so_and_starts_nothing()
     {
         using var lobby = LobbyWorld.Start();
-        LobbyServices.RewardedVideo = (done, _) => done(false);
-        lobby.Songs.ReloadCurrentCategory();
         lobby.Click(lobby.Row("Brindle").btnPlayAds!);
         lobby.RunFor(3);
+        Assert.True(PopupDialogCanvas.Instance!.isShow);
+        Assert.Equal(HalcyonAdManager.NoVideoText, PopupDialogCanvas.Instance.text!.Text);
         Assert.Empty(lobby.Events);
         Assert.Equal(0, lobby.Data.GetSongData("Brindle").PlayedAmount);
+        Assert.False(lobby.Gm.IsPlaying);
     }
 }

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
 using Halcyon.Tovo;
-using Halcyon.UI.Lobby;
+using Halcyon.Database;
 using Halcyon.Utilities;
 
 namespace Halcyon.UI;
@@ -16,7 +16,7 @@ namespace Halcyon.UI;
 /// </summary>
 public sealed class UILobby : UICanvas
 {
-    public const string NoInternet = "No internet! \nYou can't get the rewards.";
+    public const string NoInternet = RewardScreens.NoInternet;
     public const string InterLongInLobby = "inter_long_in_lobby";
     /// <summary>Gold from which the shop's dot shows (a skin can be bought).</summary>
     public const int ShopDotGold = 1500;
@@ -38,10 +38,8 @@ public sealed class UILobby : UICanvas
 
     /// <summary>Opens the side screens.</summary>
     public UIController? uiController;
-    /// <summary>Minutes between free spins of the lucky wheel.</summary>
+    /// <summary>Minutes between free spins of the lucky wheel, as the wheel's asset says.</summary>
     public int timeFreeWaitRoll = 180;
-    /// <summary>Whether the device reports a network connection; without one the reward screens do not open.</summary>
-    public Func<bool>? isNetworkReachable;
     /// <summary>The local time the lucky wheel's dot is judged by.</summary>
     public IWallClock clock = SystemWallClock.Instance;
 
@@ -51,6 +49,7 @@ public sealed class UILobby : UICanvas
     protected override void Start()
     {
         var data = PlayerDataManager.Instance;
+        if (DatabaseManager.Instance?.dataLuckyWheel is { } wheel) timeFreeWaitRoll = wheel.TimeFreeWaitRoll;
         data.OnChangeGold += OnChangeGold;
         subscribed = true;
         WriteGold(data.GetGold());
@@ -119,21 +118,15 @@ public sealed class UILobby : UICanvas
 
     public void CheckNotiShop() => notiShop?.SetActive(PlayerDataManager.Instance.GetGold() >= ShopDotGold);
 
-    public void OnClickBtnDailyReward() => IfOnline(() => uiController?.OpenDailyReward());
+    public void OnClickBtnDailyReward() => RewardScreens.OpenWhenOnline(() => uiController?.OpenDailyReward());
 
-    public void OnClickBtnSpin() => IfOnline(() => uiController?.OpenLuckyWheel());
+    public void OnClickBtnSpin() => RewardScreens.OpenWhenOnline(() => uiController?.OpenLuckyWheel());
 
-    public void OnClickBtnTimeOnlineReward() => IfOnline(() => uiController?.OpenTimeOnlineReward());
+    public void OnClickBtnTimeOnlineReward() => RewardScreens.OpenWhenOnline(() => uiController?.OpenTimeOnlineReward());
 
     public void OnClickShopSkin() => uiController?.OpenShopCharacter();
 
     public void OnClickBtnSetting() => uiController?.OpenSettings();
-
-    private void IfOnline(Action open)
-    {
-        if (isNetworkReachable?.Invoke() == true) open();
-        else PopupDialogCanvas.Instance?.Show(NoInternet, 48);
-    }
 
     /// <summary>A gain counts up after a second (the coins of a reward fly to the counter first); a spend at once.</summary>
     public void OnChangeGold()
@@ -182,7 +175,7 @@ public sealed class UILobby : UICanvas
             timerPause += 1;
             if (timerPause > timeShowInter) break;
         }
-        LobbyServices.ShowInterstitial(InterLongInLobby);
+        HalcyonAdManager.ShowInterstitial(InterLongInLobby);
         yield return null;
         timerPause = 0;
         StartRoutine(TimerInPause());

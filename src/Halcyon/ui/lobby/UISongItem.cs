@@ -166,7 +166,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     public static void PlayOwned(string songId, Difficult diff, bool isMashup = false)
     {
         var data = PlayerDataManager.Instance;
-        if (data.GetIsPlayingFirstTime()) LobbyServices.ShowInterstitial(InterPlaySong + songId);
+        if (data.GetIsPlayingFirstTime()) HalcyonAdManager.ShowInterstitial(InterPlaySong + songId);
         else data.SetPlayFirstTime();
         StartSong(songId, diff, isMashup);
     }
@@ -175,12 +175,13 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     public void OnPlayAds()
     {
         if (songData == null) return;
-        LobbyServices.ShowAdsReward(OnRewardPlayAds, RewardPlaySong + songData.song);
+        HalcyonAdManager.ShowAdsReward(OnRewardPlayAds, RewardPlaySong + songData.song, true);
     }
 
-    public void OnRewardPlayAds(bool rewarded)
+    /// <summary>The video was watched to its end: the song starts once, still locked.</summary>
+    public void OnRewardPlayAds(int x)
     {
-        if (rewarded && songData != null) StartSong(songData.song, currentDiff, false);
+        if (songData != null) StartSong(songData.song, currentDiff, false);
     }
 
     private static void StartSong(string songId, Difficult diff, bool isMashup)
@@ -199,7 +200,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         if (imgBg != null && spriteBg.Count >= 2) imgBg.Sprite = spriteBg[index % 2 == 1 ? 1 : 0];
         bool owned = IsOwned;
         btnBuy?.GameObject.SetActive(!owned);
-        btnPlayAds?.GameObject.SetActive(!owned && LobbyServices.HasRewardedVideo);
+        btnPlayAds?.GameObject.SetActive(!owned);
         btnPlay?.GameObject.SetActive(owned);
         StarContainer?.SetActive(owned);
         if (imgAvatar != null && songData != null)

@@ -6,13 +6,6 @@ using Halcyon.Tovo;
 
 namespace Halcyon.UI.Lobby;
 
-/// <summary>The mashup panel the "人人都唱" tab shows in place of the song list.</summary>
-public interface IMashupPanel
-{
-    GameObject GameObject { get; }
-    void Init();
-}
-
 /// <summary>
 /// The song list inside the lobby: a row of category tabs over a scrolling list of song rows. Only the
 /// rows in view exist (<see cref="VirtualList"/>); they are made from the row template through the pool
@@ -26,7 +19,7 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
     public RectTransform? categoryContent;
     public RectTransform? songContent;
     public GameObject? songView;
-    public IMashupPanel? mashupView;
+    public UIMashupItem? mashupView;
     /// <summary>The list of rows over <see cref="songContent"/>.</summary>
     public VirtualList? songList;
     /// <summary>Shown over an empty list (a "My Songs" tab whose folders were all skipped).</summary>
