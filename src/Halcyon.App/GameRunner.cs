@@ -26,6 +26,11 @@ public static class GameRunner
             Console.Error.WriteLine($"halcyon: cannot use the data folder '{dataDir}': {e.Message}");
             return 2;
         }
+        if (ReportRefusal(options.ReportFile, dataDir) is { } refusal)
+        {
+            Console.Error.WriteLine($"halcyon: --report {refusal}");
+            return 2;
+        }
         Log.OpenFile(Path.Combine(dataDir, "logs"));
         Log.Info($"Halcyon starting; data folder {dataDir}");
 
@@ -83,9 +88,12 @@ public static class GameRunner
     {
         WindowHost opened;
         OpenStore();
+        var settings = new WindowSettings(Multisampling: GameServices.Settings!.Multisampling);
+        // The pictures are made while the window opens, at the scale of its first size.
+        var content = GameContent.Begin(Math.Clamp(new Viewport(settings.Width, settings.Height).Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         try
         {
-            opened = new WindowHost(loop, new WindowSettings(Multisampling: GameServices.Settings!.Multisampling));
+            opened = new WindowHost(loop, settings);
         }
         catch (InvalidOperationException e)
         {
@@ -96,19 +104,20 @@ public static class GameRunner
         // The device is opened at boot: its first samples are taken a second or two after it starts.
         using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
         loop.Add(AudioSystem.Install(mixer));
-        LoadContent(window.Renderer.Viewport.Scale);
+        content.ShowLoadingScreen();
+        loop.Add(content);
         loop.Add(new UIRenderSystem(window.Renderer));
-        loop.Add(new SharpPictures(window, Path.Combine(GameServices.AssetsDir, "sprites")));
+        loop.Add(new SharpPictures(window.Renderer, Path.Combine(GameServices.AssetsDir, "sprites"), window.ForgetTextures, GameContent.Cache()));
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
         HalcyonGame.Boot();
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null);
+        if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null))
+            Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
         WriteReport(options, window.Stats, window.Clock);
         AudioSystem.Clear();
         return ExitCode();
     }
 
-    /// <summary>Pictures at the window's scale and the game font; a broken picture or font stops the start with its name.</summary>
     /// <summary>Opens the save store of the data folder (a damaged file is moved aside and a fresh one made).</summary>
     internal static void OpenStore()
     {
@@ -119,23 +128,13 @@ public static class GameRunner
 
     internal static void CloseStore()
     {
-        (GameServices.Store as IDisposable)?.Dispose();
+        if (GameServices.Store is IDisposable store)
+        {
+            store.Dispose();
+            Log.Info("Save store closed.");
+        }
         GameServices.Store = null;
         GameServices.Settings = null;
-    }
-
-    internal static void LoadContent(float scale)
-    {
-        try
-        {
-            GameServices.Sprites = SpriteAtlas.Build(Path.Combine(GameServices.AssetsDir, "sprites"), scale);
-            GameServices.Font = Font.Load(Path.Combine(GameServices.AssetsDir, "fonts", "Halcyon-Bold.otf"));
-            Label.DefaultFont = GameServices.Font;
-        }
-        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or InvalidOperationException or KeyNotFoundException)
-        {
-            throw new GameLoadException($"the game's pictures or font could not be loaded: {e.Message}", e);
-        }
     }
 
     /// <summary>0, or the code the game asked to leave with (its message goes to the user).</summary>
@@ -151,9 +150,52 @@ public static class GameRunner
         if (options.ReportFile == null) return;
         var report = RunReport.From(stats, clock);
         var path = Path.GetFullPath(options.ReportFile);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, report.ToJson());
-        Log.Info($"Report written: {path}");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, report.ToJson());
+            Log.Info($"Report written: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"halcyon: the report could not be written to '{path}': {e.Message}");
+            Log.Error($"The report could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Why the report must not go to <paramref name="reportFile"/>, or null when it may: a folder cannot
+    /// take it, and the save store (or its journals, through a link too) must never be written over.
+    /// </summary>
+    internal static string? ReportRefusal(string? reportFile, string dataDir)
+    {
+        if (reportFile == null) return null;
+        string path = Path.GetFullPath(reportFile);
+        if (Directory.Exists(path) || reportFile.EndsWith('/') || reportFile.EndsWith(Path.DirectorySeparatorChar))
+            return $"'{reportFile}' is a folder; give the path of a file.";
+        string store = Path.Combine(dataDir, "save.db");
+        string target = RealPath(path);
+        string[] protectedFiles = [store, store + "-wal", store + "-shm", store + "-journal"];
+        if (protectedFiles.Any(f => string.Equals(RealPath(f), target, StringComparison.Ordinal)))
+            return $"'{reportFile}' is the save store; give another file.";
+        return null;
+    }
+
+    // The file a path finally names, links followed at every level, so a link to the store is seen for what it is.
+    private static string RealPath(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } final)
+                path = Path.GetFullPath(final.FullName);
+        }
+        catch (IOException)
+        {
+            // a broken or looping link: the path as written
+        }
+        string? dir = Path.GetDirectoryName(path);
+        return dir == null ? path : Path.Combine(RealPath(dir), Path.GetFileName(path));
     }
 
     private static string DefaultDataDir()

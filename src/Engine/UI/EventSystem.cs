@@ -8,9 +8,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// Turns input into pointer events on interface elements. As a frame system (early in the frame) it reads
-/// <see cref="InputState"/>: the mouse is pointer 0, each lane key (D F J K, and Left Down Up Right for
-/// lanes 0-3) is its own pointer on the element a <see cref="KeyPointerBinding"/> names, Esc is the back
-/// key. Scripted pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
+/// <see cref="InputState"/>: the mouse is pointer 0, each key that a <see cref="KeyPointerBinding"/> binds
+/// (the lane keys D F J K and Left Down Up Right, P on the pause button...) is its own pointer on the element
+/// the binding names, Esc is the back key. Scripted pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
 /// down reaches the topmost element under it (see <see cref="UIRaycaster"/>) and the first object up its
 /// parents with a handler; up goes to the object that took the down; a click needs down and up on the same
 /// object without a drag in between. Main thread only; allocates nothing per event.
@@ -42,7 +42,7 @@ public sealed class EventSystem : IFrameSystem
         else if (InputState.PointerHeld) PointerMove(MousePointerId, position);
         if (InputState.PointerReleased) PointerUp(MousePointerId, position);
         if (InputState.ScrollDelta != 0) Scroll(position, InputState.ScrollDelta);
-        foreach (var key in LaneKeys)
+        foreach (var key in KeyPointerBinding.PolledKeys)
         {
             if (InputState.GetKeyDown(key)) KeyDown(key);
             if (InputState.GetKeyUp(key)) KeyUp(key);
@@ -94,12 +94,18 @@ public sealed class EventSystem : IFrameSystem
             Send<IScrollHandler>(target, new PointerEventData(MousePointerId, position, position, default, delta), static (h, d) => h.OnScroll(d));
     }
 
-    /// <summary>A lane key goes down: its pointer presses the topmost reachable element bound to that key.</summary>
+    /// <summary>
+    /// A bound key goes down: its pointer presses the topmost reachable element bound to that key, unless
+    /// something else would take a tap at that element's centre (a pause screen over the lanes).
+    /// </summary>
     public static void KeyDown(Key key)
     {
         var binding = KeyPointerBinding.Topmost(key);
         if (binding == null) return;
-        Press(State(KeyPointerId(key)), binding.GameObject, Center(binding.RectTransform));
+        var centre = Center(binding.RectTransform);
+        var hit = UIRaycaster.Raycast(centre);
+        if (hit != null && !hit.Transform.IsChildOf(binding.Transform)) return;
+        Press(State(KeyPointerId(key)), binding.GameObject, centre);
     }
 
     /// <summary>A lane key goes up: its pointer is lifted; a click follows when the element is still reachable.</summary>

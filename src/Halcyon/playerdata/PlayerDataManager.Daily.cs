@@ -100,24 +100,16 @@ public sealed partial class PlayerDataManager
     /// <summary>The calendar record; a new one (day 1) is saved when none is stored.</summary>
     public DailyRewardData GetDailyRewardData()
     {
-        switch (ReadRecord(PlayerDataKey.DATA_DAILY_REWARD, PlayerDataJson.Records.DailyRewardData, out var data))
-        {
-            case Stored.Present:
-                return data!;
-            case Stored.Absent:
-                var fresh = new DailyRewardData();
-                SaveDailyRewardData(fresh);
-                return fresh;
-            default:
-                return new DailyRewardData();
-        }
+        if (ReadRecord(PlayerDataKey.DATA_DAILY_REWARD, PlayerDataJson.Records.DailyRewardData, () => new DailyRewardData(), out var data) == Stored.Absent)
+            SaveDailyRewardData(data);
+        return data;
     }
 
     /// <summary>Refreshes <see cref="DailyRewardData.NextDayString"/> from <see cref="DailyRewardData.NextDay"/> and writes the record.</summary>
     public void SaveDailyRewardData(DailyRewardData data)
     {
         data.NextDayString = DateText.Format(OskelHelper.ParseUnixTimestampNormal(data.NextDay));
-        Store.SetString(PlayerDataKey.DATA_DAILY_REWARD, JsonSerializer.Serialize(data, PlayerDataJson.Records.DailyRewardData));
+        WriteRecord(PlayerDataKey.DATA_DAILY_REWARD, data, PlayerDataJson.Records.DailyRewardData, () => new DailyRewardData());
     }
 
     /// <summary>
