@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using Halcyon;
+using Halcyon.App;
+using Halcyon.Catalogue;
+using Halcyon.Music;
+using Halcyon.Tovo;
+
+/// <summary>
+/// The song list with 1,000 songs of the player's own in one tab, scrolled from top to bottom by the mouse
+/// wheel and back up by the arrow keys on the headless host: frame time and bytes allocated per frame
+/// while the rows are bound and laid out as they scroll in.
+/// </summary>
+static class SongListBench
+{
+    public const int Songs = 1000;
+
+    public static void Run()
+    {
+        var songs = Path.Combine(GameServices.DataDir, "songs");
+        WriteSongs(songs, Songs);
+        var game = HeadlessGame.Start();
+        var host = game.Host;
+        var list = () => GameManager.Instance?.uiController?.uiSongManger;
+        if (!host.RunUntil(() => GameServices.Boot.LoadingFaded != null && list()?.listCategoryUI.ContainsKey(CatalogueLoader.UserCategory) == true, 120))
+            throw new InvalidOperationException("the lobby did not show the player's songs");
+        var manager = list()!;
+        manager.ActiveContentCategory(CatalogueLoader.UserCategory);
+        var virtualList = manager.songList!;
+        var view = virtualList.View;
+        if (manager.ShownSongs.Count != Songs) throw new InvalidOperationException($"the tab shows {manager.ShownSongs.Count} songs, not {Songs}");
+        host.Step(30);
+
+        // The wheel over the middle of the list, one notch a frame, down to the bottom.
+        var centre = EventSystem.Center(virtualList.RectTransform);
+        int from = host.Stats.Frames;
+        var wall = Stopwatch.StartNew();
+        while (view.Offset < view.MaxOffset - 1)
+        {
+            InputState.BeginFrame();
+            InputState.SetPointer(centre, false);
+            InputState.AddScroll(-1);
+            host.Step();
+            if (host.Stats.Frames - from > 20000) throw new InvalidOperationException("the wheel did not reach the bottom");
+        }
+        int wheelFrames = host.Stats.Frames - from;
+        Bench.Print($"song list, {Songs} rows, wheel to the bottom", host.Stats.From(from), wheelFrames, wall.Elapsed.TotalSeconds);
+        Console.WriteLine($"  rows made: {virtualList.CreatedRows}, bound now: {virtualList.LiveRows}");
+
+        // ↑ held: the focus steps from row to row at the key repeat rate, the list following it.
+        FocusSystem.Focus(virtualList.RowAt(Songs - 1)?.GameObject.GetComponent<Halcyon.UI.Lobby.UISongItem>()?.MainButton?.GameObject);
+        from = host.Stats.Frames;
+        wall.Restart();
+        InputState.BeginFrame();
+        InputState.SetKey(Key.Up, true);
+        host.Step(1200);
+        InputState.BeginFrame();
+        InputState.SetKey(Key.Up, false);
+        host.Step();
+        Bench.Print("  arrow key held for 20 s", host.Stats.From(from), host.Stats.Frames - from, wall.Elapsed.TotalSeconds);
+        Console.WriteLine($"  focus on row {virtualList.IndexOf(FocusSystem.Focused)} of {Songs}; rows made: {virtualList.CreatedRows}");
+        World.Reset();
+        Directory.Delete(songs, recursive: true);
+    }
+
+    private const string Chart = """
+        {"song": {"song": "bench", "speed": 1, "notes": [
+          {"mustHitSection": true, "sectionNotes": [[0, 0, 0], [500, 1, 0]]},
+          {"mustHitSection": false, "sectionNotes": [[1000, 6, 0]]}
+        ]}}
+        """;
+
+    private static void WriteSongs(string root, int count)
+    {
+        var silence = new float[4410];
+        for (int i = 0; i < count; i++)
+        {
+            string folder = Path.Combine(root, $"Song {i:D4}");
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "song.json"), """{"opponent": "marlo"}""");
+            foreach (string chart in new[] { "easy.json", "normal.json", "hard.json" })
+                File.WriteAllText(Path.Combine(folder, chart), Chart);
+            WavFile.Write(Path.Combine(folder, "instrumental.wav"), silence, 44100, 1);
+        }
+    }
+}
