@@ -23,7 +23,7 @@ static class SongListBench
         WriteSongs(songs, Songs);
         var game = HeadlessGame.Start();
         var host = game.Host;
-        var list = () => GameManager.Instance?.uiController?.uiSongManger;
+        var list = () => Halcyon.Tovo.GameManager.Instance?.uiController?.uiSongManger;
         if (!host.RunUntil(() => GameServices.Boot.LoadingFaded != null && list()?.listCategoryUI.ContainsKey(CatalogueLoader.UserCategory) == true, 120))
             throw new InvalidOperationException("the lobby did not show the player's songs");
         var manager = list()!;
@@ -32,6 +32,9 @@ static class SongListBench
         var view = virtualList.View;
         if (manager.ShownSongs.Count != Songs) throw new InvalidOperationException($"the tab shows {manager.ShownSongs.Count} songs, not {Songs}");
         host.Step(30);
+        int idleFrom = host.Stats.Frames;
+        host.Step(300);
+        Bench.Print("song list idle (baseline)", host.Stats.From(idleFrom), 300, 1);
 
         // The wheel over the middle of the list, one notch a frame, down to the bottom.
         var centre = EventSystem.Center(virtualList.RectTransform);
@@ -50,12 +53,17 @@ static class SongListBench
         Console.WriteLine($"  rows made: {virtualList.CreatedRows}, bound now: {virtualList.LiveRows}");
 
         // ↑ held: the focus steps from row to row at the key repeat rate, the list following it.
-        FocusSystem.Focus(virtualList.RowAt(Songs - 1)?.GameObject.GetComponent<Halcyon.UI.Lobby.UISongItem>()?.MainButton?.GameObject);
+        virtualList.FocusRow(Songs - 1);
+        host.Step();
+        Console.WriteLine($"  focus on {FocusSystem.Focused?.Name} row {virtualList.IndexOf(FocusSystem.Focused)}");
         from = host.Stats.Frames;
         wall.Restart();
-        InputState.BeginFrame();
-        InputState.SetKey(Key.Up, true);
-        host.Step(1200);
+        for (int i = 0; i < 1200; i++)
+        {
+            InputState.BeginFrame();
+            InputState.SetKey(Key.Up, true);
+            host.Step();
+        }
         InputState.BeginFrame();
         InputState.SetKey(Key.Up, false);
         host.Step();
