@@ -227,4 +227,36 @@ public sealed class LobbyTests
         Assert.False(coming.btnCategory!.Interactable);
         Assert.True(coming.imgComing!.ActiveSelf);
     }
+
+    [Fact]
+    public void Esc_in_the_lobby_leaves_it_open()
+    {
+        using var lobby = LobbyWorld.Start();
+        lobby.Press(Engine.Input.Key.Escape);
+        Assert.True(lobby.Screen.GameObject.ActiveInHierarchy);
+        Assert.True(lobby.Screen.IsShow);
+    }
+
+    [Fact]
+    public void Song_folders_left_out_at_start_are_listed_with_their_reasons_in_the_my_songs_notice()
+    {
+        using var lobby = LobbyWorld.Start(dir =>
+        {
+            var songs = Path.Combine(dir, "songs");
+            Catalogue.UserSongFolder.Write(songs, "Good Song");
+            var broken = Catalogue.UserSongFolder.Write(songs, "Broken Chart");
+            File.WriteAllText(Path.Combine(broken, "hard.json"), "{ not json");
+        });
+        var tab = lobby.Songs.listCategoryUI[Halcyon.Catalogue.CatalogueLoader.UserCategory];
+        var notice = tab.Transform.Find("Notice")!.GameObject.GetComponent<Button>()!;
+        lobby.Click(notice);
+        Assert.True(PopupDialogCanvas.Instance!.isShow);
+        var text = PopupDialogCanvas.Instance.text!.Text;
+        Assert.Contains("Broken Chart", text);
+        Assert.Contains("hard.json", text);
+        Assert.DoesNotContain("Good Song", text);
+
+        lobby.OpenTab(Halcyon.Catalogue.CatalogueLoader.UserCategory);
+        Assert.Equal(new[] { "Good Song" }, lobby.Songs.ShownSongs.Select(s => s.song));
+    }
 }

@@ -84,6 +84,9 @@ public sealed class UILobby : UICanvas
         StartRoutine(TimerInPause());
     }
 
+    /// <summary>The lobby is the first screen: there is nothing behind it for the back key to return to.</summary>
+    public override void OnBackPressed() { }
+
     public override void Show(bool _isShown, bool isHideMain)
     {
         base.Show(_isShown, isHideMain);
