@@ -38,6 +38,7 @@ public static class LobbyTemplates
         tab.imgActive = Face(t, "Active", "tab_on");
         tab.imgComing = Face(t, "Coming", "tab_coming");
         tab.txtCategory = UiBuild.Lettering(t, "Label", "", 38, new Vector2(0.5f, 0.5f), TabSize - new Vector2(40, 34), new Vector2(0, 5));
+        Fill(tab.txtCategory.RectTransform, new Vector2(-40, -34));
         tab.txtCategory.ShrinkToFit = true;
         tab.txtCategory.MinFontSize = 20;
         var dot = UiBuild.Image(t, "Noti", "noti_dot", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(40, 40));
@@ -53,7 +54,18 @@ public static class LobbyTemplates
     {
         var image = UiBuild.Image(t, name, sprite, new Vector2(0.5f, 0.5f), size: TabSize);
         image.RaycastTarget = false;
+        Fill(image.RectTransform, Vector2.Zero);
         return image.GameObject;
+    }
+
+    /// <summary>Stretches a part of the tab over the whole tab (less <paramref name="inset"/>), so the row can size its tabs.</summary>
+    private static void Fill(RectTransform rt, Vector2 inset)
+    {
+        var offset = rt.AnchoredPosition;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = inset;
+        rt.AnchoredPosition = offset;
     }
 
     private static GameObject BuildRow(Transform? parent)

@@ -97,18 +97,26 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
         Engine.Diagnostics.Log.Info($"Song list ready: {listCategoryUI.Count} tabs, {shownSongs.Count} songs in '{currentCategory}'");
     }
 
-    /// <summary>Tabs in rows of <see cref="TabColumns"/> from the top left, in the order they were made.</summary>
+    /// <summary>
+    /// Tabs in two rows from the top left, in the order they were made: as many columns as half the tabs
+    /// need (at least <see cref="TabColumns"/>), narrower tabs when there are more, within the list's width.
+    /// </summary>
     private void ArrangeTabs()
     {
         if (categoryContent == null) return;
+        int count = categoryContent.ChildCount;
+        int columns = Math.Max(TabColumns, (count + 1) / 2);
+        const float gap = 10, rowWidth = 4 * 250 + 3 * gap;
         var size = LobbyTemplates.TabSize;
-        float gap = 10, width = TabColumns * size.X + (TabColumns - 1) * gap;
-        for (int i = 0; i < categoryContent.ChildCount; i++)
+        float tabWidth = MathF.Min(size.X, (rowWidth - (columns - 1) * gap) / columns);
+        float width = columns * tabWidth + (columns - 1) * gap;
+        for (int i = 0; i < count; i++)
         {
             if (categoryContent.GetChild(i) is not RectTransform tab) continue;
             tab.AnchorMin = tab.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
             tab.Pivot = new System.Numerics.Vector2(0.5f, 1f);
-            tab.AnchoredPosition = new System.Numerics.Vector2(-width / 2 + size.X / 2 + i % TabColumns * (size.X + gap), -(i / TabColumns) * (size.Y + gap));
+            tab.SizeDelta = new System.Numerics.Vector2(tabWidth, size.Y);
+            tab.AnchoredPosition = new System.Numerics.Vector2(-width / 2 + tabWidth / 2 + i % columns * (tabWidth + gap), -(i / columns) * (size.Y + gap));
         }
     }
 
