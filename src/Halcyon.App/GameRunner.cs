@@ -55,6 +55,8 @@ public static class GameRunner
         // The report tells of this run's songs only.
         PlayRecorder.Results.Clear();
 
+        RemoteConfigOption = options.RemoteConfig;
+        if (options.NotifyDue) return NotifyDue();
         try
         {
             var loop = HeadlessGame.CreateLoop();
@@ -75,6 +77,8 @@ public static class GameRunner
 
     private static int RunHeadless(Options options, GameLoop loop)
     {
+        // Nobody could see or close an ad: a headless run asks for them, and none is ever filled.
+        Halcyon.Services.HouseAdNetwork.SettingsOverride ??= Halcyon.Services.FixedHouseAdSettings.NoFill;
         var game = HeadlessGame.Start(loop);
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
         if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds)
@@ -118,16 +122,37 @@ public static class GameRunner
         return ExitCode();
     }
 
+    /// <summary>The --notify-due run: no window, no game; the due reminders of the store, then the exit.</summary>
+    private static int NotifyDue()
+    {
+        try
+        {
+            OpenStore();
+            return ServiceLayer.DeliverDueReminders(Console.Out);
+        }
+        finally
+        {
+            CloseStore();
+            Log.CloseFile();
+        }
+    }
+
     /// <summary>Opens the save store of the data folder (a damaged file is moved aside and a fresh one made).</summary>
     internal static void OpenStore()
     {
         (GameServices.Store as IDisposable)?.Dispose();
         GameServices.Store = SqliteKeyValueStore.Open(Path.Combine(GameServices.DataDir, "save.db"));
         GameServices.Settings = new GameSettings(GameServices.Store);
+        ServiceLayer.Install(RemoteConfigOption);
     }
+
+    /// <summary>The --remote-config option of this run, or null.</summary>
+    internal static string? RemoteConfigOption { get; set; }
 
     internal static void CloseStore()
     {
+        ServiceLayer.FlushUploads();
+        ServiceLayer.ResetAll();
         if (GameServices.Store is IDisposable store)
         {
             store.Dispose();

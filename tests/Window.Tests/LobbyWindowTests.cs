@@ -49,14 +49,12 @@ public sealed class LobbyWindowTests
     /// <summary>The analytics events of the run, in order.</summary>
     private static List<string> AnalyticsEvents(GameProcess game)
     {
-        var file = Path.Combine(game.DataDir, "analytics.jsonl");
-        if (File.Exists(file))
-            return File.ReadAllLines(file).Where(l => l.Length > 0)
-                .Select(l => JsonDocument.Parse(l).RootElement)
-                .Where(e => e.TryGetProperty("name", out _))
-                .Select(e => e.GetProperty("name").GetString()!).ToList();
-        const string prefix = "Analytics: ";
-        return game.LogLines().Select(l => l.IndexOf(prefix, StringComparison.Ordinal) is var i and >= 0 ? l[(i + prefix.Length)..].Trim() : null)
-            .OfType<string>().ToList();
+        var folder = Path.Combine(game.DataDir, "analytics");
+        if (!Directory.Exists(folder)) return new List<string>();
+        return Directory.GetFiles(folder, "events-*.jsonl").Order()
+            .SelectMany(File.ReadAllLines).Where(l => l.Length > 0)
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("kind").GetString() == "event" && e.GetProperty("source").GetString() == "analytics")
+            .Select(e => e.GetProperty("name").GetString()!).ToList();
     }
 }

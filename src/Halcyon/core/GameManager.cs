@@ -17,10 +17,6 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const string EventPlayNormal = "play_normal";
-    public const string EventPlayMashup = "play_everyone_sings_it";
-    public const string EventPlaySong = "play_song_";
-
     public static GameManager? Instance { get; private set; }
 
     public Camera? LobbyCamera;
@@ -49,6 +45,7 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         GameServices.Boot.MarkMainSceneLoaded();
+        HalcyonAdManager.Init();
         StartRoutine(Init());
         LoadLevel();
     }
@@ -119,15 +116,7 @@ public sealed class GameManager : Component
         yield return Yielders.Get(time);
         ui?.OpenLoading(false, timeFade);
         gameplay?.Play(_songID, _songDiff, isMashup);
-        if (isMashup)
-        {
-            Analytics.LogEventByName(EventPlayMashup);
-        }
-        else
-        {
-            Analytics.LogEventByName(EventPlaySong + _songID);
-            Analytics.LogEventByName(EventPlayNormal);
-        }
+        Analytics.LogSongStart(_songID, isMashup);
     }
 
     public void LoadLevel()

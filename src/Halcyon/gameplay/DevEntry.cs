@@ -22,8 +22,9 @@ public sealed class DevEntry : Component
     private IEnumerator PlayWhenReady()
     {
         var launch = GameServices.Launch;
+        // A full-screen ad at the start (the app-open one) is closed first, as a player would.
         while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || Tovo.GameManager.Instance == null
-               || DatabaseManager.Instance?.IsInitialzed != true)
+               || DatabaseManager.Instance?.IsInitialzed != true || Services.HouseAdNetwork.Instance?.IsShowingFullScreen == true)
             yield return null;
         var gm = GameplayManager.Instance;
         var game = Tovo.GameManager.Instance;

@@ -74,6 +74,16 @@ public static class MainScene
             settings: GameServices.Settings);
         database.playerDataInit = playerData.InitRoutine;
 
+        var ads = new GameObject("AdManager");
+        var mediation = ads.AddComponent<LumenTeam.Sdk.Services.Ads.MaxMediationController>();
+        var adManager = ads.AddComponent<LumenTeam.Sdk.Services.Ads.AdManager>();
+        adManager.MaxMediation = mediation;
+        mediation.adsManager = adManager;
+
+        var notifications = new GameObject("NotificationManager").AddComponent<NotificationManager>();
+        notifications.service = ServiceLayer.Notifications;
+        notifications.data = ServiceLayer.NotificationTexts();
+
         var cameraObject = new GameObject("LobbyCamera");
         var camera = cameraObject.AddComponent<Camera>();
         var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<Tovo.GameManager>();

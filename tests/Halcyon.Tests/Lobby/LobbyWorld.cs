@@ -19,16 +19,18 @@ public sealed class LobbyWorld : IDisposable
 
     public List<string> Interstitials { get; } = new();
     /// <summary>The analytics events sent since the lobby was reached, in order.</summary>
-    public List<string> Events => log.Lines.Where(l => l.Message.StartsWith(AnalyticsPrefix, StringComparison.Ordinal))
-        .Select(l => l.Message[AnalyticsPrefix.Length..]).ToList();
-    private const string AnalyticsPrefix = "Analytics: ";
+    public List<string> Events => Services.AnalyticsFile.EventNames(harness.DataDir).Skip(eventsAtStart).ToList();
+    private readonly int eventsAtStart;
     /// <summary>Error lines a test expects (matched by a part of the message).</summary>
     public List<string> ExpectedErrors { get; } = new();
 
     private LobbyWorld(GameHarness harness)
     {
         this.harness = harness;
-        UIPause.InterstitialRequested += Interstitials.Add;
+        // Written at once rather than held until the service layer's check on its worker is done.
+        Halcyon.Services.AnalyticsLog.Current?.SetCollectionEnabled(true);
+        eventsAtStart = Services.AnalyticsFile.EventNames(harness.DataDir).Count;
+        HalcyonAdManager.InterstitialAsked += Interstitials.Add;
     }
 
     /// <summary>Boots into the lobby; <paramref name="prepareDataDir"/> may put user songs or a save into the data folder first.</summary>
@@ -86,7 +88,7 @@ public sealed class LobbyWorld : IDisposable
 
     public void Dispose()
     {
-        UIPause.InterstitialRequested -= Interstitials.Add;
+        HalcyonAdManager.InterstitialAsked -= Interstitials.Add;
         Engine.Device.Network.Reachability = Engine.Device.InterfaceReachability.Instance;
         log.Dispose();
         harness.Dispose();

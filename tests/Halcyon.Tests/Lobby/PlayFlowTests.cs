@@ -156,7 +156,7 @@ public sealed class PlayFlowTests
         lobby.RunFor(3);
         Assert.True(PopupDialogCanvas.Instance!.isShow);
         Assert.Equal(HalcyonAdManager.NoVideoText, PopupDialogCanvas.Instance.text!.Text);
-        Assert.Empty(lobby.Events);
+        Assert.DoesNotContain(lobby.Events, e => e.StartsWith("play_", StringComparison.Ordinal));
         Assert.Equal(0, lobby.Data.GetSongData("Brindle").PlayedAmount);
         Assert.False(lobby.Gm.IsPlaying);
     }
