@@ -162,6 +162,9 @@ public static class MainScene
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
+        var clear = viewport.GameObject.AddComponent<ClearOfBanner>();
+        clear.Bottom = ListBottom;
+        clear.Top = ListTop;
         var view = viewport.GameObject.AddComponent<ScrollView>();
         view.Content = content;
         var list = viewport.GameObject.AddComponent<VirtualList>();
