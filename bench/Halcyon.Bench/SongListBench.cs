@@ -5,7 +5,6 @@ using Engine.UI;
 using Halcyon;
 using Halcyon.App;
 using Halcyon.Catalogue;
-using Halcyon.Music;
 using Halcyon.Tovo;
 
 /// <summary>
@@ -20,7 +19,7 @@ static class SongListBench
     public static void Run()
     {
         var songs = Path.Combine(GameServices.DataDir, "songs");
-        WriteSongs(songs, Songs);
+        UserSongsBench.Write(songs, Songs);
         var game = HeadlessGame.Start();
         var host = game.Host;
         var list = () => Halcyon.Tovo.GameManager.Instance?.uiController?.uiSongManger;
@@ -71,26 +70,5 @@ static class SongListBench
         Console.WriteLine($"  focus on row {virtualList.IndexOf(FocusSystem.Focused)} of {Songs}; rows made: {virtualList.CreatedRows}");
         World.Reset();
         Directory.Delete(songs, recursive: true);
-    }
-
-    private const string Chart = """
-        {"song": {"song": "bench", "speed": 1, "notes": [
-          {"mustHitSection": true, "sectionNotes": [[0, 0, 0], [500, 1, 0]]},
-          {"mustHitSection": false, "sectionNotes": [[1000, 6, 0]]}
-        ]}}
-        """;
-
-    private static void WriteSongs(string root, int count)
-    {
-        var silence = new float[4410];
-        for (int i = 0; i < count; i++)
-        {
-            string folder = Path.Combine(root, $"Song {i:D4}");
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(Path.Combine(folder, "song.json"), """{"opponent": "marlo"}""");
-            foreach (string chart in new[] { "easy.json", "normal.json", "hard.json" })
-                File.WriteAllText(Path.Combine(folder, chart), Chart);
-            WavFile.Write(Path.Combine(folder, "instrumental.wav"), silence, 44100, 1);
-        }
     }
 }

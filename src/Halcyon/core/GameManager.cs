@@ -56,6 +56,8 @@ public sealed class GameManager : Component
             yield return null;
         uiController?.InitShop();
         uiController?.uiSongManger?.Init();
+        // The side screens are made once the catalogue is in: their buttons show from now on.
+        uiController?.uiLobby?.Init();
         yield return null;
     }
 

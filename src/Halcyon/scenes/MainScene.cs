@@ -52,18 +52,8 @@ public static class MainScene
         new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
 
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
-        if (LoadCatalogue != null)
-        {
-            var catalogue = LoadCatalogue();
-            database.songsData = catalogue.Songs;
-            database.stagesData = catalogue.Stages;
-            database.mashupCharacterDatabase = catalogue.Mashup;
-            database.dataTextureSkin = catalogue.Skins;
-            database.dataTexture = catalogue.Textures;
-            database.dataShopSkin = catalogue.Shop;
-            database.dataLuckyWheel = catalogue.LuckyWheel;
-            SkippedUserSongs = catalogue.SkippedUserSongs;
-        }
+        database.loadCatalogue = LoadCatalogue;
+        database.awaitLoading = GameServices.AwaitWorkers;
 
         var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
         playerData.Configure(
@@ -102,10 +92,16 @@ public static class MainScene
         ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject, characters.canvasLayer!.GameObject };
         ui.skinTovoManager = characters;
         ui.uiLobby = BuildLobby(lobby, ui);
-        // The gift box is the lobby's time-reward button: it stands where that button would.
-        if (database.dataLuckyWheel != null)
-            RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 1), new Vector2(-108, -640));
-        ui.uiSongManger = BuildSongList(lobby, database);
+        var songs = BuildSongList(lobby);
+        ui.uiSongManger = songs;
+        // The reward screens and the everyone-sings-it panel are made from the catalogue's assets, which the
+        // database manager loads on a worker. The gift box is the lobby's time-reward button and stands where it would.
+        database.CatalogueLoaded += () =>
+        {
+            if (database.dataLuckyWheel != null)
+                RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 1), new Vector2(-108, -640));
+            songs.mashupView = BuildMashupPanel(songs.Transform, database);
+        };
     }
 
     /// <summary>The gold counter at the top and the side buttons beside the stage, each with its dot.</summary>
@@ -144,7 +140,7 @@ public static class MainScene
     /// <summary>Where the song list stands: the tabs under the stage, the rows below them down to the bottom.</summary>
     public const float TabsTop = 1160, ListTop = 960, ListBottom = 36;
 
-    private static UISongsManager BuildSongList(Canvas canvas, DatabaseManager database)
+    private static UISongsManager BuildSongList(Canvas canvas)
     {
         var t = canvas.Transform;
         var root = UiBuild.Stretch(t, "SongList");
@@ -178,20 +174,20 @@ public static class MainScene
         songs.emptyText = UiBuild.Lettering(viewport.Transform, "Empty", "", 44, new Vector2(0.5f, 0.6f), new Vector2(900, 300));
         songs.emptyText.WordWrap = true;
         songs.emptyText.GameObject.SetActive(false);
-        songs.skippedUserSongs = SkippedUserSongs;
+        return songs;
+    }
 
-        // The everyone-sings-it panel stands where the rows do while its tab is open.
+    /// <summary>The everyone-sings-it panel, standing where the rows do while its tab is open.</summary>
+    private static UIMashupItem BuildMashupPanel(Transform parent, DatabaseManager database)
+    {
         var (left, right) = UIMashupItemLayout.Portraits(database.mashupCharacterDatabase, database.stagesData);
-        var mashup = UIMashupItemLayout.Build(root, left, right);
+        var mashup = UIMashupItemLayout.Build(parent, left, right);
         mashup.RectTransform.AnchorMin = mashup.RectTransform.AnchorMax = new Vector2(0.5f, 0);
         mashup.RectTransform.Pivot = new Vector2(0.5f, 1);
         mashup.RectTransform.AnchoredPosition = new Vector2(0, ListTop - 10);
         mashup.play = static (song, diff, isMashup) => Tovo.GameManager.Instance?.Play(song, diff, isMashup);
         mashup.GameObject.SetActive(false);
-        songs.mashupView = mashup;
-        return songs;
+        return mashup;
     }
 
-    /// <summary>The user song folders the catalogue left out, for the song list's notice.</summary>
-    private static IReadOnlyList<SkippedUserSong> SkippedUserSongs = Array.Empty<SkippedUserSong>();
 }

@@ -112,7 +112,7 @@ public sealed class PlayFlowTests
         using var lobby = LobbyWorld.Start(dir =>
         {
             var folder = UserSongFolder.Write(Path.Combine(dir, "songs"), "Broken Tape");
-            File.WriteAllBytes(Path.Combine(folder, "instrumental.wav"), new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+            WriteAdpcmWav(Path.Combine(folder, "instrumental.wav"), seconds: 30);
         });
         lobby.OpenTab(CatalogueLoader.UserCategory);
         lobby.Step();
@@ -159,5 +159,22 @@ public sealed class PlayFlowTests
         Assert.DoesNotContain(lobby.Events, e => e.StartsWith("play_", StringComparison.Ordinal));
         Assert.Equal(0, lobby.Data.GetSongData("Brindle").PlayedAmount);
         Assert.False(lobby.Gm.IsPlaying);
+    }
+
+    /// <summary>
+    /// A well-formed WAV of compressed (ADPCM) audio, a song's length: its header reads like any song's,
+    /// but the game's decoder plays only PCM and float samples.
+    /// </summary>
+    private static void WriteAdpcmWav(string path, int seconds)
+    {
+        const int rate = 44100, blockAlign = 2;
+        int data = seconds * rate * blockAlign;
+        using var file = File.Create(path);
+        using var w = new BinaryWriter(file);
+        w.Write("RIFF"u8); w.Write(36 + data); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)2); w.Write((short)1); w.Write(rate); w.Write(rate * blockAlign); w.Write((short)blockAlign); w.Write((short)16);
+        w.Write("data"u8); w.Write(data);
+        w.Flush();
+        file.SetLength(44 + data);
     }
 }

@@ -49,7 +49,6 @@ public sealed class UILobby : UICanvas
     protected override void Start()
     {
         var data = PlayerDataManager.Instance;
-        if (DatabaseManager.Instance?.dataLuckyWheel is { } wheel) timeFreeWaitRoll = wheel.TimeFreeWaitRoll;
         data.OnChangeGold += OnChangeGold;
         subscribed = true;
         WriteGold(data.GetGold());
@@ -58,7 +57,6 @@ public sealed class UILobby : UICanvas
         btnSetting?.OnClick.AddListener(OnClickBtnSetting);
         btnDailyReward?.OnClick.AddListener(OnClickBtnDailyReward);
         btnTimeReward?.OnClick.AddListener(OnClickBtnTimeOnlineReward);
-        ShowSideButtons();
         Init();
     }
 
@@ -69,8 +67,11 @@ public sealed class UILobby : UICanvas
         pulse.Kill();
     }
 
+    /// <summary>Shows the buttons of the screens the game has, then the dots and the gold.</summary>
     public void Init()
     {
+        if (DatabaseManager.Instance?.dataLuckyWheel is { } wheel) timeFreeWaitRoll = wheel.TimeFreeWaitRoll;
+        ShowSideButtons();
         CheckNotiAll();
         tmpCoin = PlayerDataManager.Instance.GetGold();
     }

@@ -66,6 +66,7 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
         if (built) return;
         built = true;
         var database = DatabaseManager.Instance ?? throw new InvalidOperationException("The song list needs the database manager.");
+        skippedUserSongs = database.skippedUserSongs;
         var player = PlayerDataManager.Instance;
         if (songList != null) songList.Adapter = this;
         if (Tovo.GameManager.Instance is { } game) game.PlayStarted += NotePlayed;
