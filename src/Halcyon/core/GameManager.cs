@@ -85,17 +85,9 @@ public sealed class GameManager : Component
         string? failure = song == null ? $"There is no song \"{_songID}\"." : null;
         if (song != null)
         {
-            foreach (var clip in new[] { song.clipSong, song.clipVoice })
-            {
-                if (clip == null) continue;
-                clip.LoadAudioData();
-                while (clip.LoadState is AudioLoadState.Unloaded or AudioLoadState.Loading) yield return null;
-                if (clip.LoadState == AudioLoadState.Failed)
-                {
-                    failure = $"The music of \"{_songID}\" cannot be played.\n{clip.FailureReason ?? "Its file cannot be read."}";
-                    break;
-                }
-            }
+            var audio = SongAudioReadiness.Begin(song);
+            yield return audio.WaitOnCover(ui);
+            failure = audio.FailureReason;
         }
         if (failure != null)
         {
