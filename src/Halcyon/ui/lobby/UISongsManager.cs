@@ -203,7 +203,7 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
 
     private string EmptyOwnSongs() => skippedUserSongs.Count == 0
         ? "Put a folder of your own song in the songs folder of the game's data."
-        : $"None of your {skippedUserSongs.Count} song folders could be read.\nPress NOTICE for the reasons.";
+        : $"None of your {skippedUserSongs.Count} song folders could be read.\nPress the ! on the tab for the reasons.";
 
     /// <summary>Shows the open tab again (after a won song, so its stars are redrawn).</summary>
     public void ReloadCurrentCategory()
