@@ -84,10 +84,10 @@ public sealed class PlayFlowTests
         lobby.Gm.Stop();
         lobby.Gm.WinGame();
         lobby.Step();
-        var result = UIGameplayManager.Instance!.uiResult!;
-        Assert.True(result.IsShow);
-        result.buttonHome!.OnClick.Invoke();
-        Assert.True(lobby.RunUntil(() => lobby.Ui.uiLobby.GameObject.ActiveInHierarchy && lobby.Ui.loading!.GameObject.ActiveSelf == false, 5));
+        // The win screen opens; its plain collect goes home.
+        Assert.True(lobby.RunUntil(() => lobby.Ui.uiWin?.IsShow == true && lobby.Ui.uiWin.btnCollectGold!.Interactable, 10));
+        lobby.Ui.uiWin!.btnCollectGold!.OnClick.Invoke();
+        Assert.True(lobby.RunUntil(() => lobby.Ui.uiLobby.GameObject.ActiveInHierarchy && lobby.Ui.loading!.GameObject.ActiveSelf == false, 20));
         lobby.Step();
         Assert.Equal("Velvet Hour", lobby.Songs.currentCategory);
         Assert.Same(lobby.Songs.RowOf("Lunette")!.btnPlay!.GameObject, FocusSystem.Focused);
