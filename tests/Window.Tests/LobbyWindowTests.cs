@@ -8,7 +8,7 @@ public sealed class LobbyWindowTests
 {
     /// <summary>
     /// A player at the keyboard: once the lobby is up, Enter alone starts the focused song (the first
-    /// owned one), the bot plays it to its end, Esc on the result goes home, and the lobby is back with
+    /// owned one), the bot plays it to its end, Enter on the win screen collects and goes home, and the lobby is back with
     /// the song's play counted in the save and its start in the analytics.
     /// </summary>
     [WindowFact(Tools = "xdotool")]
@@ -20,15 +20,14 @@ public sealed class LobbyWindowTests
         DesktopTools.Run("xdotool", $"windowfocus --sync {running.Window} key --clearmodifiers Return");
         running.WaitForLog("Song 'Tutorial' (EASY) counts in.");
         running.WaitForLog("Song 'Tutorial' ended: win");
-        // The result opens with the end; Esc there is its Home.
+        // The win screen opens with the focus on its collect: Enter takes the gold and goes home.
         int lobbyShown = Count(game, "Lobby shown");
-        DesktopTools.Run("xdotool", $"windowfocus --sync {running.Window} key --clearmodifiers Escape");
         var back = System.Diagnostics.Stopwatch.StartNew();
         while (Count(game, "Lobby shown") == lobbyShown)
         {
             Assert.True(back.Elapsed < GameProcess.Patience, "the game did not go back to the lobby:\n" + string.Join('\n', game.LogLines().TakeLast(20)));
             Assert.False(running.HasExited, "the game left before going back to the lobby");
-            Thread.Sleep(100);
+            DesktopTools.Run("xdotool", $"windowfocus --sync {running.Window} key --clearmodifiers Return sleep 2");
         }
         DesktopTools.RequestClose(running.Window);
         var (exit, output) = running.Finish(GameProcess.Patience);
