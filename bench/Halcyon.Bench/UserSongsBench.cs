@@ -75,7 +75,8 @@ static class UserSongsBench
         return (ready, frames, longest);
     }
 
-    static void Write(string root, int count)
+    /// <summary>Writes <paramref name="count"/> usable user song folders under <paramref name="root"/> (the song list bench uses them too).</summary>
+    internal static void Write(string root, int count)
     {
         Directory.CreateDirectory(root);
         string chart = Chart();

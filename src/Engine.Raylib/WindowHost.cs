@@ -21,6 +21,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>Every engine key with the raylib key of the same name (raylib spells the digits out, as the engine does).</summary>
     private static readonly (KeyboardKey raylib, Key key)[] KeyMap = BuildKeyMap();
 
+    private readonly List<Key> tapped = new();
+
+    private static Key? KeyOf(KeyboardKey raylib)
+    {
+        foreach (var (r, key) in KeyMap)
+            if (r == raylib) return key;
+        return null;
+    }
+
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
         var map = new List<(KeyboardKey, Key)>();
@@ -139,9 +148,20 @@ public sealed class WindowHost : IDisposable
     private void ReadInput(double readAt)
     {
         InputState.BeginFrame();
+        // A key pressed and released between two frames is not down any more, but it was pressed:
+        // it counts as held for this frame and is released on the next.
+        foreach (var key in tapped) InputState.SetKey(key, false, Math.Min(keyTimes?.Claim(key, false) ?? readAt, readAt));
+        tapped.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyOf((KeyboardKey)code) is { } key && !Raylib.IsKeyDown((KeyboardKey)code) && !InputState.GetKey(key))
+            {
+                InputState.SetKey(key, true, Math.Min(keyTimes?.Claim(key, true) ?? readAt, readAt));
+                tapped.Add(key);
+            }
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (raylib, key) = KeyMap[i];
+            if (tapped.Contains(key)) continue;
             bool down = Raylib.IsKeyDown(raylib);
             if (down == InputState.GetKey(key)) continue;
             // The poller's moment when it saw the change, else the moment the window read it.

@@ -12,7 +12,11 @@ namespace Halcyon.Catalogue;
 /// <summary>Everything the database manager holds, as loaded from the assets and the user's song folders.</summary>
 public sealed record LoadedCatalogue(SongDatabase Songs, StageDatabase Stages, MashupCharacterDatabase Mashup,
     IReadOnlyDictionary<string, SkeletonData> Skeletons, DataTextureSkin Skins, DataTexture Textures,
-    DataShopSkin Shop, DataLuckyWheel LuckyWheel);
+    DataShopSkin Shop, DataLuckyWheel LuckyWheel)
+{
+    /// <summary>User song folders that were left out, with their reasons.</summary>
+    public IReadOnlyList<SkippedUserSong> SkippedUserSongs { get; init; } = Array.Empty<SkippedUserSong>();
+}
 
 /// <summary>
 /// Loads the catalogue: the authored categories and songs with their charts, the opponents and their
@@ -51,12 +55,15 @@ public static class CatalogueLoader
         }
 
         var user = new CategoryData(UserCategory);
+        var skipped = new List<SkippedUserSong>();
         foreach (var dir in userSongDirs)
-            foreach (var (song, opponent) in UserSongs.LoadAll(dir))
+            foreach (var (song, opponent) in UserSongs.LoadAll(dir, skipped))
             {
                 if (!characters.ContainsKey(opponent))
                 {
-                    Log.Warning($"User song skipped: {song.source}/song.json: the opponent \"{opponent}\" is not one of the game's characters ({string.Join(", ", characters.Keys)})");
+                    string reason = $"{song.source}/song.json: the opponent \"{opponent}\" is not one of the game's characters ({string.Join(", ", characters.Keys)})";
+                    Log.Warning($"User song skipped: {reason}");
+                    skipped.Add(new SkippedUserSong(song.source, reason));
                     continue;
                 }
                 user.songs.Add(song);
@@ -72,7 +79,7 @@ public static class CatalogueLoader
         }
         var shop = ShopAsset.Load(Path.Combine(assetsDir, ShopAsset.RelativePath), skins);
         var wheel = LuckyWheelAsset.Load(Path.Combine(assetsDir, LuckyWheelAsset.RelativePath));
-        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures, shop, wheel);
+        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures, shop, wheel) { SkippedUserSongs = skipped };
     }
 
     private static SongData CatalogueSong(CatalogueSong entry, SongAudioCache cache)

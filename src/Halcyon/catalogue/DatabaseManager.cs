@@ -21,6 +21,8 @@ public sealed class DatabaseManager : Component
     public DataTexture? dataTexture;
     public DataShopSkin? dataShopSkin;
     public DataLuckyWheel? dataLuckyWheel;
+    /// <summary>User song folders the catalogue left out, with their reasons (the song list's notice lists them).</summary>
+    public IReadOnlyList<SkippedUserSong> skippedUserSongs = Array.Empty<SkippedUserSong>();
     private Dictionary<string, SongData> songsDictionary = new();
 
     /// <summary>Runs the player data start-up; set by the main scene.</summary>
@@ -90,6 +92,7 @@ public sealed class DatabaseManager : Component
         dataTexture = catalogue.Textures;
         dataShopSkin = catalogue.Shop;
         dataLuckyWheel = catalogue.LuckyWheel;
+        skippedUserSongs = catalogue.SkippedUserSongs;
         // Objects the listeners make get their first notices once they are all wired.
         using (World.Construct())
             CatalogueLoaded?.Invoke();

@@ -17,8 +17,11 @@ public static class UserSongs
 {
     public static readonly string[] AudioExtensions = { ".ogg", ".mp3", ".wav", ".flac" };
 
-    /// <summary>The usable songs under <paramref name="root"/>, in folder-name order, with their opponent names.</summary>
-    public static IEnumerable<(SongData song, string opponent)> LoadAll(string root)
+    /// <summary>
+    /// The usable songs under <paramref name="root"/>, in folder-name order, with their opponent names; the
+    /// folders left out go into <paramref name="skipped"/> with their reasons when it is given.
+    /// </summary>
+    public static IEnumerable<(SongData song, string opponent)> LoadAll(string root, List<SkippedUserSong>? skipped = null)
     {
         if (!Directory.Exists(root)) yield break;
         string[] folders;
@@ -42,10 +45,14 @@ public static class UserSongs
                 results[i] = (null, e);
             }
         });
-        foreach (var (loaded, failure) in results)
+        for (int i = 0; i < results.Length; i++)
         {
+            var (loaded, failure) = results[i];
             if (failure != null)
+            {
                 Log.Warning($"User song skipped: {failure.Message}");
+                skipped?.Add(new SkippedUserSong(folders[i], failure.Message));
+            }
             if (loaded != null) yield return loaded.Value;
         }
     }
@@ -161,6 +168,9 @@ public static class UserSongs
         }
     }
 }
+
+/// <summary>A user song folder left out at start and why (the message names the file).</summary>
+public sealed record SkippedUserSong(string Folder, string Reason);
 
 /// <summary>A user song folder that cannot be used; the message names the file and the reason.</summary>
 public sealed class UserSongException(string message) : Exception(message);

@@ -3,13 +3,14 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Halcyon.Database;
 using Halcyon.Tovo;
-using Halcyon.UI;
+using Halcyon.UI.Lobby;
 
 namespace Halcyon;
 
 /// <summary>
-/// The development entry point (--play): once the game has booted, starts the asked-for song straight
-/// from the lobby. Headless, the run ends a moment after the song's result.
+/// The development entry point (--play): once the game has booted into the lobby, starts the asked-for
+/// song as its play button would. Headless, the run ends a moment after the song's result, or at once
+/// with a message when the song cannot be started.
 /// </summary>
 public sealed class DevEntry : Component
 {
@@ -22,10 +23,11 @@ public sealed class DevEntry : Component
     {
         var launch = GameServices.Launch;
         // A full-screen ad at the start (the app-open one) is closed first, as a player would.
-        while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || DatabaseManager.Instance?.IsInitialzed != true
-               || Services.HouseAdNetwork.Instance?.IsShowingFullScreen == true)
+        while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || Tovo.GameManager.Instance == null
+               || DatabaseManager.Instance?.IsInitialzed != true || Services.HouseAdNetwork.Instance?.IsShowingFullScreen == true)
             yield return null;
         var gm = GameplayManager.Instance;
+        var game = Tovo.GameManager.Instance;
         if (DatabaseManager.Instance.GetSongData(launch.PlaySong!) == null)
         {
             var known = string.Join(", ", DatabaseManager.Instance.GetSongsDictionary().Keys);
@@ -33,31 +35,12 @@ public sealed class DevEntry : Component
             GameServices.RequestQuit(2, $"there is no song '{launch.PlaySong}' (songs: {known})");
             yield break;
         }
-        // Behind the loading cover until the song's music can sound; music that never will is refused.
-        var song = DatabaseManager.Instance.GetSongData(launch.PlaySong!)!;
-        var audio = SongAudioReadiness.Begin(song);
-        var ui = Tovo.GameManager.Instance?.uiController;
-        if (!audio.IsDone)
+        if (launch.QuitWhenSongEnds)
         {
-            ui?.OpenLoading(true, 0.5f);
-            yield return audio.WaitOnCover(ui);
-            ui?.OpenLoading(false, 0.5f);
+            gm.GameEnded += _ => StartRoutine(QuitSoon());
+            game.PlayFailed += (song, reason) => GameServices.RequestQuit(1, $"'{song}' cannot be played: {reason.Replace('\n', ' ')}");
         }
-        if (audio.FailureReason is { } failure)
-        {
-            Log.Warning($"--play: {failure.Replace('\n', ' ')}");
-            PopupDialogCanvas.Instance?.Show(failure, 48);
-            if (launch.QuitWhenSongEnds) GameServices.RequestQuit(1, failure.Replace('\n', ' '));
-            yield break;
-        }
-        gm.songID = launch.PlaySong!;
-        gm.songDiff = launch.Difficulty;
-        gm.IsMashup = launch.Mashup;
-        if (launch.QuitWhenSongEnds) gm.GameEnded += _ => StartRoutine(QuitSoon());
-        Tovo.GameManager.Instance?.uiController?.SetDisableWhenPlayGame(false);
-        gm.SetupCameraInGame(true);
-        gm.PlayEditor();
-        Analytics.LogSongStart(gm.songID, gm.IsMashup);
+        UISongItem.PlayOwned(launch.PlaySong!, launch.Difficulty, launch.Mashup);
     }
 
     private static IEnumerator QuitSoon()

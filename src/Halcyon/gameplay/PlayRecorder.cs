@@ -94,7 +94,9 @@ public sealed class PlayRecorder : Component
     {
         inGame = false;
         Figures.Finish(hooked!.score, won);
-        Results.Add(Record(hooked, won ? "win" : "lose"));
+        var result = Record(hooked, won ? "win" : "lose");
+        Results.Add(result);
+        Engine.Diagnostics.Log.Info($"Song '{result.Song}' ended: {result.Result}, score {result.Score}");
         Recorded?.Invoke(Figures);
     }
 

@@ -26,6 +26,7 @@ public static class HalcyonGame
     private static void InstallTemplates()
     {
         UI.UiTemplates.Register();
+        UI.Lobby.LobbyTemplates.Register();
         GameplayTemplates.Register();
     }
 

@@ -11,9 +11,13 @@ namespace Halcyon.UI;
 /// </summary>
 public sealed class UIController : Component
 {
+    public UILobby? uiLobby;
+    public Lobby.UISongsManager? uiSongManger;
     /// <summary>The character shop.</summary>
     public ShopCharacter? uiShop;
     public LuckyWheel? uiLuckyWheel;
+    /// <summary>The settings screen, once the game has one.</summary>
+    public UICanvas? uiSetting;
     /// <summary>The skin manager of the two characters in the lobby.</summary>
     public SkinTovoManager? skinTovoManager;
     /// <summary>The screens at the end of a song.</summary>
@@ -81,6 +85,8 @@ public sealed class UIController : Component
     }
 
     public void OpenShopCharacter() => Screen(uiShop).Show(true, true);
+
+    public void OpenSettings() => Screen(uiSetting).Show(true, true);
 
     public void OpenTimeOnlineReward() => Screen(uiOnlineReward).Show(true, true);
 
