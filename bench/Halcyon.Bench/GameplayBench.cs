@@ -69,7 +69,8 @@ static class GameplayBench
         var game = HeadlessGame.Start();
         var host = game.Host;
         // Steady play: from a second after the music starts until the result.
-        if (!host.RunUntil(() => AudioAssistant.Instance?.HeardTime >= 1, 60)) throw new InvalidOperationException("the song did not start");
+        // The music is rendered on first use, in real time, while the frames wait behind the cover.
+        if (!UntilReal(host, () => AudioAssistant.Instance?.HeardTime >= 1, 900)) throw new InvalidOperationException("the song did not start");
         int steadyFrom = host.Stats.Frames;
         var wall = Stopwatch.StartNew();
         if (!host.RunUntil(() => PlayRecorder.Results.Count > 0, 600)) throw new InvalidOperationException("the song did not end");
@@ -79,6 +80,18 @@ static class GameplayBench
         Console.WriteLine($"  headless: peak resident memory of the bench so far {RunReport.PeakResidentMb():F0} MB");
         World.Reset();
         GameServices.Launch = new LaunchOptions();
+    }
+
+    /// <summary>Steps frames until the condition holds or <paramref name="realSeconds"/> of wall-clock time pass.</summary>
+    private static bool UntilReal(Engine.Hosting.HeadlessHost host, Func<bool> condition, double realSeconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            host.Step();
+        }
+        return true;
     }
 
     private static void PrintSong(SongResult r) =>

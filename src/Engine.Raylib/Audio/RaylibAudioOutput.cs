@@ -97,8 +97,17 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     }
 
     private bool latencyLogged;
+    private int readingLatency;
 
+    // On a timer thread; a slow read (a busy machine) is not overlapped by the next one.
     private void ReadLatency()
+    {
+        if (Interlocked.Exchange(ref readingLatency, 1) == 1) return;
+        try { ReadLatencyOnce(); }
+        finally { Volatile.Write(ref readingLatency, 0); }
+    }
+
+    private void ReadLatencyOnce()
     {
         bool reported = deviceClock.LatencyReported;
         deviceClock.Refresh(latency);
