@@ -79,7 +79,7 @@ public static class GameRunner
     private static int RunHeadless(Options options, GameLoop loop)
     {
         // Nobody could see or close an ad: a headless run asks for them, and none is ever filled.
-        Halcyon.Services.HouseAdNetwork.SettingsOverride ??= Halcyon.Services.FixedHouseAdSettings.NoFill;
+        Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
         var game = HeadlessGame.Start(loop);
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
         if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds)

@@ -188,6 +188,43 @@ public sealed class AdTests : IDisposable
         Assert.True(HalcyonAdManager.ShowAdsReward(null, Placement) is RewardAdStatus.NoVideoNoInterstitialReward or RewardAdStatus.NoInternet);
     }
 
+    [Fact]
+    public void Failed_interstitial_loads_are_retried_after_2_4_8_16_and_32_seconds_and_a_success_or_a_click_resets_the_wait()
+    {
+        var ads = Fill(video: 0, interstitial: 0);
+        ads.PerFormat[HouseAdFormat.Interstitial] = new HouseAdFormatSettings(0, 0, 0, 6);
+        game = GameHarness.Start(ads: ads);
+        Assert.True(game.RunUntilServicesStarted());
+        var unit = Network.Unit(MaxMediationController.InterstitialAdUnitId, HouseAdFormat.Interstitial);
+        var failures = new List<double>();
+        unit.LoadFailed += (_, _) => failures.Add(game.Clock);
+        Assert.True(game.RunUntil(() => failures.Count == 6, maxSeconds: 100));
+        var gaps = failures.Zip(failures.Skip(1), (a, b) => b - a).ToList();
+        var expected = new[] { 2.0, 4, 8, 16, 32 };
+        for (int i = 0; i < expected.Length; i++)
+            Assert.InRange(gaps[i], expected[i], expected[i] + 3.0 / 60);
+
+        // The next load is filled: the count starts over.
+        ads.PerFormat[HouseAdFormat.Interstitial] = new HouseAdFormatSettings(0, 1, 0, 6);
+        Assert.True(game.RunUntil(() => unit.IsReady, maxSeconds: 70));
+        Assert.Equal(0, Mediation.interstitialRetryAttempt);
+
+        // A click resets it too: the reload after the clicked ad closes fails, and its retry waits 2 s.
+        ads.PerFormat[HouseAdFormat.Interstitial] = new HouseAdFormatSettings(0, 0, 0, 6);
+        Mediation.interstitialRetryAttempt = 4;
+        HalcyonAdManager.ShowInterstitial("inter_out_shop");
+        game.Step();
+        failures.Clear();
+        Shown!.Click();
+        Assert.Equal(0, Mediation.interstitialRetryAttempt);
+        Assert.Null(Network.FullScreen);
+        Assert.True(game.RunUntil(() => failures.Count == 2, maxSeconds: 10));
+        Assert.InRange(failures[1] - failures[0], 2.0, 2.0 + 3.0 / 60);
+        Assert.Equal("inter_out_shop", AnalyticsFile.Read(game.DataDir).Last(e => e.Name == "event_show_inter").Text("show_inter"));
+        Assert.Contains(AnalyticsFile.Read(game.DataDir), e => e.Source == "attribution" && e.Name == "event_interstitial_ad_clicked");
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     public void Dispose()
     {
         game?.Dispose();

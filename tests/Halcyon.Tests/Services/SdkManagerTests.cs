@@ -7,7 +7,12 @@ namespace Halcyon.Tests.Services;
 [Collection("Game")]
 public sealed class SdkManagerTests : IDisposable
 {
-    public SdkManagerTests() => SdkManager.ResetAll();
+    public SdkManagerTests()
+    {
+        // A world left by an earlier test still holds its ad manager.
+        Engine.Core.World.Reset();
+        SdkManager.ResetAll();
+    }
 
     [Fact]
     public void The_first_ad_service_stays_until_it_unregisters_itself()

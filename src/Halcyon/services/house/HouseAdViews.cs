@@ -238,10 +238,11 @@ public static class HouseAdViews
     private static void Lettering(Transform t, Promotion p, float top, float titleSize = 96)
     {
         UiBuild.Lettering(t, "Headline", p.Headline, 56, Centre, new Vector2(760, 72), new Vector2(0, top), UiStyle.Gold).ShrinkToFit = true;
-        var title = UiBuild.Lettering(t, "Title", p.Title, titleSize, Centre, new Vector2(780, 120), new Vector2(0, top - 420));
+        // Under the showcased picture, which stands between the headline and the title.
+        var title = UiBuild.Lettering(t, "Title", p.Title, titleSize, Centre, new Vector2(780, 120), new Vector2(0, top - 540));
         title.ShrinkToFit = true;
         title.MinFontSize = 40;
-        var tagline = UiBuild.Label(t, "Tagline", p.Tagline, 42, Centre, new Vector2(760, 60), new Vector2(0, top - 510), UiStyle.SoftText);
+        var tagline = UiBuild.Label(t, "Tagline", p.Tagline, 42, Centre, new Vector2(760, 60), new Vector2(0, top - 630), UiStyle.SoftText);
         tagline.ShrinkToFit = true;
     }
 
