@@ -363,6 +363,7 @@ public static class World
         SceneManager.Reset();
         UI.Canvas.ResetAll();
         Input.InputState.Reset();
+        Hosting.WindowMode.Reset();
         // A song still followed belongs to the old world: its clock must not steer the new one's.
         Audio.MusicClock.Release();
         Time.Reset();

@@ -9,8 +9,8 @@ namespace Engine.UI;
 /// <summary>
 /// Turns input into pointer events on interface elements. As a frame system (early in the frame) it reads
 /// <see cref="InputState"/>: the mouse is pointer 0, each lane key (D F J K, and Left Down Up Right for
-/// lanes 0-3) is its own pointer on the element a <see cref="KeyPointerBinding"/> names, Esc is the back
-/// key. Scripted pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
+/// lanes 0-3, or whatever keys the player bound) is its own pointer on the element a
+/// <see cref="KeyPointerBinding"/> names, <see cref="BackKey"/> (Esc) is the back key. Scripted pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
 /// down reaches the topmost element under it (see <see cref="UIRaycaster"/>) and the first object up its
 /// parents with a handler; up goes to the object that took the down; a click needs down and up on the same
 /// object without a drag in between. Main thread only; allocates nothing per event.
@@ -42,13 +42,19 @@ public sealed class EventSystem : IFrameSystem
         else if (InputState.PointerHeld) PointerMove(MousePointerId, position);
         if (InputState.PointerReleased) PointerUp(MousePointerId, position);
         if (InputState.ScrollDelta != 0) Scroll(position, InputState.ScrollDelta);
-        foreach (var key in LaneKeys)
+        // Any key can be bound to an element (the player rebinds lanes, pause and retry).
+        foreach (var key in AllKeys)
         {
             if (InputState.GetKeyDown(key)) KeyDown(key);
             if (InputState.GetKeyUp(key)) KeyUp(key);
         }
-        if (InputState.GetKeyDown(Key.Escape)) Back();
+        if (InputState.GetKeyDown(BackKey)) Back();
     }
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    /// <summary>The key that acts as the device's back key (Esc unless the player chose another).</summary>
+    public static Key BackKey { get; set; } = Key.Escape;
 
     /// <summary>Whether pointer <paramref name="pointerId"/> is down.</summary>
     public static bool IsDown(int pointerId) => Pointers.TryGetValue(pointerId, out var s) && s.Down;
@@ -196,7 +202,11 @@ public sealed class EventSystem : IFrameSystem
     }
 
     /// <summary>Forgets every pointer (a new game world).</summary>
-    internal static void Reset() => Pointers.Clear();
+    internal static void Reset()
+    {
+        Pointers.Clear();
+        BackKey = Key.Escape;
+    }
 
     private sealed class PointerState(int id)
     {

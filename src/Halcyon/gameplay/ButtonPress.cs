@@ -28,7 +28,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     public MusicNote? currentNoteHited;
     private Routine? corKeep;
 
-    /// <summary>A note whose tail is shorter than this (units) is taken like a tap: no hold ticks.</summary>
+    /// <summary>A note whose tail is shorter than this (units at the chart's speed) is taken like a tap: no hold ticks.</summary>
     public const float HoldTailMin = 176f;
 
     /// <summary>Judgement of the last press (for the run report and tests): 0 perfect, 1 good, 2 not bad, -1 none.</summary>
@@ -66,17 +66,19 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         currentNoteHited = null;
         NotesByType = gm.CurrentPlayerNotes[type];
         float buttonY = Transform.LocalPosition.Y;
+        // Windows are distances at the chart's speed: a faster scroll covers more units in the same time.
+        float scroll = gm.ScrollFactor;
         for (int i = 0; i < NotesByType.Count; i++)
         {
             var note = NotesByType[i];
             if (note == null) continue;
             float noteY = note.Transform.LocalPosition.Y;
-            float d = MathF.Abs(noteY - buttonY);
+            float d = MathF.Abs(noteY - buttonY) / scroll;
             if (d < GameConfig.OFFSET_HIT_NOT_BAD)
             {
                 note.hitedByPlayer = true;
                 SpawnFxHited(1f);
-                if (note.lengthAlive < HoldTailMin)
+                if (note.lengthAlive < HoldTailMin * scroll)
                 {
                     note.Despawn();
                     NotesByType.RemoveAt(i);

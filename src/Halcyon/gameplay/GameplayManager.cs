@@ -47,6 +47,25 @@ public sealed class GameplayManager : Component
     /// <summary>An opponent note reached the button line: lane and hold length (ms).</summary>
     public event Action<int, float>? OnEnemySing;
 
+    // The player's timing settings, taken when a game starts so they hold for the whole song.
+    private float scrollFactor = 1f;
+    private float audioOffsetSeconds, visualOffsetSeconds;
+
+    /// <summary>The player's factor on the chart's note speed (1: the chart's own). Travel time changes with it; judgement windows do not.</summary>
+    public float ScrollFactor => scrollFactor;
+
+    /// <summary>Seconds by which notes reach the line (and are judged) after their moment is mixed: the player's audio offset.</summary>
+    public float AudioOffsetSeconds => audioOffsetSeconds;
+
+    /// <summary>Seconds by which notes are drawn ahead of where they are judged: the player's visual offset.</summary>
+    public float VisualOffsetSeconds => visualOffsetSeconds;
+
+    /// <summary>Speed of this game's notes in units per second (negative: down the lane).</summary>
+    public float NoteSpeed => SpeedDefault * (songDiffData?.speed ?? 1f) * scrollFactor;
+
+    /// <summary>Seconds a note takes from its start to the button line.</summary>
+    public float TravelTime => MoveLength / -NoteSpeed;
+
     public bool IsMashup { get; set; }
     public bool IsPlaying => isPlaying;
     public float BtnLocalPosY => btnLocalPosY;
@@ -107,6 +126,10 @@ public sealed class GameplayManager : Component
             return;
         }
         songDiffData = songData.GetSongDataDiff(songDiff);
+        var settings = GameServices.Settings;
+        scrollFactor = settings?.ScrollFactor ?? 1f;
+        audioOffsetSeconds = (settings?.AudioOffsetMs ?? 0) / 1000f;
+        visualOffsetSeconds = (settings?.VisualOffsetMs ?? 0) / 1000f;
         stageData = database!.GetStageInfo(songID);
 
         UIGameplayManager.Instance?.SetGameplayRaycaster(true);
@@ -229,7 +252,7 @@ public sealed class GameplayManager : Component
 
     public IEnumerator OnStartNoteMove()
     {
-        timeDelay = MoveLength / -(songDiffData!.speed * SpeedDefault);
+        timeDelay = TravelTime;
         yield return Yielders.Get(LeadIn - timeDelay);
         spawnNoteManager?.Play();
         isPlaying = true;

@@ -96,8 +96,15 @@ public sealed class MusicNote : Component
             imgTrail.Color = tint;
         }
         trailEnd?.Show(type, tint);
+        // The pictures are drawn the visual offset ahead of the judged head: the note itself is not moved.
+        float drawAhead = _noteSpeed * (GameplayManager.Instance?.VisualOffsetSeconds ?? 0f);
         if (transTrail?.Parent is { } holder)
-            holder.LocalPosition = new Vector3(type == 1 ? -2 : type == 2 ? 2 : 0, holder.LocalPosition.Y, 0);
+            holder.LocalPosition = new Vector3(type == 1 ? -2 : type == 2 ? 2 : 0, drawAhead, 0);
+        if (imgNote != null)
+        {
+            var head = imgNote.Transform.LocalPosition;
+            imgNote.Transform.LocalPosition = new Vector3(head.X, drawAhead, head.Z);
+        }
         isActive = true;
         placedFrame = Time.FrameCount;
     }
@@ -129,7 +136,7 @@ public sealed class MusicNote : Component
                     buttonHitMe?.OnMusicNoteIsKeepingEnd();
                 }
             }
-            if (d > lengthAlive + 475f + lengthAliveOffset)
+            if (d > lengthAlive + (475f + lengthAliveOffset) * gm.ScrollFactor)
             {
                 gm.AddBattleHealth(-1);
                 gm.AddMiss();
@@ -148,7 +155,7 @@ public sealed class MusicNote : Component
                     gm.RaiseEnemySing(type, timeAlive);
                 }
             }
-            if (d > lengthAlive + lengthAliveOffset) DespawnOnEndOfFrame();
+            if (d > lengthAlive + lengthAliveOffset * gm.ScrollFactor) DespawnOnEndOfFrame();
         }
     }
 

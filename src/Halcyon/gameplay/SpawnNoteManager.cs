@@ -40,26 +40,27 @@ public sealed class SpawnNoteManager : Component
     {
         var gm = gameplayManger!;
         sectionNoteIdx = 0;
-        timer = 0;
-        clockMs = 0;
+        // The clock runs the audio offset behind, so every note comes that much later to the line.
+        clockMs = -gm.AudioOffsetSeconds * 1000.0;
+        timer = (float)clockMs;
         noteIdx = 0;
         sectionMustHit = false;
         beforeIsPlayer = false;
         canCheckChangeCharacterMashup = false;
-        timeDelay = gm.MoveLength / -(gm.SongDiffData!.speed * gm.SpeedDefault);
+        timeDelay = gm.TravelTime;
         walking = true;
     }
 
     /// <summary>
-    /// Called as the music starts: the clock is by definition the travel time ahead of the music, so it
-    /// is set to exactly that, and the notes already on their way move by the same amount. This takes
+    /// Called as the music starts: the clock is by definition the travel time ahead of the music (less the
+    /// player's audio offset), so it is set to exactly that, and the notes already on their way move by the same amount. This takes
     /// out the up-to-a-frame difference between when the two start waits happened to end.
     /// </summary>
     public void AlignToMusicStart()
     {
         var gm = gameplayManger;
         if (gm == null || !walking) return;
-        double target = timeDelay * 1000.0;
+        double target = (timeDelay - gm.AudioOffsetSeconds) * 1000.0;
         float deltaMs = (float)(target - clockMs);
         clockMs = target;
         timer = (float)target;
@@ -126,7 +127,7 @@ public sealed class SpawnNoteManager : Component
         note.Transform.SetParent(mustHit ? PlayerNoteContainer : EnemyNoteContainer, worldPositionStays: false);
         note.Transform.LocalScale = Vector3.One;
         note.Transform.Position = StartPosition[pos].Position;
-        note.SetActive(pos, record.length, gm.SpeedDefault * chart.speed, mustHit);
+        note.SetActive(pos, record.length, gm.NoteSpeed, mustHit);
         note.chartTime = record.timeStart - song.timeDataOffset;
         // The clock moves in whole frames, so the note is due a little before this frame: start it the
         // distance it would have travelled since, and it meets the line at its moment, not up to a frame late.

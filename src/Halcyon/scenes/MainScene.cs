@@ -42,6 +42,7 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         var managers = new GameObject("Managers");
+        new GameObject("SettingsBridge", parent: managers.Transform).AddComponent<SettingsBridge>().settings = GameServices.Settings;
         new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
 
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
