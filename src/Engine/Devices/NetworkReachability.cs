@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
@@ -10,58 +11,76 @@ public interface INetworkReachability
     bool IsReachable { get; }
 }
 
+/// <summary>One network interface as the reachability rule sees it.</summary>
+public sealed record InterfaceReport(NetworkInterfaceType Type, OperationalStatus Status, IReadOnlyList<IPAddress> Addresses);
+
 /// <summary>
 /// The desktop's report: online when any network interface other than loopback is up and has an
 /// address of its own (IPv4, or IPv6 that is not link-local). No server is probed.
 /// </summary>
 public sealed class InterfaceReachability : INetworkReachability
 {
-    public bool IsReachable => AnyInterfaceUp(NetworkInterface.GetAllNetworkInterfaces());
+    public bool IsReachable => AnyInterfaceUp(Read());
 
     /// <summary>The rule, over a given list of interfaces.</summary>
-    public static bool AnyInterfaceUp(IEnumerable<NetworkInterface> interfaces)
+    public static bool AnyInterfaceUp(IEnumerable<InterfaceReport> interfaces)
     {
         foreach (var nic in interfaces)
         {
-            try
-            {
-                if (nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
-                if (nic.OperationalStatus != OperationalStatus.Up && nic.OperationalStatus != OperationalStatus.Unknown) continue;
-                foreach (var unicast in nic.GetIPProperties().UnicastAddresses)
-                    if (IsOwnAddress(unicast.Address)) return true;
-            }
-            catch (NetworkInformationException)
-            {
-                // An interface that vanished while being read is not a connection.
-            }
+            if (nic.Type == NetworkInterfaceType.Loopback) continue;
+            // Some virtual interfaces never report a state; an address of their own still counts.
+            if (nic.Status is not (OperationalStatus.Up or OperationalStatus.Unknown)) continue;
+            foreach (var address in nic.Addresses)
+                if (IsOwnAddress(address)) return true;
         }
         return false;
     }
 
-    private static bool IsOwnAddress(System.Net.IPAddress address) => address.AddressFamily switch
+    private static IEnumerable<InterfaceReport> Read()
     {
-        AddressFamily.InterNetwork => !System.Net.IPAddress.IsLoopback(address),
-        AddressFamily.InterNetworkV6 => !System.Net.IPAddress.IsLoopback(address) && !address.IsIPv6LinkLocal,
+        foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+        {
+            InterfaceReport report;
+            try
+            {
+                var addresses = new List<IPAddress>();
+                foreach (var unicast in nic.GetIPProperties().UnicastAddresses) addresses.Add(unicast.Address);
+                report = new InterfaceReport(nic.NetworkInterfaceType, nic.OperationalStatus, addresses);
+            }
+            catch (NetworkInformationException)
+            {
+                // An interface that vanished while being read is not a connection.
+                continue;
+            }
+            yield return report;
+        }
+    }
+
+    private static bool IsOwnAddress(IPAddress address) => address.AddressFamily switch
+    {
+        AddressFamily.InterNetwork => !IPAddress.IsLoopback(address),
+        AddressFamily.InterNetworkV6 => !IPAddress.IsLoopback(address) && !address.IsIPv6LinkLocal,
         _ => false,
     };
 }
 
-/// <summary>A report that says what it is told: tests and tools set <see cref="IsReachable"/>.</summary>
+/// <summary>A report that says what it is told: tests and tools set <see cref="Online"/>.</summary>
 public sealed class FixedReachability : INetworkReachability
 {
-    public FixedReachability(bool reachable) => IsReachable = reachable;
+    public FixedReachability(bool online) => Online = online;
 
-    public bool IsReachable { get; set; }
+    /// <summary>What the report says.</summary>
+    public bool Online { get; set; }
 
     /// <summary>How many times the report was asked for.</summary>
     public int Asked { get; private set; }
 
-    bool INetworkReachability.IsReachable
+    public bool IsReachable
     {
         get
         {
             Asked++;
-            return IsReachable;
+            return Online;
         }
     }
 }

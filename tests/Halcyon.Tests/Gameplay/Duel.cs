@@ -180,7 +180,7 @@ public sealed class Duel : IDisposable
         note.Transform.SetParent(spawner.PlayerNoteContainer, worldPositionStays: false);
         note.Transform.LocalScale = Vector3.One;
         note.Transform.Position = spawner.StartPosition[lane].Position;
-        note.SetActive(lane, holdMs, Gm.SpeedDefault * Gm.SongDiffData!.speed, true);
+        note.SetActive(lane, holdMs, Gm.NoteSpeed, true);
         note.measured = true;
         var p = note.Transform.LocalPosition;
         note.Transform.LocalPosition = new Vector3(p.X, Gm.BtnLocalPosY + distance, p.Z);
