@@ -60,6 +60,9 @@ public sealed class GameplayManager : Component
     /// <summary>Seconds by which notes are drawn ahead of where they are judged: the player's visual offset.</summary>
     public float VisualOffsetSeconds => visualOffsetSeconds;
 
+    /// <summary>How this game's notes tell their lane.</summary>
+    public LaneHint LaneHints { get; private set; }
+
     /// <summary>Speed of this game's notes in units per second (negative: down the lane).</summary>
     public float NoteSpeed => SpeedDefault * (songDiffData?.speed ?? 1f) * scrollFactor;
 
@@ -130,6 +133,7 @@ public sealed class GameplayManager : Component
         scrollFactor = settings?.ScrollFactor ?? 1f;
         audioOffsetSeconds = (settings?.AudioOffsetMs ?? 0) / 1000f;
         visualOffsetSeconds = (settings?.VisualOffsetMs ?? 0) / 1000f;
+        LaneHints = settings?.LaneHints ?? LaneHint.ShapeAndColour;
         stageData = database!.GetStageInfo(songID);
 
         UIGameplayManager.Instance?.SetGameplayRaycaster(true);

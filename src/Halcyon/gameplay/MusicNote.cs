@@ -19,6 +19,8 @@ public sealed class MusicNote : Component
     public Sprite?[] spr = new Sprite?[4];
     public Sprite?[] sprOpacity = new Sprite?[4];
     public Sprite?[] sprTrail = new Sprite?[4];
+    /// <summary>Heads that tell the lane by colour alone (the player's lane hints).</summary>
+    public Sprite?[] sprPlain = new Sprite?[4];
     public Sprite? sprTrailOpacity;
     public Image? imgNote;
     public RectTransform? transTrail;
@@ -87,7 +89,8 @@ public sealed class MusicNote : Component
         var tint = mustHitSection ? Color.White : Scenes.GameplayScene.OpponentNoteTint;
         if (imgNote != null)
         {
-            imgNote.Sprite = mustHitSection ? spr[type] : sprOpacity[type] ?? spr[type];
+            var shaped = mustHitSection ? spr[type] : sprOpacity[type] ?? spr[type];
+            imgNote.Sprite = GameplayManager.Instance?.LaneHints == LaneHint.ColourOnly ? sprPlain[type] ?? shaped : shaped;
             imgNote.Color = tint;
         }
         if (imgTrail != null)

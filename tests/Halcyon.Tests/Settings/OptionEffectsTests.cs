@@ -81,6 +81,19 @@ public sealed class OptionEffectsTests
     }
 
     [Theory]
+    [InlineData(LaneHint.ShapeAndColour, "note_down")]
+    [InlineData(LaneHint.ColourOnly, "note_disc_down")]
+    public void Lane_hints_choose_arrows_or_plain_discs_in_the_lanes_colour(LaneHint hints, string sprite)
+    {
+        using var duel = Duel.Start();
+        duel.AddSong(Chart(1f, Section(false, (60000, 0, 0))), musicSeconds: 70);
+        Settings.LaneHints = hints;
+        duel.Play();
+        duel.SeekTo(3);
+        Assert.Same(GameServices.Sprite(sprite), duel.NoteAt(Lane, 300).imgNote!.Sprite);
+    }
+
+    [Theory]
     [InlineData(0, 0.070, 600)]   // the chart's speed
     [InlineData(20, 0.070, 600)]  // 2.0×: twice the units, the same 70 ms
     [InlineData(5, 0.070, 600)]   // 0.5×
