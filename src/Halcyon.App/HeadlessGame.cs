@@ -50,12 +50,13 @@ public sealed class HeadlessGame
         return game;
     }
 
-    /// <summary>A game loop with the systems every host runs (tweens, pointer and key events).</summary>
+    /// <summary>A game loop with the systems every host runs (tweens, pointer and key events, the keyboard focus).</summary>
     public static GameLoop CreateLoop()
     {
         var loop = new GameLoop();
         loop.Add(new TweenSystem());
         loop.Add(new EventSystem());
+        loop.Add(new FocusSystem());
         return loop;
     }
 

@@ -38,6 +38,8 @@ public static class GameplayScene
 
         var canvas = UiBuild.Canvas("GameplayCanvas", SortingOrder);
         canvas.WorldCamera = camera;
+        // The arrows are lane keys here; only the pause and result panels take the keyboard focus.
+        canvas.GameObject.AddComponent<NoKeyboardFocus>();
         var root = canvas.Transform;
 
         var backdrop = UiBuild.FullImage(root, "StageBackground", "stage_gf");

@@ -7,9 +7,10 @@ namespace Halcyon.UI;
 /// A screen or popup of the menus that can be shown and hidden. Showing brings it to the front of its
 /// siblings (and of canvases of its sorting order) unless <see cref="isAutoSetSortingLayer"/> is off;
 /// one-shot callbacks pushed with <see cref="SetActionOpen"/> / <see cref="SetActionClose"/> run one per
-/// show or hide, the last pushed first. It takes the back key while it is the topmost shown screen.
+/// show or hide, the last pushed first. It takes the back key while it is the topmost shown screen, and
+/// holds the keyboard focus while it is the last shown screen of the topmost canvas.
 /// </summary>
-public class UICanvas : Component, IBackHandler
+public class UICanvas : Component, IBackHandler, IFocusScope
 {
     public bool isDestroyWhenClosed;
     public bool isAutoSetSortingLayer = true;
