@@ -26,6 +26,11 @@ public static class GameRunner
             Console.Error.WriteLine($"halcyon: cannot use the data folder '{dataDir}': {e.Message}");
             return 2;
         }
+        if (ReportRefusal(options.ReportFile, dataDir) is { } refusal)
+        {
+            Console.Error.WriteLine($"halcyon: --report {refusal}");
+            return 2;
+        }
         Log.OpenFile(Path.Combine(dataDir, "logs"));
         Log.Info($"Halcyon starting; data folder {dataDir}");
 
@@ -152,9 +157,52 @@ public static class GameRunner
         if (options.ReportFile == null) return;
         var report = RunReport.From(stats, clock);
         var path = Path.GetFullPath(options.ReportFile);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, report.ToJson());
-        Log.Info($"Report written: {path}");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, report.ToJson());
+            Log.Info($"Report written: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"halcyon: the report could not be written to '{path}': {e.Message}");
+            Log.Error($"The report could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Why the report must not go to <paramref name="reportFile"/>, or null when it may: a folder cannot
+    /// take it, and the save store (or its journals, through a link too) must never be written over.
+    /// </summary>
+    internal static string? ReportRefusal(string? reportFile, string dataDir)
+    {
+        if (reportFile == null) return null;
+        string path = Path.GetFullPath(reportFile);
+        if (Directory.Exists(path) || reportFile.EndsWith('/') || reportFile.EndsWith(Path.DirectorySeparatorChar))
+            return $"'{reportFile}' is a folder; give the path of a file.";
+        string store = Path.Combine(dataDir, "save.db");
+        string target = RealPath(path);
+        string[] protectedFiles = [store, store + "-wal", store + "-shm", store + "-journal"];
+        if (protectedFiles.Any(f => string.Equals(RealPath(f), target, StringComparison.Ordinal)))
+            return $"'{reportFile}' is the save store; give another file.";
+        return null;
+    }
+
+    // The file a path finally names, links followed at every level, so a link to the store is seen for what it is.
+    private static string RealPath(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } final)
+                path = Path.GetFullPath(final.FullName);
+        }
+        catch (IOException)
+        {
+            // a broken or looping link: the path as written
+        }
+        string? dir = Path.GetDirectoryName(path);
+        return dir == null ? path : Path.Combine(RealPath(dir), Path.GetFileName(path));
     }
 
     private static string DefaultDataDir()

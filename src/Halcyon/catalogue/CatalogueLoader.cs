@@ -11,7 +11,8 @@ namespace Halcyon.Catalogue;
 
 /// <summary>Everything the database manager holds, as loaded from the assets and the user's song folders.</summary>
 public sealed record LoadedCatalogue(SongDatabase Songs, StageDatabase Stages, MashupCharacterDatabase Mashup,
-    IReadOnlyDictionary<string, SkeletonData> Skeletons, DataTextureSkin Skins, DataTexture Textures);
+    IReadOnlyDictionary<string, SkeletonData> Skeletons, DataTextureSkin Skins, DataTexture Textures,
+    DataShopSkin Shop, DataLuckyWheel LuckyWheel);
 
 /// <summary>
 /// Loads the catalogue: the authored categories and songs with their charts, the opponents and their
@@ -69,7 +70,9 @@ public static class CatalogueLoader
             if (characters.TryGetValue(name, out var c)) mashup.charactersMashup.Add(c);
             else throw new InvalidDataException($"characters.json: the mashup pool names \"{name}\", which is not a character");
         }
-        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures);
+        var shop = ShopAsset.Load(Path.Combine(assetsDir, ShopAsset.RelativePath), skins);
+        var wheel = LuckyWheelAsset.Load(Path.Combine(assetsDir, LuckyWheelAsset.RelativePath));
+        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures, shop, wheel);
     }
 
     private static SongData CatalogueSong(CatalogueSong entry, SongAudioCache cache)

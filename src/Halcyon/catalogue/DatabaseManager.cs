@@ -18,6 +18,8 @@ public sealed class DatabaseManager : Component
     public MashupCharacterDatabase mashupCharacterDatabase = new();
     public DataTextureSkin? dataTextureSkin;
     public DataTexture? dataTexture;
+    public DataShopSkin? dataShopSkin;
+    public DataLuckyWheel? dataLuckyWheel;
     private Dictionary<string, SongData> songsDictionary = new();
 
     /// <summary>Runs the player data start-up; set by the main scene.</summary>

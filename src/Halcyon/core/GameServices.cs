@@ -22,6 +22,8 @@ public static class GameServices
     public static SpriteAtlas? Sprites { get; set; }
     public static Font? Font { get; set; }
     public static BootTimeline Boot { get; } = new();
+    /// <summary>The wall clock the player's dated rewards read; tests set one before the main scene loads.</summary>
+    public static Utilities.IWallClock WallClock { get; set; } = Utilities.SystemWallClock.Instance;
     /// <summary>What the command line asked the game to do.</summary>
     public static LaunchOptions Launch { get; set; } = new();
 

@@ -184,6 +184,8 @@ public sealed class GameplayManager : Component
     public void WinGame()
     {
         var playerData = PlayerDataManager.Instance;
+        // The best score and whatever the win pays out at once reach the disk together.
+        using var batch = playerData.BeginBatch();
         var record = playerData.GetSongData(songID);
         switch (songDiff)
         {

@@ -31,6 +31,8 @@ public static class LoadingScene
         UiBuild.Label(t, "Hint", "Loading...", 44, new Vector2(0.5f, 0.2f), new Vector2(800, 70), new Vector2(0, -90),
             Color.FromHex("#E9E4FF"));
 
+        if (GameServices.Store != null) SaveNotice.Create(GameServices.Store);
+
         var manager = root.AddComponent<LoadingStartManager>();
         manager.group = group;
         manager.imgLoading = fill;

@@ -17,12 +17,18 @@ public static class MainScene
     /// <summary>The catalogue the main scene's database manager holds; loaded once per run.</summary>
     public static Func<LoadedCatalogue>? LoadCatalogue { get; set; }
 
-    /// <summary>The boy and the girl standing in the lobby, in their equipped skins.</summary>
-    private static SkinTovoManager BuildCharacters(Canvas lobby)
+    /// <summary>
+    /// The boy and the girl standing in the lobby, in their equipped skins, on a canvas of their own just
+    /// over the lobby: the shop raises it in front of itself. It takes no touches.
+    /// </summary>
+    private static SkinTovoManager BuildCharacters(Camera camera)
     {
-        var rt = UiBuild.Stretch(lobby.Transform, "Characters");
+        var layer = UiBuild.Canvas("CharactersCanvas", UI.Shop.ShopCharacter.CharactersInLobby);
+        layer.WorldCamera = camera;
+        layer.ReceivesTouches = false;
+        var rt = UiBuild.Stretch(layer.Transform, "Characters");
         var skins = rt.GameObject.AddComponent<SkinTovoManager>();
-        skins.canvasLayer = lobby;
+        skins.canvasLayer = layer;
         skins.girlSkeletonView = Figure(rt, "Girl", new Vector3(-200, -420, 0), 0.95f);
         skins.boySkeletonView = Figure(rt, "Boy", new Vector3(200, -440, 0), 1f);
         return skins;
@@ -54,14 +60,16 @@ public static class MainScene
             database.mashupCharacterDatabase = catalogue.Mashup;
             database.dataTextureSkin = catalogue.Skins;
             database.dataTexture = catalogue.Textures;
+            database.dataShopSkin = catalogue.Shop;
+            database.dataLuckyWheel = catalogue.LuckyWheel;
         }
 
         var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
         playerData.Configure(
             GameServices.Store ?? throw new InvalidOperationException("The save store is not open."),
             database.GetSongsDictionary,
-            // Video spins a day of the lucky wheel; the wheel's own asset takes this over when it is built.
-            () => 3,
+            () => database.dataLuckyWheel?.NumberSpinDaily ?? 0,
+            clock: GameServices.WallClock,
             settings: GameServices.Settings);
         database.playerDataInit = playerData.InitRoutine;
 
@@ -77,7 +85,10 @@ public static class MainScene
         lobby.WorldCamera = camera;
         UiBuild.FullImage(lobby.Transform, "Background", "loading_background");
         UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 0.78f));
-        ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject };
-        ui.skinTovoManager = BuildCharacters(lobby);
+        var characters = BuildCharacters(camera);
+        ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject, characters.canvasLayer!.GameObject };
+        ui.skinTovoManager = characters;
+        if (database.dataLuckyWheel != null)
+            RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 0.5f), new Vector2(-130, 300));
     }
 }

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
+using Halcyon.UI.Shop;
 
 namespace Halcyon.UI;
 
@@ -10,8 +11,16 @@ namespace Halcyon.UI;
 /// </summary>
 public sealed class UIController : Component
 {
+    /// <summary>The character shop.</summary>
+    public ShopCharacter? uiShop;
+    public LuckyWheel? uiLuckyWheel;
     /// <summary>The skin manager of the two characters in the lobby.</summary>
     public SkinTovoManager? skinTovoManager;
+    public UIDailyReward? uiDailyReward;
+    /// <summary>The time reward popup.</summary>
+    public UITimeReward? uiOnlineReward;
+    /// <summary>The coins that fly from the reward screens to the lobby's gold counter.</summary>
+    public EffectGetCoin? coinEffect;
 
     /// <summary>Lobby objects hidden while a song is played.</summary>
     public List<GameObject>? disableWhenPlayGame;
@@ -42,8 +51,28 @@ public sealed class UIController : Component
         }
     }
 
-    /// <summary>Shows the characters in their equipped skins (the shop's contents join it when the shop exists).</summary>
-    public void InitShop() => skinTovoManager?.Init();
+    /// <summary>Shows the characters in their equipped skins, then builds the shop's tabs.</summary>
+    public void InitShop()
+    {
+        skinTovoManager?.Init();
+        uiShop?.InitContents();
+    }
+
+    public void OpenShopCharacter() => Screen(uiShop).Show(true, true);
+
+    public void OpenTimeOnlineReward() => Screen(uiOnlineReward).Show(true, true);
+
+    public void OpenLuckyWheel() => Screen(uiLuckyWheel).Show(true, true);
+
+    public void OpenDailyReward()
+    {
+        var daily = Screen(uiDailyReward);
+        daily.Show(true, true);
+        daily.Init();
+    }
+
+    private static T Screen<T>(T? screen) where T : UICanvas =>
+        screen ?? throw new InvalidOperationException($"The UI controller has no {typeof(T).Name}: the main scene did not build it.");
 
     /// <summary>Sets every object of <see cref="disableWhenPlayGame"/> active (true) or inactive, in list order.</summary>
     public void SetDisableWhenPlayGame(bool state)
