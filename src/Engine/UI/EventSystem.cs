@@ -42,6 +42,8 @@ public sealed class EventSystem : IFrameSystem
         else if (InputState.PointerHeld) PointerMove(MousePointerId, position);
         if (InputState.PointerReleased) PointerUp(MousePointerId, position);
         if (InputState.ScrollDelta != 0) Scroll(position, InputState.ScrollDelta);
+        // While a key is being captured (to bind it), keys press nothing.
+        if (KeyCapture) return;
         // Any key can be bound to an element (the player rebinds lanes, pause and retry).
         foreach (var key in AllKeys)
         {
@@ -52,6 +54,12 @@ public sealed class EventSystem : IFrameSystem
     }
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    /// <summary>
+    /// Set while a screen waits for the player to press the key to bind: key presses then reach no element
+    /// and no back handler, only the screen that reads <see cref="InputState"/>.
+    /// </summary>
+    public static bool KeyCapture { get; set; }
 
     /// <summary>The key that acts as the device's back key (Esc unless the player chose another).</summary>
     public static Key BackKey { get; set; } = Key.Escape;
@@ -206,6 +214,7 @@ public sealed class EventSystem : IFrameSystem
     {
         Pointers.Clear();
         BackKey = Key.Escape;
+        KeyCapture = false;
     }
 
     private sealed class PointerState(int id)

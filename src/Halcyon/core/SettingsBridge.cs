@@ -14,9 +14,6 @@ public sealed class SettingsBridge : Component
 {
     public GameSettings? settings;
 
-    /// <summary>While something waits for the player to press a key to bind, M is that key press, not a mute.</summary>
-    public static bool KeyCaptureActive { get; set; }
-
     protected override void OnEnable()
     {
         if (settings == null) return;
@@ -36,7 +33,7 @@ public sealed class SettingsBridge : Component
 
     protected override void Update()
     {
-        if (settings != null && InputState.GetKeyDown(Key.M) && !KeyCaptureActive) settings.Muted = !settings.Muted;
+        if (settings != null && InputState.GetKeyDown(Key.M) && !EventSystem.KeyCapture) settings.Muted = !settings.Muted;
     }
 
     private void OnChanged(string key)
