@@ -71,13 +71,16 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves a PNG of the window at <paramref name="at"/> seconds since start.</summary>
     public void ScheduleScreenshot(double at, string file) => screenshots.Add((at, Path.GetFullPath(file)));
 
-    /// <summary>Runs frames until the window is closed or <paramref name="quit"/> says so.</summary>
-    public void Run(Func<bool> quit)
+    /// <summary>Runs frames until the window is closed or <paramref name="quit"/> says so; true when the window was closed.</summary>
+    public bool Run(Func<bool> quit)
     {
         var frameWatch = new Stopwatch();
         double last = Raylib.GetTime();
-        while (!Raylib.WindowShouldClose() && !quit())
+        while (true)
         {
+            // The close request is seen only in the frame after the event that brought it: ask every frame, first.
+            if (Raylib.WindowShouldClose()) return true;
+            if (quit()) return false;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             frameWatch.Restart();
             double now = Raylib.GetTime();

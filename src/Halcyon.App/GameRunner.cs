@@ -88,9 +88,12 @@ public static class GameRunner
     {
         WindowHost opened;
         OpenStore();
+        var settings = new WindowSettings(Multisampling: GameServices.Settings!.Multisampling);
+        // The pictures are made while the window opens, at the scale of its first size.
+        var content = GameContent.Begin(Math.Clamp(new Viewport(settings.Width, settings.Height).Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         try
         {
-            opened = new WindowHost(loop, new WindowSettings(Multisampling: GameServices.Settings!.Multisampling));
+            opened = new WindowHost(loop, settings);
         }
         catch (InvalidOperationException e)
         {
@@ -101,19 +104,20 @@ public static class GameRunner
         // The device is opened at boot: its first samples are taken a second or two after it starts.
         using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
         loop.Add(AudioSystem.Install(mixer));
-        LoadContent(window.Renderer.Viewport.Scale);
+        content.ShowLoadingScreen();
+        loop.Add(content);
         loop.Add(new UIRenderSystem(window.Renderer));
-        loop.Add(new SharpPictures(window, Path.Combine(GameServices.AssetsDir, "sprites")));
+        loop.Add(new SharpPictures(window.Renderer, Path.Combine(GameServices.AssetsDir, "sprites"), window.ForgetTextures, GameContent.Cache()));
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
         HalcyonGame.Boot();
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null);
+        if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null))
+            Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
         WriteReport(options, window.Stats, window.Clock);
         AudioSystem.Clear();
         return ExitCode();
     }
 
-    /// <summary>Pictures at the window's scale and the game font; a broken picture or font stops the start with its name.</summary>
     /// <summary>Opens the save store of the data folder (a damaged file is moved aside and a fresh one made).</summary>
     internal static void OpenStore()
     {
@@ -125,23 +129,13 @@ public static class GameRunner
 
     internal static void CloseStore()
     {
-        (GameServices.Store as IDisposable)?.Dispose();
+        if (GameServices.Store is IDisposable store)
+        {
+            store.Dispose();
+            Log.Info("Save store closed.");
+        }
         GameServices.Store = null;
         GameServices.Settings = null;
-    }
-
-    internal static void LoadContent(float scale)
-    {
-        try
-        {
-            GameServices.Sprites = SpriteAtlas.Build(Path.Combine(GameServices.AssetsDir, "sprites"), scale);
-            GameServices.Font = Font.Load(Path.Combine(GameServices.AssetsDir, "fonts", "Halcyon-Bold.otf"));
-            Label.DefaultFont = GameServices.Font;
-        }
-        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or InvalidOperationException or KeyNotFoundException)
-        {
-            throw new GameLoadException($"the game's pictures or font could not be loaded: {e.Message}", e);
-        }
     }
 
     /// <summary>0, or the code the game asked to leave with (its message goes to the user).</summary>

@@ -39,9 +39,9 @@ public sealed class HeadlessGame
         GameRunner.OpenStore();
         loop ??= CreateLoop();
         var renderer = new NullRenderer();
-        if (GameServices.Sprites == null || GameServices.Font == null)
+        if (GameServices.Sprites == null || GameServices.Font == null || !GameServices.ContentReady)
             // Nothing is drawn headless: the smallest pictures that still give every sprite its size will do.
-            GameRunner.LoadContent(HeadlessAtlasScale);
+            GameContent.LoadAll(HeadlessAtlasScale);
         loop.Add(renderer);
         loop.Add(CreateAudio());
         loop.Add(new UIRenderSystem(renderer));

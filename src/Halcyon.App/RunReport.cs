@@ -9,6 +9,8 @@ public sealed class RunReport
 {
     public double SecondsRun { get; init; }
     public int Frames { get; init; }
+    /// <summary>The most memory the process held resident at once in the run (the kernel's high-water mark), in MB.</summary>
+    public double PeakRssMb { get; init; }
     public BootFigures Boot { get; init; } = new();
     public FrameFigures FrameTime { get; init; } = new();
     public AllocationFigures Allocations { get; init; } = new();
@@ -46,6 +48,7 @@ public sealed class RunReport
         {
             SecondsRun = Math.Round(clock, 3),
             Frames = stats.Frames,
+            PeakRssMb = PeakResidentMb(),
             Boot = new BootFigures
             {
                 LoadingShown = Round(boot.LoadingShown),
@@ -67,6 +70,13 @@ public sealed class RunReport
                 SteadyBytesPerFrameMedian = steady.BytesMedian,
             },
         };
+    }
+
+    /// <summary>The process's peak resident memory in MB.</summary>
+    public static double PeakResidentMb()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return Math.Round(self.PeakWorkingSet64 / (1024.0 * 1024.0), 1);
     }
 
     private static double? Round(double? v) => v == null ? null : Math.Round(v.Value, 3);

@@ -14,7 +14,7 @@ public sealed class AtlasPage : Rendering.ITexturePage
     }
 
     /// <summary>Position of the page in its atlas's page list.</summary>
-    public int Index { get; }
+    public int Index { get; internal set; }
     public int Width { get; }
     public int Height { get; }
     /// <summary>Width × Height × 4 bytes in R, G, B, A order.</summary>

@@ -8,9 +8,10 @@ namespace Engine.UI;
 
 /// <summary>
 /// Turns input into pointer events on interface elements. As a frame system (early in the frame) it reads
-/// <see cref="InputState"/>: the mouse is pointer 0, each lane key (D F J K, and Left Down Up Right for
-/// lanes 0-3, or whatever keys the player bound) is its own pointer on the element a
-/// <see cref="KeyPointerBinding"/> names, <see cref="BackKey"/> (Esc) is the back key. Scripted pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
+/// <see cref="InputState"/>: the mouse is pointer 0, each key that a <see cref="KeyPointerBinding"/> binds
+/// (the lane keys D F J K and Left Down Up Right, P on the pause button...) is its own pointer on the element
+/// the binding names, <see cref="BackKey"/> (Esc unless the player chose another) is the back key. Scripted
+/// pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
 /// down reaches the topmost element under it (see <see cref="UIRaycaster"/>) and the first object up its
 /// parents with a handler; up goes to the object that took the down; a click needs down and up on the same
 /// object without a drag in between. Main thread only; allocates nothing per event.
@@ -44,16 +45,13 @@ public sealed class EventSystem : IFrameSystem
         if (InputState.ScrollDelta != 0) Scroll(position, InputState.ScrollDelta);
         // While a key is being captured (to bind it), keys press nothing.
         if (KeyCapture) return;
-        // Any key can be bound to an element (the player rebinds lanes, pause and retry).
-        foreach (var key in AllKeys)
+        foreach (var key in KeyPointerBinding.PolledKeys)
         {
             if (InputState.GetKeyDown(key)) KeyDown(key);
             if (InputState.GetKeyUp(key)) KeyUp(key);
         }
         if (InputState.GetKeyDown(BackKey)) Back();
     }
-
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     /// <summary>
     /// Set while a screen waits for the player to press the key to bind: key presses then reach no element
@@ -108,12 +106,18 @@ public sealed class EventSystem : IFrameSystem
             Send<IScrollHandler>(target, new PointerEventData(MousePointerId, position, position, default, delta), static (h, d) => h.OnScroll(d));
     }
 
-    /// <summary>A lane key goes down: its pointer presses the topmost reachable element bound to that key.</summary>
+    /// <summary>
+    /// A bound key goes down: its pointer presses the topmost reachable element bound to that key, unless
+    /// something else would take a tap at that element's centre (a pause screen over the lanes).
+    /// </summary>
     public static void KeyDown(Key key)
     {
         var binding = KeyPointerBinding.Topmost(key);
         if (binding == null) return;
-        Press(State(KeyPointerId(key)), binding.GameObject, Center(binding.RectTransform));
+        var centre = Center(binding.RectTransform);
+        var hit = UIRaycaster.Raycast(centre);
+        if (hit != null && !hit.Transform.IsChildOf(binding.Transform)) return;
+        Press(State(KeyPointerId(key)), binding.GameObject, centre);
     }
 
     /// <summary>A lane key goes up: its pointer is lifted; a click follows when the element is still reachable.</summary>

@@ -19,8 +19,14 @@ public static class GameServices
     public static IKeyValueStore? Store { get; set; }
     /// <summary>The player's settings, read from <see cref="Store"/> when it opened.</summary>
     public static GameSettings? Settings { get; set; }
+    /// <summary>The game's pictures; while <see cref="ContentReady"/> is false, only the loading screen's own.</summary>
     public static SpriteAtlas? Sprites { get; set; }
     public static Font? Font { get; set; }
+    /// <summary>
+    /// False while the pictures and the font are still being made behind the loading screen: the scenes
+    /// that need them wait. True when the host loaded everything before the first frame.
+    /// </summary>
+    public static bool ContentReady { get; set; } = true;
     public static BootTimeline Boot { get; } = new();
     /// <summary>The wall clock the player's dated rewards read; tests set one before the main scene loads.</summary>
     public static Utilities.IWallClock WallClock { get; set; } = Utilities.SystemWallClock.Instance;

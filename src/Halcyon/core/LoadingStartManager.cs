@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Tweening;
 using Engine.UI;
 using Halcyon.Tovo;
@@ -50,6 +51,7 @@ public sealed class LoadingStartManager : Component
         Tweens.Fade(group!, 0f, 0.2f).OnComplete(() =>
         {
             GameServices.Boot.MarkLoadingFaded();
+            Log.Info($"Loading screen gone at {GameServices.Boot.LoadingFaded:F2} s.");
             GameObject.Destroy(group!.GameObject);
         });
     }

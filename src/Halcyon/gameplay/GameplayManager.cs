@@ -34,6 +34,8 @@ public sealed class GameplayManager : Component
     private Routine? corStart;
     private Routine? corNoteRunStart;
     private bool isPlaying;
+    /// <summary>The game is won or lost: nothing counts any more, so the display, the result and the report tell one tally.</summary>
+    private bool decided;
     public int miss;
     public int score;
     public int battleHealth;
@@ -111,6 +113,7 @@ public sealed class GameplayManager : Component
     public void Play(string _songID, Difficult _songDiff)
     {
         isPlaying = false;
+        decided = false;
         CancelPendingEnd();
         SoundManager.Instance?.StopSound(SoundManager.GameSound.Lobby);
         Music?.StopMusic();
@@ -144,6 +147,7 @@ public sealed class GameplayManager : Component
         battleHealth = GameConfig.BATTLE_HEALTH;
         miss = 0;
 
+        Log.Info($"Song '{songID}' ({songDiff}) counts in.");
         Started?.Invoke(this);
         if (corStart != null) StopRoutine(corStart);
         corStart = StartRoutine(OnStartMusic());
@@ -163,6 +167,7 @@ public sealed class GameplayManager : Component
         if (corNoteRunStart != null) { StopRoutine(corNoteRunStart); corNoteRunStart = null; }
         ClearCurrentNotes();
         Music?.StopMusic();
+        UIGameplayManager.Instance?.uiGameplayInfo?.StopTimer();
         Time.TimeScale = 1f;
     }
 
@@ -194,29 +199,36 @@ public sealed class GameplayManager : Component
             default: if (record.ScoreHard < score) record.ScoreHard = score; break;
         }
         playerData.SetSongData(songID, record);
+        decided = true;
         GameEnded?.Invoke(true);
     }
 
     public void LoseGame()
     {
         Stop();
+        decided = true;
         GameEnded?.Invoke(false);
     }
 
+    // A miss costs health first, then counts: the miss that empties the bar has already lost the game, and
+    // the game's tally stops there, on the screen as in the result.
     public void AddScore(int value)
     {
+        if (decided) return;
         score += value;
         UIGameplayManager.Instance?.uiGameplayInfo?.UpdateScore(score);
     }
 
     public void AddMiss()
     {
+        if (decided) return;
         miss += 1;
         UIGameplayManager.Instance?.uiGameplayInfo?.UpdateMiss(miss);
     }
 
     public void AddBattleHealth(int value)
     {
+        if (decided) return;
         battleHealth = Math.Clamp(battleHealth + value, 0, MaxBattleHealth);
         if (battleHealth == 0) LoseGame();
         UIGameplayManager.Instance?.uiGameplayInfo?.UpdateBattleBar(battleHealth);
@@ -250,6 +262,7 @@ public sealed class GameplayManager : Component
         screen?.uiCountdown?.SetActiveBG(false);
         yield return Yielders.Get(1f);
         Music?.PlayMusic();
+        Log.Info($"Song '{songID}': the music starts.");
         spawnNoteManager?.AlignToMusicStart();
         screen?.uiGameplayInfo?.StartCountDown();
         screen?.SetPauseInteractable(true);

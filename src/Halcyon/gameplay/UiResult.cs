@@ -9,7 +9,9 @@ namespace Halcyon;
 
 /// <summary>
 /// The end of a duel: "You win!" or "You lose" with the score, the misses and the best score, and the
-/// ways on: play again or go home. Opens over the stage when the game ends.
+/// ways on: play again (also Enter or Space) or go home (also Esc). Opens over the stage when the game
+/// ends, on a canvas of its own: the gameplay screen stops taking touches and keys when the game ends,
+/// and the panel must go on taking them.
 /// </summary>
 public sealed class UiResult : UICanvas
 {
@@ -74,10 +76,11 @@ public sealed class UiResult : UICanvas
 
     public override void OnBackPressed() => OnClickHome();
 
-    /// <summary>Builds the panel under <paramref name="root"/>, hidden.</summary>
-    public static UiResult Build(Transform root)
+    /// <summary>Builds the panel, hidden, on its own canvas drawn over the gameplay screen's (sorting order <paramref name="order"/>).</summary>
+    public static UiResult Build(int order)
     {
-        var rt = UiBuild.Stretch(root, "Result");
+        var canvas = UiBuild.Canvas("ResultCanvas", order);
+        var rt = canvas.RectTransform;
         var result = rt.GameObject.AddComponent<UiResult>();
         UiBuild.FullImage(rt, "Dim", null, UiStyle.Dimmer);
         var panel = UiBuild.Image(rt, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), size: new Vector2(820, 900));
@@ -89,6 +92,7 @@ public sealed class UiResult : UICanvas
         result.details = UiBuild.Label(t, "Details", "", 40, new Vector2(0.5f, 0.5f), new Vector2(700, 56), new Vector2(0, -10), UiStyle.SoftText);
         result.buttonRetry = UiBuild.TextButton(t, "Retry", ButtonStyle.Primary, "Play again", new Vector2(0.5f, 0), new Vector2(560, 150), new Vector2(0, 290));
         result.buttonHome = UiBuild.TextButton(t, "Home", ButtonStyle.Plain, "Home", new Vector2(0.5f, 0), new Vector2(560, 150), new Vector2(0, 120));
+        result.buttonRetry.GameObject.AddComponent<KeyPointerBinding>().Bind(Engine.Input.Key.Enter, Engine.Input.Key.KpEnter, Engine.Input.Key.Space);
         rt.GameObject.SetActive(false);
         return result;
     }

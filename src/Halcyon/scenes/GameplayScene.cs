@@ -64,7 +64,7 @@ public static class GameplayScene
         var countdown = BuildCountdown(root);
         new GameObject("BackKey", rect: true, parent: root).AddComponent<GameplayBackKey>();
         var pause = BuildPause(root);
-        var result = UiResult.Build(root);
+        var result = UiResult.Build(SortingOrder + 1);
 
         var managerObject = new GameObject("GameplayManager");
         var gameplay = managerObject.AddComponent<GameplayManager>();
@@ -193,13 +193,15 @@ public static class GameplayScene
         info.textDiff = UiBuild.Lettering(t, "Difficulty", "", 38, new Vector2(0.5f, 1), new Vector2(400, 50), new Vector2(0, -108));
         info.textTime = UiBuild.Lettering(t, "Time", "00:00", 44, new Vector2(1, 1), new Vector2(180, 60), new Vector2(-100, -58));
 
-        UiBuild.Label(t, "MissCaption", "MISSES", 28, new Vector2(0, 1), new Vector2(220, 36), new Vector2(130, -168), UiStyle.Lilac);
-        info.textMiss = UiBuild.Lettering(t, "Misses", "0", 48, new Vector2(0, 1), new Vector2(220, 60), new Vector2(130, -210));
-        UiBuild.Label(t, "ScoreCaption", "SCORE", 28, new Vector2(1, 1), new Vector2(260, 36), new Vector2(-150, -168), UiStyle.Lilac);
-        info.textScore = UiBuild.Lettering(t, "Score", "0", 48, new Vector2(1, 1), new Vector2(260, 60), new Vector2(-150, -210), UiStyle.Gold);
+        // The numbers stand in a row of their own above the battle bar: the icons slide the bar's whole
+        // length and must never cover them.
+        UiBuild.Label(t, "MissCaption", "MISSES", 28, new Vector2(0, 1), new Vector2(220, 36), new Vector2(130, -158), UiStyle.Lilac);
+        info.textMiss = UiBuild.Lettering(t, "Misses", "0", 48, new Vector2(0, 1), new Vector2(220, 60), new Vector2(130, -196));
+        UiBuild.Label(t, "ScoreCaption", "SCORE", 28, new Vector2(1, 1), new Vector2(260, 36), new Vector2(-150, -158), UiStyle.Lilac);
+        info.textScore = UiBuild.Lettering(t, "Score", "0", 48, new Vector2(1, 1), new Vector2(260, 60), new Vector2(-150, -196), UiStyle.Gold);
 
         // The battle bar: the opponent's share grows from the left, the player's from the right; the icons stand where they meet.
-        var frame = UiBuild.Image(t, "BattleBar", "battle_bar_frame", new Vector2(0.5f, 0), new Vector2(0, 70));
+        var frame = UiBuild.Image(t, "BattleBar", "battle_bar_frame", new Vector2(0.5f, 0), new Vector2(0, 42));
         var red = UiBuild.Image(frame.Transform, "Opponent", "battle_bar_opponent", new Vector2(0.5f, 0.5f));
         red.Type = ImageType.Filled;
         red.FillMethod = FillMethod.Horizontal;
@@ -216,8 +218,8 @@ public static class GameplayScene
         // Anchored x 0 stands at the right end of the fills (health 0: the opponent fills the bar).
         icons.AnchorMin = icons.AnchorMax = new Vector2(0.5f + fillWidth / 2 / frame.RectTransform.SizeDelta.X, 0.5f);
         info.IconContainer = icons;
-        info.IconRed = UiBuild.Image(icons, "OpponentIcon", "icon_battle_gf", new Vector2(0.5f, 0.5f), new Vector2(-62, 0), new Vector2(130, 130));
-        UiBuild.Image(icons, "PlayerIcon", "icon_battle_boy", new Vector2(0.5f, 0.5f), new Vector2(62, 0), new Vector2(130, 130));
+        info.IconRed = UiBuild.Image(icons, "OpponentIcon", "icon_battle_gf", new Vector2(0.5f, 0.5f), new Vector2(-56, 0), new Vector2(116, 116));
+        UiBuild.Image(icons, "PlayerIcon", "icon_battle_boy", new Vector2(0.5f, 0.5f), new Vector2(56, 0), new Vector2(116, 116));
         foreach (var img in new[] { red, green, frame }) img.RaycastTarget = false;
         return info;
     }
