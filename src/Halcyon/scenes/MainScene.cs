@@ -88,6 +88,8 @@ public static class MainScene
         var characters = BuildCharacters(camera);
         ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject, characters.canvasLayer!.GameObject };
         ui.skinTovoManager = characters;
+        ui.uiSetting = SettingsScreens.BuildSettings(camera);
+        SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability);
         if (database.dataLuckyWheel != null)
             RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 0.5f), new Vector2(-130, 300));
     }

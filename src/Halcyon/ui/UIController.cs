@@ -58,6 +58,11 @@ public sealed class UIController : Component
         uiShop?.InitContents();
     }
 
+    /// <summary>The settings screen the lobby's settings button opens.</summary>
+    public UISetting? uiSetting;
+
+    public void OpenSettings() => Screen(uiSetting).Show(true, true);
+
     public void OpenShopCharacter() => Screen(uiShop).Show(true, true);
 
     public void OpenTimeOnlineReward() => Screen(uiOnlineReward).Show(true, true);

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Devices;
+using Engine.Device;
 using Halcyon.Tovo;
 
 namespace Halcyon.UI;

@@ -11,7 +11,7 @@ namespace Halcyon.UI;
 /// tap's offset shows at once under its beat; at the end the median is suggested and Apply stores it as
 /// the audio offset. The clicks' clock is their track's position as heard, the same clock a song plays by.
 /// </summary>
-public sealed class UICalibration : UICanvas, IPointerDownHandler
+public sealed class UICalibration : UICanvas
 {
     public Label? status;
     public Label? lastTap;
@@ -86,9 +86,6 @@ public sealed class UICalibration : UICanvas, IPointerDownHandler
         running = false;
         clicks?.Stop();
     }
-
-    /// <summary>The pad was pressed (pointer or key).</summary>
-    public void OnPointerDown(PointerEventData eventData) => Tap();
 
     /// <summary>
     /// A tap now. Input is read at a frame's start, so a press happened on average half a frame before

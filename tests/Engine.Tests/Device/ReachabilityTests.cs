@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.NetworkInformation;
-using Engine.Devices;
+using Engine.Device;
 
-namespace Engine.Tests.Devices;
+namespace Engine.Tests.Device;
 
 public class ReachabilityTests
 {
@@ -17,6 +17,7 @@ public class ReachabilityTests
         { "ethernet down", new[] { Nic(NetworkInterfaceType.Ethernet, OperationalStatus.Down, "192.168.1.20") }, false },
         { "up without an address", new[] { Nic(NetworkInterfaceType.Wireless80211, OperationalStatus.Up) }, false },
         { "only a link-local IPv6 address", new[] { Nic(NetworkInterfaceType.Ethernet, OperationalStatus.Up, "fe80::1") }, false },
+        { "only a self-assigned IPv4 address", new[] { Nic(NetworkInterfaceType.Ethernet, OperationalStatus.Up, "169.254.3.4") }, false },
         { "a global IPv6 address", new[] { Nic(NetworkInterfaceType.Ethernet, OperationalStatus.Up, "fe80::1", "2001:db8::5") }, true },
         { "a virtual interface of unknown state with an address", new[] { Nic(NetworkInterfaceType.Unknown, OperationalStatus.Unknown, "10.0.0.2") }, true },
     };
