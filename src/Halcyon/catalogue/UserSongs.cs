@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Audio;
 using Engine.Diagnostics;
+using Engine.Files;
 using Halcyon.Database;
 using Halcyon.Music;
 
@@ -9,7 +10,8 @@ namespace Halcyon.Catalogue;
 /// <summary>
 /// Songs of the player's own: one folder each with song.json, easy.json, normal.json, hard.json and
 /// instrumental.* / vocals.* (ogg, mp3, wav or flac). A folder with a missing or broken file is skipped
-/// with a log line naming the file and the reason; only files inside the folder itself are read.
+/// with a log line naming the file and the reason; only plain files inside the folder itself are read,
+/// each within the size of its kind.
 /// </summary>
 public static class UserSongs
 {
@@ -82,19 +84,18 @@ public static class UserSongs
         foreach (var ext in AudioExtensions)
         {
             var path = Path.Combine(folder, track + ext);
-            if (!File.Exists(path)) continue;
-            if (IsLink(path)) throw new UserSongException($"{path}: is a link; only files inside the song's folder are read");
+            if (!File.Exists(path) && !IsLink(path)) continue;
+            if (RegularFile.Refusal(path, AudioLimits.MaxFileBytes) is { } why) throw new UserSongException($"{path}: {why}");
             return AudioClip.FromFile(path);
         }
         return null;
     }
 
-    /// <summary>A file of the folder itself; missing files and links are refused.</summary>
+    /// <summary>A plain file of the folder itself, within the size a chart text may have; anything else is refused.</summary>
     private static string Inside(string folder, string file)
     {
         var path = Path.Combine(folder, file);
-        if (!File.Exists(path)) throw new UserSongException($"{path}: missing");
-        if (IsLink(path)) throw new UserSongException($"{path}: is a link; only files inside the song's folder are read");
+        if (RegularFile.Refusal(path, ChartText.MaxBytes) is { } why) throw new UserSongException($"{path}: {why}");
         return path;
     }
 
@@ -104,7 +105,7 @@ public static class UserSongs
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllText(path, ChartText.MaxBytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new UserSongException($"{path}: expected a JSON object");
             string opponent = root.TryGetProperty("opponent", out var o) && o.ValueKind == JsonValueKind.String ? o.GetString()! : CharacterDatabase.GirlName;
@@ -117,9 +118,9 @@ public static class UserSongs
             }
             return (opponent, offset);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            throw new UserSongException($"{path}: {e.Message}");
+            throw new UserSongException(e is InvalidDataException ? e.Message : $"{path}: {e.Message}");
         }
     }
 }

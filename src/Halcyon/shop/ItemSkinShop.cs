@@ -140,17 +140,23 @@ public class ItemSkinShop : Component
         {
             if (button == null || !button.GameObject.ActiveSelf) continue;
             var face = button.RectTransform;
-            float full = face.SizeDelta.X, gap = 8, width = (full - gap * (shown - 1)) / shown, k = width / full;
+            // Sizes are the face's own units, positions its parent's: a scaled face converts between them.
+            float scale = face.LocalScale.X, full = face.SizeDelta.X, gap = 8 / scale;
+            float width = (full - gap * (shown - 1)) / shown, k = width / full;
             face.SizeDelta = new Vector2(width, face.SizeDelta.Y);
-            face.AnchoredPosition = new Vector2(face.AnchoredPosition.X - full / 2 + width / 2 + slot++ * (width + gap), face.AnchoredPosition.Y);
+            face.AnchoredPosition = new Vector2(face.AnchoredPosition.X + scale * (-full / 2 + width / 2 + slot++ * (width + gap)), face.AnchoredPosition.Y);
             for (int c = 0; c < button.Transform.ChildCount; c++)
             {
                 if (button.Transform.GetChild(c) is not RectTransform child) continue;
-                child.AnchoredPosition = new Vector2(child.AnchoredPosition.X * k, child.AnchoredPosition.Y);
+                // A caption keeps its margins to the face's edges (a video face's play mark is a fixed
+                // part of its left edge); an icon, at the left of its caption, keeps its margin to the left edge.
                 if (child.GameObject.GetComponent<Label>() != null)
                     child.SizeDelta = new Vector2(MathF.Max(40, child.SizeDelta.X - (full - width)), child.SizeDelta.Y);
                 else
+                {
+                    child.AnchoredPosition = new Vector2(child.AnchoredPosition.X + (full - width) / 2, child.AnchoredPosition.Y);
                     child.SizeDelta *= MathF.Max(0.75f, k);
+                }
             }
         }
     }

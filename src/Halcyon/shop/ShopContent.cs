@@ -10,9 +10,10 @@ namespace Halcyon.UI.Shop;
 
 /// <summary>
 /// One character's tab: its skin tiles on pages of six that the pager turns. Pages and tiles are made
-/// when first needed and kept; every build and reload draws each tile again from the store.
+/// when first needed and kept; every build and reload draws each tile again from the store. The arrow
+/// keys turn the page from a tile at a page's edge, and a tile that takes the focus is paged into view.
 /// </summary>
-public class ShopContent : Component
+public class ShopContent : Component, IFocusMoveHandler, IKeepInView
 {
     /// <summary>Tiles a row of a page.</summary>
     public const int Columns = 3;
@@ -119,6 +120,48 @@ public class ShopContent : Component
 
     /// <summary>Turns one page back or on (the arrow buttons and keys).</summary>
     public void TurnPage(int step) => scrollViewController?.GoToPage(Math.Clamp(currentIndex + step, 0, maxIndex));
+
+    /// <summary>Left from a page's first column or right from its last tile of a row turns to the page beside it.</summary>
+    public bool OnFocusMove(FocusMove move, GameObject focused)
+    {
+        if (move is not (FocusMove.Left or FocusMove.Right)) return false;
+        int i = TileIndexOf(focused);
+        if (i < 0) return false;
+        int page = i / pageSize, cell = i % pageSize, row = cell / Columns, column = cell % Columns;
+        int target;
+        if (move == FocusMove.Left)
+        {
+            if (column > 0 || page == 0) return false;
+            target = (page - 1) * pageSize + row * Columns + Columns - 1;
+        }
+        else
+        {
+            bool lastOfRow = column == Columns - 1 || i + 1 >= itemSkins.Count;
+            if (!lastOfRow || page >= maxIndex) return false;
+            target = (page + 1) * pageSize + row * Columns;
+        }
+        target = Math.Min(target, itemSkins.Count - 1);
+        scrollViewController?.GoToPage(target / pageSize);
+        if (itemSkins[target].btnView is { } view) FocusSystem.Focus(view.GameObject);
+        return true;
+    }
+
+    /// <summary>The pager turns to the page of a tile that took the focus.</summary>
+    public void BringIntoView(RectTransform element)
+    {
+        int i = TileIndexOf(element.GameObject);
+        if (i >= 0 && i / pageSize != currentIndex) scrollViewController?.GoToPage(i / pageSize);
+    }
+
+    private int TileIndexOf(GameObject element)
+    {
+        for (var t = element.Transform; t != null && t != Transform; t = t.Parent)
+        {
+            var tile = t.GameObject.GetComponent<ItemSkinShop>();
+            if (tile != null) return itemSkins.IndexOf(tile);
+        }
+        return -1;
+    }
 
     /// <summary>Clears the preview mark of every tile.</summary>
     public void ChangeView()

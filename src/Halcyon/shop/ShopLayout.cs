@@ -20,6 +20,17 @@ public static class ShopLayout
     private static readonly Vector2 PagesCentre = new(0, -645);
     private const float PagesHeight = 560;
     private static readonly Vector2 ButtonSize = new(252, 80);
+    // The tile's buttons are laid out at the proportions of the button faces and drawn smaller, so a
+    // face's picture (the video face's play mark) keeps its shape.
+    private const float FaceScale = 1.7f;
+    private static readonly Vector2 ButtonFace = ButtonSize * FaceScale;
+
+    private static Button TileButton(Button button)
+    {
+        var rt = button.RectTransform;
+        rt.LocalScale = new Vector3(1 / FaceScale, 1 / FaceScale, 1);
+        return button;
+    }
 
     public static ShopCharacter Build(Camera? camera, SkinTovoManager? characters)
     {
@@ -148,15 +159,15 @@ public static class ShopLayout
         item.equippedMark = worn.GameObject;
 
         var row = new Vector2(0, -84);
-        item.listBtnBehavior.Add(RewardLayout.ButtonWithIcon(b, "BtnSpin", ButtonStyle.Plain, "WHEEL", "icon_wheel", new Vector2(0.5f, 0.5f), ButtonSize, row, 38));
-        var coin = RewardLayout.ButtonWithIcon(b, "BtnCoin", ButtonStyle.Gold, "0", "coin", new Vector2(0.5f, 0.5f), ButtonSize, row, 40);
+        item.listBtnBehavior.Add(TileButton(RewardLayout.ButtonWithIcon(b, "BtnSpin", ButtonStyle.Plain, "WHEEL", "icon_wheel", new Vector2(0.5f, 0.5f), ButtonFace, row, 38 * FaceScale)));
+        var coin = TileButton(RewardLayout.ButtonWithIcon(b, "BtnCoin", ButtonStyle.Gold, "0", "coin", new Vector2(0.5f, 0.5f), ButtonFace, row, 40 * FaceScale));
         item.txtCoin = (Label)coin.Caption!;
         item.listBtnBehavior.Add(coin);
-        var video = UiBuild.TextButton(b, "BtnVideo", ButtonStyle.Video, "0/0", new Vector2(0.5f, 0.5f), ButtonSize, row, 40);
+        var video = TileButton(UiBuild.TextButton(b, "BtnVideo", ButtonStyle.Video, "0/0", new Vector2(0.5f, 0.5f), ButtonFace, row, 40 * FaceScale));
         item.txtVideo = (Label)video.Caption!;
         item.listBtnBehavior.Add(video);
-        item.listBtnBehavior.Add(UiBuild.TextButton(b, "BtnRemove", ButtonStyle.Plain, "REMOVE", new Vector2(0.5f, 0.5f), ButtonSize, row, 38));
-        item.listBtnBehavior.Add(UiBuild.TextButton(b, "BtnUse", ButtonStyle.Primary, "USE", new Vector2(0.5f, 0.5f), ButtonSize, row, 40));
+        item.listBtnBehavior.Add(TileButton(UiBuild.TextButton(b, "BtnRemove", ButtonStyle.Plain, "REMOVE", new Vector2(0.5f, 0.5f), ButtonFace, row, 38 * FaceScale)));
+        item.listBtnBehavior.Add(TileButton(UiBuild.TextButton(b, "BtnUse", ButtonStyle.Primary, "USE", new Vector2(0.5f, 0.5f), ButtonFace, row, 40 * FaceScale)));
         return background.GameObject;
     }
 }

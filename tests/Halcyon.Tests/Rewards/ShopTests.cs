@@ -75,6 +75,26 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void The_arrow_keys_turn_the_page_from_a_tile_at_its_edge()
+    {
+        Open();
+        FocusSystem.Focus(Tile(2).btnView!.GameObject);
+        world.Press(Engine.Input.Key.Right);
+        world.RunFor(0.5);
+        Assert.Equal(1, Boy.currentIndex);
+        Assert.Same(Tile(6).btnView!.GameObject, FocusSystem.Focused);
+        world.Press(Engine.Input.Key.Left);
+        world.RunFor(0.5);
+        Assert.Equal(0, Boy.currentIndex);
+        Assert.Same(Tile(2).btnView!.GameObject, FocusSystem.Focused);
+        // Within a page the arrows move between tiles and leave the page alone.
+        world.Press(Engine.Input.Key.Left);
+        world.RunFor(0.5);
+        Assert.Equal(0, Boy.currentIndex);
+        Assert.True(FocusSystem.Focused!.Transform.IsChildOf(Tile(1).Transform), $"the focus went to {FocusSystem.Focused}");
+    }
+
+    [Fact]
     public void The_other_tab_opens_on_its_first_page_and_reopening_the_shop_returns_to_the_first_tab()
     {
         Open();
