@@ -89,6 +89,7 @@ public static class MainScene
         ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject, characters.canvasLayer!.GameObject };
         ui.skinTovoManager = characters;
         ui.uiSetting = SettingsScreens.BuildSettings(camera);
+        SettingsScreens.BuildOpenButton(lobby.Transform, ui);
         SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability);
         if (database.dataLuckyWheel != null)
             RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 0.5f), new Vector2(-130, 300));

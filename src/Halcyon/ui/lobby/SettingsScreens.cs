@@ -77,6 +77,17 @@ public static class SettingsScreens
         return screen;
     }
 
+    /// <summary>The lobby's settings button, in its top left corner.</summary>
+    public static Button BuildOpenButton(Transform lobby, UIController ui)
+    {
+        var face = UiBuild.Image(lobby, "BtnSetting", "button_plain", new Vector2(0, 1), new Vector2(92, -82), new Vector2(130, 120));
+        var button = face.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        UiBuild.Image(face.Transform, "Icon", "icon_settings", new Vector2(0.5f, 0.55f), size: new Vector2(70, 70)).RaycastTarget = false;
+        button.OnClick.AddListener(ui.OpenSettings);
+        return button;
+    }
+
     private static RectTransform Row(Transform parent, string name, Vector2 at)
     {
         var rt = UiBuild.Rect(parent, name, new Vector2(0.5f, 1), new Vector2(RowWidth, RowHeight), at);
@@ -254,12 +265,14 @@ public static class SettingsScreens
     /// <summary>The connection watcher with its offline panel (hidden until a check finds no connection).</summary>
     public static PopupNoInternet BuildNoInternet(INetworkReachability reachability, Func<bool>? isCheckEnabled = null)
     {
-        // No camera: it shows over the lobby and the gameplay alike.
-        var canvas = UiBuild.Canvas("PopupNoInternet", OfflineOrder);
-        var watcher = canvas.GameObject.AddComponent<PopupNoInternet>();
+        // The watcher is a plain object; its first child, the panel, is a canvas of its own that exists on
+        // screen only while shown, so a hidden panel takes no keys, focus or touches. No camera: it shows
+        // over the lobby and the gameplay alike.
+        var watcher = new GameObject("PopupNoInternet").AddComponent<PopupNoInternet>();
         watcher.reachability = reachability;
         watcher.isCheckEnabled = isCheckEnabled;
-        var panel = UiBuild.Stretch(canvas.Transform, "Panel");
+        var panelCanvas = UiBuild.Canvas("Panel", OfflineOrder, watcher.Transform);
+        var panel = (RectTransform)panelCanvas.Transform;
         UiBuild.FullImage(panel, "Dim", null, UiStyle.Dimmer).RaycastTarget = true;
         var box = UiBuild.Image(panel, "Box", "panel_dialog", new Vector2(0.5f, 0.5f), size: new Vector2(900, 760));
         box.Type = ImageType.Sliced;
