@@ -37,6 +37,10 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibRenderer renderer = new();
     private readonly List<(double at, string file)> screenshots = new();
     private bool open;
+    private bool inBackground;
+
+    /// <summary>The pause reason of a window that lost its focus or was minimised.</summary>
+    public const string BackgroundReason = "window";
 
     public WindowHost(GameLoop loop, WindowSettings settings)
     {
@@ -91,6 +95,7 @@ public sealed class WindowHost : IDisposable
             ApplyWindowMode();
             UpdateViewport();
             ReadInput();
+            NoticeBackground();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(8, 6, 20, 255));
@@ -101,6 +106,16 @@ public sealed class WindowHost : IDisposable
             Stats.Add(cpu, GC.GetAllocatedBytesForCurrentThread() - bytes);
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>Losing the focus or being minimised is the desktop's going to the background; regaining it, the return.</summary>
+    private void NoticeBackground()
+    {
+        bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (background == inBackground) return;
+        inBackground = background;
+        Log.Info(background ? "The window went to the background." : "The window came back to the front.");
+        Core.AppPause.Set(BackgroundReason, background);
     }
 
     private void UpdateViewport() => renderer.Viewport = new Viewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -55,6 +55,7 @@ public static class GameRunner
         // The report tells of this run's songs only.
         PlayRecorder.Results.Clear();
 
+        RemoteConfigOption = options.RemoteConfig;
         try
         {
             var loop = HeadlessGame.CreateLoop();
@@ -75,6 +76,8 @@ public static class GameRunner
 
     private static int RunHeadless(Options options, GameLoop loop)
     {
+        // Nobody could see or close an ad: a headless run asks for them, and none is ever filled.
+        Halcyon.Services.HouseAdNetwork.SettingsOverride ??= Halcyon.Services.FixedHouseAdSettings.NoFill;
         var game = HeadlessGame.Start(loop);
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
         if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds)
@@ -125,10 +128,15 @@ public static class GameRunner
         GameServices.Store = SqliteKeyValueStore.Open(Path.Combine(GameServices.DataDir, "save.db"));
         GameServices.Settings = new GameSettings(GameServices.Store);
         Engine.Hosting.WindowMode.FullScreen = GameServices.Settings.FullScreen;
+        ServiceLayer.Install(RemoteConfigOption);
     }
+
+    /// <summary>The --remote-config option of this run, or null.</summary>
+    internal static string? RemoteConfigOption { get; set; }
 
     internal static void CloseStore()
     {
+        ServiceLayer.ResetAll();
         if (GameServices.Store is IDisposable store)
         {
             store.Dispose();

@@ -15,11 +15,19 @@ public sealed class GameProcess : IDisposable
 
     private readonly List<Running> started = new();
 
-    public GameProcess()
+    /// <summary>A fresh folder for one run; unless <paramref name="ads"/>, the house ad network fills nothing, so no ad covers what a test looks at.</summary>
+    public GameProcess(bool ads = false)
     {
         Folder = Path.Combine(Path.GetTempPath(), "halcyon-window-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
+        Directory.CreateDirectory(DataDir);
+        if (!ads)
+            File.WriteAllText(Path.Combine(DataDir, "remote-config.json"), NoAdsConfig);
     }
+
+    /// <summary>Remote values under which no ad format is ever filled.</summary>
+    public const string NoAdsConfig =
+        "{\"house_ads_interstitial_fill\": 0, \"house_ads_rewarded_fill\": 0, \"house_ads_rewarded_interstitial_fill\": 0, " +
+        "\"house_ads_banner_fill\": 0, \"house_ads_mrec_fill\": 0, \"house_ads_app_open_fill\": 0}";
 
     public string Folder { get; }
     public string DataDir => Path.Combine(Folder, "data");

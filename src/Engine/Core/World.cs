@@ -364,6 +364,7 @@ public static class World
         UI.Canvas.ResetAll();
         Input.InputState.Reset();
         Hosting.WindowMode.Reset();
+        AppPause.Reset();
         // A song still followed belongs to the old world: its clock must not steer the new one's.
         Audio.MusicClock.Release();
         Time.Reset();

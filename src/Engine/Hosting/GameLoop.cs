@@ -14,12 +14,15 @@ public interface IFrameSystem
 }
 
 /// <summary>
-/// Runs one frame in a fixed order: clock, scene loads, early systems, starts, updates, routines,
+/// Runs one frame in a fixed order: clock, work resumed from other threads, scene loads, early systems, starts, updates, routines,
 /// post systems, late updates, drawing, end-of-frame routines, deferred destruction.
 /// </summary>
 public sealed class GameLoop
 {
     private readonly List<IFrameSystem> systems = new();
+
+    /// <summary>The main thread's context while a frame runs: awaited work resumes in a later frame.</summary>
+    public FrameSynchronizationContext MainThread { get; } = new();
 
     public void Add(IFrameSystem system) => systems.Add(system);
 
@@ -33,7 +36,16 @@ public sealed class GameLoop
     /// <summary>Runs a frame of <paramref name="realStep"/> seconds; <paramref name="hostClock"/> is the host's real clock.</summary>
     public void RunFrame(double realStep, double hostClock)
     {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try { RunPhases(realStep, hostClock); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
+    }
+
+    private void RunPhases(double realStep, double hostClock)
+    {
         Time.BeginFrame(Audio.MusicClock.Adjust(realStep), hostClock, realStep);
+        MainThread.RunPosted();
         SceneManager.ProcessLoads();
         foreach (var s in systems) s.EarlyUpdate();
         World.RunStarts();

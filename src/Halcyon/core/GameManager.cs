@@ -34,6 +34,7 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         GameServices.Boot.MarkMainSceneLoaded();
+        HalcyonAdManager.Init();
         StartRoutine(Init());
         LoadLevel();
     }

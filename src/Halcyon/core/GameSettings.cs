@@ -34,7 +34,14 @@ public sealed class GameSettings
         public const string LaneHints = "Setting_LaneHints";
         public const string ReducedMotion = "Setting_ReducedMotion";
         public const string FullScreen = "Setting_FullScreen";
+        public const string SdkSandboxServer = "Setting_SdkSandboxServer";
+        public const string SdkProductionServer = "Setting_SdkProductionServer";
+        public const string AnalyticsServer = "Setting_AnalyticsServer";
     }
+
+    /// <summary>Base addresses of the SDK layer's two servers; the game sends them nothing, so they point nowhere by default.</summary>
+    public const string DefaultSdkSandboxServer = "http://sdk-sandbox.halcyon.invalid/";
+    public const string DefaultSdkProductionServer = "http://sdk.halcyon.invalid/";
 
     public const int MaxAudioOffsetMs = 300;
     public const int MaxVisualOffsetMs = 100;
@@ -45,6 +52,7 @@ public sealed class GameSettings
     private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen;
     private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, laneHints;
     private KeyBindings keyBindings;
+    private string sdkSandboxServer, sdkProductionServer, analyticsServer;
 
     public GameSettings(IKeyValueStore store)
     {
@@ -66,6 +74,9 @@ public sealed class GameSettings
         laneHints = store.GetInt(Keys.LaneHints, 0) == 1 ? 1 : 0;
         var keysText = store.GetString(Keys.KeyBindings, "");
         keyBindings = keysText.Length == 0 ? KeyBindings.Defaults : KeyBindings.Parse(keysText) ?? BadBindings(keysText);
+        sdkSandboxServer = store.GetString(Keys.SdkSandboxServer, DefaultSdkSandboxServer);
+        sdkProductionServer = store.GetString(Keys.SdkProductionServer, DefaultSdkProductionServer);
+        analyticsServer = store.GetString(Keys.AnalyticsServer, "");
     }
 
     private static KeyBindings BadBindings(string text)
@@ -136,6 +147,19 @@ public sealed class GameSettings
     public bool FullScreen { get => fullScreen; set => SetFlag(ref fullScreen, value, Keys.FullScreen); }
 
     private static int CleanScroll(int tenths) => tenths == 0 ? 0 : Math.Clamp(tenths, MinScrollTenths, MaxScrollTenths);
+
+    public string SdkSandboxServer { get => sdkSandboxServer; set => SetText(ref sdkSandboxServer, value, Keys.SdkSandboxServer); }
+    public string SdkProductionServer { get => sdkProductionServer; set => SetText(ref sdkProductionServer, value, Keys.SdkProductionServer); }
+    /// <summary>Scheme, host and port of the game's own analytics server for single impression posts; empty: none.</summary>
+    public string AnalyticsServer { get => analyticsServer; set => SetText(ref analyticsServer, value, Keys.AnalyticsServer); }
+
+    private void SetText(ref string field, string value, string key)
+    {
+        store.SetString(key, value);
+        if (field == value) return;
+        field = value;
+        Changed?.Invoke(key);
+    }
 
     private void SetFlag(ref bool field, bool value, string key)
     {

@@ -20,7 +20,9 @@ public sealed class DevEntry : Component
     private IEnumerator PlayWhenReady()
     {
         var launch = GameServices.Launch;
-        while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || DatabaseManager.Instance?.IsInitialzed != true)
+        // A full-screen ad at the start (the app-open one) is closed first, as a player would.
+        while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || DatabaseManager.Instance?.IsInitialzed != true
+               || Services.HouseAdNetwork.Instance?.IsShowingFullScreen == true)
             yield return null;
         var gm = GameplayManager.Instance;
         if (DatabaseManager.Instance.GetSongData(launch.PlaySong!) == null)
@@ -37,6 +39,7 @@ public sealed class DevEntry : Component
         Tovo.GameManager.Instance?.uiController?.SetDisableWhenPlayGame(false);
         gm.SetupCameraInGame(true);
         gm.PlayEditor();
+        Analytics.LogSongStart(gm.songID, gm.IsMashup);
     }
 
     private static IEnumerator QuitSoon()

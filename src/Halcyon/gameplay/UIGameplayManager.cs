@@ -86,7 +86,7 @@ public sealed class UIGameplayManager : Component
         SetGameplayRaycaster(false);
         GameplayManager.Instance?.Stop();
         ui?.OpenLoading(true, timeFade);
-        if (showInter) UIPause.RequestInterstitial(placement);
+        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
         yield return Yielders.Get(0.5f);
         GameplayManager.Instance?.SetupCameraInGame(false);
         yield return Yielders.Get(time);
@@ -102,7 +102,7 @@ public sealed class UIGameplayManager : Component
         SetGameplayRaycaster(true);
         GameplayManager.Instance?.Stop();
         ui?.OpenLoading(true, timeFade);
-        if (showInter) UIPause.RequestInterstitial(placement);
+        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
         yield return Yielders.Get(timeFade);
         GameplayManager.Instance?.SetupCameraInGame(true);
         yield return Yielders.Get(time);

@@ -39,6 +39,10 @@ public static class LoadingScene
 
         if (GameServices.Store != null) SaveNotice.Create(GameServices.Store);
 
+        // The service layer starts with the first scene and lives for the whole run.
+        new GameObject("HouseAdNetwork").AddComponent<Services.HouseAdNetwork>();
+        new GameObject("GameService").AddComponent<GameService>();
+
         var manager = root.AddComponent<LoadingStartManager>();
         manager.group = group;
         manager.imgLoading = fill;

@@ -73,6 +73,12 @@ public static class MainScene
             settings: GameServices.Settings);
         database.playerDataInit = playerData.InitRoutine;
 
+        var ads = new GameObject("AdManager");
+        var mediation = ads.AddComponent<LumenTeam.Sdk.Services.Ads.MaxMediationController>();
+        var adManager = ads.AddComponent<LumenTeam.Sdk.Services.Ads.AdManager>();
+        adManager.MaxMediation = mediation;
+        mediation.adsManager = adManager;
+
         var cameraObject = new GameObject("LobbyCamera");
         var camera = cameraObject.AddComponent<Camera>();
         var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<Tovo.GameManager>();
@@ -90,7 +96,7 @@ public static class MainScene
         ui.skinTovoManager = characters;
         ui.uiSetting = SettingsScreens.BuildSettings(camera);
         SettingsScreens.BuildOpenButton(lobby.Transform, ui);
-        SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability);
+        SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true));
         if (database.dataLuckyWheel != null)
             RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 0.5f), new Vector2(-130, 300));
     }

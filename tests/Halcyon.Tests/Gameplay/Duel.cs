@@ -30,7 +30,7 @@ public sealed class Duel : IDisposable
     {
         this.harness = harness;
         Gm.GameEnded += Ends.Add;
-        UIPause.InterstitialRequested += OnInterstitial;
+        HalcyonAdManager.InterstitialAsked += OnInterstitial;
     }
 
     /// <summary>Boots the game into the lobby, the bot off.</summary>
@@ -209,7 +209,7 @@ public sealed class Duel : IDisposable
 
     public void Dispose()
     {
-        UIPause.InterstitialRequested -= OnInterstitial;
+        HalcyonAdManager.InterstitialAsked -= OnInterstitial;
         Time.TimeScale = 1f;
         harness.Dispose();
     }

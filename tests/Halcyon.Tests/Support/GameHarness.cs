@@ -20,9 +20,14 @@ public sealed class GameHarness : IDisposable
     public Engine.Device.FixedReachability Reachability { get; private set; } = null!;
     public double Clock => Game.Host.Clock;
 
-    /// <summary>Boots a game; <paramref name="prepareDataDir"/> may put files into the fresh data folder first.</summary>
-    public static GameHarness Start(Action<string>? prepareDataDir = null)
+    /// <summary>
+    /// Boots a game; <paramref name="prepareDataDir"/> may put files into the fresh data folder first.
+    /// The house ad network fills nothing unless <paramref name="ads"/> says how it behaves, so that no
+    /// ad stands over the screens a test drives.
+    /// </summary>
+    public static GameHarness Start(Action<string>? prepareDataDir = null, Halcyon.Services.IHouseAdSettings? ads = null)
     {
+        Halcyon.Services.HouseAdNetwork.SettingsOverride = ads ?? Halcyon.Services.FixedHouseAdSettings.NoFill;
         var folder = new TempFolder();
         prepareDataDir?.Invoke(folder.Path);
         GameServices.DataDir = folder.Path;
@@ -35,6 +40,21 @@ public sealed class GameHarness : IDisposable
     public void Step(int frames = 1) => Game.Host.Step(frames);
     public void RunFor(double seconds) => Game.Host.RunFor(seconds);
     public bool RunUntil(Func<bool> condition, double maxSeconds) => Game.Host.RunUntil(condition, maxSeconds);
+
+    /// <summary>
+    /// Steps frames until the service layer has started (its dependency check and first fetch run on
+    /// workers, so the limit is of wall-clock time, a generous one); false when it did not.
+    /// </summary>
+    public bool RunUntilServicesStarted(double maxRealSeconds = 60)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!(GameService.Instance is { IsLoadRemoteConfigSucces: true } && Halcyon.Services.HouseAdNetwork.Instance is { IsInitialized: true }))
+        {
+            if (watch.Elapsed.TotalSeconds > maxRealSeconds) return false;
+            Step();
+        }
+        return true;
+    }
 
     public void Dispose()
     {

@@ -3,47 +3,61 @@
 
 using Engine.Diagnostics;
 using Halcyon.UI;
+using LumenTeam.Sdk.Services.Ads;
+using static LumenTeam.Sdk.Services.Ads.AdEnums;
 
 namespace Halcyon;
 
 /// <summary>
 /// The one door through which the game's screens ask for ads: interstitials at named placements and
-/// rewarded videos whose reward arrives only through the callback. Until an ad network is connected no
-/// video can be served, so a rewarded request says "No Video!" and grants nothing. The ad layer keeps no
-/// pacing of its own: callers decide when.
+/// rewarded videos whose reward arrives only through the callback. A rewarded request that cannot be
+/// served says why in the dialog popup. The ad layer keeps no pacing of its own: callers decide when.
 /// </summary>
 public static class HalcyonAdManager
 {
     public const string NoVideoText = "No Video!";
+    public const string NoInternetText = "No Internet!";
     public const float MessageSize = 48;
 
     /// <summary>Raised for every interstitial a screen asks for, shown or not (tests and the run's log watch it).</summary>
     public static event Action<string>? InterstitialAsked;
 
+    /// <summary>Starts the ad service and asks for the banner; called once by the game manager.</summary>
+    public static void Init()
+    {
+        if (Ads("start the ads") is not { } ads) return;
+        ads.Init();
+        LoadBannerAds();
+    }
+
+    public static void LoadBannerAds() => AdManager.Instance?.ShowBanner(1);
+
+    /// <summary>Shows an interstitial under <paramref name="_placement"/> when one is loaded; otherwise starts a load.</summary>
     public static void ShowInterstitial(string _placement)
     {
         InterstitialAsked?.Invoke(_placement);
-        UIPause.RequestInterstitial(_placement);
+        Ads("show an interstitial")?.ShowInterstitial(_placement, (int)ShowType.INTERSTITIAL);
     }
 
-    /// <summary>Asks for a rewarded video; <paramref name="onRewarded"/> runs only when one plays to its end.</summary>
+    /// <summary>
+    /// Shows a rewarded video (or, with none ready, an interstitial in its place); <paramref name="onRewarded"/>
+    /// runs only when a video plays to its end. "No Video!" or "No Internet!" is shown when nothing can be.
+    /// </summary>
     public static RewardAdStatus ShowAdsReward(Action<int>? onRewarded, string placement, bool isAutoLog = true)
     {
-        Log.Info($"Ads: no rewarded video to show for \"{placement}\".");
-        PopupDialogCanvas.Instance?.Show(NoVideoText, MessageSize);
-        return RewardAdStatus.NoVideoNoInterstitialReward;
+        if (Ads("show a rewarded video") is not { } ads) return RewardAdStatus.NoVideoNoInterstitialReward;
+        var status = (RewardAdStatus)ads.ShowAdsReward(onRewarded, placement, isAutoLog);
+        if (status == RewardAdStatus.NoVideoNoInterstitialReward) PopupDialogCanvas.Instance?.Show(NoVideoText, MessageSize);
+        else if (status == RewardAdStatus.NoInternet) PopupDialogCanvas.Instance?.Show(NoInternetText, MessageSize);
+        return status;
     }
-}
 
-/// <summary>What a rewarded-video request led to.</summary>
-public enum RewardAdStatus
-{
-    /// <summary>The device has no network; nothing shown.</summary>
-    NoInternet = 0,
-    /// <summary>A rewarded video is being shown.</summary>
-    ShowVideoReward = 1,
-    /// <summary>No video was ready; an interstitial is shown in its place.</summary>
-    ShowInterstitialReward = 2,
-    /// <summary>Nothing was ready; nothing shown.</summary>
-    NoVideoNoInterstitialReward = 3,
+    private static AdManager? Ads(string what)
+    {
+        var ads = AdManager.Instance;
+        if (ads == null) Log.Warning($"Ads: asked to {what} before the ad service exists.");
+        return ads;
+    }
+
+    internal static void ResetAll() => InterstitialAsked = null;
 }
