@@ -25,15 +25,19 @@ public static class SettingsScreens
     private const float RowHeight = 118;
     private const float RowWidth = 880;
 
-    /// <summary>The settings screen, hidden, with the calibration screen it opens.</summary>
-    public static UISetting BuildSettings(Camera? camera)
+    /// <summary>
+    /// The settings screen, hidden, with the calibration screen it opens. <paramref name="rateGame"/> is the
+    /// rating prompt its rating button opens; without one there is no rating row.
+    /// </summary>
+    public static UISetting BuildSettings(Camera? camera, UICanvas? rateGame = null)
     {
         var canvas = UiBuild.Canvas("UISetting", SettingsOrder);
         canvas.WorldCamera = camera;
         var root = canvas.Transform;
         var dim = UiBuild.FullImage(root, "Dim", null, UiStyle.Dimmer);
         dim.RaycastTarget = true;
-        var panel = UiBuild.Image(root, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), size: new Vector2(1000, 1800));
+        // Clear of the banner strip at the foot of the window.
+        var panel = UiBuild.Image(root, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(1000, PanelHeight));
         panel.Type = ImageType.Sliced;
         var p = panel.Transform;
         UiBuild.Lettering(p, "Title", "SETTINGS", 84, new Vector2(0.5f, 1), new Vector2(700, 110), new Vector2(0, -90));
@@ -45,19 +49,31 @@ public static class SettingsScreens
         close.OnClick.AddListener(() => screen.Show(false, true));
         screen.spriteOn = GameServices.Sprite("toggle_on");
         screen.spriteOff = GameServices.Sprite("toggle_off");
+        screen.popupRateGame = rateGame;
 
         // The spec's own two: vibration and the rating prompt.
-        var vibrationRow = Row(p, "Vibration", new Vector2(0, -210));
+        float top = -200;
+        var vibrationRow = Row(p, "Vibration", new Vector2(0, top));
         RowLabel(vibrationRow, "Vibration");
         screen.btnVibrationImg = UiBuild.Image(vibrationRow, "Switch", "toggle_on", new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(180, 96));
         screen.btnVibration = screen.btnVibrationImg.GameObject.AddComponent<Button>();
         screen.btnVibration.TargetGraphic = screen.btnVibrationImg;
-        screen.btnRateUs = UiBuild.TextButton(p, "RateUs", ButtonStyle.Gold, "Rate us", new Vector2(0.5f, 1), new Vector2(420, 120), new Vector2(0, -330), 50);
+        top -= RowHeight;
+        if (rateGame != null)
+        {
+            var rateRow = Row(p, "RateUs", new Vector2(0, top));
+            RowLabel(rateRow, "Enjoying the game?");
+            screen.btnRateUs = UiBuild.TextButton(rateRow, "Button", ButtonStyle.Gold, "Rate us", new Vector2(1, 0.5f), new Vector2(300, 100), new Vector2(-155, 0), 44);
+            top -= RowHeight;
+        }
 
-        UiBuild.Lettering(p, "SectionTitle", SectionTitle, 56, new Vector2(0.5f, 1), new Vector2(800, 80), new Vector2(0, -440), UiStyle.Gold);
+        top -= 10;
+        UiBuild.Lettering(p, "SectionTitle", SectionTitle, 56, new Vector2(0.5f, 1), new Vector2(800, 80), new Vector2(0, top), UiStyle.Gold);
+        top -= 60;
 
         // The section scrolls between its title and the panel's foot.
-        var viewport = UiBuild.Rect(p, "Scroll", new Vector2(0.5f, 1), new Vector2(RowWidth + 40, 1270), new Vector2(0, -1125));
+        float height = PanelHeight + top - 50;
+        var viewport = UiBuild.Rect(p, "Scroll", new Vector2(0.5f, 1), new Vector2(RowWidth + 40, height), new Vector2(0, top - height / 2));
         var catcher = viewport.GameObject.AddComponent<Image>();
         catcher.Color = Color.Clear;
         var content = UiBuild.Rect(viewport, "Content", new Vector2(0.5f, 1), new Vector2(RowWidth, 100));
@@ -76,6 +92,8 @@ public static class SettingsScreens
         canvas.GameObject.SetActive(false);
         return screen;
     }
+
+    private const float PanelHeight = 1600;
 
     /// <summary>The lobby's settings button, in its top left corner.</summary>
     public static Button BuildOpenButton(Transform lobby, UIController ui)
@@ -100,8 +118,13 @@ public static class SettingsScreens
     private static Button SmallButton(Transform row, string name, string caption, float x, float width = 92) =>
         UiBuild.TextButton(row, name, ButtonStyle.Plain, caption, new Vector2(0, 0.5f), new Vector2(width, 96), new Vector2(x, 0), 40);
 
-    private static Label Value(Transform row, float x, float width) =>
-        UiBuild.Lettering(row, "Value", "", 42, new Vector2(0, 0.5f), new Vector2(width, RowHeight), new Vector2(x, 0));
+    private static Label Value(Transform row, float x, float width)
+    {
+        var value = UiBuild.Lettering(row, "Value", "", 42, new Vector2(0, 0.5f), new Vector2(width, RowHeight), new Vector2(x, 0));
+        value.ShrinkToFit = true;
+        value.MinFontSize = 26;
+        return value;
+    }
 
     private static void RowsOf(RectTransform content, GameplayOptions options, ref float y)
     {
@@ -113,7 +136,8 @@ public static class SettingsScreens
         Offset(content, options, "Audio offset", () => s().AudioOffsetMs, v => s().AudioOffsetMs = v, ref y);
 
         var calibrate = Row(content, "Calibrate", new Vector2(0, y));
-        UiBuild.Label(calibrate, "Hint", "Tap along with a click to measure it", 34, new Vector2(0, 0.5f), new Vector2(480, RowHeight), new Vector2(250, 0), UiStyle.Lilac, TextAlign.Left);
+        var hint = UiBuild.Label(calibrate, "Hint", "Measure it: tap along with a click", 32, new Vector2(0, 0.5f), new Vector2(500, RowHeight), new Vector2(270, 0), UiStyle.Lilac, TextAlign.Left);
+        hint.ShrinkToFit = true;
         var calibrateButton = UiBuild.TextButton(calibrate, "Button", ButtonStyle.Primary, "Calibrate", new Vector2(1, 0.5f), new Vector2(300, 100), new Vector2(-155, 0), 44);
         calibrateButton.OnClick.AddListener(() => options.calibration?.Show(true, true));
         y -= RowHeight;
@@ -183,7 +207,7 @@ public static class SettingsScreens
         var row = Row(content, name.Replace(" ", ""), new Vector2(0, y));
         RowLabel(row, name);
         var back = SmallButton(row, "Previous", "<", 420);
-        var value = Value(row, 625, 300);
+        var value = Value(row, 625, 310);
         var next = SmallButton(row, "Next", ">", 830);
         back.OnClick.AddListener(() => step(-1));
         next.OnClick.AddListener(() => step(1));
@@ -194,7 +218,9 @@ public static class SettingsScreens
     private static void Switch(RectTransform content, GameplayOptions options, string name, Func<bool> get, Action<bool> set, ref float y)
     {
         var row = Row(content, name.Replace(" ", "").Replace("(", "").Replace(")", ""), new Vector2(0, y));
-        RowLabel(row, name).RectTransform.SizeDelta = new Vector2(560, RowHeight);
+        var label = RowLabel(row, name);
+        label.RectTransform.SizeDelta = new Vector2(560, RowHeight);
+        label.RectTransform.AnchoredPosition = new Vector2(300, 0);
         var image = UiBuild.Image(row, "Switch", "toggle_on", new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(180, 96));
         var button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
