@@ -56,6 +56,7 @@ public static class GameRunner
         PlayRecorder.Results.Clear();
 
         RemoteConfigOption = options.RemoteConfig;
+        if (options.NotifyDue) return NotifyDue();
         try
         {
             var loop = HeadlessGame.CreateLoop();
@@ -121,6 +122,21 @@ public static class GameRunner
         return ExitCode();
     }
 
+    /// <summary>The --notify-due run: no window, no game; the due reminders of the store, then the exit.</summary>
+    private static int NotifyDue()
+    {
+        try
+        {
+            OpenStore();
+            return ServiceLayer.DeliverDueReminders(Console.Out);
+        }
+        finally
+        {
+            CloseStore();
+            Log.CloseFile();
+        }
+    }
+
     /// <summary>Opens the save store of the data folder (a damaged file is moved aside and a fresh one made).</summary>
     internal static void OpenStore()
     {
@@ -136,6 +152,7 @@ public static class GameRunner
 
     internal static void CloseStore()
     {
+        ServiceLayer.FlushUploads();
         ServiceLayer.ResetAll();
         if (GameServices.Store is IDisposable store)
         {

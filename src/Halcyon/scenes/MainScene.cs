@@ -79,6 +79,10 @@ public static class MainScene
         adManager.MaxMediation = mediation;
         mediation.adsManager = adManager;
 
+        var notifications = new GameObject("NotificationManager").AddComponent<NotificationManager>();
+        notifications.service = ServiceLayer.Notifications;
+        notifications.data = ServiceLayer.NotificationTexts();
+
         var cameraObject = new GameObject("LobbyCamera");
         var camera = cameraObject.AddComponent<Camera>();
         var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<Tovo.GameManager>();

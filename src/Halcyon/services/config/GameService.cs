@@ -36,6 +36,17 @@ public sealed class GameService : Singleton<GameService>
 
     protected override void Start() => InitData();
 
+    private float sinceUploadCheck;
+
+    /// <summary>Once a second the analytics upload looks for an endpoint and for events that wait.</summary>
+    protected override void Update()
+    {
+        sinceUploadCheck += Engine.Core.Time.UnscaledDeltaTime;
+        if (sinceUploadCheck < 1f || !ServicesInitialized) return;
+        sinceUploadCheck = 0;
+        AnalyticsUploader.Current?.Tick(AnalyticsUploader.RemoteEndpoint());
+    }
+
     public void InitData()
     {
         try
