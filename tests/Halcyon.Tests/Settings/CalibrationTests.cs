@@ -17,8 +17,10 @@ public sealed class CalibrationTests
         ui.OpenSettings();
         duel.Step();
         var screen = ui.uiSetting!.gameplayOptions!.calibration!;
-        screen.Show(true, true);
+        var calibrate = ui.uiSetting.Transform.Find("Panel/Scroll/Content/Calibrate/Button")!.GameObject.GetComponent<Button>()!;
+        Duel.Tap(calibrate);
         duel.Step();
+        Assert.True(screen.IsShow);
         Duel.Tap(screen.btnStart!);
         duel.Step();
         Assert.True(screen.IsRunning);
