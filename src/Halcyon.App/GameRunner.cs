@@ -90,6 +90,7 @@ public static class GameRunner
 
     private static int RunWindow(Options options, GameLoop loop)
     {
+        GameServices.AwaitWorkers = false; // real frames: the loading bar runs while the catalogue loads
         WindowHost opened;
         OpenStore();
         var settings = new WindowSettings(Multisampling: GameServices.Settings!.Multisampling);

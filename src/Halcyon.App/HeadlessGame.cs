@@ -36,6 +36,7 @@ public sealed class HeadlessGame
         Resources.Clear();
         TweenEngine.Shared.Reset();
         GameServices.Boot.Reset();
+        GameServices.AwaitWorkers = true;
         GameRunner.OpenStore();
         loop ??= CreateLoop();
         var renderer = new NullRenderer();

@@ -13,7 +13,7 @@ public enum AudioLoadState { Unloaded, Loading, Loaded, Failed }
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Func<PcmAudio>? producer;
+    private readonly Func<Action<float>, PcmAudio>? producer;
     private readonly string origin;
     private volatile TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int generation;
@@ -33,7 +33,7 @@ public sealed class AudioClip
         Publish(new PcmAudio(samples, sampleRate, channels).ToMixFormat());
     }
 
-    private AudioClip(string name, string origin, Func<PcmAudio> producer, float expectedLength = 0)
+    private AudioClip(string name, string origin, Func<Action<float>, PcmAudio> producer, float expectedLength = 0)
     {
         Name = name;
         this.origin = origin;
@@ -45,11 +45,18 @@ public sealed class AudioClip
 
     /// <summary>A clip decoded from a WAV, OGG Vorbis, MP3 or FLAC file when its data is loaded.</summary>
     public static AudioClip FromFile(string path) =>
-        new(Path.GetFileNameWithoutExtension(path), path, () => AudioDecoder.DecodeFile(path));
+        new(Path.GetFileNameWithoutExtension(path), path, _ => AudioDecoder.DecodeFile(path));
 
     /// <summary>A clip whose samples <paramref name="render"/> produces on a worker when its data is loaded.</summary>
     /// <param name="expectedLength">Seconds the clip will last, reported as <see cref="Length"/> until the samples arrive.</param>
     public static AudioClip FromRenderer(string name, Func<PcmAudio> render, float expectedLength = 0) =>
+        new(name, name, _ => render(), expectedLength);
+
+    /// <summary>
+    /// A clip whose samples <paramref name="render"/> produces on a worker, telling how far it has come
+    /// (0 to 1) through the callback it is given; <see cref="LoadProgress"/> reads it.
+    /// </summary>
+    public static AudioClip FromRenderer(string name, Func<Action<float>, PcmAudio> render, float expectedLength = 0) =>
         new(name, name, render, expectedLength);
 
     public string Name { get; }
@@ -64,6 +71,11 @@ public sealed class AudioClip
     public int Channels => data.Channels;
 
     public AudioLoadState LoadState => state;
+
+    /// <summary>How far loading has come, 0 to 1: 1 once loaded (and after a failure), else what the producer last reported.</summary>
+    public float LoadProgress => state is AudioLoadState.Loaded or AudioLoadState.Failed ? 1f : Volatile.Read(ref progress);
+
+    private float progress;
 
     /// <summary>Why loading failed, or null.</summary>
     public string? FailureReason { get; private set; }
@@ -108,6 +120,7 @@ public sealed class AudioClip
         Interlocked.Increment(ref generation);
         data = ClipData.Pending;
         state = AudioLoadState.Unloaded;
+        Volatile.Write(ref progress, 0f);
         FailureReason = null;
         completion.TrySetResult();
         completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -118,7 +131,10 @@ public sealed class AudioClip
     {
         try
         {
-            var pcm = producer!().ToMixFormat();
+            var pcm = producer!(p =>
+            {
+                if (g == Volatile.Read(ref generation)) Volatile.Write(ref progress, Math.Clamp(p, 0f, 1f));
+            }).ToMixFormat();
             if (g != Volatile.Read(ref generation)) return;
             Publish(pcm);
         }

@@ -33,18 +33,23 @@ public sealed class GameLoop
         return null;
     }
 
-    /// <summary>Runs a frame of <paramref name="realStep"/> seconds; <paramref name="hostClock"/> is the host's real clock.</summary>
-    public void RunFrame(double realStep, double hostClock)
+    /// <summary>
+    /// Runs a frame of <paramref name="realStep"/> seconds; <paramref name="hostClock"/> is the host's real
+    /// clock at the frame's start, <paramref name="presentationDelay"/> how long after it the frame's
+    /// picture is expected on screen (0 when nothing is shown).
+    /// </summary>
+    public void RunFrame(double realStep, double hostClock, double presentationDelay = 0)
     {
         var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
-        try { RunPhases(realStep, hostClock); }
+        try { RunPhases(realStep, hostClock, presentationDelay); }
         finally { SynchronizationContext.SetSynchronizationContext(outer); }
     }
 
-    private void RunPhases(double realStep, double hostClock)
+    private void RunPhases(double realStep, double hostClock, double presentationDelay)
     {
-        Time.BeginFrame(Audio.MusicClock.Adjust(realStep), hostClock, realStep);
+        Time.BeginFrame(realStep, hostClock, presentationDelay);
+        Audio.MusicClock.AdvanceAll();
         MainThread.RunPosted();
         SceneManager.ProcessLoads();
         foreach (var s in systems) s.EarlyUpdate();

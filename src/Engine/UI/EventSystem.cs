@@ -39,16 +39,21 @@ public sealed class EventSystem : IFrameSystem
     public void EarlyUpdate()
     {
         var position = InputState.PointerPosition;
-        if (InputState.PointerPressed) PointerDown(MousePointerId, position);
+        if (InputState.PointerPressed) PointerDown(MousePointerId, position, InputState.PointerTime);
         else if (InputState.PointerHeld) PointerMove(MousePointerId, position);
-        if (InputState.PointerReleased) PointerUp(MousePointerId, position);
+        if (InputState.PointerReleased) PointerUp(MousePointerId, position, InputState.PointerTime);
         if (InputState.ScrollDelta != 0) Scroll(position, InputState.ScrollDelta);
         // While a key is being captured (to bind it), keys press nothing.
         if (KeyCapture) return;
-        foreach (var key in KeyPointerBinding.PolledKeys)
+        // In the order they happened, with their moments: a tap within one frame is a press and a release.
+        var keys = InputState.KeyEvents;
+        var bound = KeyPointerBinding.PolledKeys;
+        for (int i = 0; i < keys.Count; i++)
         {
-            if (InputState.GetKeyDown(key)) KeyDown(key);
-            if (InputState.GetKeyUp(key)) KeyUp(key);
+            var e = keys[i];
+            if (Array.IndexOf(bound, e.Key) < 0) continue;
+            if (e.Down) KeyDown(e.Key, e.Time);
+            else KeyUp(e.Key, e.Time);
         }
         if (InputState.GetKeyDown(BackKey)) Back();
     }
@@ -65,9 +70,12 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>Whether pointer <paramref name="pointerId"/> is down.</summary>
     public static bool IsDown(int pointerId) => Pointers.TryGetValue(pointerId, out var s) && s.Down;
 
-    /// <summary>A pointer goes down at <paramref name="position"/>; a pointer already down is ignored.</summary>
-    public static void PointerDown(int pointerId, Vector2 position) =>
-        Press(State(pointerId), UIRaycaster.Raycast(position), position);
+    /// <summary>
+    /// A pointer goes down at <paramref name="position"/> at host moment <paramref name="time"/> (default:
+    /// this frame's start); a pointer already down is ignored.
+    /// </summary>
+    public static void PointerDown(int pointerId, Vector2 position, double? time = null) =>
+        Press(State(pointerId), UIRaycaster.Raycast(position), position, time ?? Time.RealtimeSinceStartup);
 
     /// <summary>A pointer that is down moves: it may start or continue a drag.</summary>
     public static void PointerMove(int pointerId, Vector2 position)
@@ -90,11 +98,12 @@ public sealed class EventSystem : IFrameSystem
         Send<IDragHandler>(s.DragObject, Data(s, delta), static (h, d) => h.OnDrag(d));
     }
 
-    /// <summary>A pointer is lifted at <paramref name="position"/>; a click follows when it is still over what it pressed.</summary>
-    public static void PointerUp(int pointerId, Vector2 position)
+    /// <summary>A pointer is lifted at <paramref name="position"/> (at <paramref name="time"/>, default this frame's start); a click follows when it is still over what it pressed.</summary>
+    public static void PointerUp(int pointerId, Vector2 position, double? time = null)
     {
         if (!Pointers.TryGetValue(pointerId, out var s) || !s.Down) return;
         PointerMove(pointerId, position);
+        s.Time = time ?? Time.RealtimeSinceStartup;
         Release(s, UIRaycaster.Raycast(position));
     }
 
@@ -107,23 +116,25 @@ public sealed class EventSystem : IFrameSystem
     }
 
     /// <summary>
-    /// A bound key goes down: its pointer presses the topmost reachable element bound to that key, unless
-    /// something else would take a tap at that element's centre (a pause screen over the lanes).
+    /// A bound key goes down (at host moment <paramref name="time"/>, default this frame's start): its pointer
+    /// presses the topmost reachable element bound to that key, unless something else would take a tap at
+    /// that element's centre (a pause screen over the lanes).
     /// </summary>
-    public static void KeyDown(Key key)
+    public static void KeyDown(Key key, double? time = null)
     {
         var binding = KeyPointerBinding.Topmost(key);
         if (binding == null) return;
         var centre = Center(binding.RectTransform);
         var hit = UIRaycaster.Raycast(centre);
         if (hit != null && !hit.Transform.IsChildOf(binding.Transform)) return;
-        Press(State(KeyPointerId(key)), binding.GameObject, centre);
+        Press(State(KeyPointerId(key)), binding.GameObject, centre, time ?? Time.RealtimeSinceStartup);
     }
 
     /// <summary>A lane key goes up: its pointer is lifted; a click follows when the element is still reachable.</summary>
-    public static void KeyUp(Key key)
+    public static void KeyUp(Key key, double? time = null)
     {
         if (!Pointers.TryGetValue(KeyPointerId(key), out var s) || !s.Down) return;
+        s.Time = time ?? Time.RealtimeSinceStartup;
         var hit = s.HitObject;
         Release(s, hit != null && UIRaycaster.IsReachable(hit) ? hit : null);
     }
@@ -153,10 +164,11 @@ public sealed class EventSystem : IFrameSystem
         PointerUp(pointerId, p);
     }
 
-    private static void Press(PointerState s, GameObject? hit, Vector2 position)
+    private static void Press(PointerState s, GameObject? hit, Vector2 position, double time)
     {
         if (s.Down) return;
         s.Down = true;
+        s.Time = time;
         s.Position = s.PressPosition = position;
         s.Dragging = false;
         s.EligibleForClick = true;
@@ -180,7 +192,7 @@ public sealed class EventSystem : IFrameSystem
         if (dragged != null) Send<IEndDragHandler>(dragged, data, static (h, d) => h.OnEndDrag(d));
     }
 
-    private static PointerEventData Data(PointerState s, Vector2 delta) => new(s.Id, s.Position, s.PressPosition, delta);
+    private static PointerEventData Data(PointerState s, Vector2 delta) => new(s.Id, s.Position, s.PressPosition, delta, 0, s.Time);
 
     private static PointerState State(int id)
     {
@@ -226,6 +238,8 @@ public sealed class EventSystem : IFrameSystem
         public readonly int Id = id;
         public bool Down, Dragging, EligibleForClick;
         public Vector2 Position, PressPosition;
+        /// <summary>Host moment of the pointer's last down or up.</summary>
+        public double Time;
         public GameObject? HitObject, DownObject, PressObject, DragObject;
 
         public void Clear()

@@ -78,16 +78,24 @@ public static class CatalogueLoader
     private static SongData CatalogueSong(CatalogueSong entry, SongAudioCache cache)
     {
         var d = entry.Description;
-        // One render makes both tracks; whichever clip loads first renders, the other waits for it.
-        var audio = new Lazy<SongAudio>(() => cache.LoadSong(d), LazyThreadSafetyMode.ExecutionAndPublication);
+        // One render makes both tracks; whichever clip loads first renders, the other waits for it. Both
+        // clips show the render's progress, whichever of them started it.
+        Action<float>? listeners = null;
+        var audio = new Lazy<SongAudio>(() => cache.LoadSong(d, p => Volatile.Read(ref listeners)?.Invoke(p)), LazyThreadSafetyMode.ExecutionAndPublication);
+        PcmAudio Track(Action<float> report, bool vocals)
+        {
+            lock (audio) listeners += report;
+            var a = audio.Value;
+            return vocals ? a.Vocals : a.Instrumental;
+        }
         float length = (float)d.Length;
         return new SongData
         {
             song = entry.Id,
             source = entry.Folder,
             timeDataOffset = d.TimeOffset,
-            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", () => audio.Value.Instrumental, length),
-            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", () => audio.Value.Vocals, length),
+            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", report => Track(report, vocals: false), length),
+            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", report => Track(report, vocals: true), length),
             dataEasy = ChartText.Load(entry.ChartPath(Difficult.EASY)).song,
             dataNormal = ChartText.Load(entry.ChartPath(Difficult.NORMAL)).song,
             dataHard = ChartText.Load(entry.ChartPath(Difficult.HARD)).song,

@@ -145,8 +145,9 @@ public static class ChartText
                 int i = 0;
                 foreach (var item in element.EnumerateArray())
                 {
-                    // Notes are arrays of numbers: nothing below them can repeat a name.
-                    if (item.ValueKind is JsonValueKind.Object or JsonValueKind.Array && !IsNumberArray(item))
+                    // Notes are arrays of numbers (anything else in one is refused when it is read): no
+                    // member name can repeat below them, so they are not walked.
+                    if (item.ValueKind == JsonValueKind.Object || (item.ValueKind == JsonValueKind.Array && !StartsWithNumber(item)))
                         RefuseDuplicateKeys(item, source, $"{path}[{i}]");
                     i++;
                 }
@@ -154,12 +155,10 @@ public static class ChartText
         }
     }
 
-    private static bool IsNumberArray(JsonElement e)
+    private static bool StartsWithNumber(JsonElement array)
     {
-        if (e.ValueKind != JsonValueKind.Array) return false;
-        foreach (var item in e.EnumerateArray())
-            if (item.ValueKind != JsonValueKind.Number) return false;
-        return true;
+        using var items = array.EnumerateArray();
+        return items.MoveNext() && items.Current.ValueKind == JsonValueKind.Number;
     }
 
     private static Notes Section(JsonElement sec, string where)

@@ -29,20 +29,29 @@ public static class UserSongs
             yield break;
         }
         Array.Sort(folders, StringComparer.Ordinal);
-        foreach (var folder in folders)
+        // Thousands of folders are read on every core; they are reported and listed in folder-name order.
+        var results = new ((SongData, string)? Song, UserSongException? Failure)[folders.Length];
+        Parallel.For(0, folders.Length, i =>
         {
-            (SongData, string)? loaded = null;
             try
             {
-                loaded = Load(folder);
+                results[i] = (Load(folders[i]), null);
             }
             catch (UserSongException e)
             {
-                Log.Warning($"User song skipped: {e.Message}");
+                results[i] = (null, e);
             }
+        });
+        foreach (var (loaded, failure) in results)
+        {
+            if (failure != null)
+                Log.Warning($"User song skipped: {failure.Message}");
             if (loaded != null) yield return loaded.Value;
         }
     }
+
+    /// <summary>A song lasts at least this long; a shorter file is a sound, not a song to duel on.</summary>
+    public const double MinSeconds = 20;
 
     /// <summary>Loads one folder; throws <see cref="UserSongException"/> naming the file and the reason.</summary>
     public static (SongData song, string opponent) Load(string folder)
@@ -51,6 +60,9 @@ public static class UserSongs
         if (IsLink(folder)) throw new UserSongException($"{folder}: the folder is a link; only real folders are read");
         string id = Path.GetFileName(folder);
         var info = ReadInfo(Inside(folder, "song.json"));
+        string? instrumental = AudioFile(folder, "instrumental"), vocals = AudioFile(folder, "vocals");
+        if (instrumental == null && vocals == null)
+            throw new UserSongException($"{folder}: no instrumental.* or vocals.* file ({string.Join(", ", AudioExtensions)})");
         var song = new SongData
         {
             song = id,
@@ -59,12 +71,36 @@ public static class UserSongs
             dataEasy = Chart(folder, "easy.json"),
             dataNormal = Chart(folder, "normal.json"),
             dataHard = Chart(folder, "hard.json"),
-            clipSong = Audio(folder, "instrumental"),
-            clipVoice = Audio(folder, "vocals"),
+            clipSong = instrumental == null ? null : AudioClip.FromFile(instrumental),
+            clipVoice = vocals == null ? null : AudioClip.FromFile(vocals),
         };
-        if (song.clipSong == null && song.clipVoice == null)
-            throw new UserSongException($"{folder}: no instrumental.* or vocals.* file ({string.Join(", ", AudioExtensions)})");
+        // The song's length is the instrumental's, as the game plays it; else the vocals'.
+        CheckPlayable(song, instrumental ?? vocals!);
         return (song, info.opponent);
+    }
+
+    /// <summary>
+    /// Refuses a song that would end at once or never: audio shorter than a song, or a chart without
+    /// player notes or with notes outside the music. The audio's length comes from its header.
+    /// </summary>
+    private static void CheckPlayable(SongData song, string audio)
+    {
+        double? seconds;
+        try
+        {
+            seconds = AudioProbe.Read(audio).Seconds;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw new UserSongException(e.Message.StartsWith(audio, StringComparison.Ordinal) ? e.Message : $"{audio}: {e.Message}");
+        }
+        if (seconds < MinSeconds)
+            throw new UserSongException($"{audio}: lasts {seconds:0.###} s; a song needs at least {MinSeconds:0} s");
+        foreach (var (file, chart) in new[] { ("easy.json", song.dataEasy), ("normal.json", song.dataNormal), ("hard.json", song.dataHard) })
+        {
+            if (ChartText.Unplayable(chart, seconds ?? double.PositiveInfinity, song.timeDataOffset) is { } why)
+                throw new UserSongException($"{Path.Combine(song.source, file)}: {why}");
+        }
     }
 
     private static Song Chart(string folder, string file)
@@ -79,14 +115,15 @@ public static class UserSongs
         }
     }
 
-    private static AudioClip? Audio(string folder, string track)
+    /// <summary>The track's audio file (the first extension found), or null; anything but a plain file within the size limit is refused.</summary>
+    private static string? AudioFile(string folder, string track)
     {
         foreach (var ext in AudioExtensions)
         {
             var path = Path.Combine(folder, track + ext);
             if (!File.Exists(path) && !IsLink(path)) continue;
             if (RegularFile.Refusal(path, AudioLimits.MaxFileBytes) is { } why) throw new UserSongException($"{path}: {why}");
-            return AudioClip.FromFile(path);
+            return path;
         }
         return null;
     }

@@ -30,6 +30,11 @@ public static class GameServices
     public static BootTimeline Boot { get; } = new();
     /// <summary>The wall clock the player's dated rewards read; tests set one before the main scene loads.</summary>
     public static Utilities.IWallClock WallClock { get; set; } = Utilities.SystemWallClock.Instance;
+    /// <summary>
+    /// Whether work handed to a worker is awaited within the frame rather than polled across frames: set by
+    /// the headless host, whose simulated frames would otherwise race ahead of the worker.
+    /// </summary>
+    public static bool AwaitWorkers { get; set; }
     /// <summary>What the command line asked the game to do.</summary>
     public static LaunchOptions Launch { get; set; } = new();
 

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Halcyon.Database;
 using Halcyon.Tovo;
+using Halcyon.UI;
 
 namespace Halcyon;
 
@@ -30,6 +31,23 @@ public sealed class DevEntry : Component
             var known = string.Join(", ", DatabaseManager.Instance.GetSongsDictionary().Keys);
             Log.Error($"--play: there is no song '{launch.PlaySong}'. Songs: {known}");
             GameServices.RequestQuit(2, $"there is no song '{launch.PlaySong}' (songs: {known})");
+            yield break;
+        }
+        // Behind the loading cover until the song's music can sound; music that never will is refused.
+        var song = DatabaseManager.Instance.GetSongData(launch.PlaySong!)!;
+        var audio = SongAudioReadiness.Begin(song);
+        var ui = Tovo.GameManager.Instance?.uiController;
+        if (!audio.IsDone)
+        {
+            ui?.OpenLoading(true, 0.5f);
+            yield return audio.WaitOnCover(ui);
+            ui?.OpenLoading(false, 0.5f);
+        }
+        if (audio.FailureReason is { } failure)
+        {
+            Log.Warning($"--play: {failure.Replace('\n', ' ')}");
+            PopupDialogCanvas.Instance?.Show(failure, 48);
+            if (launch.QuitWhenSongEnds) GameServices.RequestQuit(1, failure.Replace('\n', ' '));
             yield break;
         }
         gm.songID = launch.PlaySong!;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.UI;
@@ -81,17 +82,42 @@ public sealed class GameplayManager : Component
     /// <summary>Raised once when a game ends: true for a win. The end screens and the run report listen.</summary>
     public event Action<bool>? GameEnded;
 
+    /// <summary>Raised when a started game is given up because its music cannot sound, with the reason for the player.</summary>
+    public event Action<string>? MusicRefused;
+
+    /// <summary>The readiness of the current song's music; the count-in waits for it.</summary>
+    public SongAudioReadiness? Audio { get; private set; }
+
     /// <summary>Raised when a game is started (the run report listens).</summary>
     public static event Action<GameplayManager>? Started;
 
     /// <summary>How a song's music is played; the gameplay scene sets the song player.</summary>
     public AudioAssistant? Music => AudioAssistant.Instance;
 
+    /// <summary>
+    /// The song as heard, in seconds of the music (negative during the count-in): what moves the notes,
+    /// feeds the spawner and places presses. It stands still while paused.
+    /// </summary>
+    public MusicClock SongClock { get; } = new();
+
+    // The player's audio offset holds the song's moments back against the heard music (notes reach the
+    // line and are judged that much later); the visual offset draws them ahead of where they are judged.
+
+    /// <summary>Song seconds at this frame's start.</summary>
+    public double SongTime => SongClock.Now - audioOffsetSeconds;
+
+    /// <summary>Song seconds at the moment this frame's picture is expected on screen: where notes are drawn.</summary>
+    public double DrawSongTime => SongClock.At(Time.RealtimeSinceStartup + Time.PresentationDelay) - audioOffsetSeconds + visualOffsetSeconds;
+
+    /// <summary>Song seconds at host moment <paramref name="hostSeconds"/> (an input's timestamp).</summary>
+    public double SongTimeAt(double hostSeconds) => SongClock.At(hostSeconds) - audioOffsetSeconds;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        SongClock.Dispose();
     }
 
     protected override void OnEnable()
@@ -146,8 +172,10 @@ public sealed class GameplayManager : Component
         score = 0;
         battleHealth = GameConfig.BATTLE_HEALTH;
         miss = 0;
+        // The clock starts with the count-in, once the music is ready (OnStartMusic).
+        SongClock.Stop();
+        Audio = SongAudioReadiness.Begin(songData);
 
-        Log.Info($"Song '{songID}' ({songDiff}) counts in.");
         Started?.Invoke(this);
         if (corStart != null) StopRoutine(corStart);
         corStart = StartRoutine(OnStartMusic());
@@ -167,6 +195,7 @@ public sealed class GameplayManager : Component
         if (corNoteRunStart != null) { StopRoutine(corNoteRunStart); corNoteRunStart = null; }
         ClearCurrentNotes();
         Music?.StopMusic();
+        SongClock.Stop();
         UIGameplayManager.Instance?.uiGameplayInfo?.StopTimer();
         Time.TimeScale = 1f;
     }
@@ -183,6 +212,7 @@ public sealed class GameplayManager : Component
     {
         isPlaying = true;
         Music?.ResumeMusic();
+        SongClock.Resumed();
         Time.TimeScale = 1f;
     }
 
@@ -248,6 +278,20 @@ public sealed class GameplayManager : Component
         Music?.LoadMusic(songData!.clipSong, songData.clipVoice);
         screen?.SetPauseInteractable(false);
         screen?.uiCountdown?.SetActiveBG(true);
+        // The count-in never starts before the music can sound (the play flow normally waited for it behind
+        // the loading cover already); music that will never sound ends the game here instead of holding it.
+        var audio = Audio ??= SongAudioReadiness.Begin(songData!);
+        while (!audio.IsDone) yield return null;
+        if (audio.FailureReason is { } failure)
+        {
+            Log.Warning($"Song '{songID}' was given up: {failure.Replace('\n', ' ')}");
+            corStart = null;
+            Stop();
+            MusicRefused?.Invoke(failure);
+            yield break;
+        }
+        SongClock.Start(-LeadIn);
+        Log.Info($"Song '{songID}' ({songDiff}) counts in.");
         yield return Yielders.Get(1f);
         sound?.PlaySoundReady(3);
         yield return Yielders.Get(1f);
@@ -263,7 +307,9 @@ public sealed class GameplayManager : Component
         yield return Yielders.Get(1f);
         Music?.PlayMusic();
         Log.Info($"Song '{songID}': the music starts.");
-        spawnNoteManager?.AlignToMusicStart();
+        // The music begins now: the song clock reads 0 and follows what is heard of it from here on.
+        if (Music?.HeardSource is { } heard) SongClock.Follow(heard);
+        else SongClock.Start(0);
         screen?.uiGameplayInfo?.StartCountDown();
         screen?.SetPauseInteractable(true);
         corStart = null;
@@ -272,7 +318,8 @@ public sealed class GameplayManager : Component
     public IEnumerator OnStartNoteMove()
     {
         timeDelay = TravelTime;
-        yield return Yielders.Get(LeadIn - timeDelay);
+        // Notes start their travel that long before the music, on the song's clock (which starts with the count-in).
+        while (!SongClock.Running || SongClock.Now < -timeDelay) yield return null;
         spawnNoteManager?.Play();
         isPlaying = true;
         corNoteRunStart = null;

@@ -32,8 +32,16 @@ public sealed class UIGameplayManager : Component
 
     protected override void Start()
     {
-        if (GameplayManager.Instance is { } gm) gm.GameEnded += OnGameEnded;
+        if (GameplayManager.Instance is { } gm)
+        {
+            gm.GameEnded += OnGameEnded;
+            gm.MusicRefused += OnMusicRefused;
+        }
     }
+
+    // A song whose music cannot sound goes back to the lobby, and the dialog says why.
+    private void OnMusicRefused(string reason) =>
+        StartRoutine(IEGoHome(false, "", () => PopupDialogCanvas.Instance?.Show(reason, 48), 0f, 0.5f));
 
     private void OnGameEnded(bool won)
     {

@@ -52,17 +52,8 @@ public static class MainScene
         new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
 
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
-        if (LoadCatalogue != null)
-        {
-            var catalogue = LoadCatalogue();
-            database.songsData = catalogue.Songs;
-            database.stagesData = catalogue.Stages;
-            database.mashupCharacterDatabase = catalogue.Mashup;
-            database.dataTextureSkin = catalogue.Skins;
-            database.dataTexture = catalogue.Textures;
-            database.dataShopSkin = catalogue.Shop;
-            database.dataLuckyWheel = catalogue.LuckyWheel;
-        }
+        database.loadCatalogue = LoadCatalogue;
+        database.awaitLoading = GameServices.AwaitWorkers;
 
         var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
         playerData.Configure(
@@ -101,7 +92,11 @@ public static class MainScene
         ui.uiSetting = SettingsScreens.BuildSettings(camera);
         SettingsScreens.BuildOpenButton(lobby.Transform, ui);
         SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true));
-        if (database.dataLuckyWheel != null)
-            RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 0.5f), new Vector2(-130, 300));
+        // The reward screens are made from the catalogue's assets, which the database manager loads on a worker.
+        database.CatalogueLoaded += () =>
+        {
+            if (database.dataLuckyWheel != null)
+                RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 0.5f), new Vector2(-130, 300));
+        };
     }
 }

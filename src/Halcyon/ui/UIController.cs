@@ -51,6 +51,9 @@ public sealed class UIController : Component
         }
     }
 
+    /// <summary>Shows how far a song's audio has come (0 to 1) on the loading cover, or hides the bar (null).</summary>
+    public void SetLoadingProgress(float? progress) => loading?.GameObject.GetComponent<CoverProgressBar>()?.Show(progress);
+
     /// <summary>Shows the characters in their equipped skins, then builds the shop's tabs.</summary>
     public void InitShop()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Input;
 using Engine.UI;
 using Halcyon.Database;
 using Halcyon.Tests.Support;
@@ -69,13 +70,16 @@ public sealed class Duel : IDisposable
         sectionData = notes.Select(n => new SectionNotes(n.time, n.pos, n.hold)).ToList(),
     };
 
-    /// <summary>Adds the song to the catalogue with silent tracks of <paramref name="musicSeconds"/>, the chart on every difficulty.</summary>
-    public SongData AddSong(Song chart, float musicSeconds, float timeDataOffset = 0)
+    /// <summary>
+    /// Adds the song to the catalogue with silent tracks of <paramref name="musicSeconds"/> (or the given
+    /// <paramref name="instrumental"/>), the chart on every difficulty.
+    /// </summary>
+    public SongData AddSong(Song chart, float musicSeconds, float timeDataOffset = 0, AudioClip? instrumental = null)
     {
         var song = new SongData
         {
             song = SongId,
-            clipSong = Silence("instrumental", musicSeconds),
+            clipSong = instrumental ?? Silence("instrumental", musicSeconds),
             clipVoice = Silence("vocals", musicSeconds),
             timeDataOffset = timeDataOffset,
             dataEasy = chart,
@@ -138,14 +142,14 @@ public sealed class Duel : IDisposable
         while (harness.Clock < end) Step(1, step);
     }
 
-    /// <summary>Runs frames until the condition holds; false when <paramref name="maxSeconds"/> of real time pass first.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    /// <summary>Runs frames (of <paramref name="step"/> seconds when given) until the condition holds; false when <paramref name="maxSeconds"/> of real time pass first.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds, double? step = null)
     {
         double end = harness.Clock + maxSeconds;
         while (!condition())
         {
             if (harness.Clock >= end) return false;
-            Step();
+            Step(1, step);
         }
         return true;
     }
@@ -183,7 +187,7 @@ public sealed class Duel : IDisposable
 
     /// <summary>
     /// A player note put on the lane the way the spawner does, <paramref name="distance"/> units above the
-    /// button line (negative: below it); it moves from the next frame on.
+    /// button line (negative: below it) now: its moment is that far ahead of the song's clock.
     /// </summary>
     public MusicNote NoteAt(int lane, float distance, float holdMs = 0)
     {
@@ -194,11 +198,33 @@ public sealed class Duel : IDisposable
         note.Transform.Position = spawner.StartPosition[lane].Position;
         note.SetActive(lane, holdMs, Gm.NoteSpeed, true);
         note.measured = true;
-        var p = note.Transform.LocalPosition;
-        note.Transform.LocalPosition = new Vector3(p.X, Gm.BtnLocalPosY + distance, p.Z);
+        note.chartTime = (Gm.SongTime + distance / -(double)note.noteSpeed) * 1000;
+        note.Place(Gm, Gm.SongTime);
         Gm.CurrentPlayerNotes[lane].Add(note);
         return note;
     }
+
+    /// <summary>A player note whose head is on the line at song moment <paramref name="songSeconds"/>.</summary>
+    public MusicNote NoteWithMoment(int lane, double songSeconds, float holdMs = 0)
+    {
+        var note = NoteAt(lane, 0, holdMs);
+        note.chartTime = songSeconds * 1000;
+        note.Place(Gm, Gm.SongTime);
+        return note;
+    }
+
+    /// <summary>
+    /// The lane's key (D F J K) goes down or up at host moment <paramref name="hostSeconds"/>, and the
+    /// next frame (of <paramref name="step"/> seconds) delivers it, as the window's input does.
+    /// </summary>
+    public void KeyInNextFrame(int lane, bool down, double hostSeconds, double? step = null)
+    {
+        InputState.BeginFrame();
+        InputState.SetKey(EventSystem.LaneKeys[lane], down, hostSeconds);
+        Step(1, step);
+        InputState.BeginFrame();
+    }
+
 
     /// <summary>How far above the line (units) the note's head is; negative below.</summary>
     public float DistanceOf(MusicNote note) => note.Transform.LocalPosition.Y - Gm.BtnLocalPosY;

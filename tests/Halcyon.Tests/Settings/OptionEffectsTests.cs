@@ -23,43 +23,40 @@ public sealed class OptionEffectsTests
     private static readonly float[] Taps = Enumerable.Range(0, 8).Select(i => 1000f + 500 * i).ToArray();
 
     [Theory]
-    [InlineData(0, -30.7)]
+    [InlineData(0, 40)]
     [InlineData(40, 0)]
-    [InlineData(-40, -61.4)]
-    public void The_audio_offset_moves_the_judgement_centre_against_the_heard_music(int offsetMs, double centreUnits)
+    [InlineData(-40, 80)]
+    public void The_audio_offset_moves_the_judgement_centre_against_the_heard_music(int offsetMs, double judgedLateMs)
     {
         using var log = new LogCapture();
         using var duel = Duel.Start();
         duel.AddSong(Chart(1f, Section(true, Taps.Select(t => (t, Lane, 0f)).ToArray())), musicSeconds: 7);
         Settings.AudioOffsetMs = offsetMs;
-        var judged = new List<int>();
-        ButtonPress.Judged += judged.Add;
+        var judged = new List<double>();
+        ButtonPress.HitOffset += judged.Add;
         try
         {
             duel.Play();
             duel.SeekTo(4.9);
             // A player who presses 40 ms after each note's moment is heard, stepped by the millisecond.
-            var distances = new List<double>();
             int next = 0;
             while (next < Taps.Length)
             {
                 duel.Step(1, Ms);
                 if (duel.HeardInFrame < Taps[next] / 1000.0 + 0.040) continue;
-                var note = duel.Gm.CurrentPlayerNotes[Lane][0];
-                distances.Add(duel.DistanceOf(note));
                 duel.TapLane(Lane);
                 next++;
             }
-            // 40 ms late is 30.7 units below the line at 768 units a second; one step adds at most 0.8.
-            Assert.All(distances, d => Assert.InRange(d, centreUnits - 1.5, centreUnits + 0.5));
+            // How late each press came against its note's moment as the game judges it; one step adds at most 1 ms.
             Assert.Equal(Taps.Length, judged.Count);
+            Assert.All(judged, late => Assert.InRange(late, judgedLateMs - 1.5, judgedLateMs + 1.5));
             Assert.Equal(0, duel.Gm.miss);
         }
         finally
         {
-            ButtonPress.Judged -= judged.Add;
+            ButtonPress.HitOffset -= judged.Add;
         }
-        AssertNoErrors(log);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -70,13 +67,25 @@ public sealed class OptionEffectsTests
         Settings.VisualOffsetMs = 50;
         duel.Play();
         duel.SeekTo(3);
-        var note = duel.NoteAt(Lane, 0, holdMs: 400);
+        var note = duel.NoteAt(Lane, 200);
+        duel.Step();
 
-        // Drawn 50 ms ahead on its way down: 38.4 units lower, head and tail alike.
-        Assert.Equal(-38.4f, note.imgNote!.Transform.LocalPosition.Y, 2);
-        Assert.Equal(-38.4f, note.transTrail!.Parent!.LocalPosition.Y, 2);
-        Assert.Equal(0, duel.DistanceOf(note), 2);
-        duel.PressLane(Lane);
+        // Drawn 50 ms further on its way down than where it is judged: 38.4 units lower.
+        float judgedAbove = -note.DistanceBelowLineAt(duel.Gm.SongTime);
+        Assert.Equal(judgedAbove - 38.4f, duel.DistanceOf(note), 1);
+        var late = new List<double>();
+        ButtonPress.HitOffset += late.Add;
+        try
+        {
+            var due = note.MomentSeconds;
+            while (duel.Gm.SongTime < due) duel.Step(1, Ms);
+            duel.PressLane(Lane);
+        }
+        finally
+        {
+            ButtonPress.HitOffset -= late.Add;
+        }
+        Assert.InRange(Assert.Single(late), 0, 1.5);
         Assert.Equal(600, duel.Gm.score);
     }
 

@@ -32,7 +32,7 @@ public static class AudioDecoder
         return pcm;
     }
 
-    private static string SniffFormat(byte[] b, string extension)
+    internal static string SniffFormat(byte[] b, string extension)
     {
         if (b.Length >= 12 && Ascii(b, 0, "RIFF") && Ascii(b, 8, "WAVE")) return "wav";
         if (Ascii(b, 0, "fLaC")) return "flac";

@@ -32,8 +32,8 @@ public sealed class SongAudioCache
     public Task<PcmAudio> LoadLoopAsync(SongDescription music, CancellationToken cancel = default) =>
         Task.Run(() => LoadLoop(music), cancel);
 
-    /// <summary>Loads a song's tracks on the calling thread.</summary>
-    public SongAudio LoadSong(SongDescription song)
+    /// <summary>Loads a song's tracks on the calling thread; <paramref name="progress"/> hears how far it has come (0 to 1).</summary>
+    public SongAudio LoadSong(SongDescription song, Action<float>? progress = null)
     {
         var score = Composer.Compose(song);
         string inst = PathFor(song, score, "instrumental"), voc = PathFor(song, score, "vocals");
@@ -41,7 +41,7 @@ public sealed class SongAudioCache
         var a = TryRead(inst, frames);
         var b = a is null ? null : TryRead(voc, frames);
         if (a is { } ia && b is { } vb) return new SongAudio(ia, vb, FromCache: true);
-        var r = SongRenderer.Render(score);
+        var r = SongRenderer.Render(score, progress: progress);
         WavFile.Write(inst, r.Instrumental, r.SampleRate, RenderedSong.Channels);
         WavFile.Write(voc, r.Vocals, r.SampleRate, RenderedSong.Channels);
         RemoveStale(song, inst, "instrumental");

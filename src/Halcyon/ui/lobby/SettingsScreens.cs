@@ -316,5 +316,5 @@ public sealed class CalibrationPad : Component, IPointerDownHandler
 {
     public UICalibration? screen;
 
-    public void OnPointerDown(PointerEventData eventData) => screen?.Tap();
+    public void OnPointerDown(PointerEventData eventData) => screen?.Tap(eventData.Time);
 }

@@ -30,6 +30,8 @@ public sealed class UICalibration : UICanvas
     public static readonly Color Current = Color.FromHex("#FFD34D");
 
     private AudioSource? clicks;
+    // Follows the click track as heard, and places a tap at its own moment between frames.
+    private readonly MusicClock clock = new();
     private AudioClip? track;
     private CalibrationRun? run;
     private bool running;
@@ -38,8 +40,8 @@ public sealed class UICalibration : UICanvas
     public CalibrationRun? Run => run;
     public bool IsRunning => running;
 
-    /// <summary>Seconds of the click track as heard; negative while it is not playing.</summary>
-    public double HeardSeconds => clicks != null && running && clicks.isPlaying ? clicks.time : -1;
+    /// <summary>Seconds of the click track as heard at this frame's start; negative while it is not running.</summary>
+    public double HeardSeconds => running ? clock.Now : -1;
 
     protected override void Awake()
     {
@@ -49,7 +51,11 @@ public sealed class UICalibration : UICanvas
         if (AudioSystem.Shared is { } mixer) clicks = new AudioSource(mixer) { outputAudioMixerGroup = SoundMix.Effects };
     }
 
-    protected override void OnDestroy() => clicks?.Dispose();
+    protected override void OnDestroy()
+    {
+        clicks?.Dispose();
+        clock.Dispose();
+    }
 
     protected override void OnEnable()
     {
@@ -67,6 +73,7 @@ public sealed class UICalibration : UICanvas
         run = new CalibrationRun();
         clicks.clip = track;
         clicks.Play();
+        clock.Follow(clicks);
         running = true;
         // Space and the lane keys tap the pad.
         var bindings = GameServices.Settings?.KeyBindings ?? KeyBindings.Defaults;
@@ -85,18 +92,15 @@ public sealed class UICalibration : UICanvas
     {
         running = false;
         clicks?.Stop();
+        clock.Stop();
     }
 
-    /// <summary>
-    /// A tap now. Input is read at a frame's start, so a press happened on average half a frame before
-    /// it is seen: that half frame is taken off.
-    /// </summary>
-    public void Tap() => TapAt(HeardSeconds - Time.UnscaledDeltaTime / 2);
-
-    /// <summary>A tap at <paramref name="seconds"/> of the click track.</summary>
-    public void TapAt(double seconds)
+    /// <summary>A tap that happened at host moment <paramref name="hostSeconds"/> (the press's own timestamp).</summary>
+    public void Tap(double hostSeconds)
     {
-        if (!running || run == null || seconds < 0) return;
+        if (!running || run == null) return;
+        double seconds = clock.At(hostSeconds);
+        if (seconds < 0) return;
         if (run.Tap(seconds) != null) ShowRun();
     }
 
@@ -104,13 +108,13 @@ public sealed class UICalibration : UICanvas
     {
         if (!running || run == null) return;
         // The track has played out (or stopped): the run is over.
-        if (clicks == null || !clicks.isPlaying || clicks.time >= CalibrationRun.EndSeconds)
+        if (clicks == null || !clicks.isPlaying || clock.Now >= CalibrationRun.EndSeconds)
         {
             StopRun();
             ShowRun();
             return;
         }
-        ShowCurrentBeat(clicks.time);
+        ShowCurrentBeat(clock.Now);
     }
 
     public void Apply()

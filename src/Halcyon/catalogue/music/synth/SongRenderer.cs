@@ -42,8 +42,11 @@ public static class SongRenderer
         public readonly float[] VocL = new float[frames], VocR = new float[frames], VocSend = new float[frames];
     }
 
-    /// <summary>Renders the whole score, or its first <paramref name="maxSeconds"/> seconds (for quick checks).</summary>
-    public static RenderedSong Render(Score score, double? maxSeconds = null)
+    /// <summary>
+    /// Renders the whole score, or its first <paramref name="maxSeconds"/> seconds (for quick checks);
+    /// <paramref name="progress"/> hears how far it has come (0 to 1), from the rendering threads.
+    /// </summary>
+    public static RenderedSong Render(Score score, double? maxSeconds = null, Action<float>? progress = null)
     {
         var clock = Stopwatch.StartNew();
         bool loop = score.Description.Loop && maxSeconds is null;
@@ -59,6 +62,8 @@ public static class SongRenderer
             while (e < events.Count && events[e].Start < b * block) e++;
             firstOfBlock[b] = e;
         }
+        // The blocks are most of the work; the reverbs and the master take the last part of the bar.
+        int blocksDone = 0;
         for (int pass = 0; pass < 2; pass++)
         {
             int p = pass;
@@ -66,6 +71,7 @@ public static class SongRenderer
             {
                 int b = 2 * k + p;
                 for (int e = firstOfBlock[b]; e < firstOfBlock[b + 1]; e++) RenderEvent(score, events[e], scratch, buf);
+                progress?.Invoke(0.8f * Interlocked.Increment(ref blocksDone) / (blocks + 1));
                 return scratch;
             }, _ => { });
         }
@@ -76,6 +82,7 @@ public static class SongRenderer
             Task.Run(() => ApplyReverb(buf.VocSend, buf.VocL, buf.VocR, frames, loop, 0.8f, 0.35f, 0.7f)),
         };
         Task.WaitAll(reverbs);
+        progress?.Invoke(0.95f);
         var inst = Interleave(buf.InstL, buf.InstR, frames);
         var voc = Interleave(buf.VocL, buf.VocR, frames);
         if (!loop && maxSeconds is null) Master.FadeOut(inst, voc, FadeSeconds);
