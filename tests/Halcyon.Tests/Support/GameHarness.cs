@@ -58,6 +58,8 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        // A test that went offline leaves the next game online.
+        Engine.Device.Network.Reachability = new Engine.Device.FixedReachability(true);
         Engine.Core.World.Reset();
         GameRunner.CloseStore();
         folder.Dispose();
