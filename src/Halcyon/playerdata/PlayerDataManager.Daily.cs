@@ -79,12 +79,20 @@ public sealed partial class PlayerDataManager
 
     /// <summary>
     /// The new-day rule, run once per launch: once UTC time reaches the stored next midnight, stores the
-    /// following UTC midnight, restarts the time reward and the free mashup play, and reports true.
+    /// following UTC midnight, restarts the time reward and the free mashup play, and reports true. A
+    /// stored midnight beyond the coming one (a clock set back) is brought back to it: the day's resets
+    /// come at the next midnight, not once the clock has caught up with the old date.
     /// </summary>
     public bool IsFirstLoginInNewDay()
     {
         DateText.TryParse(GetNextDayLogin(), out DateTime nextDay);
         DateTime utcNow = clock.UtcNow;
+        DateTime coming = NextUtcMidnight(utcNow);
+        if (nextDay > coming)
+        {
+            SetNextDayLogin(DateText.Format(coming));
+            return false;
+        }
         if (utcNow < nextDay)
             return false;
 

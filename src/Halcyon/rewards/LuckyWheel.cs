@@ -3,6 +3,7 @@
 
 using System.Numerics;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Tweening;
 using Engine.UI;
 using Halcyon.Tovo;
@@ -204,6 +205,7 @@ public sealed class LuckyWheel : UICanvas
         var disc = wheel ?? throw new InvalidOperationException("The lucky wheel has no wheel to turn.");
         spinTween = Tweens.Rotate(disc, angleTarget, TIME_ROTATE).SetEase(Ease.InOutCubic).OnComplete(OnCompleteRotate);
         if (!isFree) Data.SetNumberWatchDailyVideo(Math.Max(0, Data.GetNumberWatchDailyVideo() - 1));
+        Log.Info($"Lucky wheel: {(isFree ? "free" : "video")} spin to slot {slotWheel}");
         spinsBefore = Data.GetNumberWatchVideoSpin();
         Data.SetNumberWatchVideoSpin(spinsBefore + 1);
     }
@@ -215,6 +217,7 @@ public sealed class LuckyWheel : UICanvas
     {
         var data = Asset.ListDataRewrds[slotWheel];
         Data.AddGold(data.Gold);
+        Log.Info($"Lucky wheel: slot {slotWheel} paid {data.Gold} gold");
         SoundManager.Instance?.PlaySoundReward();
         isRotate = false;
         Init();

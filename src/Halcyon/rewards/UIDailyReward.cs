@@ -2,6 +2,7 @@
 #pragma warning disable IDE1006
 
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.UI;
 using Halcyon.Tovo;
 using Halcyon.UI;
@@ -112,6 +113,7 @@ public sealed class UIDailyReward : UICanvas
     public void UpdateStateReward()
     {
         var cell = listDailyRewardItems[currentDayIndex - 1];
+        Log.Info($"Daily reward: day {currentDayIndex} claimed");
         coinEffect?.Play(cell.Transform);
         Data.SetReceiveDailyReward();
         nextDay = Data.GetDailyRewardData().NextDay;

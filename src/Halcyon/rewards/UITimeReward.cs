@@ -2,6 +2,7 @@
 #pragma warning disable IDE1006
 
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.UI;
 using Halcyon.Tovo;
 using Halcyon.Utilities;
@@ -90,6 +91,7 @@ public sealed class UITimeReward : UICanvas
     // second collect pays what it shows, and the buttons lock in this same frame.
     private void TakeReward()
     {
+        Log.Info($"Time reward: step {Data.GetNumberTakeIdleReward()} collected");
         Data.SetLastTimeTakeReward(DateText.Format(RewardClock.Now));
         Data.SetNumberTakeIdleReward(Data.GetNumberTakeIdleReward() + 1);
         InitReward();

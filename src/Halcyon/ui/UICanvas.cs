@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.UI;
 
 namespace Halcyon.UI;
@@ -37,6 +38,7 @@ public class UICanvas : Component, IBackHandler, IFocusScope
         isShow = _isShown;
         if (!_isShown)
         {
+            Log.Info($"Screen closed: {GetType().Name}");
             if (_actionClose is { Count: > 0 }) _actionClose.Pop()();
             if (isDestroyWhenClosed) GameObject.Destroy(GameObject);
             else GameObject.SetActive(false);
@@ -44,6 +46,7 @@ public class UICanvas : Component, IBackHandler, IFocusScope
         }
         if (isAutoSetSortingLayer) BringToFront();
         GameObject.SetActive(true);
+        Log.Info($"Screen shown: {GetType().Name}");
         if (_actionOpen is { Count: > 0 }) _actionOpen.Pop()();
     }
 

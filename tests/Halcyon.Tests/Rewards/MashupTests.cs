@@ -79,6 +79,21 @@ public sealed class MashupTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_set_back_a_month_brings_the_free_play_back_at_its_next_midnight_not_a_month_later()
+    {
+        panel.OnPlayFree();
+        world.WallClock.UtcNow -= TimeSpan.FromDays(30);
+        Assert.False(world.Data.IsFirstLoginInNewDay());
+        panel.Init();
+        Assert.Equal((false, true, true), Buttons());
+
+        world.WallClock.UtcNow = world.WallClock.UtcNow.Date.AddDays(1).AddMinutes(1);
+        Assert.True(world.Data.IsFirstLoginInNewDay());
+        panel.Init();
+        Assert.Equal((true, false, true), Buttons());
+    }
+
+    [Fact]
     public void The_difficulty_steps_round_both_ways()
     {
         Assert.True(world.Click(panel.btnNextDiff!));

@@ -27,18 +27,20 @@ public sealed class RewardWorld : IDisposable
     }
 
     /// <summary>Boots until the catalogue and the player data are ready and the loading cover has gone.</summary>
-    public static RewardWorld Start(ManualClock? clock = null)
+    /// <remarks>The house ad network fills nothing unless <paramref name="ads"/> says how it behaves.</remarks>
+    public static RewardWorld Start(ManualClock? clock = null, Halcyon.Services.IHouseAdSettings? ads = null)
     {
         clock ??= new ManualClock();
         GameServices.WallClock = clock;
         GameServices.Launch = new LaunchOptions();
-        var harness = GameHarness.Start();
+        var harness = GameHarness.Start(ads: ads);
         if (!harness.RunUntil(() => GameServices.Boot.LoadingFaded != null && DatabaseManager.Instance?.IsInitialzed == true, 12))
             throw new InvalidOperationException("the game did not reach the lobby");
         harness.Step();
         return new RewardWorld(harness, clock);
     }
 
+    public GameHarness Harness => harness;
     public UIController Ui => Tovo.GameManager.Instance!.uiController!;
     public PlayerDataManager Data => PlayerDataManager.Instance;
     public LuckyWheel Wheel => Ui.uiLuckyWheel!;

@@ -178,6 +178,21 @@ public sealed class ShopTests : IDisposable
         world.Wheel.StartRotateWheel(isFree: false);
         Assert.True(world.RunUntil(() => !world.Wheel.isRotate, 4));
         Assert.True(world.Data.GetUnlockSkin(TypeEquipment.Boy, milestone.Id));
+        Assert.Equal(milestone.Id, BoyWears());
+
+        // The popup shows the skin won, its figure waiting a second and then counting to 100 % in one.
+        var popup = world.Wheel.popupRewards!;
+        Assert.True(popup.IsShow);
+        int from = 100 * (milestone.NumberWin - 1) / milestone.NumberWin;
+        Assert.Equal($"{from}%", popup.txtProcessReward!.Text);
+        world.RunFor(0.9);
+        Assert.Equal($"{from}%", popup.txtProcessReward.Text);
+        world.RunFor(0.6);
+        Assert.InRange(popup.tmpPercent, from + 1, 99);
+        world.RunFor(0.6);
+        Assert.Equal("100%", popup.txtProcessReward.Text);
+        Assert.True(world.Click(popup.btnClose!));
+        Assert.False(popup.IsShow);
         world.Wheel.Close();
         Open();
         Assert.Equal([TypeButtonBehavior.REMOVE], Shown(milestone.Id));

@@ -110,7 +110,8 @@ public sealed class UploadTests : IDisposable
     public async Task A_failing_or_stalling_endpoint_keeps_every_event_on_disk_and_the_first_answer_2xx_takes_them_once()
     {
         using var log = Log(3);
-        using var uploader = new AnalyticsUploader(Analytics, clock, timeout: TimeSpan.FromSeconds(0.5));
+        // The stall ends by the client's time-out: long enough that an answer on a busy machine is never taken for one.
+        using var uploader = new AnalyticsUploader(Analytics, clock, timeout: TimeSpan.FromSeconds(5));
         endpoint.Plan.Enqueue(TestEndpoint.Answer.Fail);
         endpoint.Plan.Enqueue(TestEndpoint.Answer.Stall);
         Assert.Equal(AnalyticsUploader.BatchResult.Failed, await uploader.SendBatch(endpoint.Url));
@@ -167,7 +168,11 @@ public sealed class UploadTests : IDisposable
         Assert.Equal(before, endpoint.Requests);
         clock.UtcNow = clock.UtcNow.AddSeconds(0.2);
         uploader.Tick(endpoint.Url);
-        Assert.True(SpinWait.SpinUntil(() => !uploader.Busy && endpoint.Accepted().Count == 1, TimeSpan.FromSeconds(30)));
+        // The upload's continuation comes back through this test's context: wait without blocking it.
+        var limit = DateTime.UtcNow.AddSeconds(60);
+        while ((uploader.Busy || endpoint.Accepted().Count != 1) && DateTime.UtcNow < limit) await Task.Delay(10);
+        Assert.Single(endpoint.Accepted());
+        Assert.False(uploader.Busy);
     }
 
     [Fact]

@@ -78,6 +78,9 @@ public sealed class GameService : Singleton<GameService>
         if (ServicesReady == VerifyServices.Done) InitializeServices();
     }
 
+    /// <summary>The "last_login" property: the local day of the year, 1 to 366.</summary>
+    public static string LastLogin(DateTime localNow) => localNow.DayOfYear.ToString(CultureInfo.InvariantCulture);
+
     public void InitializeServices()
     {
         try
@@ -87,7 +90,7 @@ public sealed class GameService : Singleton<GameService>
             _ = LumenRemoteConfig.FetchData();
             var log = AnalyticsLog.Current ?? throw new InvalidOperationException("the analytics service is not installed");
             log.SetCollectionEnabled(true);
-            Analytics.SetUserProperty("last_login", clock.Now.DayOfYear.ToString(CultureInfo.InvariantCulture));
+            Analytics.SetUserProperty("last_login", LastLogin(clock.Now));
             Analytics.SetUserProperty("app_version", LumenConfig.versionCode.ToString(CultureInfo.InvariantCulture));
             log.SessionTimeout = TimeSpan.FromMinutes(30);
             _ = AnalyticsRevenueAds.Init();
