@@ -61,7 +61,7 @@ public sealed class CalibrationTests
         Assert.Equal(CalibrationRun.Beats, run.TapCount);
         Assert.InRange(run.SuggestedMs!.Value, 23, 27);
         // Every tap's offset is shown under its beat.
-        Assert.All(screen.beatTexts, t => Assert.Matches(@"^\+2[3-7] ms$", t.Text));
+        Assert.All(screen.beatTexts, t => Assert.Matches(@"^\+2[3-7]$", t.Text));
         Assert.Contains($"+{run.SuggestedMs} ms", screen.suggestion!.Text);
         Assert.True(screen.btnApply!.Interactable);
 

@@ -14,8 +14,8 @@ public static class SettingsScreens
 {
     public const int SettingsOrder = 40;
     public const int CalibrationOrder = 45;
-    /// <summary>The offline panel covers everything, the gameplay and its pause screen included.</summary>
-    public const int OfflineOrder = 200;
+    /// <summary>The offline panel covers everything: the gameplay, its pause screen and the house ads included.</summary>
+    public const int OfflineOrder = 1200;
 
     public const string SectionTitle = "Gameplay and sound";
     public const string OfflineTitle = "No internet connection";
@@ -271,6 +271,7 @@ public static class SettingsScreens
             screen.beatMarks.Add(mark);
             screen.beatTexts.Add(UiBuild.Label(p, "BeatOffset" + (i + 1), "", 30, new Vector2(0.5f, 1), new Vector2(108, 50), new Vector2(x, rowY - 62), UiStyle.SoftText));
         }
+        UiBuild.Label(p, "BeatUnit", "Each tap, in ms after its click", 30, new Vector2(0.5f, 1), new Vector2(860, 44), new Vector2(0, -340), UiStyle.Lilac);
         screen.lastTap = UiBuild.Lettering(p, "LastTap", "", 50, new Vector2(0.5f, 1), new Vector2(860, 80), new Vector2(0, -720));
         screen.suggestion = UiBuild.Label(p, "Suggestion", "", 42, new Vector2(0.5f, 1), new Vector2(860, 110), new Vector2(0, -810), UiStyle.Gold);
         screen.suggestion.WordWrap = true;

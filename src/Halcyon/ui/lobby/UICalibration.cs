@@ -117,6 +117,8 @@ public sealed class UICalibration : UICanvas
         ShowCurrentBeat(clock.Now);
     }
 
+    private static string SignedMs(int ms) => ms > 0 ? "+" + ms : ms.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void Apply()
     {
         if (run?.SuggestedMs is not { } ms || GameServices.Settings is not { } settings) return;
@@ -144,7 +146,8 @@ public sealed class UICalibration : UICanvas
         {
             var offset = run?.Offsets[i];
             beatMarks[i].Color = offset != null ? Tapped : Pending;
-            if (i < beatTexts.Count) beatTexts[i].Text = offset is { } o ? GameplayOptions.Milliseconds((int)Math.Round(o)) : "";
+            // Just the signed number: the cells are narrow, the unit stands above them.
+            if (i < beatTexts.Count) beatTexts[i].Text = offset is { } o ? SignedMs((int)Math.Round(o)) : "";
         }
         if (lastTap != null)
             lastTap.Text = run?.LastOffsetMs is { } last ? $"Last tap: {GameplayOptions.Milliseconds((int)Math.Round(last))}" : "";
