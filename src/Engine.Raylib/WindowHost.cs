@@ -36,7 +36,12 @@ public sealed class WindowHost : IDisposable
     private readonly GameLoop loop;
     private readonly RaylibRenderer renderer = new();
     private readonly List<(double at, string file)> screenshots = new();
+    private readonly KeyTimestamps? keyTimes;
     private bool open;
+
+    /// <summary>Share of a new measurement in the smoothed render-and-swap time.</summary>
+    private const double PresentSmoothing = 0.1;
+    private double presentDelay;
     private bool inBackground;
 
     /// <summary>The pause reason of a window that lost its focus or was minimised.</summary>
@@ -61,7 +66,11 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(Core.Time.TargetFrameRate);
         Raylib.SetWindowMinSize(270, 480);
         UpdateViewport();
+        keyTimes = KeyTimestamps.TryStart(UI.EventSystem.LaneKeys);
     }
+
+    /// <summary>Seconds from a frame's start until its picture is expected on screen, smoothed over frames.</summary>
+    public double PresentationDelay => presentDelay;
 
     /// <summary>The renderer the engine's drawing systems use.</summary>
     public IRenderer Renderer => renderer;
@@ -80,6 +89,9 @@ public sealed class WindowHost : IDisposable
     {
         var frameWatch = new Stopwatch();
         double last = Raylib.GetTime();
+        // Input is read by the previous frame's EndDrawing: a key change without a timestamp of its own
+        // happened before then.
+        double inputRead = last;
         while (true)
         {
             // The close request is seen only in the frame after the event that brought it: ask every frame, first.
@@ -94,17 +106,22 @@ public sealed class WindowHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowMode.FullScreen = !WindowMode.FullScreen;
             ApplyWindowMode();
             UpdateViewport();
-            ReadInput();
+            ReadInput(inputRead);
             NoticeBackground();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(8, 6, 20, 255));
-            loop.RunFrame(dt, now);
+            loop.RunFrame(dt, now, presentDelay);
             renderer.EndFrame();
             TakeDueScreenshots(now);
             double cpu = frameWatch.Elapsed.TotalMilliseconds;
             Stats.Add(cpu, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Stats.AddInterval(dt * 1000);
+            // The picture goes out when the drawing is handed over: the frame start plus the time to here.
+            double shown = Raylib.GetTime() - now;
+            presentDelay = presentDelay == 0 ? shown : presentDelay + (shown - presentDelay) * PresentSmoothing;
             Raylib.EndDrawing();
+            inputRead = Raylib.GetTime();
         }
     }
 
@@ -120,11 +137,18 @@ public sealed class WindowHost : IDisposable
 
     private void UpdateViewport() => renderer.Viewport = new Viewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    private void ReadInput()
+    private void ReadInput(double readAt)
     {
         InputState.BeginFrame();
-        foreach (var (raylib, key) in KeyMap)
-            InputState.SetKey(key, Raylib.IsKeyDown(raylib));
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (raylib, key) = KeyMap[i];
+            bool down = Raylib.IsKeyDown(raylib);
+            if (down == InputState.GetKey(key)) continue;
+            // The poller's moment when it saw the change, else the moment the window read it.
+            double at = keyTimes?.Claim(key, down) ?? readAt;
+            InputState.SetKey(key, down, Math.Min(at, readAt));
+        }
         var vp = renderer.Viewport;
         // Mouse positions are in screen coordinates; with high-DPI the render size may differ.
         float dpi = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
@@ -164,6 +188,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!open) return;
+        keyTimes?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         open = false;

@@ -50,6 +50,7 @@ public static class GameRunner
             Mashup = options.Mashup,
             Autoplay = options.Autoplay,
             QuitWhenSongEnds = options.Headless && options.PlaySong != null && options.QuitAfter == null,
+            PrepareMusic = !options.Headless,
         };
         GameServices.ClearQuit();
         // The report tells of this run's songs only.
@@ -118,7 +119,7 @@ public static class GameRunner
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
         if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null))
             Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
-        WriteReport(options, window.Stats, window.Clock);
+        WriteReport(options, window.Stats, window.Clock, mixer.Output);
         AudioSystem.Clear();
         return ExitCode();
     }
@@ -172,10 +173,10 @@ public static class GameRunner
         return quit.code;
     }
 
-    private static void WriteReport(Options options, FrameStats stats, double clock)
+    private static void WriteReport(Options options, FrameStats stats, double clock, IAudioOutput? audio = null)
     {
         if (options.ReportFile == null) return;
-        var report = RunReport.From(stats, clock);
+        var report = RunReport.From(stats, clock, audio);
         var path = Path.GetFullPath(options.ReportFile);
         try
         {

@@ -14,6 +14,10 @@ public sealed class RunReport
     public BootFigures Boot { get; init; } = new();
     public FrameFigures FrameTime { get; init; } = new();
     public AllocationFigures Allocations { get; init; } = new();
+    /// <summary>Times the audio device went silent because it was fed late, over the whole run.</summary>
+    public long AudioDropouts { get; init; }
+    /// <summary>The latency the heard clock subtracts, ms (as the device reports it, else one buffer); null without a device.</summary>
+    public double? AudioLatencyMs { get; init; }
     /// <summary>Every song played in the run, in order; the last "unfinished" when the run left during a song.</summary>
     public List<SongResult> Songs { get; init; } = new();
 
@@ -30,6 +34,9 @@ public sealed class RunReport
         public double MedianMs { get; init; }
         public double P99Ms { get; init; }
         public double MaxMs { get; init; }
+        /// <summary>Time between frame starts, on a host that shows frames (0 headless).</summary>
+        public double IntervalMedianMs { get; init; }
+        public double IntervalP99Ms { get; init; }
     }
 
     public sealed class AllocationFigures
@@ -40,7 +47,7 @@ public sealed class RunReport
         public long SteadyBytesPerFrameMedian { get; init; }
     }
 
-    public static RunReport From(FrameStats stats, double clock)
+    public static RunReport From(FrameStats stats, double clock, Engine.Audio.IAudioOutput? audio = null)
     {
         var boot = GameServices.Boot;
         var steady = stats.From(60);
@@ -61,7 +68,11 @@ public sealed class RunReport
                 MedianMs = Math.Round(stats.CpuMedianMs, 3),
                 P99Ms = Math.Round(stats.CpuP99Ms, 3),
                 MaxMs = Math.Round(stats.CpuMaxMs, 3),
+                IntervalMedianMs = Math.Round(stats.IntervalMedianMs, 3),
+                IntervalP99Ms = Math.Round(stats.IntervalP99Ms, 3),
             },
+            AudioDropouts = audio?.Dropouts ?? 0,
+            AudioLatencyMs = audio?.LatencySeconds is { } latency ? Math.Round(latency * 1000, 2) : null,
             Songs = PlayRecorder.Unfinished is { } playing ? [.. PlayRecorder.Results, playing] : new List<SongResult>(PlayRecorder.Results),
             Allocations = new AllocationFigures
             {

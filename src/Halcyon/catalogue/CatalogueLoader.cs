@@ -94,6 +94,7 @@ public static class CatalogueLoader
             song = entry.Id,
             source = entry.Folder,
             timeDataOffset = d.TimeOffset,
+            prepareAudio = cancel => !audio.IsValueCreated && cache.Prepare(d, threads: 1, cancel),
             clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", report => Track(report, vocals: false), length),
             clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", report => Track(report, vocals: true), length),
             dataEasy = ChartText.Load(entry.ChartPath(Difficult.EASY)).song,

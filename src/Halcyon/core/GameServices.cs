@@ -60,6 +60,8 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>Leave a moment after the started song's result (the headless runs).</summary>
     public bool QuitWhenSongEnds { get; init; }
+    /// <summary>After boot, make the owned songs' audio ready on a background worker (the window runs).</summary>
+    public bool PrepareMusic { get; init; }
 }
 
 /// <summary>Moments of the start-up, in seconds of the host's clock, for the run report.</summary>

@@ -6,7 +6,8 @@ namespace Halcyon;
 /// <summary>What one played song came to, for the run report.</summary>
 public sealed record SongResult(
     string Song, string Difficulty, bool Mashup, string Result, int Score, int Misses, int BattleHealth,
-    int Perfect, int Good, int NotBad, int EmptyPresses, int SyncNotes, double SyncMeanMs, double SyncWorstMs);
+    int Perfect, int Good, int NotBad, int EmptyPresses, int SyncNotes, double SyncMeanMs, double SyncWorstMs,
+    int Hits, double HitOffsetMeanMs, double HitOffsetWorstMs, long AudioDropouts);
 
 /// <summary>Counts the judgements of the game under way and records each game's result when it ends.</summary>
 public sealed class PlayRecorder : Component
@@ -21,6 +22,10 @@ public sealed class PlayRecorder : Component
 
     public SyncMeter? sync;
     private int perfect, good, notBad, empty;
+    // How far from their notes' moments the head hits came (ms, negative early), and the device's dropouts at the start.
+    private int hits;
+    private double offsetSum, offsetWorst;
+    private long dropoutsAtStart;
     private GameplayManager? hooked;
     private bool inGame;
 
@@ -28,6 +33,7 @@ public sealed class PlayRecorder : Component
     {
         live = this;
         ButtonPress.Judged += OnJudged;
+        ButtonPress.HitOffset += OnHitOffset;
         GameplayManager.Started += OnStarted;
     }
 
@@ -35,6 +41,7 @@ public sealed class PlayRecorder : Component
     {
         if (live == this) live = null;
         ButtonPress.Judged -= OnJudged;
+        ButtonPress.HitOffset -= OnHitOffset;
         GameplayManager.Started -= OnStarted;
         if (hooked != null) hooked.GameEnded -= OnEnded;
         hooked = null;
@@ -42,7 +49,9 @@ public sealed class PlayRecorder : Component
 
     private void OnStarted(GameplayManager gm)
     {
-        perfect = good = notBad = empty = 0;
+        perfect = good = notBad = empty = hits = 0;
+        offsetSum = offsetWorst = 0;
+        dropoutsAtStart = Dropouts;
         inGame = true;
         sync?.Clear();
         if (hooked != gm)
@@ -64,6 +73,15 @@ public sealed class PlayRecorder : Component
         }
     }
 
+    private void OnHitOffset(double ms)
+    {
+        hits++;
+        offsetSum += ms;
+        if (Math.Abs(ms) > Math.Abs(offsetWorst)) offsetWorst = ms;
+    }
+
+    private static long Dropouts => Engine.Audio.AudioSystem.Shared?.Output.Dropouts ?? 0;
+
     private void OnEnded(bool won)
     {
         inGame = false;
@@ -72,5 +90,6 @@ public sealed class PlayRecorder : Component
 
     private SongResult Record(GameplayManager gm, string result) =>
         new(gm.songID, gm.songDiff.ToString(), gm.IsMashup, result, gm.score, gm.miss, gm.battleHealth,
-            perfect, good, notBad, empty, sync?.Count ?? 0, Math.Round(sync?.MeanMs ?? 0, 3), Math.Round(sync?.WorstMs ?? 0, 3));
+            perfect, good, notBad, empty, sync?.Count ?? 0, Math.Round(sync?.MeanMs ?? 0, 3), Math.Round(sync?.WorstMs ?? 0, 3),
+            hits, Math.Round(hits == 0 ? 0 : offsetSum / hits, 3), Math.Round(offsetWorst, 3), Dropouts - dropoutsAtStart);
 }

@@ -50,6 +50,7 @@ public static class MainScene
         var managers = new GameObject("Managers");
         new GameObject("SettingsBridge", parent: managers.Transform).AddComponent<SettingsBridge>().settings = GameServices.Settings;
         new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
+        new GameObject("MusicPreparer", parent: managers.Transform).AddComponent<MusicPreparer>();
 
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
         database.loadCatalogue = LoadCatalogue;
