@@ -166,6 +166,7 @@ public class ItemSkinShop : Component
 
     public virtual void OnClickBtnView()
     {
+        if (dataShop != null) Log.Info($"Shop: {typeEquipment} previews skin {dataShop.idSkin}");
         Apply(true);
         shopContent?.ChangeView();
         UpdateIsView(true);

@@ -85,10 +85,12 @@ public sealed class ShopCharacter : UICanvas
             foreach (var type in shopContentsDictionary.Keys) ReloadLayout(type);
             ActiveContentTab(0);
             skinChanger?.SortOrderInLayer(CharactersInFront);
+            StandOnStage();
         }
         else
         {
             skinChanger?.SortOrderInLayer(CharactersInLobby);
+            if (skinChanger != null) skinChanger.Transform.LocalScale = System.Numerics.Vector3.One;
         }
     }
 
@@ -157,6 +159,23 @@ public sealed class ShopCharacter : UICanvas
         if (notEnoughGold == null) return;
         notEnoughGold.Transform.SetParent(trans, worldPositionStays: false);
         notEnoughGold.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>Where the characters' feet stand on the shop's stage, from the screen's centre, and how tall the boy stands there.</summary>
+    public const float StageFeetY = -320, StageBoyScale = 1f;
+
+    /// <summary>
+    /// The lobby characters stand wherever the lobby has them, at its size; in the shop they are drawn
+    /// larger on its stage above the tiles, the boy at <see cref="StageBoyScale"/>, both feet on <see cref="StageFeetY"/>.
+    /// </summary>
+    private void StandOnStage()
+    {
+        if (skinChanger?.boySkeletonView is not { } boy) return;
+        var figure = boy.Transform;
+        float scale = figure.LocalScale.X > 0 ? StageBoyScale / figure.LocalScale.X : 1;
+        var root = skinChanger.Transform;
+        root.LocalScale = new Vector3(scale, scale, 1);
+        root.LocalPosition = new Vector3(0, StageFeetY - scale * figure.LocalPosition.Y, 0);
     }
 
     /// <summary>The shown tab's content.</summary>

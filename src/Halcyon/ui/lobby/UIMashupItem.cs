@@ -2,6 +2,7 @@
 #pragma warning disable IDE1006
 
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Graphics;
 using Engine.Rendering;
 using Engine.UI;
@@ -87,6 +88,7 @@ public sealed class UIMashupItem : Component
     /// <summary>Free or gold (by the day's free plays), video always; two new portraits.</summary>
     public void UpdateUIDataSong()
     {
+        Log.Info("Mashup panel drawn");
         btnPlayAds?.GameObject.SetActive(true);
         bool free = Data.GetNumFreePlayMashupDaily() <= 0;
         btnPlayGold?.GameObject.SetActive(!free);
