@@ -24,9 +24,15 @@ static class UserSongsBench
             // Warm-up: the first load in the process also pays for the JIT of the loader.
             CatalogueLoader.Load(GameServices.AssetsDir, root, GameServices.Sprites, [songs]);
 
+            var process = Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
+            long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
             var load = Stopwatch.StartNew();
             var catalogue = CatalogueLoader.Load(GameServices.AssetsDir, root, GameServices.Sprites, [songs]);
             double loadMs = load.Elapsed.TotalMilliseconds;
+            process.Refresh();
+            double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+            double allocatedMb = (GC.GetTotalAllocatedBytes(precise: true) - bytesBefore) / (1024.0 * 1024);
             int mine = catalogue.Songs.CategoriesInOrder.FirstOrDefault(c => c.category == CatalogueLoader.UserCategory)?.songs.Count ?? 0;
 
             var parts = Stopwatch.StartNew();
@@ -38,10 +44,11 @@ static class UserSongsBench
             double chartsMs = parts.Elapsed.TotalMilliseconds;
             Console.WriteLine($"  of which the user songs {userMs:F0} ms ({listed}); their {count * 3} charts parsed on one thread {chartsMs:F0} ms");
             var (readyMs, frames, maxFrameMs) = Boot(songs);
-            Console.WriteLine($"user songs {count,5}: catalogue load {loadMs,7:F0} ms ({mine} in \"My Songs\"); " +
+            Console.WriteLine($"user songs {count,5}: catalogue load {loadMs,7:F0} ms wall, {cpuMs:F0} ms CPU on all cores, {allocatedMb:F0} MB allocated ({mine} in \"My Songs\"); " +
                               $"in the game ready {readyMs,6:F0} ms after boot, {frames} loading frames, longest {maxFrameMs:F1} ms");
         }
         Directory.Delete(root, recursive: true);
+        Console.WriteLine($"  (machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores)");
     }
 
     /// <summary>Boots the headless game with the catalogue on its worker, frames stepped as fast as they go, until the catalogue is ready.</summary>

@@ -16,14 +16,17 @@ public sealed class ChartTextException(string message) : Exception(message);
 /// </summary>
 public static class ChartText
 {
+    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
     /// <summary>The largest chart text read, in bytes.</summary>
     public const long MaxBytes = 16L * 1024 * 1024;
 
     /// <summary>Reads a chart file (a plain file of at most <see cref="MaxBytes"/>); errors name the file.</summary>
     public static SongJson Load(string path)
     {
-        string text;
-        try { text = RegularFile.ReadAllText(path, MaxBytes); }
+        byte[] text;
+        // Parsed from the file's bytes as they are: no text copy of a chart in memory.
+        try { text = RegularFile.ReadAllBytes(path, MaxBytes); }
         catch (InvalidDataException e) { throw new ChartTextException(e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -33,10 +36,14 @@ public static class ChartText
     }
 
     /// <summary>Parses chart text; <paramref name="source"/> names it in error messages.</summary>
-    public static SongJson Parse(string text, string source = "chart")
+    public static SongJson Parse(string text, string source = "chart") => Parse(Encoding.UTF8.GetBytes(text), source);
+
+    /// <summary>Parses chart text in UTF-8 (a byte order mark is skipped); <paramref name="source"/> names it in error messages.</summary>
+    public static SongJson Parse(ReadOnlyMemory<byte> utf8, string source = "chart")
     {
+        if (utf8.Span.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[3..];
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        try { doc = JsonDocument.Parse(utf8, Options); }
         catch (JsonException e) { throw new ChartTextException($"{source}: malformed JSON: {e.Message}"); }
         using (doc)
         {

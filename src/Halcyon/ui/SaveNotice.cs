@@ -34,11 +34,11 @@ public sealed class SaveNotice : Component
         var canvas = UiBuild.Canvas("SaveNotice", SortingOrder);
         canvas.ReceivesTouches = false;
         var root = canvas.GameObject;
-        var strip = UiBuild.Rect(canvas.Transform, "Banner", new Vector2(0.5f, 1f), new Vector2(1080, 86), new Vector2(0, -43));
+        var strip = UiBuild.Rect(canvas.Transform, "Banner", new Vector2(0.5f, 1f), new Vector2(1080, 64), new Vector2(0, -32));
         var background = strip.GameObject.AddComponent<Image>();
         background.Color = new Color(0.45f, 0.05f, 0.12f, 0.92f);
         background.RaycastTarget = false;
-        var text = UiBuild.Label(strip, "Text", "", 38, new Vector2(0.5f, 0.5f), new Vector2(1020, 76), color: Color.FromHex("#FFF1F3"));
+        var text = UiBuild.Label(strip, "Text", "", 32, new Vector2(0.5f, 0.5f), new Vector2(1020, 56), color: Color.FromHex("#FFF1F3"));
         text.ShrinkToFit = true;
         text.MinFontSize = 20;
 
