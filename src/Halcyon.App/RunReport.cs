@@ -20,6 +20,8 @@ public sealed class RunReport
     public double? AudioLatencyMs { get; init; }
     /// <summary>Every song played in the run, in order; the last "unfinished" when the run left during a song.</summary>
     public List<SongResult> Songs { get; init; } = new();
+    /// <summary>The player's gold when the run left (null before the player data was ready).</summary>
+    public int? Gold { get; init; }
 
     public sealed class BootFigures
     {
@@ -71,6 +73,7 @@ public sealed class RunReport
                 IntervalMedianMs = Math.Round(stats.IntervalMedianMs, 3),
                 IntervalP99Ms = Math.Round(stats.IntervalP99Ms, 3),
             },
+            Gold = Halcyon.Tovo.PlayerDataManager.Exists ? Halcyon.Tovo.PlayerDataManager.Instance.GetGold() : null,
             AudioDropouts = audio?.Dropouts ?? 0,
             AudioLatencyMs = audio?.LatencySeconds is { } latency ? Math.Round(latency * 1000, 2) : null,
             Songs = PlayRecorder.Unfinished is { } playing ? [.. PlayRecorder.Results, playing] : new List<SongResult>(PlayRecorder.Results),

@@ -97,7 +97,8 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
             float d = MathF.Abs(below) / scroll;
             if (d < GameConfig.OFFSET_HIT_NOT_BAD)
             {
-                HitOffset?.Invoke((songSeconds - note.MomentSeconds) * 1000);
+                double offsetMs = (songSeconds - note.MomentSeconds) * 1000;
+                HitOffset?.Invoke(offsetMs);
                 note.hitedByPlayer = true;
                 SpawnFxHited(1f);
                 if (note.lengthAlive < HoldTailMin * scroll)
@@ -110,7 +111,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
                     Hold(note, songSeconds);
                 }
                 gm.RaisePlayerSing(type, note.timeAlive);
-                AddScoreHit(d);
+                AddScoreHit(d, (float)offsetMs);
                 gm.AddBattleHealth(1);
                 Vibration.Vibrate(55, buttonImage);
                 return;
@@ -130,6 +131,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         gm.AddMiss();
         gm.AddScore(-GameConfig.POINT_PRESS_MISS);
         Judged?.Invoke(-1);
+        Judgements.Raise(new NoteJudgement(type, Judgement.Empty, float.NaN));
         // Bound to the stage's miss animation when the game was set up.
         gm.RaisePlayerPressMiss(type);
     }
@@ -145,7 +147,8 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         corKeep = StartRoutine(IsKeepingMusicNote());
     }
 
-    public void AddScoreHit(float dis)
+    /// <summary>Scores a hit by its distance from the line; <paramref name="offsetMs"/> is its timing (NaN for a hold's tail).</summary>
+    public void AddScoreHit(float dis, float offsetMs = float.NaN)
     {
         var gm = GameplayManager.Instance!;
         int judgement;
@@ -155,6 +158,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         else return;
         SpawnFxGlorify(judgement);
         Judged?.Invoke(judgement);
+        Judgements.Raise(new NoteJudgement(type, (Judgement)judgement, offsetMs));
     }
 
     public void OnMusicNoteIsKeepingEnd()

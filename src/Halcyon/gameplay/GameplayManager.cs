@@ -228,7 +228,10 @@ public sealed class GameplayManager : Component
             case Difficult.NORMAL: if (record.ScoreNormal < score) record.ScoreNormal = score; break;
             default: if (record.ScoreHard < score) record.ScoreHard = score; break;
         }
+        // The win's record and its plain gold are stored together, before any screen shows: a game closed
+        // on the win screen, or left by any way, keeps both. The win screen's video only adds to it.
         playerData.SetSongData(songID, record);
+        playerData.AddGold(UI.WinReward.GoldOfBest(record.BestScore(songDiff), songData?.GetMaxScore(songDiff) ?? 0, songDiff));
         decided = true;
         GameEnded?.Invoke(true);
     }

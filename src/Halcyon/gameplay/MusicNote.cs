@@ -153,6 +153,7 @@ public sealed class MusicNote : Component
                 gm.AddBattleHealth(-1);
                 gm.AddMiss();
                 gm.AddScore(-GameConfig.POINT_NOTE_MISS);
+                Judgements.Raise(new NoteJudgement(type, Judgement.Miss, float.NaN));
                 if (IsActiveAndEnabled && isActive) DespawnOnEndOfFrame();
             }
         }

@@ -58,13 +58,14 @@ public static class GameplayScene
         }
 
         // Pooled objects live here: effects spawned at a button's position draw over the notes and under
-        // the display, the pause screen and the result; notes and coins are moved to their own parents.
+        // the display and the pause screen; notes and coins are moved to their own parents.
         UiBuild.Stretch(root, "PrefabStorage").GameObject.AddComponent<PrefabStorage>();
         var info = BuildDisplay(root, out var pauseButton);
         var countdown = BuildCountdown(root);
         new GameObject("BackKey", rect: true, parent: root).AddComponent<GameplayBackKey>();
         var pause = BuildPause(root);
-        var result = UiResult.Build(SortingOrder + 1);
+        // The key above Tab restarts the song at once; it takes the key only while the song is on.
+        var retryKey = UiBuild.KeyButton(root, "RetryKey", Engine.Input.Key.Grave);
 
         var managerObject = new GameObject("GameplayManager");
         var gameplay = managerObject.AddComponent<GameplayManager>();
@@ -80,7 +81,8 @@ public static class GameplayScene
         managerObject.AddComponent<AudioAssistant>();
         managerObject.AddComponent<SyncMeter>();
         managerObject.AddComponent<AutoplayBot>();
-        managerObject.AddComponent<PlayRecorder>().sync = managerObject.GetComponent<SyncMeter>();
+        var recorder = managerObject.AddComponent<PlayRecorder>();
+        recorder.sync = managerObject.GetComponent<SyncMeter>();
 
         var screen = canvas.GameObject.AddComponent<UIGameplayManager>();
         screen.my = canvas;
@@ -88,7 +90,8 @@ public static class GameplayScene
         screen.uiPause = pause;
         screen.uiCountdown = countdown;
         screen.uiGameplayInfo = info;
-        screen.uiResult = result;
+        screen.recorder = recorder;
+        screen.retryKey = retryKey;
         screen.uiGameplayStage = stage;
         screen.hiddenOnWin = new List<GameObject> { playfield.GameObject, info.GameObject };
     }

@@ -82,6 +82,8 @@ public static class MainScene
         var ui = new GameObject("UIController", parent: managers.Transform).AddComponent<UIController>();
         ui.loading = UiTemplates.BuildLoadingCover();
         game.uiController = ui;
+        ui.uiWin = EndScreenTemplates.BuildWin();
+        ui.uiLose = EndScreenTemplates.BuildLose();
 
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
         lobby.WorldCamera = camera;
@@ -98,6 +100,8 @@ public static class MainScene
         {
             if (database.dataLuckyWheel != null)
                 RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 0.5f), new Vector2(-130, 300));
+            // The win's coins fly to the gold counter as the reward screens' do.
+            ui.uiWin.effectGetCoin = ui.coinEffect;
         };
     }
 }

@@ -16,6 +16,9 @@ public sealed class UIController : Component
     public LuckyWheel? uiLuckyWheel;
     /// <summary>The skin manager of the two characters in the lobby.</summary>
     public SkinTovoManager? skinTovoManager;
+    /// <summary>The screens at the end of a song.</summary>
+    public UiWin? uiWin;
+    public UiLose? uiLose;
     public UIDailyReward? uiDailyReward;
     /// <summary>The time reward popup.</summary>
     public UITimeReward? uiOnlineReward;
@@ -49,6 +52,22 @@ public sealed class UIController : Component
             cover.Alpha = 1;
             loadingTween = Tweens.Fade(cover, 0, timeFade).SetRealTime().OnComplete(() => cover.GameObject.SetActive(false));
         }
+    }
+
+    /// <summary>Opens the lose screen with the game's figures.</summary>
+    public void OpenUiLose(string songId, Database.Difficult diff, PlayResults? results = null)
+    {
+        var lose = Screen(uiLose);
+        lose.Show(true, true);
+        lose.Init(songId, diff, results);
+    }
+
+    /// <summary>Opens the win screen, then fills it for the song and difficulty.</summary>
+    public void OpenUiWin(string songId, Database.Difficult diff, PlayResults? results = null)
+    {
+        var win = Screen(uiWin);
+        win.Show(true, true);
+        win.Init(songId, diff, results);
     }
 
     /// <summary>Shows how far a song's audio has come (0 to 1) on the loading cover, or hides the bar (null).</summary>

@@ -14,11 +14,12 @@ public static class UiTemplates
     public const string DialogPath = "Popup/PopupDialogCanvas";
     public const string WaitingPath = "Popup/WaitingCanvas";
 
-    /// <summary>Registers the dialog and waiting templates and styles toasts.</summary>
+    /// <summary>Registers the dialog, waiting and rating templates and styles toasts.</summary>
     public static void Register()
     {
         Resources.Register(DialogPath, BuildDialog);
         Resources.Register(WaitingPath, BuildWaiting);
+        PopupRateGame.Register();
         Toast.Style = new ToastStyle(GameServices.Sprite("panel"), Color.White, FontSize: 54, TextShadow: UiStyle.Shadow);
     }
 

@@ -117,8 +117,9 @@ public sealed class DisplayAfterTheEndTests
         Assert.Equal(duel.Gm.score, recorded.Score);
         Assert.Equal(duel.Gm.miss.ToString(), info.textMiss!.Text);
         Assert.Equal(duel.Gm.score.ToString(), info.textScore!.Text);
-        Assert.Contains($"Misses {duel.Gm.miss} ", duel.Screen.uiResult!.details!.Text);
-        Assert.Equal(duel.Gm.score.ToString(), duel.Screen.uiResult.score!.Text);
+        var panel = duel.Ui.uiLose!.resultsPanel!;
+        Assert.Equal(Halcyon.UI.ResultsPanel.FormatCount(duel.Gm.miss), panel.txtMiss!.Text);
+        Assert.Equal(Halcyon.UI.ResultsPanel.FormatCount(duel.Gm.score), panel.txtScore!.Text);
         // The miss that emptied the bar lost the game before it was counted: the tally stops at the loss.
         Assert.Equal((24, -2400, 0), (duel.Gm.miss, duel.Gm.score, duel.Gm.battleHealth));
 

@@ -51,6 +51,8 @@ public sealed class Duel : IDisposable
     public UIGameplayInfo Info => Screen.uiGameplayInfo!;
     public SyncMeter Sync => Gm.GameObject.GetComponent<SyncMeter>()!;
     public AutoplayBot Bot => Gm.GameObject.GetComponent<AutoplayBot>()!;
+    /// <summary>The main scene's screens: the end screens among them.</summary>
+    public Halcyon.UI.UIController Ui => Tovo.GameManager.Instance!.uiController!;
     public SongData? Song { get; private set; }
 
     // ---- the song ----

@@ -121,13 +121,15 @@ public static class PromotionNavigation
     private static void ReturnToLobby()
     {
         var screen = UIGameplayManager.Instance;
-        var cover = Tovo.GameManager.Instance?.uiController?.loading;
+        var ui = Tovo.GameManager.Instance?.uiController;
+        var cover = ui?.loading;
         // Already on the way out (the cover is up): that way goes on.
         if (screen?.my is not { IsShown: true } || cover is { GameObject.ActiveSelf: true }) return;
         screen.GoHome(false, "", () =>
         {
             screen.uiPause?.Show(false, true);
-            screen.uiResult?.Show(false, true);
+            if (ui?.uiWin is { IsShow: true } win) win.Show(false, true);
+            if (ui?.uiLose is { IsShow: true } lose) lose.Show(false, true);
         }, 0.5f);
     }
 
