@@ -112,7 +112,8 @@ public sealed class WindowHost : IDisposable
             double dt = now - last;
             last = now;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowMode.FullScreen = !WindowMode.FullScreen;
+            ApplyWindowMode();
             UpdateViewport();
             ReadInput(inputRead);
             NoticeBackground();
@@ -177,8 +178,13 @@ public sealed class WindowHost : IDisposable
         InputState.AddScroll(Raylib.GetMouseWheelMove());
     }
 
-    private void ToggleFullscreen()
+    // The screen-filling borderless window that F11 and the setting ask for, applied at a frame's start.
+    private bool borderless;
+
+    private void ApplyWindowMode()
     {
+        if (WindowMode.FullScreen == borderless) return;
+        borderless = WindowMode.FullScreen;
         Raylib.ToggleBorderlessWindowed();
     }
 

@@ -146,6 +146,7 @@ public static class GameRunner
         (GameServices.Store as IDisposable)?.Dispose();
         GameServices.Store = SqliteKeyValueStore.Open(Path.Combine(GameServices.DataDir, "save.db"));
         GameServices.Settings = new GameSettings(GameServices.Store);
+        Engine.Hosting.WindowMode.FullScreen = GameServices.Settings.FullScreen;
         ServiceLayer.Install(RemoteConfigOption);
     }
 

@@ -362,6 +362,7 @@ public static class World
         SceneManager.Reset();
         UI.Canvas.ResetAll();
         Input.InputState.Reset();
+        Hosting.WindowMode.Reset();
         AppPause.Reset();
         // A song clock still running belongs to the old world.
         Audio.MusicClock.ResetAll();

@@ -7,6 +7,7 @@ namespace Engine.Device;
 /// <summary>Whether the device reports a network connection; not a probe of any server.</summary>
 public interface INetworkReachability
 {
+    /// <summary>True when the device reports a connection. Main thread; cheap enough to ask once a second.</summary>
     bool IsReachable { get; }
 }
 
@@ -22,7 +23,13 @@ public static class Network
     public static bool IsReachable => Reachability.IsReachable;
 }
 
-/// <summary>Reachable while a non-loopback interface is up with a usable (not link-local) address.</summary>
+/// <summary>One network interface as the reachability rule sees it.</summary>
+public sealed record InterfaceReport(NetworkInterfaceType Type, OperationalStatus Status, IReadOnlyList<IPAddress> Addresses);
+
+/// <summary>
+/// Reachable while an interface other than loopback is up with an address of its own: not loopback and
+/// not link-local (169.254/16, fe80::/10), which any cable without a network gets.
+/// </summary>
 public sealed class InterfaceReachability : INetworkReachability
 {
     public static readonly InterfaceReachability Instance = new();
@@ -31,34 +38,74 @@ public sealed class InterfaceReachability : INetworkReachability
     {
         get
         {
-            NetworkInterface[] interfaces;
-            try { interfaces = NetworkInterface.GetAllNetworkInterfaces(); }
+            try { return AnyInterfaceUp(Read(NetworkInterface.GetAllNetworkInterfaces())); }
             catch (NetworkInformationException) { return false; }
-            foreach (var nic in interfaces)
-            {
-                if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback)
-                    continue;
-                foreach (var unicast in nic.GetIPProperties().UnicastAddresses)
-                    if (IsUsable(unicast.Address)) return true;
-            }
-            return false;
         }
     }
 
-    private static bool IsUsable(IPAddress address) =>
-        !IPAddress.IsLoopback(address) && !(address.AddressFamily == AddressFamily.InterNetworkV6 && address.IsIPv6LinkLocal)
-        && !IsIPv4LinkLocal(address);
+    /// <summary>The rule, over a given list of interfaces.</summary>
+    public static bool AnyInterfaceUp(IEnumerable<InterfaceReport> interfaces)
+    {
+        foreach (var nic in interfaces)
+        {
+            if (nic.Type == NetworkInterfaceType.Loopback) continue;
+            // Some virtual interfaces never report a state; an address of their own still counts.
+            if (nic.Status is not (OperationalStatus.Up or OperationalStatus.Unknown)) continue;
+            foreach (var address in nic.Addresses)
+                if (IsUsable(address)) return true;
+        }
+        return false;
+    }
+
+    private static IEnumerable<InterfaceReport> Read(NetworkInterface[] interfaces)
+    {
+        foreach (var nic in interfaces)
+        {
+            InterfaceReport report;
+            try
+            {
+                var addresses = new List<IPAddress>();
+                foreach (var unicast in nic.GetIPProperties().UnicastAddresses) addresses.Add(unicast.Address);
+                report = new InterfaceReport(nic.NetworkInterfaceType, nic.OperationalStatus, addresses);
+            }
+            catch (NetworkInformationException)
+            {
+                // An interface that vanished while being read is not a connection.
+                continue;
+            }
+            yield return report;
+        }
+    }
+
+    private static bool IsUsable(IPAddress address) => address.AddressFamily switch
+    {
+        AddressFamily.InterNetwork => !IPAddress.IsLoopback(address) && !IsIPv4LinkLocal(address),
+        AddressFamily.InterNetworkV6 => !IPAddress.IsLoopback(address) && !address.IsIPv6LinkLocal,
+        _ => false,
+    };
 
     private static bool IsIPv4LinkLocal(IPAddress address)
     {
-        if (address.AddressFamily != AddressFamily.InterNetwork) return false;
         var b = address.GetAddressBytes();
         return b[0] == 169 && b[1] == 254;
     }
 }
 
-/// <summary>A report that says what it is told (tests, and hosts that know better).</summary>
+/// <summary>A report that says what it is told (tests, and hosts that know better), counting how often it was asked.</summary>
 public sealed class FixedReachability(bool reachable) : INetworkReachability
 {
-    public bool IsReachable { get; set; } = reachable;
+    /// <summary>What the report says.</summary>
+    public bool Online { get; set; } = reachable;
+
+    /// <summary>How many times the report was asked for.</summary>
+    public int Asked { get; private set; }
+
+    public bool IsReachable
+    {
+        get
+        {
+            Asked++;
+            return Online;
+        }
+    }
 }

@@ -10,7 +10,8 @@ namespace Engine.UI;
 /// Turns input into pointer events on interface elements. As a frame system (early in the frame) it reads
 /// <see cref="InputState"/>: the mouse is pointer 0, each key that a <see cref="KeyPointerBinding"/> binds
 /// (the lane keys D F J K and Left Down Up Right, P on the pause button...) is its own pointer on the element
-/// the binding names, Esc is the back key. Scripted pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
+/// the binding names, <see cref="BackKey"/> (Esc unless the player chose another) is the back key. Scripted
+/// pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
 /// down reaches the topmost element under it (see <see cref="UIRaycaster"/>) and the first object up its
 /// parents with a handler; up goes to the object that took the down; a click needs down and up on the same
 /// object without a drag in between. Main thread only; allocates nothing per event.
@@ -42,6 +43,8 @@ public sealed class EventSystem : IFrameSystem
         else if (InputState.PointerHeld) PointerMove(MousePointerId, position);
         if (InputState.PointerReleased) PointerUp(MousePointerId, position, InputState.PointerTime);
         if (InputState.ScrollDelta != 0) Scroll(position, InputState.ScrollDelta);
+        // While a key is being captured (to bind it), keys press nothing.
+        if (KeyCapture) return;
         // In the order they happened, with their moments: a tap within one frame is a press and a release.
         var keys = InputState.KeyEvents;
         var bound = KeyPointerBinding.PolledKeys;
@@ -52,8 +55,17 @@ public sealed class EventSystem : IFrameSystem
             if (e.Down) KeyDown(e.Key, e.Time);
             else KeyUp(e.Key, e.Time);
         }
-        if (InputState.GetKeyDown(Key.Escape)) Back();
+        if (InputState.GetKeyDown(BackKey)) Back();
     }
+
+    /// <summary>
+    /// Set while a screen waits for the player to press the key to bind: key presses then reach no element
+    /// and no back handler, only the screen that reads <see cref="InputState"/>.
+    /// </summary>
+    public static bool KeyCapture { get; set; }
+
+    /// <summary>The key that acts as the device's back key (Esc unless the player chose another).</summary>
+    public static Key BackKey { get; set; } = Key.Escape;
 
     /// <summary>Whether pointer <paramref name="pointerId"/> is down.</summary>
     public static bool IsDown(int pointerId) => Pointers.TryGetValue(pointerId, out var s) && s.Down;
@@ -214,7 +226,12 @@ public sealed class EventSystem : IFrameSystem
     }
 
     /// <summary>Forgets every pointer (a new game world).</summary>
-    internal static void Reset() => Pointers.Clear();
+    internal static void Reset()
+    {
+        Pointers.Clear();
+        BackKey = Key.Escape;
+        KeyCapture = false;
+    }
 
     private sealed class PointerState(int id)
     {

@@ -21,8 +21,8 @@ public sealed class AudioAssistant : Component
         var mixer = AudioSystem.Shared;
         if (mixer != null)
         {
-            songMusic ??= new AudioSource(mixer);
-            voiceMusic ??= new AudioSource(mixer);
+            songMusic ??= new AudioSource(mixer) { outputAudioMixerGroup = SoundMix.Music };
+            voiceMusic ??= new AudioSource(mixer) { outputAudioMixerGroup = SoundMix.Voices };
         }
     }
 

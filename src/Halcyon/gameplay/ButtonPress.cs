@@ -28,7 +28,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     public MusicNote? currentNoteHited;
     private Routine? corKeep;
 
-    /// <summary>A note whose tail is shorter than this (units) is taken like a tap: no hold ticks.</summary>
+    /// <summary>A note whose tail is shorter than this (units at the chart's speed) is taken like a tap: no hold ticks.</summary>
     public const float HoldTailMin = 176f;
 
     /// <summary>Judgement of the last press (for the run report and tests): 0 perfect, 1 good, 2 not bad, -1 none.</summary>
@@ -87,19 +87,21 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         if (gm == null) return;
         currentNoteHited = null;
         NotesByType = gm.CurrentPlayerNotes[type];
+        // Windows are distances at the chart's speed: a faster scroll covers more units in the same time.
+        float scroll = gm.ScrollFactor;
         for (int i = 0; i < NotesByType.Count; i++)
         {
             var note = NotesByType[i];
             if (note == null) continue;
             float below = note.DistanceBelowLineAt(songSeconds);
-            float d = MathF.Abs(below);
+            float d = MathF.Abs(below) / scroll;
             if (d < GameConfig.OFFSET_HIT_NOT_BAD)
             {
                 double offsetMs = (songSeconds - note.MomentSeconds) * 1000;
                 HitOffset?.Invoke(offsetMs);
                 note.hitedByPlayer = true;
                 SpawnFxHited(1f);
-                if (note.lengthAlive < HoldTailMin)
+                if (note.lengthAlive < HoldTailMin * scroll)
                 {
                     note.Despawn();
                     NotesByType.RemoveAt(i);

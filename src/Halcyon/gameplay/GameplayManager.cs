@@ -50,6 +50,28 @@ public sealed class GameplayManager : Component
     /// <summary>An opponent note reached the button line: lane and hold length (ms).</summary>
     public event Action<int, float>? OnEnemySing;
 
+    // The player's timing settings, taken when a game starts so they hold for the whole song.
+    private float scrollFactor = 1f;
+    private float audioOffsetSeconds, visualOffsetSeconds;
+
+    /// <summary>The player's factor on the chart's note speed (1: the chart's own). Travel time changes with it; judgement windows do not.</summary>
+    public float ScrollFactor => scrollFactor;
+
+    /// <summary>Seconds by which notes reach the line (and are judged) after their moment is mixed: the player's audio offset.</summary>
+    public float AudioOffsetSeconds => audioOffsetSeconds;
+
+    /// <summary>Seconds by which notes are drawn ahead of where they are judged: the player's visual offset.</summary>
+    public float VisualOffsetSeconds => visualOffsetSeconds;
+
+    /// <summary>How this game's notes tell their lane.</summary>
+    public LaneHint LaneHints { get; private set; }
+
+    /// <summary>Speed of this game's notes in units per second (negative: down the lane).</summary>
+    public float NoteSpeed => SpeedDefault * (songDiffData?.speed ?? 1f) * scrollFactor;
+
+    /// <summary>Seconds a note takes from its start to the button line.</summary>
+    public float TravelTime => MoveLength / -NoteSpeed;
+
     public bool IsMashup { get; set; }
     public bool IsPlaying => isPlaying;
     /// <summary>A game has started and its music has not yet: the five-second count-in.</summary>
@@ -80,14 +102,17 @@ public sealed class GameplayManager : Component
     /// </summary>
     public MusicClock SongClock { get; } = new();
 
+    // The player's audio offset holds the song's moments back against the heard music (notes reach the
+    // line and are judged that much later); the visual offset draws them ahead of where they are judged.
+
     /// <summary>Song seconds at this frame's start.</summary>
-    public double SongTime => SongClock.Now;
+    public double SongTime => SongClock.Now - audioOffsetSeconds;
 
     /// <summary>Song seconds at the moment this frame's picture is expected on screen: where notes are drawn.</summary>
-    public double DrawSongTime => SongClock.At(Time.RealtimeSinceStartup + Time.PresentationDelay);
+    public double DrawSongTime => SongClock.At(Time.RealtimeSinceStartup + Time.PresentationDelay) - audioOffsetSeconds + visualOffsetSeconds;
 
     /// <summary>Song seconds at host moment <paramref name="hostSeconds"/> (an input's timestamp).</summary>
-    public double SongTimeAt(double hostSeconds) => SongClock.At(hostSeconds);
+    public double SongTimeAt(double hostSeconds) => SongClock.At(hostSeconds) - audioOffsetSeconds;
 
     protected override void Awake() => Instance = this;
 
@@ -135,6 +160,11 @@ public sealed class GameplayManager : Component
             return;
         }
         songDiffData = songData.GetSongDataDiff(songDiff);
+        var settings = GameServices.Settings;
+        scrollFactor = settings?.ScrollFactor ?? 1f;
+        audioOffsetSeconds = (settings?.AudioOffsetMs ?? 0) / 1000f;
+        visualOffsetSeconds = (settings?.VisualOffsetMs ?? 0) / 1000f;
+        LaneHints = settings?.LaneHints ?? LaneHint.ShapeAndColour;
         stageData = database!.GetStageInfo(songID);
 
         UIGameplayManager.Instance?.SetGameplayRaycaster(true);
@@ -292,7 +322,7 @@ public sealed class GameplayManager : Component
 
     public IEnumerator OnStartNoteMove()
     {
-        timeDelay = TravelSeconds(songDiffData!);
+        timeDelay = TravelTime;
         // Notes start their travel that long before the music, on the song's clock (which starts with the count-in).
         while (!SongClock.Running || SongClock.Now < -timeDelay) yield return null;
         spawnNoteManager?.Play();
@@ -301,7 +331,7 @@ public sealed class GameplayManager : Component
     }
 
     /// <summary>Seconds a note of <paramref name="chart"/> takes from its spawn point to the button line.</summary>
-    public float TravelSeconds(Song chart) => MoveLength / -(chart.speed * SpeedDefault);
+    public float TravelSeconds(Song chart) => MoveLength / -(chart.speed * SpeedDefault * scrollFactor);
 
     /// <summary>Started by the spawner on its own routine host when the chart is exhausted.</summary>
     public IEnumerator OnEndGame(float _timeDelay)

@@ -19,6 +19,8 @@ public sealed class MusicNote : Component
     public Sprite?[] spr = new Sprite?[4];
     public Sprite?[] sprOpacity = new Sprite?[4];
     public Sprite?[] sprTrail = new Sprite?[4];
+    /// <summary>Heads that tell the lane by colour alone (the player's lane hints).</summary>
+    public Sprite?[] sprPlain = new Sprite?[4];
     public Sprite? sprTrailOpacity;
     public Image? imgNote;
     public RectTransform? transTrail;
@@ -85,7 +87,8 @@ public sealed class MusicNote : Component
         var tint = mustHitSection ? Color.White : Scenes.GameplayScene.OpponentNoteTint;
         if (imgNote != null)
         {
-            imgNote.Sprite = mustHitSection ? spr[type] : sprOpacity[type] ?? spr[type];
+            var shaped = mustHitSection ? spr[type] : sprOpacity[type] ?? spr[type];
+            imgNote.Sprite = GameplayManager.Instance?.LaneHints == LaneHint.ColourOnly ? sprPlain[type] ?? shaped : shaped;
             imgNote.Color = tint;
         }
         if (imgTrail != null)
@@ -145,7 +148,7 @@ public sealed class MusicNote : Component
                     buttonHitMe?.OnMusicNoteIsKeepingEnd();
                 }
             }
-            if (d > lengthAlive + 475f + lengthAliveOffset)
+            if (d > lengthAlive + (475f + lengthAliveOffset) * gm.ScrollFactor)
             {
                 gm.AddBattleHealth(-1);
                 gm.AddMiss();
@@ -165,7 +168,7 @@ public sealed class MusicNote : Component
                     gm.RaiseEnemySing(type, timeAlive);
                 }
             }
-            if (d > lengthAlive + lengthAliveOffset) DespawnOnEndOfFrame();
+            if (d > lengthAlive + lengthAliveOffset * gm.ScrollFactor) DespawnOnEndOfFrame();
         }
     }
 

@@ -53,7 +53,7 @@ public sealed class SpawnNoteManager : Component
         sectionMustHit = false;
         beforeIsPlayer = false;
         canCheckChangeCharacterMashup = false;
-        timeDelay = gm.MoveLength / -(gm.SongDiffData!.speed * gm.SpeedDefault);
+        timeDelay = gm.TravelTime;
         BuildOrder(gm.SongDiffData!, gm.SongData!.timeDataOffset);
         walking = true;
     }
@@ -139,7 +139,7 @@ public sealed class SpawnNoteManager : Component
         note.Transform.SetParent(mustHit ? PlayerNoteContainer : EnemyNoteContainer, worldPositionStays: false);
         note.Transform.LocalScale = Vector3.One;
         note.Transform.Position = StartPosition[pos].Position;
-        note.SetActive(pos, record.length, gm.SpeedDefault * chart.speed, mustHit);
+        note.SetActive(pos, record.length, gm.NoteSpeed, mustHit);
         note.chartTime = due.Time;
         note.Place(gm, drawTime);
         if (mustHit) gm.CurrentPlayerNotes[pos].Add(note);

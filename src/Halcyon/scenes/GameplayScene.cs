@@ -172,7 +172,7 @@ public static class GameplayScene
             button.effectGlorify = GameplayTemplates.Judgements;
             // Judgement words rise above the button; the outer lanes' words lean inwards to stay on screen.
             button.FxGlorifyOffset = new Vector3(lane == 0 ? 70 : lane == 3 ? -70 : 0, 150, 0);
-            rt.GameObject.AddComponent<KeyPointerBinding>().BindLane(lane);
+            rt.GameObject.AddComponent<BoundKeys>().Bind((BoundAction)lane, (BoundAction)(lane + 4));
             list.Add(button);
         }
         return list;
@@ -191,7 +191,7 @@ public static class GameplayScene
             .GameObject.AddComponent<Button>();
         pauseButton.TargetGraphic = pauseButton.GameObject.GetComponent<Image>();
         UiBuild.Image(pauseButton.Transform, "Icon", "icon_pause", new Vector2(0.5f, 0.55f), size: new Vector2(64, 64)).RaycastTarget = false;
-        pauseButton.GameObject.AddComponent<KeyPointerBinding>().Bind(Engine.Input.Key.P);
+        pauseButton.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Pause);
 
         info.textSong = UiBuild.Lettering(t, "Song", "", 54, new Vector2(0.5f, 1), new Vector2(640, 70), new Vector2(0, -52));
         info.textSong.ShrinkToFit = true;
@@ -257,6 +257,7 @@ public static class GameplayScene
         UiBuild.Lettering(panel.Transform, "Title", "PAUSED", 84, new Vector2(0.5f, 1), new Vector2(600, 110), new Vector2(0, -95));
         pause.buttonResume = UiBuild.TextButton(panel.Transform, "Resume", ButtonStyle.Primary, "Resume", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, 90));
         pause.buttonRestart = UiBuild.TextButton(panel.Transform, "Restart", ButtonStyle.Plain, "Restart", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, -90));
+        pause.buttonRestart.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Retry);
         pause.buttonHome = UiBuild.TextButton(panel.Transform, "Home", ButtonStyle.Plain, "Home", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, -270));
         dim.RaycastTarget = true;
         rt.GameObject.SetActive(false);

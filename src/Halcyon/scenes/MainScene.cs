@@ -49,6 +49,7 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         var managers = new GameObject("Managers");
+        new GameObject("SettingsBridge", parent: managers.Transform).AddComponent<SettingsBridge>().settings = GameServices.Settings;
         new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
         new GameObject("MusicPreparer", parent: managers.Transform).AddComponent<MusicPreparer>();
 
@@ -94,6 +95,8 @@ public static class MainScene
         var characters = BuildCharacters(camera);
         ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject, characters.canvasLayer!.GameObject };
         ui.skinTovoManager = characters;
+        ui.uiSetting = SettingsScreens.BuildSettings(camera);
+        SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true));
         ui.uiLobby = BuildLobby(lobby, ui);
         var songs = BuildSongList(lobby);
         ui.uiSongManger = songs;

@@ -16,8 +16,6 @@ public sealed class UIController : Component
     /// <summary>The character shop.</summary>
     public ShopCharacter? uiShop;
     public LuckyWheel? uiLuckyWheel;
-    /// <summary>The settings screen, once the game has one.</summary>
-    public UICanvas? uiSetting;
     /// <summary>The skin manager of the two characters in the lobby.</summary>
     public SkinTovoManager? skinTovoManager;
     /// <summary>The screens at the end of a song.</summary>
@@ -84,9 +82,12 @@ public sealed class UIController : Component
         uiShop?.InitContents();
     }
 
-    public void OpenShopCharacter() => Screen(uiShop).Show(true, true);
+    /// <summary>The settings screen the lobby's settings button opens.</summary>
+    public UISetting? uiSetting;
 
     public void OpenSettings() => Screen(uiSetting).Show(true, true);
+
+    public void OpenShopCharacter() => Screen(uiShop).Show(true, true);
 
     public void OpenTimeOnlineReward() => Screen(uiOnlineReward).Show(true, true);
 

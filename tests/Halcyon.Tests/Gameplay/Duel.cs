@@ -200,7 +200,7 @@ public sealed class Duel : IDisposable
         note.Transform.SetParent(spawner.PlayerNoteContainer, worldPositionStays: false);
         note.Transform.LocalScale = Vector3.One;
         note.Transform.Position = spawner.StartPosition[lane].Position;
-        note.SetActive(lane, holdMs, Gm.SpeedDefault * Gm.SongDiffData!.speed, true);
+        note.SetActive(lane, holdMs, Gm.NoteSpeed, true);
         note.measured = true;
         note.chartTime = (Gm.SongTime + distance / -(double)note.noteSpeed) * 1000;
         note.Place(Gm, Gm.SongTime);

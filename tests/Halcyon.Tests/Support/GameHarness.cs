@@ -7,14 +7,17 @@ public sealed class GameHarness : IDisposable
 {
     private readonly TempFolder folder;
 
-    private GameHarness(TempFolder folder, HeadlessGame game)
+    private GameHarness(TempFolder folder, HeadlessGame game, Engine.Device.FixedReachability reachability)
     {
+        Reachability = reachability;
         this.folder = folder;
         Game = game;
     }
 
     public string DataDir => folder.Path;
     public HeadlessGame Game { get; }
+    /// <summary>The network report the game sees; set <see cref="Engine.Device.FixedReachability.Online"/> to go offline.</summary>
+    public Engine.Device.FixedReachability Reachability { get; private set; } = null!;
     public double Clock => Game.Host.Clock;
 
     /// <summary>
@@ -28,8 +31,10 @@ public sealed class GameHarness : IDisposable
         var folder = new TempFolder();
         prepareDataDir?.Invoke(folder.Path);
         GameServices.DataDir = folder.Path;
+        // Games under test are online unless a test says otherwise.
+        Engine.Device.Network.Reachability = new Engine.Device.FixedReachability(true);
         GameServices.AssetsDir = AssetLocator.Find() ?? throw new InvalidOperationException("assets folder not found");
-        return new GameHarness(folder, HeadlessGame.Start());
+        return new GameHarness(folder, HeadlessGame.Start(), (Engine.Device.FixedReachability)Engine.Device.Network.Reachability);
     }
 
     public void Step(int frames = 1) => Game.Host.Step(frames);
@@ -53,6 +58,8 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        // A test that went offline leaves the next game online.
+        Engine.Device.Network.Reachability = new Engine.Device.FixedReachability(true);
         Engine.Core.World.Reset();
         GameRunner.CloseStore();
         folder.Dispose();

@@ -1,7 +1,6 @@
 // Names follow the ad layer's own vocabulary.
 #pragma warning disable IDE1006
 
-using System.Net.NetworkInformation;
 using Engine.Core;
 using Engine.Diagnostics;
 using LumenTeam.Sdk.Services.Interfaces;
@@ -28,7 +27,7 @@ public sealed class AdManager : Component, IAdsManager
     public Action<int>? onGetReward;
 
     /// <summary>Whether the device reports a network; tests give a fixed answer.</summary>
-    public Func<bool> isNetworkReachable = NetworkInterface.GetIsNetworkAvailable;
+    public Func<bool> isNetworkReachable = () => Engine.Device.Network.IsReachable;
 
     private MaxMediationController Mediation => MaxMediation ?? throw new InvalidOperationException("The ad manager has no mediation controller.");
 
