@@ -32,7 +32,10 @@ public static class RewardScreens
         wheel.skinChanger = characters;
         ui.uiLuckyWheel = wheel;
 
+        // Leaving the wheel or the calendar may have used what the lobby's dots point at.
+        wheel.Closed += () => ui.uiLobby?.CheckNotiLuckyWheel();
         var daily = DailyRewardLayout.Build(camera);
+        daily.Closed += () => ui.uiLobby?.CheckNotiDailyReward();
         daily.coinEffect = coins;
         ui.uiDailyReward = daily;
 

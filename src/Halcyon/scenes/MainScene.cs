@@ -98,6 +98,8 @@ public static class MainScene
         ui.uiSetting = SettingsScreens.BuildSettings(camera);
         SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true));
         ui.uiLobby = BuildLobby(lobby, ui);
+        // The lobby judges the wheel's dot by the same clock as the rewards.
+        ui.uiLobby.clock = GameServices.WallClock;
         var songs = BuildSongList(lobby);
         ui.uiSongManger = songs;
         // The reward screens and the everyone-sings-it panel are made from the catalogue's assets, which the

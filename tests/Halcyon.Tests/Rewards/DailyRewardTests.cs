@@ -110,10 +110,13 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void Closing_asks_for_the_interstitial()
+    public void Closing_asks_for_the_interstitial_and_puts_out_the_lobbys_dot_once_today_is_claimed()
     {
         Open();
+        Assert.True(world.Ui.uiLobby!.notiDailyReward!.ActiveSelf);
+        Daily.OnClickFree();
         Daily.OnBackPressed();
+        Assert.False(world.Ui.uiLobby.notiDailyReward.ActiveSelf);
         Assert.False(Daily.IsShow);
         Assert.Equal(["inter_out_daily_reward"], world.Interstitials);
     }

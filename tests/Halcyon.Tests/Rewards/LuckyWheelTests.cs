@@ -186,5 +186,7 @@ public sealed class LuckyWheelTests : IDisposable
         Wheel.OnBackPressed();
         Assert.False(Wheel.IsShow);
         Assert.Equal(["inter_out_lucky_wheel"], world.Interstitials);
+        // The free spin is used: the lobby's wheel dot goes out as the wheel closes.
+        Assert.False(world.Ui.uiLobby!.notiLuckyWheel!.ActiveSelf);
     }
 }

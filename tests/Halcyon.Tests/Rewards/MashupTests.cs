@@ -94,6 +94,22 @@ public sealed class MashupTests : IDisposable
     }
 
     [Fact]
+    public void Buying_a_song_keeps_what_its_record_gained_since_the_row_was_drawn()
+    {
+        var row = world.Ui.uiSongManger!.ShowRow("Brindle") ?? throw new InvalidOperationException("no Brindle row");
+        // A play by video since the row was drawn counted a play.
+        var record = world.Data.GetSongData("Brindle");
+        record.PlayedAmount = 3;
+        world.Data.SetSongData("Brindle", record);
+        world.Data.SetGold(500);
+        row.OnBuy();
+        var stored = world.Data.GetSongData("Brindle");
+        Assert.True(stored.IsOwned);
+        Assert.Equal(3, stored.PlayedAmount);
+        Assert.Equal(0, world.Data.GetGold());
+    }
+
+    [Fact]
     public void The_difficulty_steps_round_both_ways()
     {
         Assert.True(world.Click(panel.btnNextDiff!));

@@ -145,6 +145,8 @@ public sealed class UISongItem : Component, IFocusMoveHandler
             return;
         }
         bool hadFocus = btnBuy != null && FocusSystem.Focused == btnBuy.GameObject;
+        // The record may have changed since the row was drawn (a play by video counts a play): write the stored one.
+        playerSongData = data.GetSongData(songData.song);
         playerSongData.IsOwned = true;
         data.SetSongData(songData.song, playerSongData);
         data.AddGold(-GameConfig.GOLD_UNLOCK_SONG);
