@@ -41,8 +41,9 @@ public class AudioGroupTests
         rig.Frame(100, () => group.Volume = 1f);
 
         var left = rig.Output.Left;
-        Assert.Equal(0.25f, left[250], 5);
-        Assert.Equal(1f, left[900], 5);
+        // Clips hold 16-bit samples, so a level is exact to one step of 2^-15.
+        Assert.Equal(0.25f, left[250], 4);
+        Assert.Equal(1f, left[900], 4);
     }
 
     [Theory]
