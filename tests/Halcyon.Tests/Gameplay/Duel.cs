@@ -175,16 +175,7 @@ public sealed class Duel : IDisposable
     }
 
     /// <summary>A key goes down for one frame and up in the next, as the window reads the keyboard.</summary>
-    public void PressKey(Engine.Input.Key key)
-    {
-        Engine.Input.InputState.BeginFrame();
-        Engine.Input.InputState.SetKey(key, true);
-        Step();
-        Engine.Input.InputState.BeginFrame();
-        Engine.Input.InputState.SetKey(key, false);
-        Step();
-        Engine.Input.InputState.BeginFrame();
-    }
+    public void PressKey(Engine.Input.Key key) => KeyTap.Tap(key, () => Step());
 
     /// <summary>A tap on a button of the gameplay screens (pause, resume, restart, home).</summary>
     public static void Tap(Engine.UI.Button button) => EventSystem.Tap(button.RectTransform);

@@ -62,15 +62,7 @@ public sealed class RewardWorld : IDisposable
     }
 
     /// <summary>A key pressed for one frame and released the next.</summary>
-    public void Press(Engine.Input.Key key)
-    {
-        Engine.Input.InputState.BeginFrame();
-        Engine.Input.InputState.SetKey(key, true);
-        Step();
-        Engine.Input.InputState.BeginFrame();
-        Engine.Input.InputState.SetKey(key, false);
-        Step();
-    }
+    public void Press(Engine.Input.Key key) => KeyTap.Tap(key, () => Step());
 
     /// <summary>A tap on the button's centre; true when the button itself took it (not one over it, not a disabled one).</summary>
     public bool Click(Button button)
