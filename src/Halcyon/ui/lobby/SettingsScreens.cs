@@ -51,7 +51,7 @@ public static class SettingsScreens
         screen.spriteOff = GameServices.Sprite("toggle_off");
         screen.popupRateGame = rateGame;
 
-        // The spec's own two: vibration and the rating prompt.
+        // The screen's first two rows: vibration and the rating prompt.
         float top = -200;
         var vibrationRow = Row(p, "Vibration", new Vector2(0, top));
         RowLabel(vibrationRow, "Vibration");
