@@ -19,15 +19,7 @@ public sealed class ResultPanelTests
     public void The_end_screens_are_left_by_their_buttons_and_keys(bool win, string how, bool again)
     {
         using var duel = Duel.Start();
-        duel.AddSong(Chart(1f, Section(true, (1000, 0, 0))), musicSeconds: 10);
-        duel.Bot.Enabled = win;
-        duel.Play();
-        if (win) Assert.True(duel.RunUntil(() => duel.Ends.Count > 0, 20));
-        else
-        {
-            duel.SeekTo(3);
-            for (int i = 0; i < 25; i++) duel.TapLane(i % 4);
-        }
+        EndSong(duel, win);
         Assert.Equal(new[] { win }, duel.Ends);
         Halcyon.UI.UICanvas screen = win ? duel.Ui.uiWin! : duel.Ui.uiLose!;
         duel.Step();
@@ -58,6 +50,17 @@ public sealed class ResultPanelTests
     public void Esc_does_not_leave_an_end_screen(bool win)
     {
         using var duel = Duel.Start();
+        EndSong(duel, win);
+        Halcyon.UI.UICanvas screen = win ? duel.Ui.uiWin! : duel.Ui.uiLose!;
+        duel.PressKey(Key.Escape);
+        duel.RunRealTime(2.5);
+        Assert.True(screen.isShow);
+        Assert.False(duel.Screen.my!.ReceivesTouches);
+    }
+
+    /// <summary>A one-note song won by the bot, or lost by 25 presses at nothing.</summary>
+    private static void EndSong(Duel duel, bool win)
+    {
         duel.AddSong(Chart(1f, Section(true, (1000, 0, 0))), musicSeconds: 10);
         duel.Bot.Enabled = win;
         duel.Play();
@@ -67,10 +70,5 @@ public sealed class ResultPanelTests
             duel.SeekTo(3);
             for (int i = 0; i < 25; i++) duel.TapLane(i % 4);
         }
-        Halcyon.UI.UICanvas screen = win ? duel.Ui.uiWin! : duel.Ui.uiLose!;
-        duel.PressKey(Key.Escape);
-        duel.RunRealTime(2.5);
-        Assert.True(screen.isShow);
-        Assert.False(duel.Screen.my!.ReceivesTouches);
     }
 }
