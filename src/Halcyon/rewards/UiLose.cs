@@ -18,8 +18,8 @@ namespace Halcyon.UI;
 /// </summary>
 public sealed class UiLose : UICanvas
 {
-    public const string PlacementRetry = "inter_retry_end_game_lose";
-    public const string PlacementHome = "inter_home_end_game_lose";
+    public const string PlacementRetry = AnalyticPlacements.INTER_RETRY_END_GAME_LOSE;
+    public const string PlacementHome = AnalyticPlacements.INTER_HOME_END_GAME_LOSE;
 
     public Button? btnRetry;
     public Button? btnHome;

@@ -22,8 +22,8 @@ namespace Halcyon.UI;
 /// </summary>
 public sealed class UiWin : UICanvas
 {
-    public const string PlacementCollect = "inter_collect_end_game_win";
-    public const string PlacementVideo = "reward_x3_end_game_win";
+    public const string PlacementCollect = Halcyon.Constant.AnalyticPlacements.INTER_COLLECT_END_GAME_WIN;
+    public const string PlacementVideo = Halcyon.Constant.AnalyticPlacements.REWARD_X3_END_GAME_WIN;
 
     public Button? btnCollectGold;
     public Button? btnX3Coin;
