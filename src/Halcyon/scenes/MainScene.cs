@@ -130,7 +130,8 @@ public static class MainScene
         lobby.txtGold = UiBuild.Lettering(bar.Transform, "Gold", "0", 56, new Vector2(0.5f, 0.5f), new Vector2(230, 80), new Vector2(40, 4), UiStyle.Gold);
         lobby.txtGold.ShrinkToFit = true;
 
-        lobby.btnSetting = SideButton(t, "BtnSetting", "icon_settings", new Vector2(0, 1), new Vector2(92, -82), out _);
+        lobby.btnSetting = SideButton(t, "BtnSetting", "icon_settings", new Vector2(0, 1), new Vector2(92, -82), out var settingsDot);
+        settingsDot.SetActive(false); // settings have nothing to announce
         lobby.btnLuckySpin = SideButton(t, "BtnLuckySpin", "icon_wheel", new Vector2(0, 1), new Vector2(108, -470), out lobby.notiLuckyWheel);
         lobby.btnDailyReward = SideButton(t, "BtnDailyReward", "icon_calendar", new Vector2(0, 1), new Vector2(108, -640), out lobby.notiDailyReward);
         lobby.btnSkin = SideButton(t, "BtnSkin", "icon_shop", new Vector2(1, 1), new Vector2(-108, -470), out lobby.notiShop);
