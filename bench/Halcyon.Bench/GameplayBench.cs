@@ -18,7 +18,41 @@ static class GameplayBench
         var (id, notes, length) = DensestHardChart();
         Console.WriteLine($"gameplay: densest HARD chart \"{id}\", {notes} player notes, {length:F0} s, played by the bot");
         Headless(id);
+        Dense(100);
         Window(id, length);
+    }
+
+    /// <summary>A chart of <paramref name="perSecond"/> notes a second over 20 s (every lane in turn) played by the bot headless.</summary>
+    private static void Dense(int perSecond)
+    {
+        GameServices.Launch = new LaunchOptions { Autoplay = true };
+        PlayRecorder.Results.Clear();
+        var game = HeadlessGame.Start();
+        var host = game.Host;
+        if (!host.RunUntil(() => DatabaseManager.Instance?.IsInitialzed == true && GameServices.Boot.LoadingFaded != null, 30))
+            throw new InvalidOperationException("the game did not reach the lobby");
+        const float seconds = 20;
+        var section = new Notes { mustHitSection = true };
+        for (int i = 0; i < seconds * perSecond; i++) section.sectionData.Add(new SectionNotes(1000 + i * 1000f / perSecond, i % 4, 0));
+        var chart = new Song { song = "dense", speed = 1, notes = [section], playerNotes = section.sectionData.Count };
+        int rate = Engine.Audio.AudioMixer.SampleRate;
+        DatabaseManager.Instance!.GetSongsDictionary()["dense"] = new SongData
+        {
+            song = "dense",
+            clipSong = new Engine.Audio.AudioClip("dense", new float[(int)((seconds + 2) * rate)], rate, 1),
+            dataEasy = chart, dataNormal = chart, dataHard = chart,
+        };
+        var gm = GameplayManager.Instance!;
+        gm.SetupCameraInGame(true);
+        gm.Play("dense", Difficult.HARD, false);
+        if (!host.RunUntil(() => AudioAssistant.Instance?.HeardTime >= 1, 60)) throw new InvalidOperationException("the song did not start");
+        int steadyFrom = host.Stats.Frames;
+        var wall = Stopwatch.StartNew();
+        if (!host.RunUntil(() => PlayRecorder.Results.Count > 0, 120)) throw new InvalidOperationException("the song did not end");
+        Bench.Print($"  headless, {perSecond} notes/s", host.Stats.From(steadyFrom), host.Stats.Frames - steadyFrom, wall.Elapsed.TotalSeconds);
+        PrintSong(PlayRecorder.Results[0]);
+        World.Reset();
+        GameServices.Launch = new LaunchOptions();
     }
 
     private static (string id, int notes, double length) DensestHardChart()
@@ -35,20 +69,35 @@ static class GameplayBench
         var game = HeadlessGame.Start();
         var host = game.Host;
         // Steady play: from a second after the music starts until the result.
-        if (!host.RunUntil(() => AudioAssistant.Instance?.HeardTime >= 1, 60)) throw new InvalidOperationException("the song did not start");
+        // The music is rendered on first use, in real time, while the frames wait behind the cover.
+        if (!UntilReal(host, () => AudioAssistant.Instance?.HeardTime >= 1, 900)) throw new InvalidOperationException("the song did not start");
         int steadyFrom = host.Stats.Frames;
         var wall = Stopwatch.StartNew();
         if (!host.RunUntil(() => PlayRecorder.Results.Count > 0, 600)) throw new InvalidOperationException("the song did not end");
         int frames = host.Stats.Frames - steadyFrom;
         Bench.Print("  headless, steady play", host.Stats.From(steadyFrom), frames, wall.Elapsed.TotalSeconds);
         PrintSong(PlayRecorder.Results[0]);
+        Console.WriteLine($"  headless: peak resident memory of the bench so far {RunReport.PeakResidentMb():F0} MB");
         World.Reset();
         GameServices.Launch = new LaunchOptions();
     }
 
+    /// <summary>Steps frames until the condition holds or <paramref name="realSeconds"/> of wall-clock time pass.</summary>
+    private static bool UntilReal(Engine.Hosting.HeadlessHost host, Func<bool> condition, double realSeconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            host.Step();
+        }
+        return true;
+    }
+
     private static void PrintSong(SongResult r) =>
         Console.WriteLine($"  result {r.Result}, score {r.Score}, misses {r.Misses}, perfect {r.Perfect}/{r.SyncNotes} measured; " +
-                          $"sync mean {r.SyncMeanMs:F3} ms, worst {r.SyncWorstMs:F3} ms");
+                          $"sync mean {r.SyncMeanMs:F3} ms, worst {r.SyncWorstMs:F3} ms; press-to-judgement offset over {r.Hits} hits: " +
+                          $"mean {r.HitOffsetMeanMs:F3} ms, worst {r.HitOffsetWorstMs:F3} ms");
 
     /// <summary>The executable in a window under the current display, its figures read from its report.</summary>
     private static void Window(string id, double length)
@@ -60,6 +109,15 @@ static class GameplayBench
         }
         string folder = Path.Combine(GameServices.DataDir, "gameplay-window");
         string report = Path.Combine(folder, "report.json");
+        // The headless play rendered the music: the window starts with it, so the song starts at once.
+        string rendered = Path.Combine(GameServices.DataDir, "cache", "audio"), cache = Path.Combine(folder, "cache", "audio");
+        Directory.CreateDirectory(cache);
+        // No house ad stands over the song.
+        File.WriteAllText(Path.Combine(folder, "remote-config.json"),
+            "{\"house_ads_interstitial_fill\": 0, \"house_ads_rewarded_fill\": 0, \"house_ads_rewarded_interstitial_fill\": 0, " +
+            "\"house_ads_banner_fill\": 0, \"house_ads_mrec_fill\": 0, \"house_ads_app_open_fill\": 0}");
+        if (Directory.Exists(rendered))
+            foreach (var f in Directory.EnumerateFiles(rendered, "*.wav")) File.Copy(f, Path.Combine(cache, Path.GetFileName(f)), overwrite: true);
         string app = Path.Combine(AppContext.BaseDirectory, "Halcyon.App.dll");
         // Loading 5.2 s, count-in 5 s, the song, the 3 s end and a moment for the result.
         double quitAfter = 5.2 + 5 + length + 5;
@@ -88,12 +146,18 @@ static class GameplayBench
         var bytes = root.GetProperty("allocations");
         Console.WriteLine($"  window (whole run, {root.GetProperty("frames").GetInt32()} frames): frame CPU median {frame.GetProperty("medianMs").GetDouble():F3} ms, " +
                           $"p99 {frame.GetProperty("p99Ms").GetDouble():F3} ms; bytes per frame after the first second: median " +
-                          $"{bytes.GetProperty("steadyBytesPerFrameMedian").GetInt64()}, p99 of all {bytes.GetProperty("bytesPerFrameP99").GetInt64()}");
+                          $"{bytes.GetProperty("steadyBytesPerFrameMedian").GetInt64()}, p99 of all {bytes.GetProperty("bytesPerFrameP99").GetInt64()}; " +
+                          $"peak resident memory {root.GetProperty("peakRssMb").GetDouble():F0} MB (bar: 400)");
+        Console.WriteLine($"  window: frame interval median {frame.GetProperty("intervalMedianMs").GetDouble():F2} ms, p99 {frame.GetProperty("intervalP99Ms").GetDouble():F2} ms; " +
+                          $"audio dropouts {root.GetProperty("audioDropouts").GetInt64()}, device latency " +
+                          $"{(root.GetProperty("audioLatencyMs").ValueKind == JsonValueKind.Number ? root.GetProperty("audioLatencyMs").GetDouble().ToString("F2") + " ms" : "none (silent)")}");
         var songs = root.GetProperty("songs");
         if (songs.GetArrayLength() == 0) { Console.WriteLine("  window: no song in the report"); return; }
         var song = songs[0];
         Console.WriteLine($"  window: result {song.GetProperty("result").GetString()}, misses {song.GetProperty("misses").GetInt32()}, " +
                           $"perfect {song.GetProperty("perfect").GetInt32()}; sync mean {song.GetProperty("syncMeanMs").GetDouble():F3} ms, " +
-                          $"worst {song.GetProperty("syncWorstMs").GetDouble():F3} ms over {song.GetProperty("syncNotes").GetInt32()} notes");
+                          $"worst {song.GetProperty("syncWorstMs").GetDouble():F3} ms over {song.GetProperty("syncNotes").GetInt32()} notes; " +
+                          $"press-to-judgement offset mean {song.GetProperty("hitOffsetMeanMs").GetDouble():F3} ms, worst {song.GetProperty("hitOffsetWorstMs").GetDouble():F3} ms; " +
+                          $"dropouts in the song {song.GetProperty("audioDropouts").GetInt64()}");
     }
 }

@@ -5,7 +5,7 @@ using Halcyon.App;
 using Halcyon.UI;
 
 // The performance harness: runs scenes of the game on the headless host and prints figures.
-// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|ui|mixer|gameplay|all] [--frames N]
+// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|usersongs|ui|songlist|mixer|gameplay|all] [--frames N]
 
 var what = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "all";
 int frames = 1200;
@@ -23,7 +23,9 @@ try
 {
     if (what is "boot" or "all") Bench.Boot(frames);
     if (what is "catalogue" or "all") CatalogueBench.Run();
+    if (what is "usersongs" or "all") UserSongsBench.Run();
     if (what is "ui" or "all") Bench.Ui();
+    if (what is "songlist" or "all") SongListBench.Run();
     if (what is "mixer" or "all") Console.WriteLine($"mixer: {Engine.Audio.MixerBenchmark.Run()}");
     if (what is "gameplay" or "all") GameplayBench.Run();
 }

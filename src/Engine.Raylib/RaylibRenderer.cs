@@ -19,6 +19,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawQuad(ITexturePage? page, in Quad q, Color tint)
     {
         uint id = page == null ? Rlgl.GetTextureIdDefault() : Upload(page).Id;
+        if (id == 0) return;
         var vp = Viewport;
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
@@ -79,6 +80,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (textures.TryGetValue(page, out var entry) && entry.version == page.Version) return entry.texture;
         if (entry.texture.Id != 0) Raylib.UnloadTexture(entry.texture);
+        // A page that let its pixels go cannot come back: it draws nothing rather than garbage.
+        if (page.Pixels.Length != page.Width * page.Height * 4) return default;
         fixed (byte* data = page.Pixels)
         {
             var image = new Image
@@ -92,15 +95,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             textures[page] = (texture, page.Version);
+            page.Uploaded();
             return texture;
         }
     }
 
-    /// <summary>Unloads every uploaded texture; pages in use are uploaded again when next drawn.</summary>
-    internal void ForgetTextures()
+    /// <summary>Unloads the textures of <paramref name="pages"/>, which are no longer drawn (pictures replaced by a rasterisation at a new size).</summary>
+    internal void ForgetTextures(IEnumerable<ITexturePage> pages)
     {
-        foreach (var (texture, _) in textures.Values) Raylib.UnloadTexture(texture);
-        textures.Clear();
+        foreach (var page in pages)
+            if (textures.Remove(page, out var entry)) Raylib.UnloadTexture(entry.texture);
     }
 
     public void Dispose()

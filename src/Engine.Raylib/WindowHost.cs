@@ -21,6 +21,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>Every engine key with the raylib key of the same name (raylib spells the digits out, as the engine does).</summary>
     private static readonly (KeyboardKey raylib, Key key)[] KeyMap = BuildKeyMap();
 
+    private readonly List<Key> tapped = new();
+
+    private static Key? KeyOf(KeyboardKey raylib)
+    {
+        foreach (var (r, key) in KeyMap)
+            if (r == raylib) return key;
+        return null;
+    }
+
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
         var map = new List<(KeyboardKey, Key)>();
@@ -36,7 +45,16 @@ public sealed class WindowHost : IDisposable
     private readonly GameLoop loop;
     private readonly RaylibRenderer renderer = new();
     private readonly List<(double at, string file)> screenshots = new();
+    private readonly KeyTimestamps? keyTimes;
     private bool open;
+
+    /// <summary>Share of a new measurement in the smoothed render-and-swap time.</summary>
+    private const double PresentSmoothing = 0.1;
+    private double presentDelay;
+    private bool inBackground;
+
+    /// <summary>The pause reason of a window that lost its focus or was minimised.</summary>
+    public const string BackgroundReason = "window";
 
     public WindowHost(GameLoop loop, WindowSettings settings)
     {
@@ -57,7 +75,11 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(Core.Time.TargetFrameRate);
         Raylib.SetWindowMinSize(270, 480);
         UpdateViewport();
+        keyTimes = KeyTimestamps.TryStart(UI.EventSystem.LaneKeys);
     }
+
+    /// <summary>Seconds from a frame's start until its picture is expected on screen, smoothed over frames.</summary>
+    public double PresentationDelay => presentDelay;
 
     /// <summary>The renderer the engine's drawing systems use.</summary>
     public IRenderer Renderer => renderer;
@@ -65,47 +87,88 @@ public sealed class WindowHost : IDisposable
     /// <summary>Real seconds since the window opened.</summary>
     public double Clock => Raylib.GetTime();
 
-    /// <summary>Drops the uploaded textures (after the pictures were rasterised anew); they are uploaded again as drawn.</summary>
-    public void ForgetTextures() => renderer.ForgetTextures();
+    /// <summary>Drops the textures of pages no longer drawn (pictures replaced by a new rasterisation); new pages are uploaded as drawn.</summary>
+    public void ForgetTextures(IReadOnlyList<ITexturePage> pages) => renderer.ForgetTextures(pages);
 
     /// <summary>Saves a PNG of the window at <paramref name="at"/> seconds since start.</summary>
     public void ScheduleScreenshot(double at, string file) => screenshots.Add((at, Path.GetFullPath(file)));
 
-    /// <summary>Runs frames until the window is closed or <paramref name="quit"/> says so.</summary>
-    public void Run(Func<bool> quit)
+    /// <summary>Runs frames until the window is closed or <paramref name="quit"/> says so; true when the window was closed.</summary>
+    public bool Run(Func<bool> quit)
     {
         var frameWatch = new Stopwatch();
         double last = Raylib.GetTime();
-        while (!Raylib.WindowShouldClose() && !quit())
+        // Input is read by the previous frame's EndDrawing: a key change without a timestamp of its own
+        // happened before then.
+        double inputRead = last;
+        while (true)
         {
+            // The close request is seen only in the frame after the event that brought it: ask every frame, first.
+            if (Raylib.WindowShouldClose()) return true;
+            if (quit()) return false;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             frameWatch.Restart();
             double now = Raylib.GetTime();
             double dt = now - last;
             last = now;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowMode.FullScreen = !WindowMode.FullScreen;
+            ApplyWindowMode();
             UpdateViewport();
-            ReadInput();
+            ReadInput(inputRead);
+            NoticeBackground();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(8, 6, 20, 255));
-            loop.RunFrame(dt, now);
+            loop.RunFrame(dt, now, presentDelay);
             renderer.EndFrame();
             TakeDueScreenshots(now);
             double cpu = frameWatch.Elapsed.TotalMilliseconds;
             Stats.Add(cpu, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Stats.AddInterval(dt * 1000);
+            // The picture goes out when the drawing is handed over: the frame start plus the time to here.
+            double shown = Raylib.GetTime() - now;
+            presentDelay = presentDelay == 0 ? shown : presentDelay + (shown - presentDelay) * PresentSmoothing;
             Raylib.EndDrawing();
+            inputRead = Raylib.GetTime();
         }
+    }
+
+    /// <summary>Losing the focus or being minimised is the desktop's going to the background; regaining it, the return.</summary>
+    private void NoticeBackground()
+    {
+        bool background = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (background == inBackground) return;
+        inBackground = background;
+        Log.Info(background ? "The window went to the background." : "The window came back to the front.");
+        Core.AppPause.Set(BackgroundReason, background);
     }
 
     private void UpdateViewport() => renderer.Viewport = new Viewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    private void ReadInput()
+    private void ReadInput(double readAt)
     {
         InputState.BeginFrame();
-        foreach (var (raylib, key) in KeyMap)
-            InputState.SetKey(key, Raylib.IsKeyDown(raylib));
+        // A key pressed and released between two frames is not down any more, but it was pressed:
+        // it counts as held for this frame and is released on the next.
+        foreach (var key in tapped) InputState.SetKey(key, false, Math.Min(keyTimes?.Claim(key, false) ?? readAt, readAt));
+        tapped.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyOf((KeyboardKey)code) is { } key && !Raylib.IsKeyDown((KeyboardKey)code) && !InputState.GetKey(key))
+            {
+                InputState.SetKey(key, true, Math.Min(keyTimes?.Claim(key, true) ?? readAt, readAt));
+                tapped.Add(key);
+            }
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (raylib, key) = KeyMap[i];
+            if (tapped.Contains(key)) continue;
+            bool down = Raylib.IsKeyDown(raylib);
+            if (down == InputState.GetKey(key)) continue;
+            // The poller's moment when it saw the change, else the moment the window read it.
+            double at = keyTimes?.Claim(key, down) ?? readAt;
+            InputState.SetKey(key, down, Math.Min(at, readAt));
+        }
         var vp = renderer.Viewport;
         // Mouse positions are in screen coordinates; with high-DPI the render size may differ.
         float dpi = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
@@ -115,8 +178,13 @@ public sealed class WindowHost : IDisposable
         InputState.AddScroll(Raylib.GetMouseWheelMove());
     }
 
-    private void ToggleFullscreen()
+    // The screen-filling borderless window that F11 and the setting ask for, applied at a frame's start.
+    private bool borderless;
+
+    private void ApplyWindowMode()
     {
+        if (WindowMode.FullScreen == borderless) return;
+        borderless = WindowMode.FullScreen;
         Raylib.ToggleBorderlessWindowed();
     }
 
@@ -140,6 +208,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!open) return;
+        keyTimes?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         open = false;

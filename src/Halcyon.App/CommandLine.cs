@@ -16,6 +16,10 @@ public sealed record Options
     public string? ScreenshotFile { get; init; }
     public double? ScreenshotAt { get; init; }
     public string? ReportFile { get; init; }
+    /// <summary>Where remote values come from: a JSON file or an http(s) address.</summary>
+    public string? RemoteConfig { get; init; }
+    /// <summary>Deliver the reminders that are due and leave (for a user's own timer).</summary>
+    public bool NotifyDue { get; init; }
     public bool Help { get; init; }
 }
 
@@ -25,7 +29,7 @@ public static class CommandLine
     public const string Usage = """
         usage: halcyon [options]
 
-          --headless                       no window, no sound; frames stepped at 1/60 s as fast as possible
+          --headless                       no window, no sound, no ads; frames stepped at 1/60 s as fast as possible
           --play SONG --difficulty EASY|NORMAL|HARD [--mashup]
                                            start that song directly after boot
           --autoplay                       a bot presses every player note at its moment
@@ -34,6 +38,9 @@ public static class CommandLine
           --quit-after SECONDS             leave after that much time since start
           --screenshot FILE --at SECONDS   save a picture of the window at that moment
           --report FILE                    write a JSON summary when leaving
+          --remote-config PATH|URL         read remote values from that JSON file or http(s) address
+                                           (default: remote-config.json in the data folder, when present)
+          --notify-due                     show the reminders that are due as desktop notifications and exit
           --help                           show this text
         """;
 
@@ -96,6 +103,12 @@ public static class CommandLine
                     if (report == null) { error = "--report needs a file name"; return null; }
                     o = o with { ReportFile = report };
                     break;
+                case "--remote-config":
+                    var source = Value();
+                    if (source == null) { error = "--remote-config needs a file or an http(s) address"; return null; }
+                    o = o with { RemoteConfig = source };
+                    break;
+                case "--notify-due": o = o with { NotifyDue = true }; break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
@@ -105,6 +118,8 @@ public static class CommandLine
         if (o.PlaySong == null && (o.Difficulty != null || o.Mashup)) { error = "--difficulty and --mashup go with --play"; return null; }
         if ((o.ScreenshotFile == null) != (o.ScreenshotAt == null)) { error = "--screenshot and --at go together"; return null; }
         if (o.Headless && o.ScreenshotFile != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
+        if (o.NotifyDue && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null))
+        { error = "--notify-due runs on its own (with --data-dir at most)"; return null; }
         return o;
     }
 

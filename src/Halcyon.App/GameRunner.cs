@@ -26,6 +26,11 @@ public static class GameRunner
             Console.Error.WriteLine($"halcyon: cannot use the data folder '{dataDir}': {e.Message}");
             return 2;
         }
+        if (ReportRefusal(options.ReportFile, dataDir) is { } refusal)
+        {
+            Console.Error.WriteLine($"halcyon: --report {refusal}");
+            return 2;
+        }
         Log.OpenFile(Path.Combine(dataDir, "logs"));
         Log.Info($"Halcyon starting; data folder {dataDir}");
 
@@ -45,11 +50,14 @@ public static class GameRunner
             Mashup = options.Mashup,
             Autoplay = options.Autoplay,
             QuitWhenSongEnds = options.Headless && options.PlaySong != null && options.QuitAfter == null,
+            PrepareMusic = !options.Headless,
         };
         GameServices.ClearQuit();
         // The report tells of this run's songs only.
         PlayRecorder.Results.Clear();
 
+        RemoteConfigOption = options.RemoteConfig;
+        if (options.NotifyDue) return NotifyDue();
         try
         {
             var loop = HeadlessGame.CreateLoop();
@@ -70,6 +78,8 @@ public static class GameRunner
 
     private static int RunHeadless(Options options, GameLoop loop)
     {
+        // Nobody could see or close an ad: a headless run asks for them, and none is ever filled.
+        Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
         var game = HeadlessGame.Start(loop);
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
         if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds)
@@ -81,11 +91,16 @@ public static class GameRunner
 
     private static int RunWindow(Options options, GameLoop loop)
     {
+        GameServices.AwaitWorkers = false; // real frames: the loading bar runs while the catalogue loads
         WindowHost opened;
+        // The pictures are made while the store and the window open, at the scale of the window's first size.
+        var first = new WindowSettings();
+        var content = GameContent.Begin(Math.Clamp(new Viewport(first.Width, first.Height).Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         OpenStore();
+        var settings = first with { Multisampling = GameServices.Settings!.Multisampling };
         try
         {
-            opened = new WindowHost(loop, new WindowSettings(Multisampling: GameServices.Settings!.Multisampling));
+            opened = new WindowHost(loop, settings);
         }
         catch (InvalidOperationException e)
         {
@@ -96,46 +111,59 @@ public static class GameRunner
         // The device is opened at boot: its first samples are taken a second or two after it starts.
         using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
         loop.Add(AudioSystem.Install(mixer));
-        LoadContent(window.Renderer.Viewport.Scale);
+        content.ShowLoadingScreen();
+        loop.Add(content);
         loop.Add(new UIRenderSystem(window.Renderer));
-        loop.Add(new SharpPictures(window, Path.Combine(GameServices.AssetsDir, "sprites")));
+        loop.Add(new SharpPictures(window.Renderer, Path.Combine(GameServices.AssetsDir, "sprites"), window.ForgetTextures, GameContent.Cache()));
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
         HalcyonGame.Boot();
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null);
-        WriteReport(options, window.Stats, window.Clock);
+        if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null))
+            Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
+        WriteReport(options, window.Stats, window.Clock, mixer.Output);
         AudioSystem.Clear();
         return ExitCode();
     }
 
-    /// <summary>Pictures at the window's scale and the game font; a broken picture or font stops the start with its name.</summary>
+    /// <summary>The --notify-due run: no window, no game; the due reminders of the store, then the exit.</summary>
+    private static int NotifyDue()
+    {
+        try
+        {
+            OpenStore();
+            return ServiceLayer.DeliverDueReminders(Console.Out);
+        }
+        finally
+        {
+            CloseStore();
+            Log.CloseFile();
+        }
+    }
+
     /// <summary>Opens the save store of the data folder (a damaged file is moved aside and a fresh one made).</summary>
     internal static void OpenStore()
     {
         (GameServices.Store as IDisposable)?.Dispose();
         GameServices.Store = SqliteKeyValueStore.Open(Path.Combine(GameServices.DataDir, "save.db"));
         GameServices.Settings = new GameSettings(GameServices.Store);
+        Engine.Hosting.WindowMode.FullScreen = GameServices.Settings.FullScreen;
+        ServiceLayer.Install(RemoteConfigOption);
     }
+
+    /// <summary>The --remote-config option of this run, or null.</summary>
+    internal static string? RemoteConfigOption { get; set; }
 
     internal static void CloseStore()
     {
-        (GameServices.Store as IDisposable)?.Dispose();
+        ServiceLayer.FlushUploads();
+        ServiceLayer.ResetAll();
+        if (GameServices.Store is IDisposable store)
+        {
+            store.Dispose();
+            Log.Info("Save store closed.");
+        }
         GameServices.Store = null;
         GameServices.Settings = null;
-    }
-
-    internal static void LoadContent(float scale)
-    {
-        try
-        {
-            GameServices.Sprites = SpriteAtlas.Build(Path.Combine(GameServices.AssetsDir, "sprites"), scale);
-            GameServices.Font = Font.Load(Path.Combine(GameServices.AssetsDir, "fonts", "Halcyon-Bold.otf"));
-            Label.DefaultFont = GameServices.Font;
-        }
-        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or InvalidOperationException or KeyNotFoundException)
-        {
-            throw new GameLoadException($"the game's pictures or font could not be loaded: {e.Message}", e);
-        }
     }
 
     /// <summary>0, or the code the game asked to leave with (its message goes to the user).</summary>
@@ -146,14 +174,57 @@ public static class GameRunner
         return quit.code;
     }
 
-    private static void WriteReport(Options options, FrameStats stats, double clock)
+    private static void WriteReport(Options options, FrameStats stats, double clock, IAudioOutput? audio = null)
     {
         if (options.ReportFile == null) return;
-        var report = RunReport.From(stats, clock);
+        var report = RunReport.From(stats, clock, audio);
         var path = Path.GetFullPath(options.ReportFile);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, report.ToJson());
-        Log.Info($"Report written: {path}");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, report.ToJson());
+            Log.Info($"Report written: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"halcyon: the report could not be written to '{path}': {e.Message}");
+            Log.Error($"The report could not be written to '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Why the report must not go to <paramref name="reportFile"/>, or null when it may: a folder cannot
+    /// take it, and the save store (or its journals, through a link too) must never be written over.
+    /// </summary>
+    internal static string? ReportRefusal(string? reportFile, string dataDir)
+    {
+        if (reportFile == null) return null;
+        string path = Path.GetFullPath(reportFile);
+        if (Directory.Exists(path) || reportFile.EndsWith('/') || reportFile.EndsWith(Path.DirectorySeparatorChar))
+            return $"'{reportFile}' is a folder; give the path of a file.";
+        string store = Path.Combine(dataDir, "save.db");
+        string target = RealPath(path);
+        string[] protectedFiles = [store, store + "-wal", store + "-shm", store + "-journal"];
+        if (protectedFiles.Any(f => string.Equals(RealPath(f), target, StringComparison.Ordinal)))
+            return $"'{reportFile}' is the save store; give another file.";
+        return null;
+    }
+
+    // The file a path finally names, links followed at every level, so a link to the store is seen for what it is.
+    private static string RealPath(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } final)
+                path = Path.GetFullPath(final.FullName);
+        }
+        catch (IOException)
+        {
+            // a broken or looping link: the path as written
+        }
+        string? dir = Path.GetDirectoryName(path);
+        return dir == null ? path : Path.Combine(RealPath(dir), Path.GetFileName(path));
     }
 
     private static string DefaultDataDir()

@@ -36,12 +36,13 @@ public sealed class HeadlessGame
         Resources.Clear();
         TweenEngine.Shared.Reset();
         GameServices.Boot.Reset();
+        GameServices.AwaitWorkers = true;
         GameRunner.OpenStore();
         loop ??= CreateLoop();
         var renderer = new NullRenderer();
-        if (GameServices.Sprites == null || GameServices.Font == null)
+        if (GameServices.Sprites == null || GameServices.Font == null || !GameServices.ContentReady)
             // Nothing is drawn headless: the smallest pictures that still give every sprite its size will do.
-            GameRunner.LoadContent(HeadlessAtlasScale);
+            GameContent.LoadAll(HeadlessAtlasScale);
         loop.Add(renderer);
         loop.Add(CreateAudio());
         loop.Add(new UIRenderSystem(renderer));
@@ -50,12 +51,13 @@ public sealed class HeadlessGame
         return game;
     }
 
-    /// <summary>A game loop with the systems every host runs (tweens, pointer and key events).</summary>
+    /// <summary>A game loop with the systems every host runs (tweens, pointer and key events, the keyboard focus).</summary>
     public static GameLoop CreateLoop()
     {
         var loop = new GameLoop();
         loop.Add(new TweenSystem());
         loop.Add(new EventSystem());
+        loop.Add(new FocusSystem());
         return loop;
     }
 

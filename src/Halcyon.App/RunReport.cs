@@ -9,11 +9,19 @@ public sealed class RunReport
 {
     public double SecondsRun { get; init; }
     public int Frames { get; init; }
+    /// <summary>The most memory the process held resident at once in the run (the kernel's high-water mark), in MB.</summary>
+    public double PeakRssMb { get; init; }
     public BootFigures Boot { get; init; } = new();
     public FrameFigures FrameTime { get; init; } = new();
     public AllocationFigures Allocations { get; init; } = new();
+    /// <summary>Times the audio device went silent because it was fed late, over the whole run.</summary>
+    public long AudioDropouts { get; init; }
+    /// <summary>The latency the heard clock subtracts, ms (as the device reports it, else one buffer); null without a device.</summary>
+    public double? AudioLatencyMs { get; init; }
     /// <summary>Every song played in the run, in order; the last "unfinished" when the run left during a song.</summary>
     public List<SongResult> Songs { get; init; } = new();
+    /// <summary>The player's gold when the run left (null before the player data was ready).</summary>
+    public int? Gold { get; init; }
 
     public sealed class BootFigures
     {
@@ -28,6 +36,9 @@ public sealed class RunReport
         public double MedianMs { get; init; }
         public double P99Ms { get; init; }
         public double MaxMs { get; init; }
+        /// <summary>Time between frame starts, on a host that shows frames (0 headless).</summary>
+        public double IntervalMedianMs { get; init; }
+        public double IntervalP99Ms { get; init; }
     }
 
     public sealed class AllocationFigures
@@ -38,7 +49,7 @@ public sealed class RunReport
         public long SteadyBytesPerFrameMedian { get; init; }
     }
 
-    public static RunReport From(FrameStats stats, double clock)
+    public static RunReport From(FrameStats stats, double clock, Engine.Audio.IAudioOutput? audio = null)
     {
         var boot = GameServices.Boot;
         var steady = stats.From(60);
@@ -46,6 +57,7 @@ public sealed class RunReport
         {
             SecondsRun = Math.Round(clock, 3),
             Frames = stats.Frames,
+            PeakRssMb = PeakResidentMb(),
             Boot = new BootFigures
             {
                 LoadingShown = Round(boot.LoadingShown),
@@ -58,7 +70,12 @@ public sealed class RunReport
                 MedianMs = Math.Round(stats.CpuMedianMs, 3),
                 P99Ms = Math.Round(stats.CpuP99Ms, 3),
                 MaxMs = Math.Round(stats.CpuMaxMs, 3),
+                IntervalMedianMs = Math.Round(stats.IntervalMedianMs, 3),
+                IntervalP99Ms = Math.Round(stats.IntervalP99Ms, 3),
             },
+            Gold = Halcyon.Tovo.PlayerDataManager.Exists ? Halcyon.Tovo.PlayerDataManager.Instance.GetGold() : null,
+            AudioDropouts = audio?.Dropouts ?? 0,
+            AudioLatencyMs = audio?.LatencySeconds is { } latency ? Math.Round(latency * 1000, 2) : null,
             Songs = PlayRecorder.Unfinished is { } playing ? [.. PlayRecorder.Results, playing] : new List<SongResult>(PlayRecorder.Results),
             Allocations = new AllocationFigures
             {
@@ -67,6 +84,13 @@ public sealed class RunReport
                 SteadyBytesPerFrameMedian = steady.BytesMedian,
             },
         };
+    }
+
+    /// <summary>The process's peak resident memory in MB.</summary>
+    public static double PeakResidentMb()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return Math.Round(self.PeakWorkingSet64 / (1024.0 * 1024.0), 1);
     }
 
     private static double? Round(double? v) => v == null ? null : Math.Round(v.Value, 3);

@@ -3,21 +3,51 @@ namespace Window.Tests;
 [Collection("Window")]
 public sealed class BootWindowTests
 {
-    [WindowFact]
-    public void The_window_shows_the_loading_screen_and_then_the_lobby()
+    [WindowFact(Tools = "xdotool import")]
+    public void The_loading_screen_is_on_the_first_frame_and_the_lobby_follows_it()
     {
         using var game = new GameProcess();
-        var loading = Path.Combine(game.Folder, "loading.png");
+        var first = Path.Combine(game.Folder, "first-frame.png");
         var lobby = Path.Combine(game.Folder, "lobby.png");
-        var (exit, output) = game.Run($"--quit-after 8 --screenshot \"{loading}\" --at 2", TimeSpan.FromSeconds(60));
-        Assert.True(exit == 0, output);
-        Assert.True(File.Exists(loading), output);
-        Assert.True(GameProcess.DistinctColours(loading) > 20, "the loading screen looks blank");
+        // A screenshot due at 0 s is taken at the end of the first frame drawn.
+        var running = game.Start($"--quit-after 600 --screenshot \"{first}\" --at 0");
+        running.WaitForLog("Screenshot saved");
+        Assert.True(GameProcess.DistinctColours(first) > 20, "the first frame is blank");
 
-        var (exit2, output2) = game.Run($"--quit-after 8 --screenshot \"{lobby}\" --at 7.5", TimeSpan.FromSeconds(60));
-        Assert.True(exit2 == 0, output2);
+        running.WaitForLog("Loading screen gone");
+        DesktopTools.Capture(running.Window, lobby);
         Assert.True(GameProcess.DistinctColours(lobby) > 20, "the lobby looks blank");
+        Assert.True(GameProcess.ShareDiffering(first, lobby, centre: false) > 0.2, "the lobby looks like the loading screen");
+
+        DesktopTools.RequestClose(running.Window);
+        var (exit, output) = running.Finish(GameProcess.Patience);
+        Assert.True(exit == 0, output);
         var boot = game.Report().GetProperty("boot");
         Assert.True(boot.GetProperty("loadingFaded").GetDouble() >= 5.2);
+        game.AssertNoErrors();
+    }
+
+    /// <summary>The window's close button ends the game at once wherever it is, and the save store is closed on the way out.</summary>
+    [WindowTheory(Tools = "xdotool")]
+    [InlineData("loading", "", "Pictures and font ready")]
+    [InlineData("lobby", "", "Loading screen gone")]
+    [InlineData("song", "--play Tutorial --difficulty EASY", "the music starts")]
+    public void Closing_the_window_ends_the_game_at_once(string scene, string options, string reached)
+    {
+        using var game = new GameProcess();
+        var running = game.Start($"{options} --quit-after 600");
+        running.WaitForLog(reached);
+        var window = running.Window;
+        DesktopTools.RequestClose(window);
+        var (exit, output) = running.Finish(GameProcess.Patience);
+        Assert.True(exit == 0, $"{scene}: {output}");
+        var log = game.LogLines();
+        Assert.Contains(log, l => l.Contains("The window was closed"));
+        Assert.Contains(log, l => l.Contains("Save store closed."));
+        // Far from the 600 s the game was told to stay.
+        Assert.True(game.Report().GetProperty("secondsRun").GetDouble() < 300, scene);
+        if (scene == "song")
+            Assert.Equal("unfinished", game.Report().GetProperty("songs")[0].GetProperty("result").GetString());
+        game.AssertNoErrors();
     }
 }

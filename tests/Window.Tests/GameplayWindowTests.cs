@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Text.Json;
-using SkiaSharp;
 
 namespace Window.Tests;
 
@@ -11,33 +9,42 @@ public sealed class GameplayWindowTests
 
     /// <summary>
     /// Two runs of the real window, one after the other (a new window takes the focus): one given key
-    /// presses on the lanes while the song counts in and begins (long before its first note, so every
-    /// press is a press at nothing), one left alone.
+    /// presses on the lanes as soon as the song counts in (seconds before its first note, so every press
+    /// is a press at nothing), one left alone. Each step waits for the game to say it got there.
     /// </summary>
-    [WindowFact]
+    [WindowFact(Tools = "xdotool import")]
     public void Key_presses_in_the_window_reach_the_lanes_and_the_count_in_and_the_song_are_drawn()
     {
-        using var quiet = new GameProcess();
         using var played = new GameProcess();
-        var countIn = Path.Combine(quiet.Folder, "count-in.png");
+        var pressed = played.Start($"{Song} --quit-after 600");
+        pressed.WaitForLog("counts in");
+        // Each press is held a quarter of a second: the window reads the keys once a frame, and on a busy
+        // machine a frame can be long enough to swallow a shorter tap whole.
+        string Tap(string key) => $"keydown {key} sleep 0.25 keyup {key} sleep 0.2 ";
+        DesktopTools.Run("xdotool", $"windowfocus --sync {pressed.Window} " +
+                         string.Concat(Enumerable.Repeat(Tap("f"), 6)) + "keydown f sleep 2 keyup f sleep 0.2 " +
+                         string.Concat(Enumerable.Repeat(Tap("j"), 3)));
+        pressed.WaitForLog("the music starts");
         var midSong = Path.Combine(played.Folder, "mid-song.png");
-        var pressed = played.Start($"{Song} --quit-after 17 --screenshot \"{midSong}\" --at 15");
-
-        // One xdotool script, timed by its own sleeps from the moment the window shows: the song starts
-        // 5.2 s after that and counts in for 5 s; the keys go in during its first seconds.
-        XDoTool($"search --sync --onlyvisible --pid {pressed.Id} --name Halcyon windowfocus --sync sleep 10.5 " +
-                "key --clearmodifiers --delay 120 f f f f f f keydown f sleep 2 keyup f key --delay 120 j j j");
-
-        var (exitPressed, outPressed) = pressed.Finish(TimeSpan.FromSeconds(40));
-        var (exitQuiet, outQuiet) = quiet.Run($"{Song} --quit-after 9 --screenshot \"{countIn}\" --at 8.3", TimeSpan.FromSeconds(40));
-        Assert.True(exitQuiet == 0, outQuiet);
+        DesktopTools.Capture(pressed.Window, midSong);
+        DesktopTools.RequestClose(pressed.Window);
+        var (exitPressed, outPressed) = pressed.Finish(GameProcess.Patience);
         Assert.True(exitPressed == 0, outPressed);
 
-        var alone = SongOf(quiet);
+        using var quiet = new GameProcess();
+        var alone = quiet.Start($"{Song} --quit-after 600");
+        alone.WaitForLog("counts in");
+        var countIn = Path.Combine(quiet.Folder, "count-in.png");
+        DesktopTools.Capture(alone.Window, countIn);
+        DesktopTools.RequestClose(alone.Window);
+        var (exitQuiet, outQuiet) = alone.Finish(GameProcess.Patience);
+        Assert.True(exitQuiet == 0, outQuiet);
+
+        var untouched = SongOf(quiet);
         var touched = SongOf(played);
-        Assert.Equal("unfinished", alone.GetProperty("result").GetString());
-        Assert.Equal(0, alone.GetProperty("misses").GetInt32());
-        Assert.Equal(0, alone.GetProperty("emptyPresses").GetInt32());
+        Assert.Equal("unfinished", untouched.GetProperty("result").GetString());
+        Assert.Equal(0, untouched.GetProperty("misses").GetInt32());
+        Assert.Equal(0, untouched.GetProperty("emptyPresses").GetInt32());
         // Six taps, a hold and three taps: each reached a lane as a press at nothing.
         int presses = touched.GetProperty("emptyPresses").GetInt32();
         Assert.InRange(presses, 6, 10);
@@ -47,8 +54,10 @@ public sealed class GameplayWindowTests
 
         Assert.True(GameProcess.DistinctColours(countIn) > 20, "the count-in looks blank");
         Assert.True(GameProcess.DistinctColours(midSong) > 20, "the song looks blank");
-        // The count picture stands in the middle of the screen, over the stage.
-        Assert.True(ShareDiffering(countIn, midSong, centre: true) > 0.05, "no count picture in the middle of the count-in");
+        // The count-in dims the stage; once the music plays the stage is bright.
+        Assert.True(GameProcess.ShareDiffering(countIn, midSong, centre: true) > 0.05, "the count-in does not dim the stage");
+        played.AssertNoErrors();
+        quiet.AssertNoErrors();
     }
 
     private static JsonElement SongOf(GameProcess game)
@@ -58,35 +67,5 @@ public sealed class GameplayWindowTests
         var song = songs[0];
         Assert.Equal("Tutorial", song.GetProperty("song").GetString());
         return song;
-    }
-
-    private static string XDoTool(string arguments)
-    {
-        var psi = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        string error = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(30000)) { p.Kill(); throw new TimeoutException($"xdotool {arguments} did not finish"); }
-        Assert.True(p.ExitCode == 0, $"xdotool {arguments}: {error}");
-        return output.Trim();
-    }
-
-    /// <summary>Share of sampled pixels (of the middle only, when asked) whose colour differs clearly between two pictures of the same size.</summary>
-    private static double ShareDiffering(string a, string b, bool centre)
-    {
-        using var first = SKBitmap.Decode(a);
-        using var second = SKBitmap.Decode(b);
-        Assert.Equal((first.Width, first.Height), (second.Width, second.Height));
-        int differing = 0, sampled = 0;
-        int x0 = centre ? first.Width / 4 : 0, y0 = centre ? first.Height * 3 / 10 : 0;
-        for (int y = y0; y < first.Height - y0; y += 4)
-            for (int x = x0; x < first.Width - x0; x += 4)
-            {
-                var p = first.GetPixel(x, y);
-                var q = second.GetPixel(x, y);
-                sampled++;
-                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 48) differing++;
-            }
-        return (double)differing / sampled;
     }
 }

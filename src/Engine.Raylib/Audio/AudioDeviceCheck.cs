@@ -37,7 +37,7 @@ public static class AudioDeviceCheck
         var capture = new Capture(recorder.StandardOutput.BaseStream, clock);
         try
         {
-            var device = RaylibAudioOutput.TryOpen(latencyFrames: RaylibAudioOutput.DefaultLatencyFrames);
+            var device = RaylibAudioOutput.TryOpen();
             if (device == null) return Skipped("no audio device could be opened");
             using var mixer = new AudioMixer(device);
             while (device.StartDelaySeconds == null && clock.Elapsed.TotalSeconds < 15)

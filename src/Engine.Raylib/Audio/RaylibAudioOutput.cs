@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Audio;
@@ -9,34 +8,39 @@ namespace Engine.RaylibBackend.Audio;
 
 /// <summary>
 /// The desktop audio device: Raylib's audio stream pulls the mixer from its device thread through an
-/// unmanaged callback. The heard clock counts the frames the device has actually taken, less the
-/// device's latency, and runs on between pulls by a stopwatch; it stands still until the device takes
-/// its first frames (here about 1.3 s after the device opens), whatever was started meanwhile.
+/// unmanaged callback. The heard clock (<see cref="DeviceClock"/>) counts the frames the device has
+/// actually taken, less the latency PulseAudio reports for the stream (re-read every few seconds; one
+/// device buffer when nothing is reported), and runs on between pulls by the host's clock; it stands
+/// still until the device takes its first frames (here about 1.3 s after the device opens). The device
+/// thread runs at raised priority where the OS allows it, and its dropouts are counted.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private static RaylibAudioOutput? active;
 
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private readonly long openedTicks;
+    /// <summary>How often the device's latency is read again.</summary>
+    public static readonly TimeSpan LatencyInterval = TimeSpan.FromSeconds(2);
+
+    private readonly long openedTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+    private readonly DeviceClock deviceClock = new(AudioMixer.SampleRate);
+    private readonly IDeviceLatency latency;
+    private Timer? latencyTimer;
     private AudioStream stream;
     private AudioMixer? mixer;
     private bool streaming;
+    private int priorityAsked;
 
-    // Written by the device thread under the sequence counter; read by the main thread.
-    private int sequence;
-    private long takenBefore, lastPullTicks, firstPullTicks;
-    private int lastRequest;
-    private long taken;
+    private RaylibAudioOutput(IDeviceLatency latency) => this.latency = latency;
 
-    private RaylibAudioOutput(long latencyFrames)
-    {
-        LatencyFrames = latencyFrames;
-        openedTicks = clock.ElapsedTicks;
-    }
+    /// <summary>The device's heard clock, latency and dropouts.</summary>
+    public DeviceClock Clock => deviceClock;
 
-    /// <summary>Frames between a frame being taken and being heard (device buffer and server).</summary>
-    public long LatencyFrames { get; }
+    /// <summary>Frames between a frame being taken and being heard (as reported, else one device buffer).</summary>
+    public long LatencyFrames => deviceClock.LatencyFrames;
+
+    public long Dropouts => deviceClock.Dropouts;
+
+    public double? LatencySeconds => (double)deviceClock.LatencyFrames / AudioMixer.SampleRate;
 
     public string Name => "audio device";
 
@@ -45,25 +49,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         get
         {
-            long first = Volatile.Read(ref firstPullTicks);
-            return first == 0 ? null : (double)(first - openedTicks) / Stopwatch.Frequency;
+            long first = deviceClock.FirstPullTicks;
+            return first == 0 ? null : (double)(first - openedTicks) / System.Diagnostics.Stopwatch.Frequency;
         }
     }
 
     /// <summary>Frames the device has taken so far; any thread.</summary>
-    public long TakenFrames => Volatile.Read(ref taken);
+    public long TakenFrames => deviceClock.TakenFrames;
 
     /// <summary>
     /// Opens the default device (at boot, long before a song starts). Returns null, with a log line,
     /// when there is no device; the host then uses <see cref="RealtimeSilentOutput"/>.
     /// </summary>
-    public static RaylibAudioOutput? TryOpen(long latencyFrames = DefaultLatencyFrames)
+    public static RaylibAudioOutput? TryOpen(IDeviceLatency? latency = null)
     {
         if (active != null) throw new InvalidOperationException("The audio device is already open.");
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
             return null;
-        return active = new RaylibAudioOutput(latencyFrames);
+        return active = new RaylibAudioOutput(latency ?? new PulseAudioLatency());
     }
 
     /// <summary>The device if there is one, else a silent real-time clock; says which in the log.</summary>
@@ -79,9 +83,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         return new RealtimeSilentOutput();
     }
 
-    /// <summary>Measured here through PulseAudio into a null sink (13.6 ms, see <see cref="AudioDeviceCheck"/>); Raylib reports no latency of its own.</summary>
-    public const long DefaultLatencyFrames = 600;
-
     public void Start(AudioMixer mixer)
     {
         this.mixer = mixer;
@@ -92,31 +93,33 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         Raylib.SetAudioStreamVolume(stream, MathF.Sqrt(2f));
         Raylib.PlayAudioStream(stream);
         streaming = true;
+        latencyTimer = new Timer(_ => ReadLatency(), null, TimeSpan.FromSeconds(0.5), LatencyInterval);
     }
 
-    public long HeardFrames
+    private bool latencyLogged;
+    private int readingLatency;
+
+    // On a timer thread; a slow read (a busy machine) is not overlapped by the next one.
+    private void ReadLatency()
     {
-        get
-        {
-            long before, at;
-            int request;
-            var spin = new SpinWait();
-            while (true)
-            {
-                int s = Volatile.Read(ref sequence);
-                before = Volatile.Read(ref takenBefore);
-                at = Volatile.Read(ref lastPullTicks);
-                request = Volatile.Read(ref lastRequest);
-                Interlocked.MemoryBarrier();
-                if ((s & 1) == 0 && Volatile.Read(ref sequence) == s) break;
-                spin.SpinOnce(sleep1Threshold: -1);
-            }
-            if (at == 0) return 0;
-            // Between pulls the device plays on at its rate, up to what the last pull handed it.
-            long elapsed = (clock.ElapsedTicks - at) * AudioMixer.SampleRate / Stopwatch.Frequency;
-            return Math.Max(0, before + Math.Min(elapsed, request) - LatencyFrames);
-        }
+        if (Interlocked.Exchange(ref readingLatency, 1) == 1) return;
+        try { ReadLatencyOnce(); }
+        finally { Volatile.Write(ref readingLatency, 0); }
     }
+
+    private void ReadLatencyOnce()
+    {
+        bool reported = deviceClock.LatencyReported;
+        deviceClock.Refresh(latency);
+        if (latencyLogged && reported == deviceClock.LatencyReported) return;
+        latencyLogged = true;
+        double ms = deviceClock.LatencyFrames * 1000.0 / AudioMixer.SampleRate;
+        Log.Info(deviceClock.LatencyReported
+            ? $"Audio: the device reports {ms:0.0} ms of latency for the stream"
+            : $"Audio: the device reports no latency; one buffer ({ms:0.0} ms) is assumed");
+    }
+
+    public long HeardFrames => deviceClock.HeardFrames;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Pull(void* buffer, uint frames)
@@ -128,36 +131,24 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             span.Clear();
             return;
         }
+        if (self.priorityAsked == 0) self.RaisePriority();
         self.mixer.Render(span);
-        self.Record((int)frames);
+        self.deviceClock.Pulled((int)frames);
     }
 
-    private void Record(int frames)
+    // On the device thread, once: the mix must not wait for the frame loop or the workers.
+    private void RaisePriority()
     {
-        long now = clock.ElapsedTicks;
-        if (firstPullTicks == 0) Volatile.Write(ref firstPullTicks, now);
-        Volatile.Write(ref sequence, sequence + 1);
-        Interlocked.MemoryBarrier();
-        // Raylib splits one device period into pulls of at most 512 frames, back to back: count
-        // them as one period, or the clock would stall after each part.
-        if (now - lastPullTicks < SamePeriodTicks)
-        {
-            lastRequest += frames;
-        }
-        else
-        {
-            takenBefore = taken;
-            lastPullTicks = now;
-            lastRequest = frames;
-        }
-        Volatile.Write(ref taken, taken + frames);
-        Volatile.Write(ref sequence, sequence + 1);
+        priorityAsked = 1;
+        string? refused = Engine.Hosting.ThreadNice.TrySet(Engine.Hosting.ThreadNice.AudioNice);
+        if (refused == null) Log.Info($"Audio: the device thread runs at raised priority (nice {Engine.Hosting.ThreadNice.AudioNice})");
+        else Log.Info($"Audio: the device thread keeps its normal priority: {refused}");
     }
-
-    private static readonly long SamePeriodTicks = Stopwatch.Frequency / 500; // 2 ms
 
     public void Dispose()
     {
+        latencyTimer?.Dispose();
+        latencyTimer = null;
         if (streaming)
         {
             Raylib.StopAudioStream(stream);

@@ -99,13 +99,6 @@ public sealed class Attachment
         float x0 = -pivot.X * size.X, y0 = -pivot.Y * size.Y, x1 = x0 + size.X, y1 = y0 + size.Y;
         Corners = [Vector2.Transform(new(x0, y0), m), Vector2.Transform(new(x0, y1), m),
                    Vector2.Transform(new(x1, y1), m), Vector2.Transform(new(x1, y0), m)];
-        if (sprite != null)
-        {
-            var s = sprite.Source;
-            float pw = sprite.Page.Width, ph = sprite.Page.Height;
-            Uv0 = new(s.X / pw, s.Y / ph);
-            Uv1 = new((s.X + s.Width) / pw, (s.Y + s.Height) / ph);
-        }
     }
 
     public string Name { get; }
@@ -118,9 +111,6 @@ public sealed class Attachment
     public Vector2 Size { get; }
     /// <summary>The picture's corners in bone space: lower-left, upper-left, upper-right, lower-right.</summary>
     internal Vector2[] Corners { get; }
-    /// <summary>Texture coordinates of the picture's top-left and bottom-right on its page.</summary>
-    internal Vector2 Uv0 { get; }
-    internal Vector2 Uv1 { get; }
 }
 
 /// <summary>

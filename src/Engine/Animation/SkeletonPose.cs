@@ -185,7 +185,9 @@ public sealed class SkeletonPose
             var m = world[slots[i].Bone] * toReference;
             var k = att.Corners;
             Vector2 p0 = Vector2.Transform(k[0], m), p1 = Vector2.Transform(k[1], m), p2 = Vector2.Transform(k[2], m), p3 = Vector2.Transform(k[3], m);
-            Vector2 uv0 = att.Uv0, uv1 = att.Uv1;
+            // The sprite's pixels move when the pictures are rasterised again at another size: read them now.
+            var sprite = att.Sprite;
+            Vector2 uv0 = sprite.Uv0, uv1 = sprite.Uv1;
             Quad q;
             // A mirrored quad would wind the other way; keep the corners' screen order so no backend culls it.
             if (m.M11 * m.M22 - m.M12 * m.M21 >= 0)
@@ -194,7 +196,7 @@ public sealed class SkeletonPose
             else
                 q = new Quad { P0 = p3, P1 = p2, P2 = p1, P3 = p0,
                     T0 = uv1, T1 = new(uv1.X, uv0.Y), T2 = uv0, T3 = new(uv0.X, uv1.Y) };
-            renderer.DrawQuad(att.Sprite.Page, q, c);
+            renderer.DrawQuad(sprite.Page, q, c);
             drawn++;
         }
         return drawn;

@@ -13,7 +13,7 @@ public enum AudioLoadState { Unloaded, Loading, Loaded, Failed }
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Func<PcmAudio>? producer;
+    private readonly Func<Action<float>, PcmAudio>? producer;
     private readonly string origin;
     private volatile TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int generation;
@@ -33,7 +33,7 @@ public sealed class AudioClip
         Publish(new PcmAudio(samples, sampleRate, channels).ToMixFormat());
     }
 
-    private AudioClip(string name, string origin, Func<PcmAudio> producer, float expectedLength = 0)
+    private AudioClip(string name, string origin, Func<Action<float>, PcmAudio> producer, float expectedLength = 0)
     {
         Name = name;
         this.origin = origin;
@@ -45,17 +45,27 @@ public sealed class AudioClip
 
     /// <summary>A clip decoded from a WAV, OGG Vorbis, MP3 or FLAC file when its data is loaded.</summary>
     public static AudioClip FromFile(string path) =>
-        new(Path.GetFileNameWithoutExtension(path), path, () => AudioDecoder.DecodeFile(path));
+        new(Path.GetFileNameWithoutExtension(path), path, _ => AudioDecoder.DecodeFile(path));
 
     /// <summary>A clip whose samples <paramref name="render"/> produces on a worker when its data is loaded.</summary>
     /// <param name="expectedLength">Seconds the clip will last, reported as <see cref="Length"/> until the samples arrive.</param>
     public static AudioClip FromRenderer(string name, Func<PcmAudio> render, float expectedLength = 0) =>
+        new(name, name, _ => render(), expectedLength);
+
+    /// <summary>
+    /// A clip whose samples <paramref name="render"/> produces on a worker, telling how far it has come
+    /// (0 to 1) through the callback it is given; <see cref="LoadProgress"/> reads it.
+    /// </summary>
+    public static AudioClip FromRenderer(string name, Func<Action<float>, PcmAudio> render, float expectedLength = 0) =>
         new(name, name, render, expectedLength);
 
     public string Name { get; }
 
-    /// <summary>Interleaved samples at <see cref="SampleRate"/>; empty until loaded.</summary>
-    public float[] Samples => data.Samples;
+    /// <summary>
+    /// A copy of the interleaved samples at <see cref="SampleRate"/> as floats; empty until loaded. The clip
+    /// keeps them as 16-bit PCM (half the memory of a song's two tracks), so each call converts them anew.
+    /// </summary>
+    public float[] Samples => data.ToFloats();
 
     /// <summary>The mixer's rate once loaded, 0 before.</summary>
     public int SampleRate => data.Channels == 0 ? 0 : AudioMixer.SampleRate;
@@ -64,6 +74,11 @@ public sealed class AudioClip
     public int Channels => data.Channels;
 
     public AudioLoadState LoadState => state;
+
+    /// <summary>How far loading has come, 0 to 1: 1 once loaded (and after a failure), else what the producer last reported.</summary>
+    public float LoadProgress => state is AudioLoadState.Loaded or AudioLoadState.Failed ? 1f : Volatile.Read(ref progress);
+
+    private float progress;
 
     /// <summary>Why loading failed, or null.</summary>
     public string? FailureReason { get; private set; }
@@ -108,6 +123,7 @@ public sealed class AudioClip
         Interlocked.Increment(ref generation);
         data = ClipData.Pending;
         state = AudioLoadState.Unloaded;
+        Volatile.Write(ref progress, 0f);
         FailureReason = null;
         completion.TrySetResult();
         completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -118,7 +134,10 @@ public sealed class AudioClip
     {
         try
         {
-            var pcm = producer!().ToMixFormat();
+            var pcm = producer!(p =>
+            {
+                if (g == Volatile.Read(ref generation)) Volatile.Write(ref progress, Math.Clamp(p, 0f, 1f));
+            }).ToMixFormat();
             if (g != Volatile.Read(ref generation)) return;
             Publish(pcm);
         }
@@ -138,12 +157,22 @@ public sealed class AudioClip
         data = new ClipData(pcm.Samples, pcm.Channels);
         state = AudioLoadState.Loaded;
         completion.TrySetResult();
+        // A song's decoded floats are tens of megabytes of garbage now; the game allocates nothing while a
+        // song plays, so no collection would come for them. A background collection gives them back.
+        if ((long)pcm.Samples.Length * sizeof(float) >= ReleaseAfterBytes)
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
+
+    /// <summary>Decoded sizes from which a clip's load is followed by a background collection.</summary>
+    private const long ReleaseAfterBytes = 8 << 20;
 
     public override string ToString() => $"AudioClip {Name} ({state})";
 }
 
-/// <summary>Immutable sample data as the mixer sees it.</summary>
+/// <summary>
+/// Immutable sample data as the mixer sees it: interleaved 16-bit PCM, which is what the songs are made
+/// and shipped at, in half the memory of floats.
+/// </summary>
 internal sealed class ClipData
 {
     /// <summary>Not loaded yet: silence of unknown length.</summary>
@@ -152,15 +181,42 @@ internal sealed class ClipData
     /// <summary>Failed: silence of length 0.</summary>
     public static readonly ClipData Failed = new([], 0, isFinal: true);
 
+    /// <summary>
+    /// One 16-bit step is 1/32768: halves, quarters and other short binary fractions are kept exactly; +1.0
+    /// itself stores as 32767, one step below.
+    /// </summary>
+    public const float FullScale = 32768f;
+
     public ClipData(float[] samples, int channels, bool isFinal = true)
     {
-        Samples = samples;
+        Samples = ToPcm16(samples);
         Channels = channels;
         Frames = channels == 0 ? 0 : samples.Length / channels;
         IsFinal = isFinal;
     }
 
-    public float[] Samples { get; }
+    /// <summary>Interleaved samples, 32768 to a full-scale 1.0.</summary>
+    public short[] Samples { get; }
+
+    /// <summary>The samples as floats (a new array).</summary>
+    public float[] ToFloats()
+    {
+        var floats = new float[Samples.Length];
+        for (int i = 0; i < floats.Length; i++) floats[i] = Samples[i] / FullScale;
+        return floats;
+    }
+
+    private static short[] ToPcm16(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            // Louder than full scale clips; a non-finite sample is silence.
+            float s = samples[i];
+            pcm[i] = float.IsFinite(s) ? (short)Math.Clamp(MathF.Round(s * FullScale), short.MinValue, short.MaxValue) : (short)0;
+        }
+        return pcm;
+    }
     public int Channels { get; }
     public long Frames { get; }
 

@@ -16,6 +16,7 @@ public sealed class AudioSource : IDisposable
     private int generation;
     private bool looping, muted;
     private float gain = 1f;
+    private AudioGroup? group;
 
     public AudioSource(AudioMixer mixer)
     {
@@ -52,6 +53,20 @@ public sealed class AudioSource : IDisposable
         set
         {
             gain = Math.Clamp(value, 0f, 1f);
+            UpdateGains();
+        }
+    }
+
+    /// <summary>The group whose volume scales this source (music, voices, effects); none: full volume.</summary>
+    public AudioGroup? outputAudioMixerGroup
+    {
+        get => group;
+        set
+        {
+            if (ReferenceEquals(group, value)) return;
+            group?.Remove(this);
+            group = value;
+            group?.Add(this);
             UpdateGains();
         }
     }
@@ -132,6 +147,8 @@ public sealed class AudioSource : IDisposable
     public void Dispose()
     {
         Stop();
+        group?.Remove(this);
+        group = null;
         if (voice >= 0) mixer.ReleaseVoice(voice);
         voice = -1;
     }
@@ -168,7 +185,7 @@ public sealed class AudioSource : IDisposable
             if (mixer.IsOneShotOf(v, this)) mixer.Intent(v).Paused = paused;
     }
 
-    private void UpdateGains()
+    internal void UpdateGains()
     {
         if (voice >= 0) mixer.Intent(voice).Gain = EffectiveGain(1f);
         for (int v = 0; v < AudioMixer.MaxVoices; v++)
@@ -179,5 +196,5 @@ public sealed class AudioSource : IDisposable
         }
     }
 
-    private float EffectiveGain(float scale) => muted ? 0f : gain * scale;
+    private float EffectiveGain(float scale) => muted ? 0f : gain * scale * (group?.Gain ?? 1f);
 }

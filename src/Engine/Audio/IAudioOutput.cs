@@ -12,6 +12,12 @@ public interface IAudioOutput : IDisposable
     /// </summary>
     long HeardFrames { get; }
 
+    /// <summary>Times the device went silent because it was fed late (0 where that cannot happen).</summary>
+    long Dropouts => 0;
+
+    /// <summary>Seconds between a frame being taken and being heard, as the heard clock counts it; null where nothing is heard.</summary>
+    double? LatencySeconds => null;
+
     /// <summary>Begins pulling mixed blocks from <paramref name="mixer"/> through <see cref="AudioMixer.Render"/>.</summary>
     void Start(AudioMixer mixer);
 }

@@ -49,8 +49,9 @@ internal sealed class MixerRenderer(int voiceCount, IntentTripleBuffer intents, 
                 if (voices[v].Active && !voices[v].Paused)
                     MixVoice(v, chunk, frames);
             }
+            // A sample that is not a number would pass a clamp and stick in the meter's filter for good.
             foreach (ref float s in chunk)
-                s = Math.Clamp(s, -1f, 1f);
+                s = float.IsFinite(s) ? Math.Clamp(s, -1f, 1f) : 0f;
             meter.Feed(chunk);
             Volatile.Write(ref mixed, mixed + frames);
         }
@@ -156,7 +157,10 @@ internal sealed class MixerRenderer(int voiceCount, IntentTripleBuffer intents, 
     {
         var samples = data.Samples;
         int frames = target.Length / 2;
-        float g = gain;
+        // 16-bit samples to floats, folded into the gain.
+        const float unit = 1f / ClipData.FullScale;
+        float g = gain * unit;
+        step *= unit;
         if (data.Channels == 1)
         {
             var src = samples.AsSpan((int)position, frames);

@@ -1,71 +1,151 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// Keeps the game clock in step with a song as heard. While a source is followed, each frame's real
-/// step is nudged so that the game time since the song started tracks the source's heard position:
-/// notes that move by game time then reach their line when their moment is heard, whatever the
-/// device's buffering or a stalled frame. Small errors are pulled in gently (no visible jerk); an
-/// error beyond <see cref="SnapSeconds"/> is taken out in one frame. Main thread only.
+/// The clock of one song as heard, in seconds of the song (0 at its first sample, negative during a
+/// lead-in), mapped onto the host's real clock so that an input stamped with the host's time can be
+/// placed on it. Only what follows the song reads it (notes, spawning, judgement); menus, tweens and
+/// particles keep plain game time.
+/// <para>
+/// Advanced once per frame by the game loop, right after the frame clock: during a lead-in it runs on
+/// game time (standing still while the time scale is 0); once it follows a source it tracks that
+/// source's heard position, pulling small errors in gently (no visible jerk) and taking an error beyond
+/// <see cref="SnapSeconds"/> out in one frame. It never runs backwards. Main thread only.
+/// </para>
 /// </summary>
-public static class MusicClock
+public sealed class MusicClock : IDisposable
 {
     /// <summary>Share of the error taken out per frame.</summary>
     public const double Gain = 0.15;
     /// <summary>Errors larger than this (seconds) are corrected at once.</summary>
     public const double SnapSeconds = 0.08;
-    /// <summary>How long the game may wait for a started song to become audible.</summary>
+    /// <summary>How long (real seconds) the clock may wait at 0 for a started song to become audible.</summary>
     public const double StartHoldLimit = 0.5;
 
-    private static AudioSource? source;
-    private static double startGameTime;
-    private static bool snapNext;
+    private static readonly List<MusicClock> Live = new();
 
-    /// <summary>The followed source, or null.</summary>
-    public static AudioSource? Source => source;
+    private AudioSource? source;
+    private bool running, snapNext, holdSpent;
+    private double now, frameHost, heldSince = -1;
 
-    /// <summary>Game seconds of the song (0 when it started) as the game clock counts them.</summary>
-    public static double SongTime => Core.Time.GameTime - startGameTime;
+    public MusicClock() => Live.Add(this);
 
-    /// <summary>Heard position minus game position of the song, seconds, at the last frame start (positive: the game is behind).</summary>
-    public static double LastError { get; private set; }
+    /// <summary>Song seconds at the start of this frame.</summary>
+    public double Now => now;
 
-    /// <summary>Follows <paramref name="playing"/>, which has just been started in this frame.</summary>
-    public static void Follow(AudioSource playing)
+    /// <summary>Whether the clock advances (false before <see cref="Start"/> and after <see cref="Stop"/>).</summary>
+    public bool Running => running;
+
+    /// <summary>The followed source, or null (lead-in, or no music).</summary>
+    public AudioSource? Source => source;
+
+    /// <summary>Heard position minus the clock's prediction at the last frame start, seconds (positive: the clock was behind).</summary>
+    public double LastError { get; private set; }
+
+    /// <summary>Song seconds per real second at this frame: 1 while running, 0 while paused, stopped or waiting for the sound.</summary>
+    public double Rate => running && heldSince < 0 ? Core.Time.TimeScale : 0;
+
+    /// <summary>Song seconds at host moment <paramref name="hostSeconds"/> (on the host clock that <see cref="Core.Time.RealtimeSinceStartup"/> reads).</summary>
+    public double At(double hostSeconds) => now + (hostSeconds - frameHost) * Rate;
+
+    /// <summary>The host moment at which the clock reads <paramref name="songSeconds"/>, at this frame's rate (this frame's start when the clock stands).</summary>
+    public double HostTimeAt(double songSeconds)
     {
-        source = playing;
-        startGameTime = Core.Time.GameTime;
-        LastError = 0;
-        snapNext = false;
+        double rate = Rate;
+        return rate > 0 ? frameHost + (songSeconds - now) / rate : frameHost;
     }
 
-    /// <summary>Stops following (the song stopped).</summary>
-    public static void Release() => source = null;
+    /// <summary>Sets the clock to <paramref name="songSeconds"/> and lets it run on game time (a lead-in).</summary>
+    public void Start(double songSeconds)
+    {
+        source = null;
+        now = songSeconds;
+        frameHost = Core.Time.RealtimeSinceStartup;
+        running = true;
+        heldSince = -1;
+        holdSpent = false;
+        snapNext = false;
+        LastError = 0;
+    }
 
     /// <summary>
-    /// The followed song goes on after a pause. The frames around a pause and its resume play a frame of
-    /// game time without sound or sound without game time, so the next frame takes the whole error out at
-    /// once: the game stood still, and a one-frame jump as it starts again is not seen.
+    /// <paramref name="playing"/> was started in this frame: the song begins now (the clock reads 0) and
+    /// from the next frame on the clock follows what is heard of it.
     /// </summary>
-    public static void Resumed() => snapNext = source != null;
-
-    /// <summary>The real step to use for this frame, given the measured one.</summary>
-    public static double Adjust(double realStep)
+    public void Follow(AudioSource playing)
     {
+        Start(0);
+        source = playing;
+    }
+
+    /// <summary>The followed song goes on after a pause: the next frame takes the whole error out at once (the game stood still; a jump as it starts again is not seen).</summary>
+    public void Resumed() => snapNext = source != null;
+
+    /// <summary>Stops the clock where it stands and forgets the source.</summary>
+    public void Stop()
+    {
+        running = false;
+        source = null;
+        heldSince = -1;
+    }
+
+    /// <summary>Leaves the frame loop for good.</summary>
+    public void Dispose()
+    {
+        Stop();
+        Live.Remove(this);
+    }
+
+    /// <summary>Clocks that the frame loop advances (for the world's reset).</summary>
+    internal static int LiveCount => Live.Count;
+
+    /// <summary>Called by the game loop once per frame, after the frame clock.</summary>
+    internal static void AdvanceAll()
+    {
+        for (int i = 0; i < Live.Count; i++) Live[i].Advance();
+    }
+
+    /// <summary>A new game world: every clock of the old one stops and leaves the loop.</summary>
+    internal static void ResetAll()
+    {
+        foreach (var c in Live) c.Stop();
+        Live.Clear();
+    }
+
+    private void Advance()
+    {
+        double host = Core.Time.RealtimeSinceStartup;
+        frameHost = host;
+        if (!running) return;
+        double step = Core.Time.DeltaTime;
         var s = source;
-        if (s == null || Core.Time.TimeScale <= 0) return realStep;
-        if (!s.isPlaying)
+        if (s == null)
         {
-            // Started but not heard yet (the device's buffer): the song's clock waits at its start,
-            // for a moment at most (a song that has ended or failed must not hold the game).
-            if (s.clip != null && s.timeSamples == 0 && SongTime > 0 && SongTime < StartHoldLimit)
-                return Math.Max(0, realStep - SongTime);
-            return realStep;
+            now += step;
+            return;
         }
-        double error = s.time - (SongTime + realStep * Core.Time.TimeScale);
+        long position = s.timeSamples;
+        if (!s.isPlaying || position == 0)
+        {
+            // Started but not heard yet (the device's buffer): wait at the start, for a moment at most
+            // (a song that has ended, failed or was paused before it sounded must not hold the game).
+            if (!holdSpent && s.isPlaying && now <= 0 && Core.Time.TimeScale > 0)
+            {
+                if (heldSince < 0) heldSince = host;
+                if (host - heldSince < StartHoldLimit) return;
+                holdSpent = true;
+            }
+            heldSince = -1;
+            now += step;
+            return;
+        }
+        heldSince = -1;
+        holdSpent = true;
+        double heard = (double)position / AudioMixer.SampleRate;
+        double predicted = now + step;
+        double error = heard - predicted;
         LastError = error;
         double correction = snapNext || Math.Abs(error) > SnapSeconds ? error : error * Gain;
         snapNext = false;
-        // Never run the clock backwards, and never more than twice as fast.
-        return Math.Clamp(realStep + correction / Core.Time.TimeScale, 0, realStep * 2 + Math.Max(0, correction));
+        now = Math.Max(now, predicted + correction);
     }
 }

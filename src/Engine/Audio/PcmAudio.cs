@@ -17,10 +17,22 @@ public readonly record struct PcmAudio(float[] Samples, int SampleRate, int Chan
     {
         if (SampleRate <= 0 || Channels <= 0)
             throw new InvalidDataException($"invalid format: {SampleRate} Hz, {Channels} channels");
-        var pcm = Channels > 2 ? FoldToStereo() : this;
+        var pcm = (Channels > 2 ? FoldToStereo() : this).Finite();
         if (pcm.SampleRate == AudioMixer.SampleRate)
             return pcm;
         return new PcmAudio(Resampler.Resample(pcm.Samples, pcm.Channels, pcm.SampleRate, AudioMixer.SampleRate), AudioMixer.SampleRate, pcm.Channels);
+    }
+
+    // Float files can hold NaN or infinity; they are made silent before resampling spreads them.
+    private PcmAudio Finite()
+    {
+        int first = 0;
+        while (first < Samples.Length && float.IsFinite(Samples[first])) first++;
+        if (first == Samples.Length) return this;
+        var samples = (float[])Samples.Clone();
+        for (int i = first; i < samples.Length; i++)
+            if (!float.IsFinite(samples[i])) samples[i] = 0f;
+        return this with { Samples = samples };
     }
 
     private PcmAudio FoldToStereo()

@@ -2,12 +2,14 @@ namespace Engine.Core;
 
 /// <summary>
 /// Scenes by build index. A scene is a builder that creates its objects and wires their fields; a load
-/// runs the builder at the start of a later frame (never inside the call), then reports done.
+/// runs the builder at the start of a later frame (never inside the call), then reports done. A scene
+/// registered with a readiness condition (it needs content still loading on a worker) is built on the
+/// first frame at which the condition holds; loads asked for after it wait behind it, in order.
 /// Single loads destroy the objects of every loaded scene except those marked to survive.
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<int, (string name, Action<Scene> build)> Builders = new();
+    private static readonly Dictionary<int, (string name, Action<Scene> build, Func<bool>? ready)> Builders = new();
     private static readonly List<Scene> Loaded = new();
     private static readonly List<SceneLoad> Pending = new();
     private static Scene survivors = new(-2, "Survivors");
@@ -29,8 +31,9 @@ public static class SceneManager
 
     public static IReadOnlyList<Scene> LoadedScenes => Loaded;
 
-    /// <summary>Registers the builder of a scene under its build index.</summary>
-    public static void Register(int buildIndex, string name, Action<Scene> build) => Builders[buildIndex] = (name, build);
+    /// <summary>Registers the builder of a scene under its build index; <paramref name="ready"/> says when it can be built.</summary>
+    public static void Register(int buildIndex, string name, Action<Scene> build, Func<bool>? ready = null) =>
+        Builders[buildIndex] = (name, build, ready);
 
     public static bool HasScene(int buildIndex) => Builders.ContainsKey(buildIndex);
 
@@ -51,19 +54,22 @@ public static class SceneManager
         return null;
     }
 
-    /// <summary>Runs the scene loads requested before this frame.</summary>
+    /// <summary>Runs the scene loads requested before this frame, up to the first whose scene is not ready yet.</summary>
     internal static void ProcessLoads()
     {
-        if (Pending.Count == 0) return;
-        var loads = Pending.ToArray();
-        Pending.Clear();
+        int ready = 0;
+        while (ready < Pending.Count && Builders[Pending[ready].BuildIndex].ready?.Invoke() != false) ready++;
+        if (ready == 0) return;
+        // Builders may ask for more loads: those join the queue behind the ones still waiting.
+        var loads = Pending.GetRange(0, ready);
+        Pending.RemoveRange(0, ready);
         foreach (var load in loads)
             Build(load);
     }
 
     private static void Build(SceneLoad load)
     {
-        var (name, build) = Builders[load.BuildIndex];
+        var (name, build, _) = Builders[load.BuildIndex];
         if (load.Mode == LoadSceneMode.Single)
         {
             foreach (var scene in Loaded.ToArray())

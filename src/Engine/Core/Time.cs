@@ -25,10 +25,15 @@ public static class Time
     /// <summary>Real seconds since start as the host's clock reads it (not capped).</summary>
     public static double RealtimeSinceStartup { get; private set; }
     /// <summary>
-    /// Real seconds the host measured for this frame, before the game clock was nudged to follow a song
-    /// (<see cref="UnscaledDeltaTime"/> is after). Devices that run on real time advance by this.
+    /// Real seconds the host measured for this frame, uncapped (<see cref="UnscaledDeltaTime"/> is capped).
+    /// Devices that run on real time advance by this.
     /// </summary>
     public static double HostStep { get; private set; }
+    /// <summary>
+    /// Real seconds from this frame's start (<see cref="RealtimeSinceStartup"/>) until its picture is
+    /// expected on screen, as the host measures it; 0 on a host that shows nothing.
+    /// </summary>
+    public static double PresentationDelay { get; private set; }
     /// <summary>Number of frames begun since start.</summary>
     public static int FrameCount { get; private set; }
     /// <summary>Multiplier from real to game time; 0 pauses the game clock.</summary>
@@ -37,9 +42,10 @@ public static class Time
     public static int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Advances the clock by one frame of <paramref name="realStep"/> seconds.</summary>
-    internal static void BeginFrame(double realStep, double hostClock, double hostStep)
+    internal static void BeginFrame(double realStep, double hostClock, double presentationDelay = 0)
     {
-        HostStep = hostStep;
+        HostStep = realStep;
+        PresentationDelay = presentationDelay;
         float step = (float)Math.Clamp(realStep, 0, MaxFrameStep);
         UnscaledDeltaTime = step;
         DeltaTime = step * TimeScale;
@@ -55,6 +61,7 @@ public static class Time
         GameTime = UnscaledTime = RealtimeSinceStartup = 0;
         FrameCount = 0;
         HostStep = 0;
+        PresentationDelay = 0;
         TimeScale = 1f;
         TargetFrameRate = 60;
     }

@@ -352,7 +352,6 @@ public static class World
                 catch (Exception e) { Diagnostics.Log.Error($"Destroying '{root.Name}' during reset failed: {e.Message}"); }
             }
         Scheduler.Reset();
-        Audio.MusicClock.Release();
         Updaters.Clear();
         LateUpdaters.Clear();
         StartQueue.Clear();
@@ -363,8 +362,10 @@ public static class World
         SceneManager.Reset();
         UI.Canvas.ResetAll();
         Input.InputState.Reset();
-        // A song still followed belongs to the old world: its clock must not steer the new one's.
-        Audio.MusicClock.Release();
+        Hosting.WindowMode.Reset();
+        AppPause.Reset();
+        // A song clock still running belongs to the old world.
+        Audio.MusicClock.ResetAll();
         Time.Reset();
     }
 }

@@ -5,6 +5,7 @@ public sealed class FrameStats
 {
     private readonly List<double> cpuMs = new(1 << 14);
     private readonly List<long> allocated = new(1 << 14);
+    private readonly List<double> intervalMs = new(1 << 14);
 
     public int Frames => cpuMs.Count;
 
@@ -14,11 +15,19 @@ public sealed class FrameStats
         allocated.Add(bytesAllocated);
     }
 
+    /// <summary>The time between this frame's start and the previous one's (hosts that show frames).</summary>
+    public void AddInterval(double ms) => intervalMs.Add(ms);
+
     public void Clear()
     {
         cpuMs.Clear();
         allocated.Clear();
+        intervalMs.Clear();
     }
+
+    /// <summary>Median and 99th percentile of the frame intervals (0 where none were recorded).</summary>
+    public double IntervalMedianMs => Percentile(intervalMs, 0.5);
+    public double IntervalP99Ms => Percentile(intervalMs, 0.99);
 
     public double CpuMedianMs => Percentile(cpuMs, 0.5);
     public double CpuP99Ms => Percentile(cpuMs, 0.99);

@@ -7,13 +7,16 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The engine's one log facade. Lines go to the log file (when one is opened) and, while
-/// <see cref="ConsoleEnabled"/> is set, to the console. Turning the console off never silences the file.
+/// <see cref="ConsoleEnabled"/> is set or the log file could not be opened, to the console. Turning
+/// the console off never silences the file.
 /// Thread-safe: workers (audio decoding, rendering) may log.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? file;
+    // Set when the log file could not be opened: the console is then the only place lines go, whatever ConsoleEnabled says.
+    private static bool fileRefused;
     private static readonly List<Action<LogLevel, string>> Listeners = new();
 
     /// <summary>Whether lines are echoed to the console (development builds).</summary>
@@ -22,19 +25,36 @@ public static class Log
     /// <summary>Path of the open log file, or null when logging to the console only.</summary>
     public static string? FilePath { get; private set; }
 
-    /// <summary>Opens (appending) <c>dir/halcyon.log</c>; earlier lines of this run stay on the console only.</summary>
-    public static void OpenFile(string dir)
+    /// <summary>
+    /// Opens (appending) <c>dir/halcyon.log</c>; earlier lines of this run stay on the console only.
+    /// When the file cannot be made or written, lines go to the console, with one warning that says why,
+    /// and false is returned.
+    /// </summary>
+    public static bool OpenFile(string dir)
     {
+        string path = Path.Combine(dir, "halcyon.log");
+        string? failure = null;
         lock (Gate)
         {
             CloseFile();
-            Directory.CreateDirectory(dir);
-            FilePath = Path.Combine(dir, "halcyon.log");
-            file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            try
             {
-                AutoFlush = true,
-            };
+                Directory.CreateDirectory(dir);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+                {
+                    AutoFlush = true,
+                };
+                FilePath = path;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                failure = ex.Message;
+            }
+            fileRefused = failure != null;
         }
+        if (failure == null) return true;
+        Warning($"The log file '{path}' cannot be written ({failure}); logging to the console only.");
+        return false;
     }
 
     /// <summary>Closes the log file; later lines reach the console only.</summary>
@@ -42,6 +62,7 @@ public static class Log
     {
         lock (Gate)
         {
+            fileRefused = false;
             file?.Dispose();
             file = null;
             FilePath = null;
@@ -66,7 +87,7 @@ public static class Log
             string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
             if (file != null)
                 file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {tag} {message}");
-            if (ConsoleEnabled)
+            if (ConsoleEnabled || fileRefused)
             {
                 var stream = level == LogLevel.Info ? Console.Out : Console.Error;
                 stream.WriteLine($"[{tag}] {message}");

@@ -41,7 +41,7 @@ internal static class AtlasAssembler
         for (int p = 0; p < pages.Length; p++)
         {
             int width = RoundUp4(packers[p].UsedWidth), height = RoundUp4(packers[p].UsedHeight);
-            pages[p] = new AtlasPage(p, width, height, new byte[width * height * 4]);
+            pages[p] = new AtlasPage(p, width, height, new byte[width * height * 4]) { ReleasedWhenUploaded = true };
         }
         Parallel.For(0, images.Count, i =>
         {

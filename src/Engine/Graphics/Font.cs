@@ -48,9 +48,12 @@ public sealed class Font
     /// <summary>Number of code points the font covers.</summary>
     public int CodePointCount => indexByCodePoint.Count;
 
-    /// <summary>Loads a TrueType or OpenType file; every failure names the file.</summary>
-    public static Font Load(string path, IReadOnlyList<int>? baseSizes = null) =>
-        FontBuilder.Build(path, baseSizes ?? DefaultBaseSizes);
+    /// <summary>
+    /// Loads a TrueType or OpenType file; every failure names the file. With <paramref name="only"/> just those
+    /// characters are rasterised (a few words to show while the whole font loads); the others draw as the box.
+    /// </summary>
+    public static Font Load(string path, IReadOnlyList<int>? baseSizes = null, string? only = null) =>
+        FontBuilder.Build(path, baseSizes ?? DefaultBaseSizes, only);
 
     public bool Covers(int codePoint) => indexByCodePoint.ContainsKey(codePoint);
 

@@ -9,7 +9,7 @@ internal static class FontBuilder
     const string KernedCharacters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789.,:;!?'\"-()&/";
     const int GlyphPageSize = 2048;
 
-    public static Font Build(string path, IReadOnlyList<int> baseSizes)
+    public static Font Build(string path, IReadOnlyList<int> baseSizes, string? only = null)
     {
         if (baseSizes.Count == 0 || baseSizes.Any(s => s < 4 || s > 512))
             throw new ArgumentOutOfRangeException(nameof(baseSizes), "Base sizes must be given and lie between 4 and 512 pixels.");
@@ -18,7 +18,7 @@ internal static class FontBuilder
 
         using var typeface = SKTypeface.FromFile(path)
             ?? throw new InvalidDataException($"Font file '{path}' cannot be read as a TrueType or OpenType font.");
-        var (codePoints, glyphIds) = Characters(typeface);
+        var (codePoints, glyphIds) = Characters(typeface, only);
         if (codePoints.Length == 0) throw new InvalidDataException($"Font file '{path}' maps no characters.");
 
         var glyphs = new Glyph[sizes.Length][];
@@ -82,13 +82,22 @@ internal static class FontBuilder
         return new Font(typeface.FamilyName, ascent, descent, lineGap, sizes, indexByCodePoint, glyphs, boxIndex, kerning, pages);
     }
 
-    /// <summary>Every code point of the Basic Multilingual Plane that the font maps to a glyph, with that glyph.</summary>
-    static (int[] CodePoints, ushort[] GlyphIds) Characters(SKTypeface typeface)
+    /// <summary>Every code point of the Basic Multilingual Plane (or of <paramref name="only"/>) that the font maps to a glyph, with that glyph.</summary>
+    static (int[] CodePoints, ushort[] GlyphIds) Characters(SKTypeface typeface, string? only)
     {
-        var all = new int[0x10000 - 0x20 - 0x800];
+        int[] all;
         int n = 0;
-        for (int cp = 0x20; cp < 0x10000; cp++)
-            if (cp is < 0xD800 or > 0xDFFF) all[n++] = cp;
+        if (only != null)
+        {
+            all = only.EnumerateRunes().Select(r => r.Value).Where(cp => cp >= 0x20).Distinct().Order().ToArray();
+            n = all.Length;
+        }
+        else
+        {
+            all = new int[0x10000 - 0x20 - 0x800];
+            for (int cp = 0x20; cp < 0x10000; cp++)
+                if (cp is < 0xD800 or > 0xDFFF) all[n++] = cp;
+        }
         var ids = new ushort[n];
         using (var font = new SKFont(typeface)) font.GetGlyphs((ReadOnlySpan<int>)all.AsSpan(0, n), ids);
         var codePoints = new List<int>();

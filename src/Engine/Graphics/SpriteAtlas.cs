@@ -53,47 +53,88 @@ public sealed class SpriteAtlas
     }
 
     /// <summary>
+    /// Adds the sprites and pages of <paramref name="rest"/>, other pictures of the same folder at the same
+    /// scale (the loading screen's own pictures come first, the rest later). Main thread.
+    /// </summary>
+    public void Merge(SpriteAtlas rest)
+    {
+        if (rest.Scale != Scale || rest.Source != Source)
+            throw new ArgumentException($"Only pictures of '{Source}' at scale {Scale} can join this atlas (got '{rest.Source}' at {rest.Scale}).", nameof(rest));
+        foreach (var name in rest.sprites.Keys)
+            if (sprites.ContainsKey(name))
+                throw new ArgumentException($"Sprite '{name}' is in both parts of the atlas.", nameof(rest));
+        var pages = new List<AtlasPage>(Pages);
+        foreach (var page in rest.Pages)
+        {
+            page.Index = pages.Count;
+            pages.Add(page);
+        }
+        foreach (var (name, sprite) in rest.sprites) sprites.Add(name, sprite);
+        Pages = pages;
+    }
+
+    /// <summary>
     /// Loads every .svg under <paramref name="folder"/> (sub-folders included; sprite name = file name without
     /// extension, unique across the folder) and rasterises it at <paramref name="scale"/> window pixels per unit.
+    /// <paramref name="include"/> picks pictures by name (all when null); <paramref name="cache"/> keeps the
+    /// rasterised pictures on disk, so a later build at the same scale reads them instead.
     /// </summary>
-    public static SpriteAtlas Build(string folder, float scale, int pageSize = DefaultPageSize)
+    public static SpriteAtlas Build(string folder, float scale, int pageSize = DefaultPageSize,
+        PictureCache? cache = null, Func<string, bool>? include = null)
     {
         if (!float.IsFinite(scale) || scale < MinScale || scale > MaxScale)
             throw new ArgumentOutOfRangeException(nameof(scale), scale, $"The sprite scale must lie between {MinScale} and {MaxScale}.");
         if (!Directory.Exists(folder))
             throw new DirectoryNotFoundException($"Sprite folder '{folder}' does not exist.");
 
-        var files = Directory.GetFiles(folder, "*.svg", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        var names = new string[files.Length];
+        var all = Directory.GetFiles(folder, "*.svg", SearchOption.AllDirectories);
+        Array.Sort(all, StringComparer.Ordinal);
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (int i = 0; i < files.Length; i++)
+        foreach (var file in all)
         {
-            names[i] = Path.GetFileNameWithoutExtension(files[i]);
-            if (!seen.TryAdd(names[i], files[i]))
-                throw new InvalidDataException($"Sprite name '{names[i]}' is used twice: '{seen[names[i]]}' and '{files[i]}'.");
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (!seen.TryAdd(name, file))
+                throw new InvalidDataException($"Sprite name '{name}' is used twice: '{seen[name]}' and '{file}'.");
         }
+        var files = include == null ? all : all.Where(f => include(Path.GetFileNameWithoutExtension(f))).ToArray();
+        var names = files.Select(f => Path.GetFileNameWithoutExtension(f)).ToArray();
 
+        var hashes = new string?[files.Length];
         var pictures = new SvgPicture?[files.Length];
-        var images = new RgbaImage[files.Length];
+        var found = new CachedPicture?[files.Length];
         try
         {
-            RunAll(Enumerable.Range(0, files.Length), i => pictures[i] = SvgPicture.Load(files[i]));
+            RunAll(Enumerable.Range(0, files.Length), i =>
+            {
+                var bytes = SvgPicture.ReadBytes(files[i]);
+                if (cache != null)
+                {
+                    hashes[i] = PictureCache.Hash(bytes);
+                    found[i] = cache.TryRead(hashes[i]!, scale);
+                }
+                if (found[i] == null) pictures[i] = SvgPicture.Parse(files[i], bytes);
+            });
             // Largest first, one at a time per worker: a few full-screen pictures must not queue behind each other.
-            var bySize = Enumerable.Range(0, files.Length).OrderByDescending(i => pictures[i]!.Width * pictures[i]!.Height).ToArray();
-            RunAll(bySize, i => images[i] = Rasterise(pictures[i]!, scale));
+            var toDraw = Enumerable.Range(0, files.Length).Where(i => found[i] == null)
+                .OrderByDescending(i => pictures[i]!.Width * pictures[i]!.Height).ToArray();
+            RunAll(toDraw, i =>
+            {
+                var p = pictures[i]!;
+                found[i] = new CachedPicture(p.Width, p.Height, p.Border, Rasterise(p, scale));
+                cache?.Write(hashes[i]!, scale, found[i]!);
+            });
         }
         finally
         {
             foreach (var picture in pictures) picture?.Dispose();
         }
 
-        var (pages, placements) = AtlasAssembler.Assemble(images, pageSize);
+        var (pages, placements) = AtlasAssembler.Assemble(found.Select(f => f!.Image).ToArray(), pageSize);
         var sprites = new Dictionary<string, Sprite>(files.Length, StringComparer.Ordinal);
         for (int i = 0; i < files.Length; i++)
         {
             var place = placements[i];
-            var p = pictures[i]!;
+            var p = found[i]!;
             sprites.Add(names[i], new Sprite(names[i], p.Width, p.Height, pages[place.Page], place.Rect, p.Border));
         }
         return new SpriteAtlas(scale, pages, sprites, folder);

@@ -29,14 +29,17 @@ internal sealed class SvgPicture : IDisposable
     public SpriteBorder? Border { get; }
     public SKPicture Picture { get; }
 
-    /// <summary>Reads and parses a file; every failure names the file.</summary>
-    public static SvgPicture Load(string path)
+    /// <summary>The file's bytes; a failure names the file.</summary>
+    public static byte[] ReadBytes(string path)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { return File.ReadAllBytes(path); }
         catch (IOException e) { throw Fail(path, e.Message, e); }
         catch (UnauthorizedAccessException e) { throw Fail(path, e.Message, e); }
+    }
 
+    /// <summary>Parses the bytes of the file at <paramref name="path"/>; every failure names the file.</summary>
+    public static SvgPicture Parse(string path, byte[] bytes)
+    {
         var (width, height, border) = ReadRoot(path, bytes);
         var svg = new SKSvg();
         SKPicture? picture;

@@ -14,12 +14,15 @@ public interface IFrameSystem
 }
 
 /// <summary>
-/// Runs one frame in a fixed order: clock, scene loads, early systems, starts, updates, routines,
+/// Runs one frame in a fixed order: clock, work resumed from other threads, scene loads, early systems, starts, updates, routines,
 /// post systems, late updates, drawing, end-of-frame routines, deferred destruction.
 /// </summary>
 public sealed class GameLoop
 {
     private readonly List<IFrameSystem> systems = new();
+
+    /// <summary>The main thread's context while a frame runs: awaited work resumes in a later frame.</summary>
+    public FrameSynchronizationContext MainThread { get; } = new();
 
     public void Add(IFrameSystem system) => systems.Add(system);
 
@@ -30,10 +33,24 @@ public sealed class GameLoop
         return null;
     }
 
-    /// <summary>Runs a frame of <paramref name="realStep"/> seconds; <paramref name="hostClock"/> is the host's real clock.</summary>
-    public void RunFrame(double realStep, double hostClock)
+    /// <summary>
+    /// Runs a frame of <paramref name="realStep"/> seconds; <paramref name="hostClock"/> is the host's real
+    /// clock at the frame's start, <paramref name="presentationDelay"/> how long after it the frame's
+    /// picture is expected on screen (0 when nothing is shown).
+    /// </summary>
+    public void RunFrame(double realStep, double hostClock, double presentationDelay = 0)
     {
-        Time.BeginFrame(Audio.MusicClock.Adjust(realStep), hostClock, realStep);
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try { RunPhases(realStep, hostClock, presentationDelay); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
+    }
+
+    private void RunPhases(double realStep, double hostClock, double presentationDelay)
+    {
+        Time.BeginFrame(realStep, hostClock, presentationDelay);
+        Audio.MusicClock.AdvanceAll();
+        MainThread.RunPosted();
         SceneManager.ProcessLoads();
         foreach (var s in systems) s.EarlyUpdate();
         World.RunStarts();

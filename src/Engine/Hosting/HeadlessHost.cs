@@ -34,6 +34,8 @@ public sealed class HeadlessHost
             long t0 = Stopwatch.GetTimestamp();
             Clock += dt;
             loop.RunFrame(dt, Clock);
+            // Input is set between frames (tests, tools): a press or release is seen by one frame only.
+            Input.InputState.BeginFrame();
             Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
     }

@@ -41,13 +41,18 @@ public static class KeyNames
     };
 }
 
+/// <summary>A key went down or up at <paramref name="Time"/>, in seconds of the host's real clock.</summary>
+public readonly record struct KeyEvent(Key Key, bool Down, double Time);
+
 /// <summary>
 /// This frame's input, filled by the host before the components' updates. Pointer positions are in
-/// reference-canvas units (1080 × 1920, y up). Scripted input (tests, the autoplay bot) goes through
-/// the same calls as the devices.
+/// reference-canvas units (1080 × 1920, y up). Key changes keep the moment they happened, in order, so
+/// a press and a release within one frame both count. Scripted input (tests, the autoplay bot) goes
+/// through the same calls as the devices.
 /// </summary>
 public static class InputState
 {
+    private static readonly List<KeyEvent> Events = new(32);
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly bool[] Held = new bool[KeyCount];
     private static readonly bool[] Pressed = new bool[KeyCount];
@@ -64,30 +69,43 @@ public static class InputState
     public static bool GetKeyDown(Key key) => Pressed[(int)key];
     public static bool GetKeyUp(Key key) => Released[(int)key];
 
+    /// <summary>This frame's key changes, in the order they happened.</summary>
+    public static IReadOnlyList<KeyEvent> KeyEvents => Events;
+
+    /// <summary>The moment (host seconds) of the last pointer change of this frame.</summary>
+    public static double PointerTime { get; private set; }
+
     /// <summary>Starts a new frame of input: edges from the previous frame are cleared.</summary>
     public static void BeginFrame()
     {
         Array.Clear(Pressed);
         Array.Clear(Released);
+        Events.Clear();
         PointerPressed = PointerReleased = false;
         ScrollDelta = 0;
     }
 
-    public static void SetKey(Key key, bool down)
+    /// <summary>The key is down or up from this frame's start on (scripted input).</summary>
+    public static void SetKey(Key key, bool down) => SetKey(key, down, Core.Time.RealtimeSinceStartup);
+
+    /// <summary>The key is down or up from host moment <paramref name="time"/> on; a change is recorded as a key event.</summary>
+    public static void SetKey(Key key, bool down, double time)
     {
         int i = (int)key;
         if (Held[i] == down) return;
         Held[i] = down;
         if (down) Pressed[i] = true;
         else Released[i] = true;
+        Events.Add(new KeyEvent(key, down, time));
     }
 
-    public static void SetPointer(Vector2 position, bool down, bool insideCanvas = true)
+    public static void SetPointer(Vector2 position, bool down, bool insideCanvas = true, double time = 0)
     {
         PointerPosition = position;
         PointerInsideCanvas = insideCanvas;
         if (PointerHeld == down) return;
         PointerHeld = down;
+        PointerTime = time;
         if (down) PointerPressed = true;
         else PointerReleased = true;
     }
@@ -100,5 +118,6 @@ public static class InputState
         BeginFrame();
         PointerHeld = false;
         PointerPosition = default;
+        PointerTime = 0;
     }
 }

@@ -10,6 +10,9 @@ public interface ITexturePage
     int Height { get; }
     byte[] Pixels { get; }
     int Version { get; }
+
+    /// <summary>Told by a backend once the pixels are on the graphics card: a page that is never uploaded again may let them go.</summary>
+    void Uploaded() { }
 }
 
 /// <summary>

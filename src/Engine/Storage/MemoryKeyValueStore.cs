@@ -4,6 +4,7 @@ namespace Engine.Storage;
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly BatchDepth batches = new();
 
     /// <summary>Number of keys held.</summary>
     public int Count => entries.Count;
@@ -28,6 +29,18 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     }
 
     public bool HasKey(string key) => entries.ContainsKey(Checked(key));
+
+    public ValueKind? KindOf(string key) => entries.TryGetValue(Checked(key), out var e) ? e.Kind : null;
+
+    /// <summary>Memory has no disk to reach, so a batch changes nothing here.</summary>
+    public IDisposable BeginBatch() => batches.Begin(static () => { });
+
+    /// <summary>Always null: memory never refuses a write.</summary>
+    public string? SaveProblem => null;
+
+    public event Action? SaveProblemChanged { add { } remove { } }
+
+    public void RetrySaving() { }
 
     public void DeleteKey(string key) => entries.Remove(Checked(key));
 

@@ -9,9 +9,10 @@ namespace Engine.UI;
 /// A pressable element: a click (down and up on it) runs its <see cref="OnClick"/> listeners while it is
 /// <see cref="Interactable"/>. Its target graphic shows the state by a tint (darker while held, grey when
 /// disabled) and the button punches its scale down while held and springs back on release, on real time so
-/// it also answers while the game is paused.
+/// it also answers while the game is paused. The keyboard focus rests on it (see <see cref="FocusSystem"/>):
+/// Enter or Space clicks it with the same punch.
 /// </summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IFocusable
 {
     /// <summary>Runs before the listeners on every click of any button (the sound manager plays the button sound).</summary>
     public static Action<Button>? AnyClicked { get; set; }
@@ -47,6 +48,27 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             if (!value) ReleaseAll();
             ApplyTint();
         }
+    }
+
+    /// <summary>Whether Tab and the arrows stop here; off for buttons whose job a key already does (a row's difficulty arrows).</summary>
+    public bool Focusable { get; set; } = true;
+
+    bool IFocusable.CanFocus => Focusable && IsInteractable();
+
+    /// <summary>Enter or Space: the press look, then the click.</summary>
+    void IFocusable.OnSubmit()
+    {
+        if (!IsInteractable()) return;
+        if (heldBy == 0)
+        {
+            if (!scaleTween.IsActive) restScale = Transform.LocalScale;
+            scaleTween.Kill();
+            if (PressedScale != 1f)
+                scaleTween = Tweens.Scale(Transform, restScale * PressedScale, 0.06f).SetEase(Ease.OutQuad).SetRealTime()
+                    .OnComplete(() => Punch(restScale, 0.22f, Ease.OutBack));
+        }
+        AnyClicked?.Invoke(this);
+        OnClick.Invoke();
     }
 
     /// <summary>Held down by at least one pointer.</summary>

@@ -103,11 +103,12 @@ public sealed class Canvas : Component
         rt.LocalPosition = new Vector3(Viewport.ReferenceWidth / 2, Viewport.ReferenceHeight / 2, 0);
     }
 
-    /// <summary>Forgets every canvas, pointer and key binding (a new game world).</summary>
+    /// <summary>Forgets every canvas, pointer, focus and key binding (a new game world).</summary>
     internal static void ResetAll()
     {
         Shown.Clear();
         EventSystem.Reset();
+        FocusSystem.Reset();
         KeyPointerBinding.ResetAll();
         Toast.Forget();
         enableCounter = 0;

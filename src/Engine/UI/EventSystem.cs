@@ -8,9 +8,10 @@ namespace Engine.UI;
 
 /// <summary>
 /// Turns input into pointer events on interface elements. As a frame system (early in the frame) it reads
-/// <see cref="InputState"/>: the mouse is pointer 0, each lane key (D F J K, and Left Down Up Right for
-/// lanes 0-3) is its own pointer on the element a <see cref="KeyPointerBinding"/> names, Esc is the back
-/// key. Scripted pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
+/// <see cref="InputState"/>: the mouse is pointer 0, each key that a <see cref="KeyPointerBinding"/> binds
+/// (the lane keys D F J K and Left Down Up Right, P on the pause button...) is its own pointer on the element
+/// the binding names, <see cref="BackKey"/> (Esc unless the player chose another) is the back key. Scripted
+/// pointers (tests, the autoplay bot) call the same static entry points. A pointer that goes
 /// down reaches the topmost element under it (see <see cref="UIRaycaster"/>) and the first object up its
 /// parents with a handler; up goes to the object that took the down; a click needs down and up on the same
 /// object without a drag in between. Main thread only; allocates nothing per event.
@@ -38,24 +39,43 @@ public sealed class EventSystem : IFrameSystem
     public void EarlyUpdate()
     {
         var position = InputState.PointerPosition;
-        if (InputState.PointerPressed) PointerDown(MousePointerId, position);
+        if (InputState.PointerPressed) PointerDown(MousePointerId, position, InputState.PointerTime);
         else if (InputState.PointerHeld) PointerMove(MousePointerId, position);
-        if (InputState.PointerReleased) PointerUp(MousePointerId, position);
+        if (InputState.PointerReleased) PointerUp(MousePointerId, position, InputState.PointerTime);
         if (InputState.ScrollDelta != 0) Scroll(position, InputState.ScrollDelta);
-        foreach (var key in LaneKeys)
+        // While a key is being captured (to bind it), keys press nothing.
+        if (KeyCapture) return;
+        // In the order they happened, with their moments: a tap within one frame is a press and a release.
+        var keys = InputState.KeyEvents;
+        var bound = KeyPointerBinding.PolledKeys;
+        for (int i = 0; i < keys.Count; i++)
         {
-            if (InputState.GetKeyDown(key)) KeyDown(key);
-            if (InputState.GetKeyUp(key)) KeyUp(key);
+            var e = keys[i];
+            if (Array.IndexOf(bound, e.Key) < 0) continue;
+            if (e.Down) KeyDown(e.Key, e.Time);
+            else KeyUp(e.Key, e.Time);
         }
-        if (InputState.GetKeyDown(Key.Escape)) Back();
+        if (InputState.GetKeyDown(BackKey)) Back();
     }
+
+    /// <summary>
+    /// Set while a screen waits for the player to press the key to bind: key presses then reach no element
+    /// and no back handler, only the screen that reads <see cref="InputState"/>.
+    /// </summary>
+    public static bool KeyCapture { get; set; }
+
+    /// <summary>The key that acts as the device's back key (Esc unless the player chose another).</summary>
+    public static Key BackKey { get; set; } = Key.Escape;
 
     /// <summary>Whether pointer <paramref name="pointerId"/> is down.</summary>
     public static bool IsDown(int pointerId) => Pointers.TryGetValue(pointerId, out var s) && s.Down;
 
-    /// <summary>A pointer goes down at <paramref name="position"/>; a pointer already down is ignored.</summary>
-    public static void PointerDown(int pointerId, Vector2 position) =>
-        Press(State(pointerId), UIRaycaster.Raycast(position), position);
+    /// <summary>
+    /// A pointer goes down at <paramref name="position"/> at host moment <paramref name="time"/> (default:
+    /// this frame's start); a pointer already down is ignored.
+    /// </summary>
+    public static void PointerDown(int pointerId, Vector2 position, double? time = null) =>
+        Press(State(pointerId), UIRaycaster.Raycast(position), position, time ?? Time.RealtimeSinceStartup);
 
     /// <summary>A pointer that is down moves: it may start or continue a drag.</summary>
     public static void PointerMove(int pointerId, Vector2 position)
@@ -78,11 +98,12 @@ public sealed class EventSystem : IFrameSystem
         Send<IDragHandler>(s.DragObject, Data(s, delta), static (h, d) => h.OnDrag(d));
     }
 
-    /// <summary>A pointer is lifted at <paramref name="position"/>; a click follows when it is still over what it pressed.</summary>
-    public static void PointerUp(int pointerId, Vector2 position)
+    /// <summary>A pointer is lifted at <paramref name="position"/> (at <paramref name="time"/>, default this frame's start); a click follows when it is still over what it pressed.</summary>
+    public static void PointerUp(int pointerId, Vector2 position, double? time = null)
     {
         if (!Pointers.TryGetValue(pointerId, out var s) || !s.Down) return;
         PointerMove(pointerId, position);
+        s.Time = time ?? Time.RealtimeSinceStartup;
         Release(s, UIRaycaster.Raycast(position));
     }
 
@@ -94,18 +115,26 @@ public sealed class EventSystem : IFrameSystem
             Send<IScrollHandler>(target, new PointerEventData(MousePointerId, position, position, default, delta), static (h, d) => h.OnScroll(d));
     }
 
-    /// <summary>A lane key goes down: its pointer presses the topmost reachable element bound to that key.</summary>
-    public static void KeyDown(Key key)
+    /// <summary>
+    /// A bound key goes down (at host moment <paramref name="time"/>, default this frame's start): its pointer
+    /// presses the topmost reachable element bound to that key, unless something else would take a tap at
+    /// that element's centre (a pause screen over the lanes).
+    /// </summary>
+    public static void KeyDown(Key key, double? time = null)
     {
         var binding = KeyPointerBinding.Topmost(key);
         if (binding == null) return;
-        Press(State(KeyPointerId(key)), binding.GameObject, Center(binding.RectTransform));
+        var centre = Center(binding.RectTransform);
+        var hit = UIRaycaster.Raycast(centre);
+        if (hit != null && !hit.Transform.IsChildOf(binding.Transform)) return;
+        Press(State(KeyPointerId(key)), binding.GameObject, centre, time ?? Time.RealtimeSinceStartup);
     }
 
     /// <summary>A lane key goes up: its pointer is lifted; a click follows when the element is still reachable.</summary>
-    public static void KeyUp(Key key)
+    public static void KeyUp(Key key, double? time = null)
     {
         if (!Pointers.TryGetValue(KeyPointerId(key), out var s) || !s.Down) return;
+        s.Time = time ?? Time.RealtimeSinceStartup;
         var hit = s.HitObject;
         Release(s, hit != null && UIRaycaster.IsReachable(hit) ? hit : null);
     }
@@ -135,10 +164,11 @@ public sealed class EventSystem : IFrameSystem
         PointerUp(pointerId, p);
     }
 
-    private static void Press(PointerState s, GameObject? hit, Vector2 position)
+    private static void Press(PointerState s, GameObject? hit, Vector2 position, double time)
     {
         if (s.Down) return;
         s.Down = true;
+        s.Time = time;
         s.Position = s.PressPosition = position;
         s.Dragging = false;
         s.EligibleForClick = true;
@@ -162,7 +192,7 @@ public sealed class EventSystem : IFrameSystem
         if (dragged != null) Send<IEndDragHandler>(dragged, data, static (h, d) => h.OnEndDrag(d));
     }
 
-    private static PointerEventData Data(PointerState s, Vector2 delta) => new(s.Id, s.Position, s.PressPosition, delta);
+    private static PointerEventData Data(PointerState s, Vector2 delta) => new(s.Id, s.Position, s.PressPosition, delta, 0, s.Time);
 
     private static PointerState State(int id)
     {
@@ -196,13 +226,20 @@ public sealed class EventSystem : IFrameSystem
     }
 
     /// <summary>Forgets every pointer (a new game world).</summary>
-    internal static void Reset() => Pointers.Clear();
+    internal static void Reset()
+    {
+        Pointers.Clear();
+        BackKey = Key.Escape;
+        KeyCapture = false;
+    }
 
     private sealed class PointerState(int id)
     {
         public readonly int Id = id;
         public bool Down, Dragging, EligibleForClick;
         public Vector2 Position, PressPosition;
+        /// <summary>Host moment of the pointer's last down or up.</summary>
+        public double Time;
         public GameObject? HitObject, DownObject, PressObject, DragObject;
 
         public void Clear()

@@ -56,11 +56,13 @@ public sealed class Image : Graphic
         if (Sprite != null) RectTransform.SizeDelta = new Vector2(Sprite.Width, Sprite.Height);
     }
 
-    public override void Draw(IRenderer renderer, in Matrix4x4 world, float alpha)
+    public override void Draw(IRenderer renderer, in Matrix4x4 world, float alpha) => DrawIn(renderer, world, RectTransform.Rect, alpha);
+
+    /// <summary>Draws into <paramref name="rect"/> (local units of <paramref name="world"/>) instead of the image's own rect.</summary>
+    internal void DrawIn(IRenderer renderer, in Matrix4x4 world, Rect rect, float alpha)
     {
         var tint = DrawColor(alpha);
         if (tint.A <= 0.001f) return;
-        var rect = RectTransform.Rect;
         if (PreserveAspect && Sprite != null) rect = FitAspect(rect, Sprite.Width / Sprite.Height);
         switch (Type)
         {

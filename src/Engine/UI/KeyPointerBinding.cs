@@ -8,18 +8,29 @@ namespace Engine.UI;
 /// holds two lane buttons at once. The element receives pointer down on key press and pointer up on key
 /// release (and a click when it is still reachable), through the same handlers as touches. When several
 /// live bindings share a key, the one on the topmost canvas takes it; switched-off canvases and
-/// non-blocking fading groups stop keys as they stop touches.
+/// non-blocking fading groups stop keys as they stop touches, and so does a screen drawn over the element
+/// (a key presses only what a tap at the element's centre would reach).
 /// </summary>
 public sealed class KeyPointerBinding : Component
 {
     private static readonly List<KeyPointerBinding> Live = new();
+    /// <summary>Every key a binding has asked for in this world; only grows, so a key held while its element goes away is still seen going up.</summary>
+    private static Key[] polled = Array.Empty<Key>();
     private Key[] keys = Array.Empty<Key>();
+
+    /// <summary>The keys the event system reads each frame. Replaced, never changed in place: safe to walk while handlers bind keys.</summary>
+    internal static Key[] PolledKeys => polled;
 
     /// <summary>The keys that press this element.</summary>
     public IReadOnlyList<Key> Keys => keys;
 
     /// <summary>Binds the given keys (replacing earlier ones).</summary>
-    public void Bind(params Key[] bound) => keys = (Key[])bound.Clone();
+    public void Bind(params Key[] bound)
+    {
+        keys = (Key[])bound.Clone();
+        var more = keys.Where(k => Array.IndexOf(polled, k) < 0).Distinct().ToArray();
+        if (more.Length > 0) polled = [.. polled, .. more];
+    }
 
     /// <summary>Binds the two lane keys of <paramref name="lane"/> (0-3): D/Left, F/Down, J/Up, K/Right.</summary>
     public void BindLane(int lane)
@@ -51,5 +62,9 @@ public sealed class KeyPointerBinding : Component
         return best;
     }
 
-    internal static void ResetAll() => Live.Clear();
+    internal static void ResetAll()
+    {
+        Live.Clear();
+        polled = Array.Empty<Key>();
+    }
 }

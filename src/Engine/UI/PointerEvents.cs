@@ -4,9 +4,11 @@ namespace Engine.UI;
 
 /// <summary>
 /// One pointer event: which pointer (0 is the mouse, keys have their own ids, see
-/// <see cref="EventSystem.KeyPointerId"/>), where it is now and where it went down, in reference units (y up).
+/// <see cref="EventSystem.KeyPointerId"/>), where it is now and where it went down, in reference units (y up),
+/// and when it happened (<see cref="Time"/>, seconds of the host's real clock, the scale of
+/// <see cref="Core.Time.RealtimeSinceStartup"/>).
 /// </summary>
-public readonly record struct PointerEventData(int PointerId, Vector2 Position, Vector2 PressPosition, Vector2 Delta = default, float ScrollDelta = 0)
+public readonly record struct PointerEventData(int PointerId, Vector2 Position, Vector2 PressPosition, Vector2 Delta = default, float ScrollDelta = 0, double Time = 0)
 {
     /// <summary>The pointer is a lane key acting as a finger, not the mouse or a touch.</summary>
     public bool IsKey => PointerId >= EventSystem.KeyPointerBase;

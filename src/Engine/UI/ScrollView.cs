@@ -8,11 +8,16 @@ namespace Engine.UI;
 /// to catch drags on empty space), <see cref="Content"/> is a child anchored at the viewport's top whose
 /// height is the scrolled length. Offset 0 shows the top (the content's anchored position is (0, 0));
 /// larger offsets move the content up. Dragging and the mouse wheel scroll it; after a drag it glides on
-/// and, when <see cref="Elastic"/>, springs back from past the ends. Runs on real time.
+/// and, when <see cref="Elastic"/>, springs back from past the ends. The wheel, <see cref="ScrollTo"/> and
+/// a newly focused element out of view ease the content to where it should be. Runs on real time.
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IKeepInView
 {
+    /// <summary>Seconds in which an eased scroll covers most (about 95 %) of its way.</summary>
+    public const float EaseTime = 0.18f;
+
     private float velocity;
+    private float? target;
     private bool dragging;
     private float dragStartOffset;
     private float dragStartPointer;
@@ -31,6 +36,12 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     public bool IsDragging => dragging;
 
+    /// <summary>Where an eased scroll is heading, or null.</summary>
+    public float? Target => target;
+
+    /// <summary>Units kept between a focused element and the viewport's edge when it is brought into view.</summary>
+    public float FocusMargin { get; set; } = 24f;
+
     /// <summary>How far the content can scroll: its height beyond the viewport's, or 0.</summary>
     public float MaxOffset => Content == null ? 0 : MathF.Max(0, Content.Size.Y - RectTransform.Size.Y);
 
@@ -48,8 +59,43 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         set
         {
             velocity = 0;
+            target = null;
             Offset = Math.Clamp(value, 0, 1) * MaxOffset;
         }
+    }
+
+    /// <summary>Scrolls to <paramref name="offset"/> (kept within the ends), easing there or at once.</summary>
+    public void ScrollTo(float offset, bool smooth = true)
+    {
+        velocity = 0;
+        float to = Math.Clamp(offset, 0, MaxOffset);
+        if (smooth) target = to;
+        else { target = null; Offset = to; }
+    }
+
+    /// <summary>Eases the content the least way that shows <paramref name="element"/> (one of its descendants) whole.</summary>
+    public void BringIntoView(RectTransform element)
+    {
+        if (Content == null || !element.IsChildOf(Content)) return;
+        if (!Matrix4x4.Invert(RectTransform.LocalToWorld, out var toView)) return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        element.GetWorldCorners(corners);
+        float top = float.MinValue, bottom = float.MaxValue;
+        foreach (var c in corners)
+        {
+            float y = Vector2.Transform(c, toView).Y;
+            top = MathF.Max(top, y);
+            bottom = MathF.Min(bottom, y);
+        }
+        var view = RectTransform.Rect;
+        // Judge where the element will stand once a running ease has arrived.
+        float from = target ?? Offset, ahead = from - Offset, shift = 0;
+        top += ahead;
+        bottom += ahead;
+        // Content moves up as the offset grows, so an element below the view needs a larger offset.
+        if (top > view.YMax - FocusMargin) shift = top - (view.YMax - FocusMargin);
+        else if (bottom < view.Y + FocusMargin) shift = bottom - (view.Y + FocusMargin);
+        if (shift != 0) ScrollTo(from - shift);
     }
 
     public void ScrollToTop() => NormalizedPosition = 0;
@@ -64,12 +110,14 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     {
         dragging = false;
         velocity = 0;
+        target = null;
     }
 
     public void OnBeginDrag(PointerEventData eventData)
     {
         dragging = true;
         velocity = 0;
+        target = null;
         dragStartOffset = Offset;
         // From the press point, so the row that was touched stays under the finger.
         dragStartPointer = eventData.PressPosition.Y;
@@ -93,9 +141,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void OnScroll(PointerEventData eventData)
     {
-        velocity = 0;
-        // Wheel away from the user moves towards the top.
-        Offset = Math.Clamp(Offset - eventData.ScrollDelta * WheelStep, 0, MaxOffset);
+        // Wheel away from the user moves towards the top; notches turned quickly add up.
+        ScrollTo((target ?? Offset) - eventData.ScrollDelta * WheelStep);
     }
 
     protected override void LateUpdate()
@@ -104,6 +151,14 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0) return;
         float max = MaxOffset, offset = Offset;
+        if (target is { } to)
+        {
+            to = Math.Clamp(to, 0, max);
+            float next = offset + (to - offset) * (1f - MathF.Exp(-dt * 3f / EaseTime));
+            if (MathF.Abs(next - to) < 0.5f) { next = to; target = null; }
+            Offset = next;
+            return;
+        }
         float bound = Math.Clamp(offset, 0, max);
         if (offset != bound)
         {

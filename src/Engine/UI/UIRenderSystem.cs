@@ -10,7 +10,7 @@ public sealed class RectClip : Component { }
 
 /// <summary>
 /// Draws every shown canvas in sorting order, walking each tree depth first in sibling order: fading
-/// groups multiply alpha, clips restrict drawing to their rect. Allocates nothing per frame.
+/// groups multiply alpha, clips restrict drawing to their rect; the focus ring is drawn over the focused element's canvas. Allocates nothing per frame.
 /// </summary>
 public sealed class UIRenderSystem : IFrameSystem
 {
@@ -27,6 +27,8 @@ public sealed class UIRenderSystem : IFrameSystem
             if (!canvas.IsShown || canvas.IsNested) continue;
             canvas.FitRoot();
             DrawTree(canvas.GameObject, Matrix4x4.Identity, 1f);
+            // The focus ring sits on its screen, under whatever is drawn above that screen.
+            if (canvas == FocusSystem.RingCanvas) FocusRing.Draw(renderer);
         }
     }
 

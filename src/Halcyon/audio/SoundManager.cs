@@ -52,8 +52,8 @@ public sealed class SoundManager : Singleton<SoundManager>, ILobbyMusic
         var mixer = AudioSystem.Shared;
         if (mixer != null)
         {
-            bgMusic ??= new AudioSource(mixer) { loop = true };
-            fxSound ??= new AudioSource(mixer);
+            bgMusic ??= new AudioSource(mixer) { loop = true, outputAudioMixerGroup = SoundMix.Music };
+            fxSound ??= new AudioSource(mixer) { outputAudioMixerGroup = SoundMix.Effects };
         }
         GameStateAudio.Lobby = this;
         Engine.UI.Button.AnyClicked += OnAnyButton;

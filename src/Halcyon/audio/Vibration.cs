@@ -25,7 +25,8 @@ public static class Vibration
     {
         if (!IsOn()) return;
         Count++;
-        if (source == null || source.IsDestroyed) return;
+        // Reduced motion keeps the vibration (it is counted and reported) but nothing shakes.
+        if (source == null || source.IsDestroyed || GameServices.Settings?.ReducedMotion == true) return;
         var t = source.Transform;
         float seconds = Math.Clamp(milliseconds, 10, 500) / 1000f;
         // A shake is a quick nudge and back. Completing a running shake first puts the element home again.

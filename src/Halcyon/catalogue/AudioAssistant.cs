@@ -21,8 +21,8 @@ public sealed class AudioAssistant : Component
         var mixer = AudioSystem.Shared;
         if (mixer != null)
         {
-            songMusic ??= new AudioSource(mixer);
-            voiceMusic ??= new AudioSource(mixer);
+            songMusic ??= new AudioSource(mixer) { outputAudioMixerGroup = SoundMix.Music };
+            voiceMusic ??= new AudioSource(mixer) { outputAudioMixerGroup = SoundMix.Voices };
         }
     }
 
@@ -59,10 +59,10 @@ public sealed class AudioAssistant : Component
     {
         songMusic?.Play();
         voiceMusic?.Play();
-        // The game clock follows the song as heard from here on.
-        var heard = songMusic?.clip != null ? songMusic : voiceMusic?.clip != null ? voiceMusic : null;
-        if (heard != null) MusicClock.Follow(heard);
     }
+
+    /// <summary>The source whose heard position is the song's: the instrumental, else the vocals; null without clips.</summary>
+    public AudioSource? HeardSource => songMusic?.clip != null ? songMusic : voiceMusic?.clip != null ? voiceMusic : null;
 
     public void PauseMusic()
     {
@@ -74,12 +74,10 @@ public sealed class AudioAssistant : Component
     {
         songMusic?.UnPause();
         voiceMusic?.UnPause();
-        MusicClock.Resumed();
     }
 
     public void StopMusic()
     {
-        if (MusicClock.Source is { } s && (s == songMusic || s == voiceMusic)) MusicClock.Release();
         songMusic?.Stop();
         voiceMusic?.Stop();
     }
@@ -89,8 +87,8 @@ public sealed class AudioAssistant : Component
     {
         get
         {
-            var s = songMusic?.clip != null ? songMusic : voiceMusic;
-            return s != null && s.isPlaying ? s.time : -1;
+            var s = HeardSource;
+            return s != null && s.isPlaying ? (double)s.timeSamples / AudioMixer.SampleRate : -1;
         }
     }
 }

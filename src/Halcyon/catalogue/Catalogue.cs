@@ -16,6 +16,11 @@ public sealed class SongData
     public string song = "";
     /// <summary>Where the song was loaded from (its folder), for messages about it.</summary>
     [NonSerialized] public string source = "";
+    /// <summary>
+    /// Makes the song's audio ready on disk without loading it (renders a composed song into the cache when
+    /// it is not there); true when it had work to do. Any thread. Null for songs read from files.
+    /// </summary>
+    [NonSerialized] public Func<CancellationToken, bool>? prepareAudio;
     public AudioClip? clipSong;
     public AudioClip? clipVoice;
     public float timeDataOffset;

@@ -11,7 +11,12 @@ namespace Halcyon.Catalogue;
 
 /// <summary>Everything the database manager holds, as loaded from the assets and the user's song folders.</summary>
 public sealed record LoadedCatalogue(SongDatabase Songs, StageDatabase Stages, MashupCharacterDatabase Mashup,
-    IReadOnlyDictionary<string, SkeletonData> Skeletons, DataTextureSkin Skins, DataTexture Textures);
+    IReadOnlyDictionary<string, SkeletonData> Skeletons, DataTextureSkin Skins, DataTexture Textures,
+    DataShopSkin Shop, DataLuckyWheel LuckyWheel)
+{
+    /// <summary>User song folders that were left out, with their reasons.</summary>
+    public IReadOnlyList<SkippedUserSong> SkippedUserSongs { get; init; } = Array.Empty<SkippedUserSong>();
+}
 
 /// <summary>
 /// Loads the catalogue: the authored categories and songs with their charts, the opponents and their
@@ -50,12 +55,15 @@ public static class CatalogueLoader
         }
 
         var user = new CategoryData(UserCategory);
+        var skipped = new List<SkippedUserSong>();
         foreach (var dir in userSongDirs)
-            foreach (var (song, opponent) in UserSongs.LoadAll(dir))
+            foreach (var (song, opponent) in UserSongs.LoadAll(dir, skipped))
             {
                 if (!characters.ContainsKey(opponent))
                 {
-                    Log.Warning($"User song skipped: {song.source}/song.json: the opponent \"{opponent}\" is not one of the game's characters ({string.Join(", ", characters.Keys)})");
+                    string reason = $"{song.source}/song.json: the opponent \"{opponent}\" is not one of the game's characters ({string.Join(", ", characters.Keys)})";
+                    Log.Warning($"User song skipped: {reason}");
+                    skipped.Add(new SkippedUserSong(song.source, reason));
                     continue;
                 }
                 user.songs.Add(song);
@@ -69,22 +77,26 @@ public static class CatalogueLoader
             if (characters.TryGetValue(name, out var c)) mashup.charactersMashup.Add(c);
             else throw new InvalidDataException($"characters.json: the mashup pool names \"{name}\", which is not a character");
         }
-        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures);
+        var shop = ShopAsset.Load(Path.Combine(assetsDir, ShopAsset.RelativePath), skins);
+        var wheel = LuckyWheelAsset.Load(Path.Combine(assetsDir, LuckyWheelAsset.RelativePath));
+        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures, shop, wheel) { SkippedUserSongs = skipped };
     }
 
     private static SongData CatalogueSong(CatalogueSong entry, SongAudioCache cache)
     {
         var d = entry.Description;
-        // One render makes both tracks; whichever clip loads first renders, the other waits for it.
-        var audio = new Lazy<SongAudio>(() => cache.LoadSong(d), LazyThreadSafetyMode.ExecutionAndPublication);
+        // One render makes both tracks; whichever clip loads first renders, the other waits for it. Both
+        // clips show the render's progress, whichever of them started it.
+        var audio = new TwoTrackRender(report => cache.LoadSong(d, report));
         float length = (float)d.Length;
         return new SongData
         {
             song = entry.Id,
             source = entry.Folder,
             timeDataOffset = d.TimeOffset,
-            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", () => audio.Value.Instrumental, length),
-            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", () => audio.Value.Vocals, length),
+            prepareAudio = cancel => !audio.Rendered && cache.Prepare(d, threads: 1, cancel),
+            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", report => audio.Take(instrumental: true, report), length),
+            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", report => audio.Take(instrumental: false, report), length),
             dataEasy = ChartText.Load(entry.ChartPath(Difficult.EASY)).song,
             dataNormal = ChartText.Load(entry.ChartPath(Difficult.NORMAL)).song,
             dataHard = ChartText.Load(entry.ChartPath(Difficult.HARD)).song,
@@ -146,5 +158,50 @@ public static class CatalogueLoader
         }
         mashup = doc.RootElement.GetProperty("mashup").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
         return result;
+    }
+}
+
+/// <summary>
+/// A song's two tracks from one render, each handed out once: the render is forgotten as soon as both
+/// clips have taken their track, so a song played once does not hold its decoded audio for the rest of
+/// the run. A clip that loads again later (after its data was unloaded) renders again, from the disk cache.
+/// Every clip waiting for the render hears its progress.
+/// </summary>
+internal sealed class TwoTrackRender(Func<Action<float>, SongAudio> render)
+{
+    private readonly Lock gate = new();
+    private readonly Lock listenersGate = new();
+    private Action<float>? listeners;
+    private SongAudio? audio;
+    private bool instrumentalTaken, vocalsTaken;
+    private volatile bool rendered;
+
+    /// <summary>Whether the song has been rendered in this run (its tracks are then in the disk cache).</summary>
+    public bool Rendered => rendered;
+
+    public PcmAudio Take(bool instrumental, Action<float> report)
+    {
+        lock (listenersGate) listeners += report;
+        try
+        {
+            lock (gate)
+            {
+                if (audio == null || (instrumental ? instrumentalTaken : vocalsTaken))
+                {
+                    audio = render(p => Volatile.Read(ref listeners)?.Invoke(p));
+                    rendered = true;
+                    instrumentalTaken = vocalsTaken = false;
+                }
+                var track = instrumental ? audio.Instrumental : audio.Vocals;
+                if (instrumental) instrumentalTaken = true;
+                else vocalsTaken = true;
+                if (instrumentalTaken && vocalsTaken) audio = null;
+                return track;
+            }
+        }
+        finally
+        {
+            lock (listenersGate) listeners -= report;
+        }
     }
 }

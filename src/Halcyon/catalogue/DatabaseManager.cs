@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
+using Halcyon.Catalogue;
 using Halcyon.Database;
 
 namespace Halcyon.Tovo;
@@ -18,10 +19,29 @@ public sealed class DatabaseManager : Component
     public MashupCharacterDatabase mashupCharacterDatabase = new();
     public DataTextureSkin? dataTextureSkin;
     public DataTexture? dataTexture;
+    public DataShopSkin? dataShopSkin;
+    public DataLuckyWheel? dataLuckyWheel;
+    /// <summary>User song folders the catalogue left out, with their reasons (the song list's notice lists them).</summary>
+    public IReadOnlyList<SkippedUserSong> skippedUserSongs = Array.Empty<SkippedUserSong>();
     private Dictionary<string, SongData> songsDictionary = new();
 
     /// <summary>Runs the player data start-up; set by the main scene.</summary>
     public Func<IEnumerator>? playerDataInit;
+
+    /// <summary>
+    /// Loads the catalogue (songs, charts, user songs, the assets the screens use); set by the main scene.
+    /// It runs on a worker while the loading bar runs, so a large folder of user songs never stops the frames.
+    /// </summary>
+    public Func<LoadedCatalogue>? loadCatalogue;
+
+    /// <summary>
+    /// Wait for the worker inside the frame instead of polling it frame by frame: the headless host's frames
+    /// are simulated, so polling would make the moment the catalogue is ready depend on the machine.
+    /// </summary>
+    public bool awaitLoading;
+
+    /// <summary>Raised on the main thread once a loaded catalogue is in place, before the player data start-up.</summary>
+    public event Action? CatalogueLoaded;
 
     /// <summary>The song dictionary and the player data are ready (spelled so).</summary>
     public bool IsInitialzed { get; private set; }
@@ -42,11 +62,40 @@ public sealed class DatabaseManager : Component
 
     private IEnumerator Initialise()
     {
+        if (loadCatalogue != null)
+        {
+            var loading = Task.Run(loadCatalogue);
+            if (awaitLoading) ((IAsyncResult)loading).AsyncWaitHandle.WaitOne();
+            while (!loading.IsCompleted) yield return null;
+            if (!loading.IsCompletedSuccessfully)
+            {
+                var error = loading.Exception!.GetBaseException();
+                Log.Error($"The catalogue could not be loaded: {error}");
+                GameServices.RequestQuit(1, $"the catalogue could not be loaded: {error.Message}");
+                yield break;
+            }
+            Apply(loading.Result);
+        }
         yield return StartRoutine(BuildSongDictionary());
         if (playerDataInit != null)
             yield return StartRoutine(playerDataInit());
         IsInitialzed = true;
         GameServices.Boot.MarkCatalogueReady();
+    }
+
+    private void Apply(LoadedCatalogue catalogue)
+    {
+        songsData = catalogue.Songs;
+        stagesData = catalogue.Stages;
+        mashupCharacterDatabase = catalogue.Mashup;
+        dataTextureSkin = catalogue.Skins;
+        dataTexture = catalogue.Textures;
+        dataShopSkin = catalogue.Shop;
+        dataLuckyWheel = catalogue.LuckyWheel;
+        skippedUserSongs = catalogue.SkippedUserSongs;
+        // Objects the listeners make get their first notices once they are all wired.
+        using (World.Construct())
+            CatalogueLoaded?.Invoke();
     }
 
     private IEnumerator BuildSongDictionary()

@@ -1,14 +1,19 @@
 using System.Collections;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Tweening;
 using Engine.UI;
+using Halcyon.Database;
+using Halcyon.UI;
+using Halcyon.UI.Lobby;
 
 namespace Halcyon.Tovo;
 
 /// <summary>
 /// The main scene's top-level manager: sets the engine up, waits for the catalogue and player data,
-/// and loads the gameplay scene on top of the main scene.
+/// builds the song list, loads the gameplay scene on top of the main scene, and takes a song from the
+/// menus into the duel behind the loading cover.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -16,6 +21,12 @@ public sealed class GameManager : Component
 
     public Camera? LobbyCamera;
     public UI.UIController? uiController;
+
+    /// <summary>A song is on its way from the menus into the duel (its identifier).</summary>
+    public event Action<string>? PlayStarted;
+
+    /// <summary>A song could not be started: its identifier and what the player is told.</summary>
+    public event Action<string, string>? PlayFailed;
 
     protected override void Awake()
     {
@@ -34,6 +45,7 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         GameServices.Boot.MarkMainSceneLoaded();
+        HalcyonAdManager.Init();
         StartRoutine(Init());
         LoadLevel();
     }
@@ -43,7 +55,62 @@ public sealed class GameManager : Component
         while (DatabaseManager.Instance == null || !DatabaseManager.Instance.IsInitialzed)
             yield return null;
         uiController?.InitShop();
+        uiController?.uiSongManger?.Init();
+        // The side screens are made once the catalogue is in: their buttons show from now on.
+        uiController?.uiLobby?.Init();
         yield return null;
+    }
+
+    /// <summary>Starts the song from the menus: the rest runs as a routine behind the loading cover.</summary>
+    public void Play(string _songID, Difficult _songDiff, bool isMashup)
+    {
+        PlayStarted?.Invoke(_songID);
+        StartRoutine(IEPlay(_songID, _songDiff, isMashup, 1f));
+    }
+
+    /// <summary>
+    /// Covers the screen (0.5 s), makes sure the song's audio will sound, counts the play, switches to the
+    /// gameplay view, waits <paramref name="time"/> seconds, uncovers it and hands the song to the gameplay
+    /// manager, then reports the start. A song whose audio cannot be decoded is not counted: the cover
+    /// lifts over the lobby and the dialog says why.
+    /// </summary>
+    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time)
+    {
+        const float timeFade = 0.5f;
+        var ui = uiController;
+        ui?.OpenLoading(true, timeFade);
+        yield return Yielders.Get(timeFade);
+
+        var song = DatabaseManager.Instance?.GetSongData(_songID);
+        string? failure = song == null ? $"There is no song \"{_songID}\"." : null;
+        if (song != null)
+        {
+            var audio = SongAudioReadiness.Begin(song);
+            yield return audio.WaitOnCover(ui);
+            failure = audio.FailureReason;
+        }
+        if (failure != null)
+        {
+            Log.Warning($"Song '{_songID}' was not started: {failure.Replace('\n', ' ')}");
+            ui?.OpenLoading(false, timeFade);
+            SoundManager.Instance?.PlayFxSound(SoundManager.GameSound.Lobby);
+            PopupDialogCanvas.Instance?.Show(failure, 48);
+            PlayFailed?.Invoke(_songID, failure);
+            yield break;
+        }
+
+        var data = PlayerDataManager.Instance;
+        var record = data.GetSongData(_songID);
+        record.PlayedAmount += 1;
+        data.SetSongData(_songID, record);
+
+        var gameplay = GameplayManager.Instance;
+        gameplay?.SetupCameraInGame(true);
+        ui?.SetDisableWhenPlayGame(false);
+        yield return Yielders.Get(time);
+        ui?.OpenLoading(false, timeFade);
+        gameplay?.Play(_songID, _songDiff, isMashup);
+        Analytics.LogSongStart(_songID, isMashup);
     }
 
     public void LoadLevel()

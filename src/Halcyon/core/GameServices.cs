@@ -19,9 +19,22 @@ public static class GameServices
     public static IKeyValueStore? Store { get; set; }
     /// <summary>The player's settings, read from <see cref="Store"/> when it opened.</summary>
     public static GameSettings? Settings { get; set; }
+    /// <summary>The game's pictures; while <see cref="ContentReady"/> is false, only the loading screen's own.</summary>
     public static SpriteAtlas? Sprites { get; set; }
     public static Font? Font { get; set; }
+    /// <summary>
+    /// False while the pictures and the font are still being made behind the loading screen: the scenes
+    /// that need them wait. True when the host loaded everything before the first frame.
+    /// </summary>
+    public static bool ContentReady { get; set; } = true;
     public static BootTimeline Boot { get; } = new();
+    /// <summary>The wall clock the player's dated rewards read; tests set one before the main scene loads.</summary>
+    public static Utilities.IWallClock WallClock { get; set; } = Utilities.SystemWallClock.Instance;
+    /// <summary>
+    /// Whether work handed to a worker is awaited within the frame rather than polled across frames: set by
+    /// the headless host, whose simulated frames would otherwise race ahead of the worker.
+    /// </summary>
+    public static bool AwaitWorkers { get; set; }
     /// <summary>What the command line asked the game to do.</summary>
     public static LaunchOptions Launch { get; set; } = new();
 
@@ -32,10 +45,22 @@ public static class GameServices
 
     public static void ClearQuit() => QuitRequest = null;
 
-    /// <summary>The picture of that name; a missing name is an error that names it.</summary>
-    public static Sprite Sprite(string name) =>
-        (Sprites ?? throw new InvalidOperationException($"Sprites are not loaded (asked for '{name}')."))
-        .Get(name);
+    /// <summary>
+    /// Waits for the pictures and the font still being made behind the loading screen and takes them in
+    /// (main thread); set by the host that makes them on a worker.
+    /// </summary>
+    public static Action? FinishContent { get; set; }
+
+    /// <summary>
+    /// The picture of that name; a missing name is an error that names it. Asked for while the pictures are
+    /// still being made (something opens before the loading screen is done), it waits for them.
+    /// </summary>
+    public static Sprite Sprite(string name)
+    {
+        var atlas = Sprites ?? throw new InvalidOperationException($"Sprites are not loaded (asked for '{name}').");
+        if (!ContentReady && !atlas.TryGet(name, out _) && FinishContent is { } finish) finish();
+        return Sprites!.Get(name);
+    }
 }
 
 /// <summary>The command line's wishes for the game: a song to start straight away, the bot.</summary>
@@ -47,6 +72,8 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     /// <summary>Leave a moment after the started song's result (the headless runs).</summary>
     public bool QuitWhenSongEnds { get; init; }
+    /// <summary>After boot, make the owned songs' audio ready on a background worker (the window runs).</summary>
+    public bool PrepareMusic { get; init; }
 }
 
 /// <summary>Moments of the start-up, in seconds of the host's clock, for the run report.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Tweening;
 using Engine.UI;
 using Halcyon.Tovo;
@@ -17,13 +18,36 @@ public sealed class LoadingStartManager : Component
     public Image? imgLoading;
     public float timeLoading = 5f;
     public SceneLoad? loadSceneAsync;
+    public LumenTeam.Sdk.Services.Ads.AppOpenAdManager? appOpenAdManager;
+
+    protected override void Awake() => appOpenAdManager = LumenTeam.Sdk.Services.Ads.AppOpenAdManager.Instance;
 
     protected override void Start()
     {
+        LoadAppOpen();
         GameObject.DontDestroyOnLoad(GameObject);
         GameServices.Boot.MarkLoadingShown();
         LoadMasterLevel();
         RunLoadingBar();
+    }
+
+    /// <summary>Starts the app-open ad network; once it answers, the first app-open ad is asked for.</summary>
+    public void LoadAppOpen()
+    {
+        if (Services.HouseAdNetwork.Instance is not { } network)
+        {
+            Engine.Diagnostics.Log.Warning("App-open ads: the ad network is not running.");
+            return;
+        }
+        network.Initialize(() => appOpenAdManager?.LoadAd());
+    }
+
+    /// <summary>Coming back from the background shows an app-open ad, unless a full-screen ad was what sent the game there.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused || appOpenAdManager == null) return;
+        if (appOpenAdManager.IsShowAds && PlayerDataManager.Exists) appOpenAdManager.ShowAdIfAvailable();
+        appOpenAdManager.IsShowAds = true;
     }
 
     public void LoadMasterLevel() => loadSceneAsync = SceneManager.LoadSceneAsync(1, LoadSceneMode.Single);
@@ -50,6 +74,7 @@ public sealed class LoadingStartManager : Component
         Tweens.Fade(group!, 0f, 0.2f).OnComplete(() =>
         {
             GameServices.Boot.MarkLoadingFaded();
+            Log.Info($"Loading screen gone at {GameServices.Boot.LoadingFaded:F2} s.");
             GameObject.Destroy(group!.GameObject);
         });
     }

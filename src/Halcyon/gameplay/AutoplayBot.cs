@@ -5,8 +5,9 @@ using Halcyon.Tovo;
 namespace Halcyon;
 
 /// <summary>
-/// The --autoplay bot: presses each player note on the frame its distance to the button line is
-/// smallest and releases holds when they end, through the same pointer path as a finger.
+/// The --autoplay bot: presses each player note at its exact moment and releases holds at their exact
+/// end, through the same pointer path as a finger, with the events stamped at those moments; so its
+/// judgements do not depend on when the frames fall.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -14,7 +15,7 @@ public sealed class AutoplayBot : Component
     public const int PointerBase = 2000;
 
     private readonly bool[] down = new bool[4];
-    private readonly bool[] holding = new bool[4];
+    private readonly MusicNote?[] held = new MusicNote?[4];
 
     protected override void Awake() => Enabled = GameServices.Launch.Autoplay;
 
@@ -22,50 +23,62 @@ public sealed class AutoplayBot : Component
     {
         var gm = GameplayManager.Instance;
         if (gm == null || gm.ControlButtons.Count < 4) return;
-        float step = Math.Max(Time.DeltaTime, 1f / 240);
+        double now = gm.SongTime;
         for (int lane = 0; lane < 4; lane++)
         {
             var button = gm.ControlButtons[lane];
             if (down[lane])
             {
-                // A tap is let go the frame after; a hold when the note has run out.
-                if (holding[lane] && button.currentNoteHited != null) continue;
-                Release(lane, button);
-                continue;
+                if (held[lane] is { } note)
+                {
+                    // A hold is let go when its tail has run out, stamped with that moment.
+                    if (button.currentNoteHited == note) continue;
+                    Release(lane, button, gm.SongClock.HostTimeAt(Math.Min(now, note.HoldEndSeconds)));
+                }
+                else
+                {
+                    Release(lane, button, null); // a tap, pressed last frame
+                }
             }
-            var note = Due(gm, lane, step);
-            if (note == null) continue;
-            EventSystem.PointerDown(PointerBase + lane, EventSystem.Center(button.RectTransform));
-            down[lane] = true;
-            holding[lane] = button.currentNoteHited != null;
+            // Every note of the lane whose moment has come, in order: a dense lane may have several in one frame.
+            while (Due(gm, lane, now) is { } next)
+            {
+                double at = gm.SongClock.HostTimeAt(next.MomentSeconds);
+                if (down[lane]) Release(lane, button, at);
+                EventSystem.PointerDown(PointerBase + lane, EventSystem.Center(button.RectTransform), at);
+                down[lane] = true;
+                held[lane] = button.currentNoteHited;
+                if (held[lane] != null || !next.hitedByPlayer) break;
+            }
         }
     }
 
-    /// <summary>The lane's oldest untaken note if this frame is its closest to the line.</summary>
-    private static MusicNote? Due(GameplayManager gm, int lane, float step)
+    /// <summary>The lane's oldest untaken note, if its moment has come.</summary>
+    private static MusicNote? Due(GameplayManager gm, int lane, double now)
     {
         var notes = gm.CurrentPlayerNotes[lane];
         for (int i = 0; i < notes.Count; i++)
         {
             var n = notes[i];
             if (n == null || !n.isActive || n.hitedByPlayer) continue;
-            float d = n.Transform.LocalPosition.Y - gm.BtnLocalPosY;
-            float travel = MathF.Abs(n.noteSpeed) * step;
-            if (d <= travel / 2 && d > -Utils.GameConfig.OFFSET_HIT_PERFECT) return n;
-            return null;
+            return n.MomentSeconds <= now ? n : null;
         }
         return null;
     }
 
-    private void Release(int lane, ButtonPress button)
+    private void Release(int lane, ButtonPress button, double? at)
     {
-        EventSystem.PointerUp(PointerBase + lane, EventSystem.Center(button.RectTransform));
+        EventSystem.PointerUp(PointerBase + lane, EventSystem.Center(button.RectTransform), at);
         down[lane] = false;
-        holding[lane] = false;
+        held[lane] = null;
     }
 
     protected override void OnDisable()
     {
-        for (int lane = 0; lane < 4; lane++) down[lane] = holding[lane] = false;
+        for (int lane = 0; lane < 4; lane++)
+        {
+            down[lane] = false;
+            held[lane] = null;
+        }
     }
 }

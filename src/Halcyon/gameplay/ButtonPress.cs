@@ -28,27 +28,39 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     public MusicNote? currentNoteHited;
     private Routine? corKeep;
 
-    /// <summary>A note whose tail is shorter than this (units) is taken like a tap: no hold ticks.</summary>
+    /// <summary>A note whose tail is shorter than this (units at the chart's speed) is taken like a tap: no hold ticks.</summary>
     public const float HoldTailMin = 176f;
 
     /// <summary>Judgement of the last press (for the run report and tests): 0 perfect, 1 good, 2 not bad, -1 none.</summary>
     public static event Action<int>? Judged;
 
+    /// <summary>A press took a note by its head: how far from the note's moment it came, in ms (negative: early).</summary>
+    public static event Action<double>? HitOffset;
+
+    /// <summary>Seconds between hold ticks: 0.092 s asked of the shared wait cache, which serves hundredths.</summary>
+    public const double TickSeconds = 0.09;
+
+    // The hold being scored: song seconds of the press that took it, ticks given so far.
+    private double holdFrom;
+    private int ticksGiven;
+
     protected override void OnEnable() => ShowPicture(pressed: false);
 
     public void Init(int idx) => type = idx;
 
-    /// <summary>A press begins on this lane (pointer, key or bot).</summary>
+    /// <summary>A press begins on this lane (pointer, key or bot): judged at the moment it happened.</summary>
     public void OnPointerDown(PointerEventData eventData)
     {
         ShowPicture(pressed: true);
-        OnPress();
+        var gm = GameplayManager.Instance;
+        if (gm != null) OnPress(gm.SongTimeAt(eventData.Time));
     }
 
-    /// <summary>The press ends.</summary>
+    /// <summary>The press ends: a hold gets the ticks due up to the moment of the release, and no more.</summary>
     public void OnPointerUp(PointerEventData eventData)
     {
         ShowPicture(pressed: false);
+        if (corKeep != null && GameplayManager.Instance is { } gm) GiveTicks(gm.SongTimeAt(eventData.Time));
         DespawnCurrentNote();
         StopKeep();
     }
@@ -59,42 +71,54 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         if (buttonImage != null && index < spriteState.Count) buttonImage.Sprite = spriteState[index];
     }
 
+    /// <summary>A press at this frame's start.</summary>
     public void OnPress()
+    {
+        if (GameplayManager.Instance is { } gm) OnPress(gm.SongTime);
+    }
+
+    /// <summary>
+    /// The judgement of a press at song moment <paramref name="songSeconds"/>: each note's distance from
+    /// the line is the one its chart time and speed give it at that moment, whenever the frame falls.
+    /// </summary>
+    public void OnPress(double songSeconds)
     {
         var gm = GameplayManager.Instance;
         if (gm == null) return;
         currentNoteHited = null;
         NotesByType = gm.CurrentPlayerNotes[type];
-        float buttonY = Transform.LocalPosition.Y;
+        // Windows are distances at the chart's speed: a faster scroll covers more units in the same time.
+        float scroll = gm.ScrollFactor;
         for (int i = 0; i < NotesByType.Count; i++)
         {
             var note = NotesByType[i];
             if (note == null) continue;
-            float noteY = note.Transform.LocalPosition.Y;
-            float d = MathF.Abs(noteY - buttonY);
+            float below = note.DistanceBelowLineAt(songSeconds);
+            float d = MathF.Abs(below) / scroll;
             if (d < GameConfig.OFFSET_HIT_NOT_BAD)
             {
+                double offsetMs = (songSeconds - note.MomentSeconds) * 1000;
+                HitOffset?.Invoke(offsetMs);
                 note.hitedByPlayer = true;
                 SpawnFxHited(1f);
-                if (note.lengthAlive < HoldTailMin)
+                if (note.lengthAlive < HoldTailMin * scroll)
                 {
                     note.Despawn();
                     NotesByType.RemoveAt(i);
                 }
                 else
                 {
-                    Hold(note);
+                    Hold(note, songSeconds);
                 }
                 gm.RaisePlayerSing(type, note.timeAlive);
-                AddScoreHit(d);
+                AddScoreHit(d, (float)offsetMs);
                 gm.AddBattleHealth(1);
                 Vibration.Vibrate(55, buttonImage);
                 return;
             }
-            float below = buttonY - noteY;
             if (below > 0 && below < note.lengthAlive)
             {
-                Hold(note);
+                Hold(note, songSeconds);
                 gm.RaisePlayerSing(type, note.timeAlive);
                 SpawnFxHited(1f);
                 gm.AddBattleHealth(1);
@@ -107,20 +131,24 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         gm.AddMiss();
         gm.AddScore(-GameConfig.POINT_PRESS_MISS);
         Judged?.Invoke(-1);
+        Judgements.Raise(new NoteJudgement(type, Judgement.Empty, float.NaN));
         // Bound to the stage's miss animation when the game was set up.
         gm.RaisePlayerPressMiss(type);
     }
 
-    private void Hold(MusicNote note)
+    private void Hold(MusicNote note, double songSeconds)
     {
         note.hitedByPlayer = true;
         currentNoteHited = note;
         note.RegisterHoldButton(this);
         StopKeep();
+        holdFrom = songSeconds;
+        ticksGiven = 0;
         corKeep = StartRoutine(IsKeepingMusicNote());
     }
 
-    public void AddScoreHit(float dis)
+    /// <summary>Scores a hit by its distance from the line; <paramref name="offsetMs"/> is its timing (NaN for a hold's tail).</summary>
+    public void AddScoreHit(float dis, float offsetMs = float.NaN)
     {
         var gm = GameplayManager.Instance!;
         int judgement;
@@ -130,10 +158,12 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         else return;
         SpawnFxGlorify(judgement);
         Judged?.Invoke(judgement);
+        Judgements.Raise(new NoteJudgement(type, (Judgement)judgement, offsetMs));
     }
 
     public void OnMusicNoteIsKeepingEnd()
     {
+        if (currentNoteHited != null) GiveTicks(currentNoteHited.HoldEndSeconds);
         DespawnCurrentNote();
         StopKeep();
     }
@@ -156,16 +186,32 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         corKeep = null;
     }
 
+    /// <summary>
+    /// The hold-tick routine: a tick every <see cref="TickSeconds"/> of the song after the press, counted
+    /// on the song's clock (so it stands still while paused and a tick falls where it belongs, not where a
+    /// frame happens to), never past the end of the held note.
+    /// </summary>
     public IEnumerator IsKeepingMusicNote()
     {
-        var wait = Yielders.Get(0.092f);
-        yield return wait;
         while (true)
         {
+            if (GameplayManager.Instance is { } gm) GiveTicks(gm.SongTime);
+            yield return null;
+        }
+    }
+
+    /// <summary>Gives the ticks of the hold that have come due by song moment <paramref name="songSeconds"/>.</summary>
+    private void GiveTicks(double songSeconds)
+    {
+        var gm = GameplayManager.Instance;
+        if (gm == null || currentNoteHited == null) return;
+        double until = Math.Min(songSeconds, currentNoteHited.HoldEndSeconds);
+        while (holdFrom + (ticksGiven + 1) * TickSeconds <= until + 1e-9)
+        {
+            ticksGiven++;
             SpawnFxHited(0.9f);
             Vibration.Vibrate(40, buttonImage);
-            GameplayManager.Instance?.AddScore(GameConfig.POINT_HIT_PRESS);
-            yield return wait;
+            gm.AddScore(GameConfig.POINT_HIT_PRESS);
         }
     }
 

@@ -3,12 +3,14 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Halcyon.Database;
 using Halcyon.Tovo;
+using Halcyon.UI.Lobby;
 
 namespace Halcyon;
 
 /// <summary>
-/// The development entry point (--play): once the game has booted, starts the asked-for song straight
-/// from the lobby. Headless, the run ends a moment after the song's result.
+/// The development entry point (--play): once the game has booted into the lobby, starts the asked-for
+/// song as its play button would. Headless, the run ends a moment after the song's result, or at once
+/// with a message when the song cannot be started.
 /// </summary>
 public sealed class DevEntry : Component
 {
@@ -20,9 +22,12 @@ public sealed class DevEntry : Component
     private IEnumerator PlayWhenReady()
     {
         var launch = GameServices.Launch;
-        while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || DatabaseManager.Instance?.IsInitialzed != true)
+        // A full-screen ad at the start (the app-open one) is closed first, as a player would.
+        while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || Tovo.GameManager.Instance == null
+               || DatabaseManager.Instance?.IsInitialzed != true || Services.HouseAdNetwork.Instance?.IsShowingFullScreen == true)
             yield return null;
         var gm = GameplayManager.Instance;
+        var game = Tovo.GameManager.Instance;
         if (DatabaseManager.Instance.GetSongData(launch.PlaySong!) == null)
         {
             var known = string.Join(", ", DatabaseManager.Instance.GetSongsDictionary().Keys);
@@ -30,13 +35,12 @@ public sealed class DevEntry : Component
             GameServices.RequestQuit(2, $"there is no song '{launch.PlaySong}' (songs: {known})");
             yield break;
         }
-        gm.songID = launch.PlaySong!;
-        gm.songDiff = launch.Difficulty;
-        gm.IsMashup = launch.Mashup;
-        if (launch.QuitWhenSongEnds) gm.GameEnded += _ => StartRoutine(QuitSoon());
-        Tovo.GameManager.Instance?.uiController?.SetDisableWhenPlayGame(false);
-        gm.SetupCameraInGame(true);
-        gm.PlayEditor();
+        if (launch.QuitWhenSongEnds)
+        {
+            gm.GameEnded += _ => StartRoutine(QuitSoon());
+            game.PlayFailed += (song, reason) => GameServices.RequestQuit(1, $"'{song}' cannot be played: {reason.Replace('\n', ' ')}");
+        }
+        UISongItem.PlayOwned(launch.PlaySong!, launch.Difficulty, launch.Mashup);
     }
 
     private static IEnumerator QuitSoon()

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.UI;
@@ -34,6 +35,8 @@ public sealed class GameplayManager : Component
     private Routine? corStart;
     private Routine? corNoteRunStart;
     private bool isPlaying;
+    /// <summary>The game is won or lost: nothing counts any more, so the display, the result and the report tell one tally.</summary>
+    private bool decided;
     public int miss;
     public int score;
     public int battleHealth;
@@ -47,8 +50,32 @@ public sealed class GameplayManager : Component
     /// <summary>An opponent note reached the button line: lane and hold length (ms).</summary>
     public event Action<int, float>? OnEnemySing;
 
+    // The player's timing settings, taken when a game starts so they hold for the whole song.
+    private float scrollFactor = 1f;
+    private float audioOffsetSeconds, visualOffsetSeconds;
+
+    /// <summary>The player's factor on the chart's note speed (1: the chart's own). Travel time changes with it; judgement windows do not.</summary>
+    public float ScrollFactor => scrollFactor;
+
+    /// <summary>Seconds by which notes reach the line (and are judged) after their moment is mixed: the player's audio offset.</summary>
+    public float AudioOffsetSeconds => audioOffsetSeconds;
+
+    /// <summary>Seconds by which notes are drawn ahead of where they are judged: the player's visual offset.</summary>
+    public float VisualOffsetSeconds => visualOffsetSeconds;
+
+    /// <summary>How this game's notes tell their lane.</summary>
+    public LaneHint LaneHints { get; private set; }
+
+    /// <summary>Speed of this game's notes in units per second (negative: down the lane).</summary>
+    public float NoteSpeed => SpeedDefault * (songDiffData?.speed ?? 1f) * scrollFactor;
+
+    /// <summary>Seconds a note takes from its start to the button line.</summary>
+    public float TravelTime => MoveLength / -NoteSpeed;
+
     public bool IsMashup { get; set; }
     public bool IsPlaying => isPlaying;
+    /// <summary>A game has started and its music has not yet: the five-second count-in.</summary>
+    public bool IsCountingIn => corStart != null;
     public float BtnLocalPosY => btnLocalPosY;
     public SongData? SongData => songData;
     public Song? SongDiffData => songDiffData;
@@ -57,17 +84,42 @@ public sealed class GameplayManager : Component
     /// <summary>Raised once when a game ends: true for a win. The end screens and the run report listen.</summary>
     public event Action<bool>? GameEnded;
 
+    /// <summary>Raised when a started game is given up because its music cannot sound, with the reason for the player.</summary>
+    public event Action<string>? MusicRefused;
+
+    /// <summary>The readiness of the current song's music; the count-in waits for it.</summary>
+    public SongAudioReadiness? Audio { get; private set; }
+
     /// <summary>Raised when a game is started (the run report listens).</summary>
     public static event Action<GameplayManager>? Started;
 
     /// <summary>How a song's music is played; the gameplay scene sets the song player.</summary>
     public AudioAssistant? Music => AudioAssistant.Instance;
 
+    /// <summary>
+    /// The song as heard, in seconds of the music (negative during the count-in): what moves the notes,
+    /// feeds the spawner and places presses. It stands still while paused.
+    /// </summary>
+    public MusicClock SongClock { get; } = new();
+
+    // The player's audio offset holds the song's moments back against the heard music (notes reach the
+    // line and are judged that much later); the visual offset draws them ahead of where they are judged.
+
+    /// <summary>Song seconds at this frame's start.</summary>
+    public double SongTime => SongClock.Now - audioOffsetSeconds;
+
+    /// <summary>Song seconds at the moment this frame's picture is expected on screen: where notes are drawn.</summary>
+    public double DrawSongTime => SongClock.At(Time.RealtimeSinceStartup + Time.PresentationDelay) - audioOffsetSeconds + visualOffsetSeconds;
+
+    /// <summary>Song seconds at host moment <paramref name="hostSeconds"/> (an input's timestamp).</summary>
+    public double SongTimeAt(double hostSeconds) => SongClock.At(hostSeconds) - audioOffsetSeconds;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        SongClock.Dispose();
     }
 
     protected override void OnEnable()
@@ -89,6 +141,7 @@ public sealed class GameplayManager : Component
     public void Play(string _songID, Difficult _songDiff)
     {
         isPlaying = false;
+        decided = false;
         CancelPendingEnd();
         SoundManager.Instance?.StopSound(SoundManager.GameSound.Lobby);
         Music?.StopMusic();
@@ -107,6 +160,11 @@ public sealed class GameplayManager : Component
             return;
         }
         songDiffData = songData.GetSongDataDiff(songDiff);
+        var settings = GameServices.Settings;
+        scrollFactor = settings?.ScrollFactor ?? 1f;
+        audioOffsetSeconds = (settings?.AudioOffsetMs ?? 0) / 1000f;
+        visualOffsetSeconds = (settings?.VisualOffsetMs ?? 0) / 1000f;
+        LaneHints = settings?.LaneHints ?? LaneHint.ShapeAndColour;
         stageData = database!.GetStageInfo(songID);
 
         UIGameplayManager.Instance?.SetGameplayRaycaster(true);
@@ -116,6 +174,9 @@ public sealed class GameplayManager : Component
         score = 0;
         battleHealth = GameConfig.BATTLE_HEALTH;
         miss = 0;
+        // The clock starts with the count-in, once the music is ready (OnStartMusic).
+        SongClock.Stop();
+        Audio = SongAudioReadiness.Begin(songData);
 
         Started?.Invoke(this);
         if (corStart != null) StopRoutine(corStart);
@@ -136,6 +197,8 @@ public sealed class GameplayManager : Component
         if (corNoteRunStart != null) { StopRoutine(corNoteRunStart); corNoteRunStart = null; }
         ClearCurrentNotes();
         Music?.StopMusic();
+        SongClock.Stop();
+        UIGameplayManager.Instance?.uiGameplayInfo?.StopTimer();
         Time.TimeScale = 1f;
     }
 
@@ -151,12 +214,15 @@ public sealed class GameplayManager : Component
     {
         isPlaying = true;
         Music?.ResumeMusic();
+        SongClock.Resumed();
         Time.TimeScale = 1f;
     }
 
     public void WinGame()
     {
         var playerData = PlayerDataManager.Instance;
+        // The best score and whatever the win pays out at once reach the disk together.
+        using var batch = playerData.BeginBatch();
         var record = playerData.GetSongData(songID);
         switch (songDiff)
         {
@@ -164,30 +230,40 @@ public sealed class GameplayManager : Component
             case Difficult.NORMAL: if (record.ScoreNormal < score) record.ScoreNormal = score; break;
             default: if (record.ScoreHard < score) record.ScoreHard = score; break;
         }
+        // The win's record and its plain gold are stored together, before any screen shows: a game closed
+        // on the win screen, or left by any way, keeps both. The win screen's video only adds to it.
         playerData.SetSongData(songID, record);
+        playerData.AddGold(UI.WinReward.GoldOfBest(record.BestScore(songDiff), songData?.GetMaxScore(songDiff) ?? 0, songDiff));
+        decided = true;
         GameEnded?.Invoke(true);
     }
 
     public void LoseGame()
     {
         Stop();
+        decided = true;
         GameEnded?.Invoke(false);
     }
 
+    // A miss costs health first, then counts: the miss that empties the bar has already lost the game, and
+    // the game's tally stops there, on the screen as in the result.
     public void AddScore(int value)
     {
+        if (decided) return;
         score += value;
         UIGameplayManager.Instance?.uiGameplayInfo?.UpdateScore(score);
     }
 
     public void AddMiss()
     {
+        if (decided) return;
         miss += 1;
         UIGameplayManager.Instance?.uiGameplayInfo?.UpdateMiss(miss);
     }
 
     public void AddBattleHealth(int value)
     {
+        if (decided) return;
         battleHealth = Math.Clamp(battleHealth + value, 0, MaxBattleHealth);
         if (battleHealth == 0) LoseGame();
         UIGameplayManager.Instance?.uiGameplayInfo?.UpdateBattleBar(battleHealth);
@@ -207,6 +283,20 @@ public sealed class GameplayManager : Component
         Music?.LoadMusic(songData!.clipSong, songData.clipVoice);
         screen?.SetPauseInteractable(false);
         screen?.uiCountdown?.SetActiveBG(true);
+        // The count-in never starts before the music can sound (the play flow normally waited for it behind
+        // the loading cover already); music that will never sound ends the game here instead of holding it.
+        var audio = Audio ??= SongAudioReadiness.Begin(songData!);
+        while (!audio.IsDone) yield return null;
+        if (audio.FailureReason is { } failure)
+        {
+            Log.Warning($"Song '{songID}' was given up: {failure.Replace('\n', ' ')}");
+            corStart = null;
+            Stop();
+            MusicRefused?.Invoke(failure);
+            yield break;
+        }
+        SongClock.Start(-LeadIn);
+        Log.Info($"Song '{songID}' ({songDiff}) counts in.");
         yield return Yielders.Get(1f);
         sound?.PlaySoundReady(3);
         yield return Yielders.Get(1f);
@@ -221,7 +311,10 @@ public sealed class GameplayManager : Component
         screen?.uiCountdown?.SetActiveBG(false);
         yield return Yielders.Get(1f);
         Music?.PlayMusic();
-        spawnNoteManager?.AlignToMusicStart();
+        Log.Info($"Song '{songID}': the music starts.");
+        // The music begins now: the song clock reads 0 and follows what is heard of it from here on.
+        if (Music?.HeardSource is { } heard) SongClock.Follow(heard);
+        else SongClock.Start(0);
         screen?.uiGameplayInfo?.StartCountDown();
         screen?.SetPauseInteractable(true);
         corStart = null;
@@ -229,12 +322,16 @@ public sealed class GameplayManager : Component
 
     public IEnumerator OnStartNoteMove()
     {
-        timeDelay = MoveLength / -(songDiffData!.speed * SpeedDefault);
-        yield return Yielders.Get(LeadIn - timeDelay);
+        timeDelay = TravelTime;
+        // Notes start their travel that long before the music, on the song's clock (which starts with the count-in).
+        while (!SongClock.Running || SongClock.Now < -timeDelay) yield return null;
         spawnNoteManager?.Play();
         isPlaying = true;
         corNoteRunStart = null;
     }
+
+    /// <summary>Seconds a note of <paramref name="chart"/> takes from its spawn point to the button line.</summary>
+    public float TravelSeconds(Song chart) => MoveLength / -(chart.speed * SpeedDefault * scrollFactor);
 
     /// <summary>Started by the spawner on its own routine host when the chart is exhausted.</summary>
     public IEnumerator OnEndGame(float _timeDelay)

@@ -65,6 +65,7 @@ public static class GameplayTemplates
         {
             var name = GameplayScene.LaneNames[lane];
             note.spr[lane] = note.sprOpacity[lane] = GameServices.Sprite("note_" + name);
+            note.sprPlain[lane] = GameServices.Sprite("note_disc_" + name);
             note.sprTrail[lane] = GameServices.Sprite("hold_body_" + name);
             trailEnd.ends[lane] = GameServices.Sprite("hold_end_" + name);
         }

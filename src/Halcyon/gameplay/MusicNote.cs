@@ -19,6 +19,8 @@ public sealed class MusicNote : Component
     public Sprite?[] spr = new Sprite?[4];
     public Sprite?[] sprOpacity = new Sprite?[4];
     public Sprite?[] sprTrail = new Sprite?[4];
+    /// <summary>Heads that tell the lane by colour alone (the player's lane hints).</summary>
+    public Sprite?[] sprPlain = new Sprite?[4];
     public Sprite? sprTrailOpacity;
     public Image? imgNote;
     public RectTransform? transTrail;
@@ -39,12 +41,10 @@ public sealed class MusicNote : Component
     /// <summary>The tail's far-end cap.</summary>
     public TrailEnd? trailEnd;
 
-    /// <summary>The moment (ms of music, offset taken off) this note belongs to; the sync measurement reads it.</summary>
-    public float chartTime;
+    /// <summary>The moment (ms of music, offset taken off) at which this note's head is on the button line.</summary>
+    public double chartTime;
     /// <summary>The sync measurement has taken this note's crossing.</summary>
     internal bool measured;
-    // The spawner places a note where it belongs at the end of its spawn frame; it moves from the next frame on.
-    private int placedFrame = -1;
 
     // Notes finishing this frame; flushed at the end of the frame by one long-lived routine, so finishing a note allocates nothing.
     private static readonly List<MusicNote> Finishing = new();
@@ -87,7 +87,8 @@ public sealed class MusicNote : Component
         var tint = mustHitSection ? Color.White : Scenes.GameplayScene.OpponentNoteTint;
         if (imgNote != null)
         {
-            imgNote.Sprite = mustHitSection ? spr[type] : sprOpacity[type] ?? spr[type];
+            var shaped = mustHitSection ? spr[type] : sprOpacity[type] ?? spr[type];
+            imgNote.Sprite = GameplayManager.Instance?.LaneHints == LaneHint.ColourOnly ? sprPlain[type] ?? shaped : shaped;
             imgNote.Color = tint;
         }
         if (imgTrail != null)
@@ -99,7 +100,24 @@ public sealed class MusicNote : Component
         if (transTrail?.Parent is { } holder)
             holder.LocalPosition = new Vector3(type == 1 ? -2 : type == 2 ? 2 : 0, holder.LocalPosition.Y, 0);
         isActive = true;
-        placedFrame = Time.FrameCount;
+    }
+
+    /// <summary>Song seconds at which the head is on the line.</summary>
+    public double MomentSeconds => chartTime / 1000.0;
+
+    /// <summary>Song seconds at which a held note's tail has run out (its head <see cref="lengthAlive"/> below the line).</summary>
+    public double HoldEndSeconds => MomentSeconds + lengthAlive / -(double)noteSpeed;
+
+    /// <summary>How far the head is below the line (positive below) at song moment <paramref name="songSeconds"/>.</summary>
+    public float DistanceBelowLineAt(double songSeconds) => (float)((songSeconds - MomentSeconds) * -noteSpeed);
+
+    /// <summary>Puts the head where song moment <paramref name="songSeconds"/> has it: <see cref="noteSpeed"/> × (moment − now) from the line.</summary>
+    public void Place(GameplayManager gm, double songSeconds)
+    {
+        var p = Transform.LocalPosition;
+        float y = gm.BtnLocalPosY - DistanceBelowLineAt(songSeconds);
+        vectorMove = new Vector3(0, y - p.Y, 0);
+        Transform.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
     public void RegisterHoldButton(ButtonPress btn) => buttonHitMe = btn;
@@ -114,26 +132,28 @@ public sealed class MusicNote : Component
         if (!isActive) return;
         var gm = GameplayManager.Instance;
         if (gm == null) return;
-        vectorMove = placedFrame == Time.FrameCount ? Vector3.Zero : new Vector3(0, noteSpeed * Time.DeltaTime, 0);
-        Transform.LocalPosition += vectorMove;
-        float d = DistanceBelowLine(gm);
+        // Drawn where the song will be when the picture is shown; judged where it is at the frame's start.
+        Place(gm, gm.DrawSongTime);
+        float d = DistanceBelowLineAt(gm.SongTime);
+        float drawn = DistanceBelowLine(gm);
 
         if (mustHitSection)
         {
             if (hitedByPlayer && d > 0)
             {
-                ClipTail(d);
+                ClipTail(d, drawn);
                 if (sizeBobus.Y < 0 && !isKepping)
                 {
                     isKepping = true;
                     buttonHitMe?.OnMusicNoteIsKeepingEnd();
                 }
             }
-            if (d > lengthAlive + 475f + lengthAliveOffset)
+            if (d > lengthAlive + (475f + lengthAliveOffset) * gm.ScrollFactor)
             {
                 gm.AddBattleHealth(-1);
                 gm.AddMiss();
                 gm.AddScore(-GameConfig.POINT_NOTE_MISS);
+                Judgements.Raise(new NoteJudgement(type, Judgement.Miss, float.NaN));
                 if (IsActiveAndEnabled && isActive) DespawnOnEndOfFrame();
             }
         }
@@ -141,24 +161,26 @@ public sealed class MusicNote : Component
         {
             if (d > 0)
             {
-                ClipTail(d);
+                ClipTail(d, drawn);
                 if (!isSinged)
                 {
                     isSinged = true;
                     gm.RaiseEnemySing(type, timeAlive);
                 }
             }
-            if (d > lengthAlive + lengthAliveOffset) DespawnOnEndOfFrame();
+            if (d > lengthAlive + lengthAliveOffset * gm.ScrollFactor) DespawnOnEndOfFrame();
         }
     }
 
-    private void ClipTail(float d)
+    /// <summary>The tail starts at the line while the head goes on below it: <paramref name="d"/> decides, <paramref name="drawn"/> is what the picture shows.</summary>
+    private void ClipTail(float d, float drawn)
     {
         if (transTrail != null)
         {
             sizeBobus = new Vector2(transTrail.SizeDelta.X, lengthAlive - d);
-            transTrail.SizeDelta = new Vector2(sizeBobus.X, MathF.Max(0, sizeBobus.Y));
-            transTrail.LocalPosition = new Vector3(transTrail.LocalPosition.X, d, 0);
+            float shown = MathF.Max(0, drawn);
+            transTrail.SizeDelta = new Vector2(sizeBobus.X, MathF.Max(0, lengthAlive - shown));
+            transTrail.LocalPosition = new Vector3(transTrail.LocalPosition.X, shown, 0);
         }
         else
         {

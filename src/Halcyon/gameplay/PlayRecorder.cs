@@ -6,9 +6,16 @@ namespace Halcyon;
 /// <summary>What one played song came to, for the run report.</summary>
 public sealed record SongResult(
     string Song, string Difficulty, bool Mashup, string Result, int Score, int Misses, int BattleHealth,
-    int Perfect, int Good, int NotBad, int EmptyPresses, int SyncNotes, double SyncMeanMs, double SyncWorstMs);
+    int Perfect, int Good, int NotBad, int MissedNotes, int EmptyPresses, double Accuracy, int MaxCombo,
+    double MeanOffsetMs, double OffsetSpreadMs, bool NewBest,
+    int SyncNotes, double SyncMeanMs, double SyncWorstMs,
+    int Hits, double HitOffsetMeanMs, double HitOffsetWorstMs, long AudioDropouts);
 
-/// <summary>Counts the judgements of the game under way and records each game's result when it ends.</summary>
+/// <summary>
+/// Collects the judgements of the game under way into its <see cref="Figures"/> and, when the game ends,
+/// records its result for the run report and hands the final figures on (<see cref="Recorded"/>), so the
+/// end screens show what the report lists.
+/// </summary>
 public sealed class PlayRecorder : Component
 {
     /// <summary>Every game finished in this run, in order.</summary>
@@ -20,21 +27,32 @@ public sealed class PlayRecorder : Component
     private static PlayRecorder? live;
 
     public SyncMeter? sync;
-    private int perfect, good, notBad, empty;
+    // How far from their notes' moments the head hits came (ms, negative early), and the device's dropouts at the start.
+    private int hits;
+    private double offsetSum, offsetWorst;
+    private long dropoutsAtStart;
     private GameplayManager? hooked;
     private bool inGame;
+
+    /// <summary>The figures of the game under way, or of the one that ended last.</summary>
+    public PlayResults Figures { get; } = new();
+
+    /// <summary>Raised when a game has ended and its figures are final (the end screens open on it).</summary>
+    public event Action<PlayResults>? Recorded;
 
     protected override void OnEnable()
     {
         live = this;
-        ButtonPress.Judged += OnJudged;
+        Judgements.Judged += OnJudged;
+        ButtonPress.HitOffset += OnHitOffset;
         GameplayManager.Started += OnStarted;
     }
 
     protected override void OnDisable()
     {
         if (live == this) live = null;
-        ButtonPress.Judged -= OnJudged;
+        Judgements.Judged -= OnJudged;
+        ButtonPress.HitOffset -= OnHitOffset;
         GameplayManager.Started -= OnStarted;
         if (hooked != null) hooked.GameEnded -= OnEnded;
         hooked = null;
@@ -42,9 +60,13 @@ public sealed class PlayRecorder : Component
 
     private void OnStarted(GameplayManager gm)
     {
-        perfect = good = notBad = empty = 0;
+        hits = 0;
+        offsetSum = offsetWorst = 0;
+        dropoutsAtStart = Dropouts;
         inGame = true;
         sync?.Clear();
+        float noteSpeed = gm.SpeedDefault * (gm.SongDiffData?.speed ?? 1f);
+        Figures.Reset(TimingWindows.ForNoteSpeed(noteSpeed), PlayerDataManager.Instance.GetSongData(gm.songID).BestScore(gm.songDiff));
         if (hooked != gm)
         {
             if (hooked != null) hooked.GameEnded -= OnEnded;
@@ -53,24 +75,38 @@ public sealed class PlayRecorder : Component
         }
     }
 
-    private void OnJudged(int judgement)
+    // Judgements after the end (a press in the frame the game was lost) belong to no game.
+    private void OnJudged(NoteJudgement judgement)
     {
-        switch (judgement)
-        {
-            case 0: perfect++; break;
-            case 1: good++; break;
-            case 2: notBad++; break;
-            default: empty++; break;
-        }
+        if (inGame) Figures.Add(judgement);
     }
+
+    private void OnHitOffset(double ms)
+    {
+        hits++;
+        offsetSum += ms;
+        if (Math.Abs(ms) > Math.Abs(offsetWorst)) offsetWorst = ms;
+    }
+
+    private static long Dropouts => Engine.Audio.AudioSystem.Shared?.Output.Dropouts ?? 0;
 
     private void OnEnded(bool won)
     {
         inGame = false;
-        Results.Add(Record(hooked!, won ? "win" : "lose"));
+        Figures.Finish(hooked!.score, won);
+        var result = Record(hooked, won ? "win" : "lose");
+        Results.Add(result);
+        Engine.Diagnostics.Log.Info($"Song '{result.Song}' ended: {result.Result}, score {result.Score}");
+        Recorded?.Invoke(Figures);
     }
 
-    private SongResult Record(GameplayManager gm, string result) =>
-        new(gm.songID, gm.songDiff.ToString(), gm.IsMashup, result, gm.score, gm.miss, gm.battleHealth,
-            perfect, good, notBad, empty, sync?.Count ?? 0, Math.Round(sync?.MeanMs ?? 0, 3), Math.Round(sync?.WorstMs ?? 0, 3));
+    private SongResult Record(GameplayManager gm, string result)
+    {
+        var f = Figures;
+        return new(gm.songID, gm.songDiff.ToString(), gm.IsMashup, result, gm.score, gm.miss, gm.battleHealth,
+            f.Perfect, f.Good, f.NotBad, f.MissedNotes, f.EmptyPresses, Math.Round(f.Accuracy, 4), f.MaxCombo,
+            Math.Round(f.MeanOffsetMs, 2), Math.Round(f.OffsetSpreadMs, 2), f.IsNewBest,
+            sync?.Count ?? 0, Math.Round(sync?.MeanMs ?? 0, 3), Math.Round(sync?.WorstMs ?? 0, 3),
+            hits, Math.Round(hits == 0 ? 0 : offsetSum / hits, 3), Math.Round(offsetWorst, 3), Dropouts - dropoutsAtStart);
+    }
 }

@@ -31,9 +31,17 @@ public sealed class SpawnNoteManager : Component
     public bool canCheckChangeCharacterMashup;
 
     private bool walking;
-    // The clock is summed in double precision: a float sum of frame steps drifts by milliseconds over a song.
-    private double clockMs;
     private Routine? endOfGame;
+
+    /// <summary>One chart note in the order of the walk: its moment (ms, offset taken off), section and place in it.</summary>
+    private readonly record struct Due(float Time, int Section, int Index);
+
+    // The walk goes through the notes in time order whatever the order of the sections, so one wrong
+    // note time holds nothing back and empty sections cost nothing. Built when a walk starts.
+    private readonly List<Due> order = new(1024);
+    private int cursor;
+    private int firstSection;
+    private float spawningMs;
 
     /// <summary>Starts a walk from the first section.</summary>
     public void Play()
@@ -41,38 +49,29 @@ public sealed class SpawnNoteManager : Component
         var gm = gameplayManger!;
         sectionNoteIdx = 0;
         timer = 0;
-        clockMs = 0;
         noteIdx = 0;
         sectionMustHit = false;
         beforeIsPlayer = false;
         canCheckChangeCharacterMashup = false;
-        timeDelay = gm.MoveLength / -(gm.SongDiffData!.speed * gm.SpeedDefault);
+        timeDelay = gm.TravelTime;
+        BuildOrder(gm.SongDiffData!, gm.SongData!.timeDataOffset);
         walking = true;
     }
 
-    /// <summary>
-    /// Called as the music starts: the clock is by definition the travel time ahead of the music, so it
-    /// is set to exactly that, and the notes already on their way move by the same amount. This takes
-    /// out the up-to-a-frame difference between when the two start waits happened to end.
-    /// </summary>
-    public void AlignToMusicStart()
+    private void BuildOrder(Song chart, float offset)
     {
-        var gm = gameplayManger;
-        if (gm == null || !walking) return;
-        double target = timeDelay * 1000.0;
-        float deltaMs = (float)(target - clockMs);
-        clockMs = target;
-        timer = (float)target;
-        if (deltaMs == 0) return;
-        foreach (var lane in gm.CurrentPlayerNotes.Values)
-            foreach (var n in lane) Shift(n, deltaMs);
-        foreach (var n in gm.CurrentEnemyNotes) Shift(n, deltaMs);
-    }
-
-    private static void Shift(MusicNote n, float deltaMs)
-    {
-        if (n == null || !n.isActive) return;
-        n.Transform.LocalPosition += new Vector3(0, n.noteSpeed * deltaMs / 1000f, 0);
+        order.Clear();
+        cursor = 0;
+        firstSection = -1;
+        for (int s = 0; s < chart.notes.Count; s++)
+        {
+            var notes = chart.notes[s].sectionData;
+            for (int i = 0; i < notes.Count; i++) order.Add(new Due(notes[i].timeStart - offset, s, i));
+        }
+        // A stable sort: notes of the same moment keep their chart order.
+        var sorted = order.Select((d, i) => (d, i)).OrderBy(x => x.d.Time).ThenBy(x => x.i).Select(x => x.d).ToArray();
+        order.Clear();
+        order.AddRange(sorted);
     }
 
     /// <summary>
@@ -92,27 +91,41 @@ public sealed class SpawnNoteManager : Component
         if (gm == null || !gm.IsPlaying || !walking) return;
         var chart = gm.SongDiffData!;
         var song = gm.SongData!;
-        clockMs += Time.DeltaTime * 1000.0;
+        // The spawner's clock is the travel time ahead of the music as heard.
+        double clockMs = (gm.SongTime + timeDelay) * 1000.0;
         timer = (float)clockMs;
 
-        if (noteIdx >= chart.notes.Count || (MusicLengthKnown(song) && timer > song.GetMusicLength() * 1000f))
+        if (cursor >= order.Count || (MusicLengthKnown(song) && timer > song.GetMusicLength() * 1000f))
         {
             walking = false;
             endOfGame = StartRoutine(gm.OnEndGame(3f));
             return;
         }
 
-        var section = chart.notes[noteIdx];
-        if (section.sectionData.Count == 0)
+        // Every note whose moment has come is put out, each where its own moment puts it.
+        double drawTime = gm.DrawSongTime;
+        while (cursor < order.Count && order[cursor].Time <= clockMs)
         {
-            noteIdx++;
-            return;
+            var due = order[cursor++];
+            Spawn(gm, chart, due, drawTime);
         }
+    }
 
-        var record = section.sectionData[sectionNoteIdx];
-        if (timer < record.timeStart - song.timeDataOffset) return;
-
+    private void Spawn(GameplayManager gm, Song chart, Due due, double drawTime)
+    {
+        var section = chart.notes[due.Section];
+        var record = section.sectionData[due.Index];
+        // The first note of every section but the first starts the singer check of the new section.
+        if (due.Index == 0)
+        {
+            if (firstSection < 0) firstSection = due.Section;
+            else canCheckChangeCharacterMashup = true;
+        }
+        noteIdx = due.Section;
+        spawningMs = due.Time;
+        sectionNoteIdx = due.Index + 1;
         if (canCheckChangeCharacterMashup && gm.IsMashup) CheckChangeCharacter(noteIdx);
+        canCheckChangeCharacterMashup = false;
 
         pos = record.pos;
         mustHit = section.mustHitSection;
@@ -126,22 +139,11 @@ public sealed class SpawnNoteManager : Component
         note.Transform.SetParent(mustHit ? PlayerNoteContainer : EnemyNoteContainer, worldPositionStays: false);
         note.Transform.LocalScale = Vector3.One;
         note.Transform.Position = StartPosition[pos].Position;
-        note.SetActive(pos, record.length, gm.SpeedDefault * chart.speed, mustHit);
-        note.chartTime = record.timeStart - song.timeDataOffset;
-        // The clock moves in whole frames, so the note is due a little before this frame: start it the
-        // distance it would have travelled since, and it meets the line at its moment, not up to a frame late.
-        float lateMs = (float)(clockMs - note.chartTime);
-        if (lateMs > 0) note.Transform.LocalPosition += new Vector3(0, note.noteSpeed * lateMs / 1000f, 0);
+        note.SetActive(pos, record.length, gm.NoteSpeed, mustHit);
+        note.chartTime = due.Time;
+        note.Place(gm, drawTime);
         if (mustHit) gm.CurrentPlayerNotes[pos].Add(note);
         else gm.CurrentEnemyNotes.Add(note);
-
-        sectionNoteIdx++;
-        if (sectionNoteIdx >= section.sectionData.Count)
-        {
-            noteIdx++;
-            sectionNoteIdx = 0;
-            canCheckChangeCharacterMashup = true;
-        }
     }
 
     /// <summary>
@@ -171,9 +173,14 @@ public sealed class SpawnNoteManager : Component
     /// <summary>Raised with the new singer when the mashup opponent changes (the stage and the display listen).</summary>
     public event Action<CharacterDatabase>? MashupCharacterChanged;
 
-    public IEnumerator IEChangeCharacter()
+    /// <summary>Waits until 0.1 s before the new section's first note reaches the line, then draws the new singer.</summary>
+    public IEnumerator IEChangeCharacter() => ChangeCharacterAt(spawningMs / 1000.0 - 0.1);
+
+    private IEnumerator ChangeCharacterAt(double songSeconds)
     {
-        yield return new WaitForSeconds(timeDelay - 0.1f);
+        // On the song's clock, which stands still while paused.
+        var gm = gameplayManger!;
+        while (gm.SongTime < songSeconds) yield return null;
         var character = DatabaseManager.Instance?.GetRandomCharacterMashupInfo();
         if (character == null) yield break;
         UIGameplayManager.Instance?.uiGameplayStage?.ChangeEnemyMashup(character);

@@ -5,8 +5,9 @@ namespace Halcyon;
 
 /// <summary>
 /// Measures how well notes keep to the music as heard: on the frame nearest to each player note's crossing
-/// of the button line, the distance between where it is and where the heard music says it should be, in ms.
-/// (The nearest frame, not the first one past the line, so notes a player takes early are measured too.)
+/// of the button line, the distance between where it is drawn and where the heard music will be when the
+/// picture is shown, in ms. (The nearest frame, not the first one past the line, so notes a player takes
+/// early are measured too.)
 /// </summary>
 public sealed class SyncMeter : Component
 {
@@ -36,8 +37,8 @@ public sealed class SyncMeter : Component
                 double speed = Math.Abs(n.noteSpeed);
                 if (d > speed * Time.DeltaTime / 2) continue;
                 n.measured = true;
-                // Where the heard music puts the note: (its moment - now) x speed above the line.
-                double errorSeconds = d / speed - (n.chartTime / 1000.0 - heard);
+                // Where the heard music puts the note when the picture shows: (its moment - then) x speed above the line.
+                double errorSeconds = d / speed - (n.chartTime / 1000.0 - (heard + Time.PresentationDelay));
                 errorsMs.Add(errorSeconds * 1000);
             }
         }

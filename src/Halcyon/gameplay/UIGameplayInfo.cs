@@ -122,7 +122,8 @@ public sealed class UIGameplayInfo : Component
         corTimer = StartRoutine(SongTimer());
     }
 
-    private void StopTimer()
+    /// <summary>Stops the song timer where it stands (the game was stopped, won or lost).</summary>
+    public void StopTimer()
     {
         if (corTimer != null) StopRoutine(corTimer);
         corTimer = null;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.UI;
 using Halcyon.UI;
 
@@ -19,28 +20,51 @@ public sealed class UIGameplayManager : Component
     public UICountdown? uiCountdown;
     public UIGameplayInfo? uiGameplayInfo;
     public UIGameplayStage? uiGameplayStage;
-    /// <summary>The end of a game: the result, play again, home.</summary>
-    public UiResult? uiResult;
     public List<GameObject> hiddenOnWin = new();
+    /// <summary>The game's figures; when a game has ended it hands them to the end screens.</summary>
+    public PlayRecorder? recorder;
+    /// <summary>The instant-retry key's element: restarts the song under way.</summary>
+    public Button? retryKey;
+
+    private bool leaving;
+
+    /// <summary>A way out of the game (home or restart) is under way behind the cover.</summary>
+    public bool IsLeaving => leaving;
 
     protected override void Awake()
     {
         Instance = this;
         SetGameplayRaycaster(false);
         pauseButton?.OnClick.AddListener(OnClickPause);
+        retryKey?.OnClick.AddListener(OnRetryKey);
+        if (recorder != null) recorder.Recorded += OnGameRecorded;
     }
 
     protected override void Start()
     {
-        if (GameplayManager.Instance is { } gm) gm.GameEnded += OnGameEnded;
+        if (GameplayManager.Instance is { } gm) gm.MusicRefused += OnMusicRefused;
     }
 
-    private void OnGameEnded(bool won)
+    // A song whose music cannot sound goes back to the lobby, and the dialog says why.
+    private void OnMusicRefused(string reason) =>
+        StartRoutine(IEGoHome(false, "", () => PopupDialogCanvas.Instance?.Show(reason, 48), 0f, 0.5f));
+
+    /// <summary>The end of a game: the win or the lose screen of the main scene takes over.</summary>
+    private void OnGameRecorded(PlayResults results)
     {
         var gm = GameplayManager.Instance;
-        if (gm == null || uiResult == null) return;
+        if (gm == null) return;
         SetGameplayRaycaster(false);
-        uiResult.Open(gm, won);
+        var ui = GameManager.Instance?.uiController;
+        if (results.Won) ui?.OpenUiWin(gm.songID, gm.songDiff, results);
+        else ui?.OpenUiLose(gm.songID, gm.songDiff, results);
+    }
+
+    /// <summary>The instant-retry key during a song: the pause screen's restart, paused or not.</summary>
+    private void OnRetryKey()
+    {
+        if (leaving || GameplayManager.Instance?.SongData == null) return;
+        uiPause?.OnClickRestart();
     }
 
     protected override void OnDestroy()
@@ -82,33 +106,43 @@ public sealed class UIGameplayManager : Component
 
     public IEnumerator IEGoHome(bool showInter, string placement, Action? callback, float time, float timeFade)
     {
+        // One way out at a time: a second press during the fade changes nothing.
+        if (leaving) yield break;
+        leaving = true;
         var ui = GameManager.Instance?.uiController;
         SetGameplayRaycaster(false);
         GameplayManager.Instance?.Stop();
         ui?.OpenLoading(true, timeFade);
-        if (showInter) UIPause.RequestInterstitial(placement);
+        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
         yield return Yielders.Get(0.5f);
         GameplayManager.Instance?.SetupCameraInGame(false);
+        // After a win the stage was drawn by the lobby's camera; it goes back to its own, so the lobby shows alone.
+        if (my != null) my.WorldCamera = GameplayManager.Instance?.GameplayCamera;
         yield return Yielders.Get(time);
         callback?.Invoke();
         SoundManager.Instance?.PlayFxSound(SoundManager.GameSound.Lobby);
         ui?.SetDisableWhenPlayGame(true);
         ui?.OpenLoading(false, timeFade);
+        leaving = false;
+        Log.Info("Lobby shown after a song");
     }
 
     public IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade)
     {
+        if (leaving) yield break;
+        leaving = true;
         var ui = GameManager.Instance?.uiController;
         SetGameplayRaycaster(true);
         GameplayManager.Instance?.Stop();
         ui?.OpenLoading(true, timeFade);
-        if (showInter) UIPause.RequestInterstitial(placement);
+        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
         yield return Yielders.Get(timeFade);
         GameplayManager.Instance?.SetupCameraInGame(true);
         yield return Yielders.Get(time);
         callback?.Invoke();
         GameplayManager.Instance?.Restart();
         ui?.OpenLoading(false, timeFade);
+        leaving = false;
     }
 }
 

@@ -16,9 +16,6 @@ public sealed class UIPause : UICanvas
     public float timeShowInter = 10f;
     public bool isPausing;
 
-    /// <summary>Asked for when the player stays paused too long, and on each way out (the ad layer listens).</summary>
-    public static event Action<string>? InterstitialRequested;
-
     protected override void Awake()
     {
         buttonResume?.OnClick.AddListener(OnClickResume);
@@ -37,7 +34,7 @@ public sealed class UIPause : UICanvas
 
     public void OnClickResume()
     {
-        InterstitialRequested?.Invoke("inter_resume_pause_game");
+        HalcyonAdManager.ShowInterstitial("inter_resume_pause_game");
         UIGameplayManager.Instance?.uiCountdown?.CountdownPause();
         Show(false, true);
     }
@@ -57,13 +54,11 @@ public sealed class UIPause : UICanvas
             timerPause += 1;
             if (timerPause > timeShowInter)
             {
-                InterstitialRequested?.Invoke("inter_long_in_pause_game");
+                HalcyonAdManager.ShowInterstitial("inter_long_in_pause_game");
                 yield break;
             }
         }
     }
 
     public override void OnBackPressed() { }
-
-    internal static void RequestInterstitial(string placement) => InterstitialRequested?.Invoke(placement);
 }

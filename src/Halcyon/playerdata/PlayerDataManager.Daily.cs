@@ -79,12 +79,20 @@ public sealed partial class PlayerDataManager
 
     /// <summary>
     /// The new-day rule, run once per launch: once UTC time reaches the stored next midnight, stores the
-    /// following UTC midnight, restarts the time reward and the free mashup play, and reports true.
+    /// following UTC midnight, restarts the time reward and the free mashup play, and reports true. A
+    /// stored midnight beyond the coming one (a clock set back) is brought back to it: the day's resets
+    /// come at the next midnight, not once the clock has caught up with the old date.
     /// </summary>
     public bool IsFirstLoginInNewDay()
     {
         DateText.TryParse(GetNextDayLogin(), out DateTime nextDay);
         DateTime utcNow = clock.UtcNow;
+        DateTime coming = NextUtcMidnight(utcNow);
+        if (nextDay > coming)
+        {
+            SetNextDayLogin(DateText.Format(coming));
+            return false;
+        }
         if (utcNow < nextDay)
             return false;
 
@@ -100,29 +108,35 @@ public sealed partial class PlayerDataManager
     /// <summary>The calendar record; a new one (day 1) is saved when none is stored.</summary>
     public DailyRewardData GetDailyRewardData()
     {
-        switch (ReadRecord(PlayerDataKey.DATA_DAILY_REWARD, PlayerDataJson.Records.DailyRewardData, out var data))
-        {
-            case Stored.Present:
-                return data!;
-            case Stored.Absent:
-                var fresh = new DailyRewardData();
-                SaveDailyRewardData(fresh);
-                return fresh;
-            default:
-                return new DailyRewardData();
-        }
+        if (ReadRecord(PlayerDataKey.DATA_DAILY_REWARD, PlayerDataJson.Records.DailyRewardData, () => new DailyRewardData(), out var data) == Stored.Absent)
+            SaveDailyRewardData(data);
+        return data;
     }
 
     /// <summary>Refreshes <see cref="DailyRewardData.NextDayString"/> from <see cref="DailyRewardData.NextDay"/> and writes the record.</summary>
     public void SaveDailyRewardData(DailyRewardData data)
     {
         data.NextDayString = DateText.Format(OskelHelper.ParseUnixTimestampNormal(data.NextDay));
-        Store.SetString(PlayerDataKey.DATA_DAILY_REWARD, JsonSerializer.Serialize(data, PlayerDataJson.Records.DailyRewardData));
+        WriteRecord(PlayerDataKey.DATA_DAILY_REWARD, data, PlayerDataJson.Records.DailyRewardData, () => new DailyRewardData());
     }
 
-    /// <summary>Whether today's reward has been taken: now is before the record's next day.</summary>
-    public bool IsReceivedDailyReward() =>
-        OskelHelper.ToUnixTimestampNormal(clock.UtcNow) < GetDailyRewardData().NextDay;
+    /// <summary>
+    /// Whether today's reward has been taken: now is before the record's next day. A next day beyond the
+    /// coming UTC midnight can only come from a clock set back after a claim: it is brought back to that
+    /// midnight, so today stays claimed and the calendar opens again at the next midnight, not days later.
+    /// </summary>
+    public bool IsReceivedDailyReward()
+    {
+        DateTime utcNow = clock.UtcNow;
+        DailyRewardData data = GetDailyRewardData();
+        long latest = OskelHelper.ToUnixTimestampNormal(NextUtcMidnight(utcNow));
+        if (data.NextDay > latest)
+        {
+            data.NextDay = latest;
+            SaveDailyRewardData(data);
+        }
+        return OskelHelper.ToUnixTimestampNormal(utcNow) < data.NextDay;
+    }
 
     /// <summary>Marks today's reward taken: the next day of the seven-day cycle opens at the next UTC midnight.</summary>
     public void SetReceiveDailyReward()

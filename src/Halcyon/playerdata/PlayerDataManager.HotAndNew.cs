@@ -48,24 +48,19 @@ public sealed partial class PlayerDataManager
     /// <summary>The stored selection; a record with two empty lists is saved when none is stored.</summary>
     public HotAndNewSongData GetHotAndNewSong()
     {
-        switch (ReadRecord(PlayerDataKey.HOT_NEW_SONG, PlayerDataJson.Records.HotAndNewSongData, out var data))
+        if (ReadRecord(PlayerDataKey.HOT_NEW_SONG, PlayerDataJson.Records.HotAndNewSongData, () => new HotAndNewSongData(), out var data) == Stored.Absent)
         {
-            case Stored.Present:
-                // A hand-edited "null" list or entry reads as nothing there.
-                data!.HotSongs = data.HotSongs?.Where(id => id is not null).ToList() ?? new();
-                data.NewSongs = data.NewSongs?.Where(id => id is not null).ToList() ?? new();
-                return data;
-            case Stored.Absent:
-                var fresh = new HotAndNewSongData();
-                SetHotAndNewSong(fresh);
-                return fresh;
-            default:
-                return new HotAndNewSongData();
+            SetHotAndNewSong(data);
+            return data;
         }
+        // A hand-edited "null" list or entry reads as nothing there.
+        data.HotSongs = data.HotSongs?.Where(id => id is not null).ToList() ?? new();
+        data.NewSongs = data.NewSongs?.Where(id => id is not null).ToList() ?? new();
+        return data;
     }
 
     public void SetHotAndNewSong(HotAndNewSongData data) =>
-        Store.SetString(PlayerDataKey.HOT_NEW_SONG, JsonSerializer.Serialize(data, PlayerDataJson.Records.HotAndNewSongData));
+        WriteRecord(PlayerDataKey.HOT_NEW_SONG, data, PlayerDataJson.Records.HotAndNewSongData, () => new HotAndNewSongData());
 
     /// <summary>
     /// Builds "HOT", "NEW" and the combined category, drawing a new selection first when the new-day
@@ -73,6 +68,8 @@ public sealed partial class PlayerDataManager
     /// </summary>
     public void CreateHotAndNewSong()
     {
+        // The new-day rule and the day's selection agree on disk, or the day keeps an empty selection.
+        using var batch = Store.BeginBatch();
         categoryHot = new CategoryData(GameConfig.HOT_CATEGORY);
         categoryNew = new CategoryData(GameConfig.NEW_CATEGORY);
         if (IsFirstLoginInNewDay())

@@ -1,6 +1,7 @@
 // Parameter names (_count, _addAmount) are the ones the rest of the game knows these operations by.
 #pragma warning disable IDE1006
 
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Engine.Diagnostics;
@@ -65,14 +66,24 @@ public sealed partial class PlayerDataManager : IDataSkin
     }
 
     /// <summary>Start-up, once the catalogue's song dictionary is complete: starter songs, the day's hot and new songs, the mashup category.</summary>
+    /// <remarks>Its writes reach the disk together: a game killed half-way through its first start finds none of them.</remarks>
     public void Init()
     {
-        CheckPlayFirstTime();
-        CreateHotAndNewSong();
+        using (Store.BeginBatch())
+        {
+            CheckPlayFirstTime();
+            CreateHotAndNewSong();
+        }
         CreateMashupSong();
     }
 
+    /// <summary>Groups writes that must agree: they reach the disk together when the returned handle is disposed.</summary>
+    public IDisposable BeginBatch() => Store.BeginBatch();
+
     private IKeyValueStore Store => store ?? throw NotConfigured();
+
+    /// <summary>The wall clock every date rule of the player's rewards reads (tests set it through <see cref="Configure"/>).</summary>
+    public IWallClock Clock => clock;
 
     /// <summary>The player's settings (the ones given to <see cref="Configure"/>, else read from the store).</summary>
     public GameSettings Settings => settings ??= new GameSettings(Store);
@@ -100,15 +111,14 @@ public sealed partial class PlayerDataManager : IDataSkin
     /// <summary>The player's record of a song; a fresh one, not written, when none is stored.</summary>
     public PlayerSongData GetSongData(string songID)
     {
-        if (ReadRecord(PlayerDataKey.DATA_SONG + songID, PlayerDataJson.Records.PlayerSongData, out var data) != Stored.Present)
-            return new PlayerSongData(songID);
-        if (string.IsNullOrEmpty(data!.SongID))
+        ReadRecord(PlayerDataKey.DATA_SONG + songID, PlayerDataJson.Records.PlayerSongData, () => new PlayerSongData(songID), out var data);
+        if (string.IsNullOrEmpty(data.SongID))
             data.SongID = songID; // written back under its own id, so it must have one
         return data;
     }
 
     public void SetSongData(string songID, PlayerSongData data) =>
-        Store.SetString(PlayerDataKey.DATA_SONG + songID, JsonSerializer.Serialize(data, PlayerDataJson.Records.PlayerSongData));
+        WriteRecord(PlayerDataKey.DATA_SONG + songID, data, PlayerDataJson.Records.PlayerSongData, () => new PlayerSongData(songID));
 
     public void UnlockSongData(string songID)
     {
@@ -174,36 +184,67 @@ public sealed partial class PlayerDataManager : IDataSkin
 
     // ---- Stored records ----
 
-    private enum Stored { Absent, Unreadable, Present }
+    /// <summary>Prefix of the keys under which damaged stored texts are kept before a write replaces them.</summary>
+    public const string CorruptPrefix = "corrupt:";
+
+    private enum Stored { Absent, Present }
 
     private void WriteFlag(string key, bool isOn) => Store.SetInt(key, isOn ? 1 : 0);
 
-    /// <summary>Decodes the JSON under <paramref name="key"/>. An unreadable text is reported and left as it is.</summary>
-    private Stored ReadRecord<T>(string key, JsonTypeInfo<T> info, out T? record) where T : class
+    /// <summary>
+    /// Decodes the record under <paramref name="key"/> member by member: a damaged member takes its
+    /// default and the others keep their stored values. A damaged text (or a value of another kind) is
+    /// copied under <see cref="CorruptPrefix"/> + key with one warning, so the next write loses nothing.
+    /// </summary>
+    private Stored ReadRecord<T>(string key, JsonTypeInfo<T> info, Func<T> fresh, out T record) where T : class
     {
-        record = null;
+        record = fresh();
+        switch (Store.KindOf(key))
+        {
+            case null:
+                return Stored.Absent;
+            case ValueKind.Int:
+                KeepAside(key, Store.GetInt(key).ToString(CultureInfo.InvariantCulture), "it holds a number, not a record");
+                return Stored.Present;
+            case ValueKind.Float:
+                KeepAside(key, Store.GetFloat(key).ToString("R", CultureInfo.InvariantCulture), "it holds a number, not a record");
+                return Stored.Present;
+        }
         string text = Store.GetString(key, "");
         if (text.Length == 0)
             return Stored.Absent;
-        string reason = "it holds null";
-        try
+        string? damage = StoredRecord.Fill(record, text, info);
+        if (damage != null)
+            KeepAside(key, text, damage);
+        return Stored.Present;
+    }
+
+    /// <summary>Writes a record, first keeping aside the damaged text it replaces.</summary>
+    private void WriteRecord<T>(string key, T record, JsonTypeInfo<T> info, Func<T> fresh) where T : class
+    {
+        using (Store.BeginBatch())
         {
-            record = JsonSerializer.Deserialize(text, info);
+            ReadRecord(key, info, fresh, out _);
+            Store.SetString(key, JsonSerializer.Serialize(record, info));
         }
-        catch (JsonException ex)
+    }
+
+    private void KeepAside(string key, string damaged, string what)
+    {
+        string aside = CorruptPrefix + key;
+        for (int n = 2; Store.HasKey(aside); n++)
         {
-            reason = ex.Message;
+            if (Store.GetString(aside, "") == damaged) return; // kept already
+            aside = $"{CorruptPrefix}{key}:{n}";
         }
-        if (record is not null)
-            return Stored.Present;
-        ReportUnreadable(key, $"not a valid record ({reason})");
-        return Stored.Unreadable;
+        Store.SetString(aside, damaged);
+        ReportUnreadable(key, $"{what}; the stored text is kept under '{aside}'");
     }
 
     private void ReportUnreadable(string key, string what)
     {
         if (reportedKeys.Add(key))
-            Log.Warning($"Player data: '{key}' cannot be read: {what}; the default stands in until the game writes that key again.");
+            Log.Warning($"Player data: '{key}' cannot be read whole: {what}; defaults stand in for what is damaged.");
     }
 
     private static InvalidOperationException NotConfigured() =>

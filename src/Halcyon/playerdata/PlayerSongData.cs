@@ -23,4 +23,12 @@ public sealed class PlayerSongData
     /// <summary>A fresh record: nothing owned, no scores, no plays.</summary>
     [JsonConstructor]
     public PlayerSongData(string songID) => SongID = songID ?? "";
+
+    /// <summary>The best score of a difficulty: <see cref="ScoreEasy"/> for EASY, <see cref="ScoreNormal"/> for NORMAL, <see cref="ScoreHard"/> for any other.</summary>
+    public int BestScore(Database.Difficult diff) => diff switch
+    {
+        Database.Difficult.EASY => ScoreEasy,
+        Database.Difficult.NORMAL => ScoreNormal,
+        _ => ScoreHard,
+    };
 }

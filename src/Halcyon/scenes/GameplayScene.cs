@@ -38,6 +38,8 @@ public static class GameplayScene
 
         var canvas = UiBuild.Canvas("GameplayCanvas", SortingOrder);
         canvas.WorldCamera = camera;
+        // The arrows are lane keys here; only the pause and result panels take the keyboard focus.
+        canvas.GameObject.AddComponent<NoKeyboardFocus>();
         var root = canvas.Transform;
 
         var backdrop = UiBuild.FullImage(root, "StageBackground", "stage_gf");
@@ -56,13 +58,16 @@ public static class GameplayScene
         }
 
         // Pooled objects live here: effects spawned at a button's position draw over the notes and under
-        // the display, the pause screen and the result; notes and coins are moved to their own parents.
+        // the display and the pause screen; notes and coins are moved to their own parents.
         UiBuild.Stretch(root, "PrefabStorage").GameObject.AddComponent<PrefabStorage>();
         var info = BuildDisplay(root, out var pauseButton);
         var countdown = BuildCountdown(root);
+        // Over the count-in's dimming, so the hints read clearly while it runs.
+        UIPlayGuide.Build(root, buttons);
         new GameObject("BackKey", rect: true, parent: root).AddComponent<GameplayBackKey>();
         var pause = BuildPause(root);
-        var result = UiResult.Build(root);
+        // The key above Tab restarts the song at once; it takes the key only while the song is on.
+        var retryKey = UiBuild.KeyButton(root, "RetryKey", Engine.Input.Key.Grave);
 
         var managerObject = new GameObject("GameplayManager");
         var gameplay = managerObject.AddComponent<GameplayManager>();
@@ -78,7 +83,8 @@ public static class GameplayScene
         managerObject.AddComponent<AudioAssistant>();
         managerObject.AddComponent<SyncMeter>();
         managerObject.AddComponent<AutoplayBot>();
-        managerObject.AddComponent<PlayRecorder>().sync = managerObject.GetComponent<SyncMeter>();
+        var recorder = managerObject.AddComponent<PlayRecorder>();
+        recorder.sync = managerObject.GetComponent<SyncMeter>();
 
         var screen = canvas.GameObject.AddComponent<UIGameplayManager>();
         screen.my = canvas;
@@ -86,7 +92,8 @@ public static class GameplayScene
         screen.uiPause = pause;
         screen.uiCountdown = countdown;
         screen.uiGameplayInfo = info;
-        screen.uiResult = result;
+        screen.recorder = recorder;
+        screen.retryKey = retryKey;
         screen.uiGameplayStage = stage;
         screen.hiddenOnWin = new List<GameObject> { playfield.GameObject, info.GameObject };
     }
@@ -165,7 +172,7 @@ public static class GameplayScene
             button.effectGlorify = GameplayTemplates.Judgements;
             // Judgement words rise above the button; the outer lanes' words lean inwards to stay on screen.
             button.FxGlorifyOffset = new Vector3(lane == 0 ? 70 : lane == 3 ? -70 : 0, 150, 0);
-            rt.GameObject.AddComponent<KeyPointerBinding>().BindLane(lane);
+            rt.GameObject.AddComponent<BoundKeys>().Bind((BoundAction)lane, (BoundAction)(lane + 4));
             list.Add(button);
         }
         return list;
@@ -184,20 +191,22 @@ public static class GameplayScene
             .GameObject.AddComponent<Button>();
         pauseButton.TargetGraphic = pauseButton.GameObject.GetComponent<Image>();
         UiBuild.Image(pauseButton.Transform, "Icon", "icon_pause", new Vector2(0.5f, 0.55f), size: new Vector2(64, 64)).RaycastTarget = false;
-        pauseButton.GameObject.AddComponent<KeyPointerBinding>().Bind(Engine.Input.Key.P);
+        pauseButton.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Pause);
 
         info.textSong = UiBuild.Lettering(t, "Song", "", 54, new Vector2(0.5f, 1), new Vector2(640, 70), new Vector2(0, -52));
         info.textSong.ShrinkToFit = true;
         info.textDiff = UiBuild.Lettering(t, "Difficulty", "", 38, new Vector2(0.5f, 1), new Vector2(400, 50), new Vector2(0, -108));
         info.textTime = UiBuild.Lettering(t, "Time", "00:00", 44, new Vector2(1, 1), new Vector2(180, 60), new Vector2(-100, -58));
 
-        UiBuild.Label(t, "MissCaption", "MISSES", 28, new Vector2(0, 1), new Vector2(220, 36), new Vector2(130, -168), UiStyle.Lilac);
-        info.textMiss = UiBuild.Lettering(t, "Misses", "0", 48, new Vector2(0, 1), new Vector2(220, 60), new Vector2(130, -210));
-        UiBuild.Label(t, "ScoreCaption", "SCORE", 28, new Vector2(1, 1), new Vector2(260, 36), new Vector2(-150, -168), UiStyle.Lilac);
-        info.textScore = UiBuild.Lettering(t, "Score", "0", 48, new Vector2(1, 1), new Vector2(260, 60), new Vector2(-150, -210), UiStyle.Gold);
+        // The numbers stand in a row of their own above the battle bar: the icons slide the bar's whole
+        // length and must never cover them.
+        UiBuild.Label(t, "MissCaption", "MISSES", 28, new Vector2(0, 1), new Vector2(220, 36), new Vector2(130, -158), UiStyle.Lilac);
+        info.textMiss = UiBuild.Lettering(t, "Misses", "0", 48, new Vector2(0, 1), new Vector2(220, 60), new Vector2(130, -196));
+        UiBuild.Label(t, "ScoreCaption", "SCORE", 28, new Vector2(1, 1), new Vector2(260, 36), new Vector2(-150, -158), UiStyle.Lilac);
+        info.textScore = UiBuild.Lettering(t, "Score", "0", 48, new Vector2(1, 1), new Vector2(260, 60), new Vector2(-150, -196), UiStyle.Gold);
 
         // The battle bar: the opponent's share grows from the left, the player's from the right; the icons stand where they meet.
-        var frame = UiBuild.Image(t, "BattleBar", "battle_bar_frame", new Vector2(0.5f, 0), new Vector2(0, 70));
+        var frame = UiBuild.Image(t, "BattleBar", "battle_bar_frame", new Vector2(0.5f, 0), new Vector2(0, 42));
         var red = UiBuild.Image(frame.Transform, "Opponent", "battle_bar_opponent", new Vector2(0.5f, 0.5f));
         red.Type = ImageType.Filled;
         red.FillMethod = FillMethod.Horizontal;
@@ -214,8 +223,8 @@ public static class GameplayScene
         // Anchored x 0 stands at the right end of the fills (health 0: the opponent fills the bar).
         icons.AnchorMin = icons.AnchorMax = new Vector2(0.5f + fillWidth / 2 / frame.RectTransform.SizeDelta.X, 0.5f);
         info.IconContainer = icons;
-        info.IconRed = UiBuild.Image(icons, "OpponentIcon", "icon_battle_gf", new Vector2(0.5f, 0.5f), new Vector2(-62, 0), new Vector2(130, 130));
-        UiBuild.Image(icons, "PlayerIcon", "icon_battle_boy", new Vector2(0.5f, 0.5f), new Vector2(62, 0), new Vector2(130, 130));
+        info.IconRed = UiBuild.Image(icons, "OpponentIcon", "icon_battle_gf", new Vector2(0.5f, 0.5f), new Vector2(-56, 0), new Vector2(116, 116));
+        UiBuild.Image(icons, "PlayerIcon", "icon_battle_boy", new Vector2(0.5f, 0.5f), new Vector2(56, 0), new Vector2(116, 116));
         foreach (var img in new[] { red, green, frame }) img.RaycastTarget = false;
         return info;
     }
@@ -248,6 +257,7 @@ public static class GameplayScene
         UiBuild.Lettering(panel.Transform, "Title", "PAUSED", 84, new Vector2(0.5f, 1), new Vector2(600, 110), new Vector2(0, -95));
         pause.buttonResume = UiBuild.TextButton(panel.Transform, "Resume", ButtonStyle.Primary, "Resume", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, 90));
         pause.buttonRestart = UiBuild.TextButton(panel.Transform, "Restart", ButtonStyle.Plain, "Restart", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, -90));
+        pause.buttonRestart.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Retry);
         pause.buttonHome = UiBuild.TextButton(panel.Transform, "Home", ButtonStyle.Plain, "Home", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, -270));
         dim.RaycastTarget = true;
         rt.GameObject.SetActive(false);

@@ -10,13 +10,24 @@ public static class HalcyonGame
     {
         MainScene.LoadCatalogue ??= LoadCatalogue;
         SoundLibrary.Register(GameServices.AssetsDir, GameServices.DataDir);
-        UI.UiTemplates.Register();
         // Beat decorations listen to what the mixer is playing.
         AudioSpectrum.Source = static () => Engine.Audio.AudioSystem.Shared?.SpectrumValue ?? 0f;
-        GameplayTemplates.Register();
+        // The loading screen needs only its own pictures; the other scenes and the templates need them all.
         SceneManager.Register(LoadingScene.BuildIndex, "Loading", LoadingScene.Build);
-        SceneManager.Register(MainScene.BuildIndex, "Main", MainScene.Build);
-        SceneManager.Register(GameplayScene.BuildIndex, "Gameplay", GameplayScene.Build);
+        SceneManager.Register(MainScene.BuildIndex, "Main", scene =>
+        {
+            InstallTemplates();
+            MainScene.Build(scene);
+        }, ready: static () => GameServices.ContentReady);
+        SceneManager.Register(GameplayScene.BuildIndex, "Gameplay", GameplayScene.Build, ready: static () => GameServices.ContentReady);
+    }
+
+    /// <summary>The templates of popups, toasts, notes and effects, made from the whole set of pictures.</summary>
+    private static void InstallTemplates()
+    {
+        UI.UiTemplates.Register();
+        UI.Lobby.LobbyTemplates.Register();
+        GameplayTemplates.Register();
     }
 
     /// <summary>The game's catalogue and the user's songs (the data folder's songs/ and the command line's folder).</summary>

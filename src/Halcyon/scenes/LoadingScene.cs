@@ -14,6 +14,12 @@ public static class LoadingScene
     /// <summary>Authored start value of the bar, so it never looks empty.</summary>
     public const float BarStart = 0.04f;
 
+    /// <summary>The pictures of this screen: made before the first frame, while the others are made behind it.</summary>
+    public static readonly string[] Pictures = { "loading_background", "logo_halcyon", "loading_bar_frame", "loading_bar_fill" };
+
+    /// <summary>The words under the bar; their letters are ready on the first frame.</summary>
+    public const string HintText = "Loading...";
+
     public static void Build(Scene scene)
     {
         var root = new GameObject("LoadingStartManager");
@@ -21,15 +27,21 @@ public static class LoadingScene
         var group = canvas.GameObject.AddComponent<CanvasGroup>();
         var t = canvas.Transform;
 
-        UiBuild.FullImage(t, "Background", "loading_background");
-        UiBuild.Image(t, "Logo", "logo_halcyon", new Vector2(0.5f, 0.62f));
-        var bar = UiBuild.Image(t, "BarFrame", "loading_bar_frame", new Vector2(0.5f, 0.2f));
-        var fill = UiBuild.Image(bar.Transform, "BarFill", "loading_bar_fill", new Vector2(0.5f, 0.5f));
+        UiBuild.FullImage(t, "Background", Pictures[0]);
+        UiBuild.Image(t, "Logo", Pictures[1], new Vector2(0.5f, 0.62f));
+        var bar = UiBuild.Image(t, "BarFrame", Pictures[2], new Vector2(0.5f, 0.2f));
+        var fill = UiBuild.Image(bar.Transform, "BarFill", Pictures[3], new Vector2(0.5f, 0.5f));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = BarStart;
-        UiBuild.Label(t, "Hint", "Loading...", 44, new Vector2(0.5f, 0.2f), new Vector2(800, 70), new Vector2(0, -90),
+        UiBuild.Label(t, "Hint", HintText, 44, new Vector2(0.5f, 0.2f), new Vector2(800, 70), new Vector2(0, -90),
             Color.FromHex("#E9E4FF"));
+
+        if (GameServices.Store != null) SaveNotice.Create(GameServices.Store);
+
+        // The service layer starts with the first scene and lives for the whole run.
+        new GameObject("HouseAdNetwork").AddComponent<Services.HouseAdNetwork>();
+        new GameObject("GameService").AddComponent<GameService>();
 
         var manager = root.AddComponent<LoadingStartManager>();
         manager.group = group;

@@ -6,6 +6,7 @@ using Halcyon.Catalogue;
 using Halcyon.Database;
 using Halcyon.Tovo;
 using Halcyon.UI;
+using Halcyon.UI.Lobby;
 
 namespace Halcyon.Scenes;
 
@@ -17,14 +18,20 @@ public static class MainScene
     /// <summary>The catalogue the main scene's database manager holds; loaded once per run.</summary>
     public static Func<LoadedCatalogue>? LoadCatalogue { get; set; }
 
-    /// <summary>The boy and the girl standing in the lobby, in their equipped skins.</summary>
-    private static SkinTovoManager BuildCharacters(Canvas lobby)
+    /// <summary>
+    /// The boy and the girl standing on the lobby's stage above the song list, in their equipped skins, on
+    /// a canvas of their own just over the lobby: the shop raises it in front of itself. It takes no touches.
+    /// </summary>
+    private static SkinTovoManager BuildCharacters(Camera camera)
     {
-        var rt = UiBuild.Stretch(lobby.Transform, "Characters");
+        var layer = UiBuild.Canvas("CharactersCanvas", UI.Shop.ShopCharacter.CharactersInLobby);
+        layer.WorldCamera = camera;
+        layer.ReceivesTouches = false;
+        var rt = UiBuild.Stretch(layer.Transform, "Characters");
         var skins = rt.GameObject.AddComponent<SkinTovoManager>();
-        skins.canvasLayer = lobby;
-        skins.girlSkeletonView = Figure(rt, "Girl", new Vector3(-200, -420, 0), 0.95f);
-        skins.boySkeletonView = Figure(rt, "Boy", new Vector3(200, -440, 0), 1f);
+        skins.canvasLayer = layer;
+        skins.girlSkeletonView = Figure(rt, "Girl", new Vector3(-150, 250, 0), 0.56f);
+        skins.boySkeletonView = Figure(rt, "Boy", new Vector3(150, 240, 0), 0.6f);
         return skins;
     }
 
@@ -42,27 +49,32 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         var managers = new GameObject("Managers");
+        new GameObject("SettingsBridge", parent: managers.Transform).AddComponent<SettingsBridge>().settings = GameServices.Settings;
         new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
+        new GameObject("MusicPreparer", parent: managers.Transform).AddComponent<MusicPreparer>();
 
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
-        if (LoadCatalogue != null)
-        {
-            var catalogue = LoadCatalogue();
-            database.songsData = catalogue.Songs;
-            database.stagesData = catalogue.Stages;
-            database.mashupCharacterDatabase = catalogue.Mashup;
-            database.dataTextureSkin = catalogue.Skins;
-            database.dataTexture = catalogue.Textures;
-        }
+        database.loadCatalogue = LoadCatalogue;
+        database.awaitLoading = GameServices.AwaitWorkers;
 
         var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
         playerData.Configure(
             GameServices.Store ?? throw new InvalidOperationException("The save store is not open."),
             database.GetSongsDictionary,
-            // Video spins a day of the lucky wheel; the wheel's own asset takes this over when it is built.
-            () => 3,
+            () => database.dataLuckyWheel?.NumberSpinDaily ?? 0,
+            clock: GameServices.WallClock,
             settings: GameServices.Settings);
         database.playerDataInit = playerData.InitRoutine;
+
+        var ads = new GameObject("AdManager");
+        var mediation = ads.AddComponent<LumenTeam.Sdk.Services.Ads.MaxMediationController>();
+        var adManager = ads.AddComponent<LumenTeam.Sdk.Services.Ads.AdManager>();
+        adManager.MaxMediation = mediation;
+        mediation.adsManager = adManager;
+
+        var notifications = new GameObject("NotificationManager").AddComponent<NotificationManager>();
+        notifications.service = ServiceLayer.Notifications;
+        notifications.data = ServiceLayer.NotificationTexts();
 
         var cameraObject = new GameObject("LobbyCamera");
         var camera = cameraObject.AddComponent<Camera>();
@@ -71,12 +83,122 @@ public static class MainScene
         var ui = new GameObject("UIController", parent: managers.Transform).AddComponent<UIController>();
         ui.loading = UiTemplates.BuildLoadingCover();
         game.uiController = ui;
+        ui.uiWin = EndScreenTemplates.BuildWin();
+        ui.uiLose = EndScreenTemplates.BuildLose();
 
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
         lobby.WorldCamera = camera;
         UiBuild.FullImage(lobby.Transform, "Background", "loading_background");
-        UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 0.78f));
-        ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject };
-        ui.skinTovoManager = BuildCharacters(lobby);
+        var logo = UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 1), new Vector2(0, -200));
+        logo.RectTransform.LocalScale = new Vector3(0.44f, 0.44f, 1);
+        logo.RaycastTarget = false;
+        var characters = BuildCharacters(camera);
+        ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject, characters.canvasLayer!.GameObject };
+        ui.skinTovoManager = characters;
+        ui.uiSetting = SettingsScreens.BuildSettings(camera);
+        SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true));
+        ui.uiLobby = BuildLobby(lobby, ui);
+        // The lobby judges the wheel's dot by the same clock as the rewards.
+        ui.uiLobby.clock = GameServices.WallClock;
+        var songs = BuildSongList(lobby);
+        ui.uiSongManger = songs;
+        // The reward screens and the everyone-sings-it panel are made from the catalogue's assets, which the
+        // database manager loads on a worker. The gift box is the lobby's time-reward button and stands where it would.
+        database.CatalogueLoaded += () =>
+        {
+            if (database.dataLuckyWheel != null)
+                RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 1), new Vector2(-108, -640));
+            songs.mashupView = BuildMashupPanel(songs.Transform, database);
+            // The win's coins fly to the gold counter as the reward screens' do.
+            ui.uiWin.effectGetCoin = ui.coinEffect;
+        };
     }
+
+    /// <summary>The gold counter at the top and the side buttons beside the stage, each with its dot.</summary>
+    private static UILobby BuildLobby(Canvas canvas, UIController ui)
+    {
+        var t = canvas.Transform;
+        var lobby = canvas.GameObject.AddComponent<UILobby>();
+        lobby.isShow = true;
+        lobby.uiController = ui;
+
+        var bar = UiBuild.Image(t, "GoldBar", "panel", new Vector2(1, 1), new Vector2(-220, -82), new Vector2(380, 108));
+        bar.RaycastTarget = false;
+        var coin = UiBuild.Image(bar.Transform, "Coin", "coin", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(84, 84));
+        coin.RaycastTarget = false;
+        lobby.transCoin = coin.Transform;
+        lobby.txtGold = UiBuild.Lettering(bar.Transform, "Gold", "0", 56, new Vector2(0.5f, 0.5f), new Vector2(230, 80), new Vector2(40, 4), UiStyle.Gold);
+        lobby.txtGold.ShrinkToFit = true;
+
+        lobby.btnSetting = SideButton(t, "BtnSetting", "icon_settings", new Vector2(0, 1), new Vector2(92, -82), out var settingsDot);
+        settingsDot.SetActive(false); // settings have nothing to announce
+        lobby.btnLuckySpin = SideButton(t, "BtnLuckySpin", "icon_wheel", new Vector2(0, 1), new Vector2(108, -470), out lobby.notiLuckyWheel);
+        lobby.btnDailyReward = SideButton(t, "BtnDailyReward", "icon_calendar", new Vector2(0, 1), new Vector2(108, -640), out lobby.notiDailyReward);
+        lobby.btnSkin = SideButton(t, "BtnSkin", "icon_shop", new Vector2(1, 1), new Vector2(-108, -470), out lobby.notiShop);
+        return lobby;
+    }
+
+    private static Button SideButton(Transform t, string name, string icon, Vector2 anchor, Vector2 position, out GameObject dot)
+    {
+        var button = UiBuild.TextButton(t, name, ButtonStyle.Plain, "", anchor, new Vector2(136, 128), position);
+        UiBuild.Image(button.Transform, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(88, 88)).RaycastTarget = false;
+        var noti = UiBuild.Image(button.Transform, "Noti", "noti_dot", new Vector2(1, 1), new Vector2(-10, -12), new Vector2(44, 44));
+        noti.RaycastTarget = false;
+        dot = noti.GameObject;
+        return button;
+    }
+
+    /// <summary>Where the song list stands: the tabs under the stage, the rows below them down to the bottom.</summary>
+    public const float TabsTop = 1160, ListTop = 960, ListBottom = 36;
+
+    private static UISongsManager BuildSongList(Canvas canvas)
+    {
+        var t = canvas.Transform;
+        var root = UiBuild.Stretch(t, "SongList");
+        var songs = root.GameObject.AddComponent<UISongsManager>();
+        songs.categoryUITemplate = LobbyTemplates.Tab;
+        songs.songUITemplate = LobbyTemplates.Row;
+        songs.categoryContent = UiBuild.Rect(root, "Tabs", new Vector2(0.5f, 0), new Vector2(1040, 200), new Vector2(0, TabsTop - 100));
+        songs.categoryContent.Pivot = new Vector2(0.5f, 1);
+        songs.categoryContent.AnchoredPosition = new Vector2(0, TabsTop);
+
+        var viewport = UiBuild.Image(root, "SongView", null, new Vector2(0.5f, 0), new Vector2(0, ListBottom), new Vector2(1040, ListTop - ListBottom));
+        viewport.RectTransform.Pivot = new Vector2(0.5f, 0);
+        viewport.Color = Color.Clear;
+        var content = UiBuild.Rect(viewport.Transform, "Content", new Vector2(0.5f, 1), new Vector2(0, 100));
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        var clear = viewport.GameObject.AddComponent<ClearOfBanner>();
+        clear.Bottom = ListBottom;
+        clear.Top = ListTop;
+        var view = viewport.GameObject.AddComponent<ScrollView>();
+        view.Content = content;
+        var list = viewport.GameObject.AddComponent<VirtualList>();
+        list.RowHeight = LobbyTemplates.RowSize.Y;
+        list.Spacing = 14;
+        list.PaddingTop = 6;
+        list.PaddingBottom = 24;
+        songs.songView = viewport.GameObject;
+        songs.songContent = content;
+        songs.songList = list;
+        songs.emptyText = UiBuild.Lettering(viewport.Transform, "Empty", "", 44, new Vector2(0.5f, 0.6f), new Vector2(900, 300));
+        songs.emptyText.WordWrap = true;
+        songs.emptyText.GameObject.SetActive(false);
+        return songs;
+    }
+
+    /// <summary>The everyone-sings-it panel, standing where the rows do while its tab is open.</summary>
+    private static UIMashupItem BuildMashupPanel(Transform parent, DatabaseManager database)
+    {
+        var (left, right) = UIMashupItemLayout.Portraits(database.mashupCharacterDatabase, database.stagesData);
+        var mashup = UIMashupItemLayout.Build(parent, left, right);
+        mashup.RectTransform.AnchorMin = mashup.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+        mashup.RectTransform.Pivot = new Vector2(0.5f, 1);
+        mashup.RectTransform.AnchoredPosition = new Vector2(0, ListTop - 10);
+        mashup.play = static (song, diff, isMashup) => Tovo.GameManager.Instance?.Play(song, diff, isMashup);
+        mashup.GameObject.SetActive(false);
+        return mashup;
+    }
+
 }

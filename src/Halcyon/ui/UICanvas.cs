@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.UI;
 
 namespace Halcyon.UI;
@@ -7,9 +8,10 @@ namespace Halcyon.UI;
 /// A screen or popup of the menus that can be shown and hidden. Showing brings it to the front of its
 /// siblings (and of canvases of its sorting order) unless <see cref="isAutoSetSortingLayer"/> is off;
 /// one-shot callbacks pushed with <see cref="SetActionOpen"/> / <see cref="SetActionClose"/> run one per
-/// show or hide, the last pushed first. It takes the back key while it is the topmost shown screen.
+/// show or hide, the last pushed first. It takes the back key while it is the topmost shown screen, and
+/// holds the keyboard focus while it is the last shown screen of the topmost canvas.
 /// </summary>
-public class UICanvas : Component, IBackHandler
+public class UICanvas : Component, IBackHandler, IFocusScope
 {
     public bool isDestroyWhenClosed;
     public bool isAutoSetSortingLayer = true;
@@ -36,6 +38,7 @@ public class UICanvas : Component, IBackHandler
         isShow = _isShown;
         if (!_isShown)
         {
+            Log.Info($"Screen closed: {GetType().Name}");
             if (_actionClose is { Count: > 0 }) _actionClose.Pop()();
             if (isDestroyWhenClosed) GameObject.Destroy(GameObject);
             else GameObject.SetActive(false);
@@ -43,6 +46,7 @@ public class UICanvas : Component, IBackHandler
         }
         if (isAutoSetSortingLayer) BringToFront();
         GameObject.SetActive(true);
+        Log.Info($"Screen shown: {GetType().Name}");
         if (_actionOpen is { Count: > 0 }) _actionOpen.Pop()();
     }
 

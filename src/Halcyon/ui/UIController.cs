@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
+using Halcyon.UI.Shop;
 
 namespace Halcyon.UI;
 
@@ -10,8 +11,21 @@ namespace Halcyon.UI;
 /// </summary>
 public sealed class UIController : Component
 {
+    public UILobby? uiLobby;
+    public Lobby.UISongsManager? uiSongManger;
+    /// <summary>The character shop.</summary>
+    public ShopCharacter? uiShop;
+    public LuckyWheel? uiLuckyWheel;
     /// <summary>The skin manager of the two characters in the lobby.</summary>
     public SkinTovoManager? skinTovoManager;
+    /// <summary>The screens at the end of a song.</summary>
+    public UiWin? uiWin;
+    public UiLose? uiLose;
+    public UIDailyReward? uiDailyReward;
+    /// <summary>The time reward popup.</summary>
+    public UITimeReward? uiOnlineReward;
+    /// <summary>The coins that fly from the reward screens to the lobby's gold counter.</summary>
+    public EffectGetCoin? coinEffect;
 
     /// <summary>Lobby objects hidden while a song is played.</summary>
     public List<GameObject>? disableWhenPlayGame;
@@ -42,8 +56,52 @@ public sealed class UIController : Component
         }
     }
 
-    /// <summary>Shows the characters in their equipped skins (the shop's contents join it when the shop exists).</summary>
-    public void InitShop() => skinTovoManager?.Init();
+    /// <summary>Opens the lose screen with the game's figures.</summary>
+    public void OpenUiLose(string songId, Database.Difficult diff, PlayResults? results = null)
+    {
+        var lose = Screen(uiLose);
+        lose.Show(true, true);
+        lose.Init(songId, diff, results);
+    }
+
+    /// <summary>Opens the win screen, then fills it for the song and difficulty.</summary>
+    public void OpenUiWin(string songId, Database.Difficult diff, PlayResults? results = null)
+    {
+        var win = Screen(uiWin);
+        win.Show(true, true);
+        win.Init(songId, diff, results);
+    }
+
+    /// <summary>Shows how far a song's audio has come (0 to 1) on the loading cover, or hides the bar (null).</summary>
+    public void SetLoadingProgress(float? progress) => loading?.GameObject.GetComponent<CoverProgressBar>()?.Show(progress);
+
+    /// <summary>Shows the characters in their equipped skins, then builds the shop's tabs.</summary>
+    public void InitShop()
+    {
+        skinTovoManager?.Init();
+        uiShop?.InitContents();
+    }
+
+    /// <summary>The settings screen the lobby's settings button opens.</summary>
+    public UISetting? uiSetting;
+
+    public void OpenSettings() => Screen(uiSetting).Show(true, true);
+
+    public void OpenShopCharacter() => Screen(uiShop).Show(true, true);
+
+    public void OpenTimeOnlineReward() => Screen(uiOnlineReward).Show(true, true);
+
+    public void OpenLuckyWheel() => Screen(uiLuckyWheel).Show(true, true);
+
+    public void OpenDailyReward()
+    {
+        var daily = Screen(uiDailyReward);
+        daily.Show(true, true);
+        daily.Init();
+    }
+
+    private static T Screen<T>(T? screen) where T : UICanvas =>
+        screen ?? throw new InvalidOperationException($"The UI controller has no {typeof(T).Name}: the main scene did not build it.");
 
     /// <summary>Sets every object of <see cref="disableWhenPlayGame"/> active (true) or inactive, in list order.</summary>
     public void SetDisableWhenPlayGame(bool state)

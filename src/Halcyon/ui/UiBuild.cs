@@ -105,4 +105,15 @@ public static class UiBuild
         if (style == ButtonStyle.Gold) text.ShadowColor = new Color(1, 1, 1, 0.35f);
         return button;
     }
+
+    /// <summary>An element with nothing to see that the given keys press (the instant retry, a screen's shortcut).</summary>
+    public static Button KeyButton(Transform parent, string name, params Engine.Input.Key[] keys)
+    {
+        // Just outside the canvas: no pointer lands on it, and no element covers it from its keys.
+        var rt = Rect(parent, name, Vector2.Zero, new Vector2(10, 10), new Vector2(-40, -40));
+        rt.GameObject.AddComponent<KeyPointerBinding>().Bind(keys);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.PressedScale = 1f;
+        return button;
+    }
 }

@@ -14,11 +14,12 @@ public static class UiTemplates
     public const string DialogPath = "Popup/PopupDialogCanvas";
     public const string WaitingPath = "Popup/WaitingCanvas";
 
-    /// <summary>Registers the dialog and waiting templates and styles toasts.</summary>
+    /// <summary>Registers the dialog, waiting and rating templates and styles toasts.</summary>
     public static void Register()
     {
         Resources.Register(DialogPath, BuildDialog);
         Resources.Register(WaitingPath, BuildWaiting);
+        PopupRateGame.Register();
         Toast.Style = new ToastStyle(GameServices.Sprite("panel"), Color.White, FontSize: 54, TextShadow: UiStyle.Shadow);
     }
 
@@ -76,6 +77,17 @@ public static class UiTemplates
         spinner.RaycastTarget = false;
         spinner.GameObject.AddComponent<WaitingSpinner>();
         UiBuild.Lettering(t, "Hint", "LOADING...", 52, new Vector2(0.5f, 0.16f), new Vector2(700, 80), new Vector2(0, -50), UiStyle.SoftText);
+        // How far a song's audio has come, under the hint, while the cover waits for it.
+        var frame = UiBuild.Image(t, "AudioBar", "loading_bar_frame", new Vector2(0.5f, 0.16f), new Vector2(0, -140));
+        frame.RaycastTarget = false;
+        var fill = UiBuild.Image(frame.Transform, "AudioBarFill", "loading_bar_fill", new Vector2(0.5f, 0.5f));
+        fill.RaycastTarget = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        var bar = canvas.GameObject.AddComponent<CoverProgressBar>();
+        bar.frame = frame.GameObject;
+        bar.fill = fill;
+        bar.Show(null);
         canvas.GameObject.SetActive(false);
         return group;
     }

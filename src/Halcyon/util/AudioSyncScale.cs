@@ -7,13 +7,16 @@ public sealed class AudioSyncScale : AudioSyncer
 {
     public Vector3 beatScale = new(1.2f, 1.2f, 1.2f);
     public Vector3 restScale = Vector3.One;
-    private Vector3 pulseFrom;
+    /// <summary>Share of the swell kept when the player asked for reduced motion.</summary>
+    public const float CalmShare = 0.25f;
+    private Vector3 pulseFrom, pulseTo;
     private float pulseTime;
 
     protected override void OnBeat()
     {
         base.OnBeat();
         pulseFrom = Transform.LocalScale;
+        pulseTo = Halcyon.GameServices.Settings?.ReducedMotion == true ? Vector3.Lerp(restScale, beatScale, CalmShare) : beatScale;
         pulseTime = 0;
     }
 
@@ -25,7 +28,7 @@ public sealed class AudioSyncScale : AudioSyncer
         {
             pulseTime += dt;
             float k = timeToBeat <= 0 ? 1f : MathF.Min(1f, pulseTime / timeToBeat);
-            Transform.LocalScale = Vector3.Lerp(pulseFrom, beatScale, k);
+            Transform.LocalScale = Vector3.Lerp(pulseFrom, pulseTo, k);
             if (k >= 1f) m_isBeat = false;
             return;
         }

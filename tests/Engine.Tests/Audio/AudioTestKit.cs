@@ -59,7 +59,10 @@ internal sealed class MixerRig : IDisposable
 internal static class Signals
 {
     /// <summary>A stereo clip whose left channel counts frames (f / scale) and whose right is silent, or the mirror.</summary>
-    public static AudioClip Ramp(int frames, bool left, float scale = 100000f)
+    /// <summary>Frame f of a ramp holds (f + 1) / RampScale: one 16-bit step per frame, so clips keep every value exactly (up to 32767 frames).</summary>
+    public const float RampScale = 32768f;
+
+    public static AudioClip Ramp(int frames, bool left, float scale = RampScale)
     {
         var s = new float[frames * 2];
         for (int f = 0; f < frames; f++) s[f * 2 + (left ? 0 : 1)] = (f + 1) / scale;

@@ -163,7 +163,10 @@ public class DecodingTests
     {
         var clip = new AudioClip("quad", [0.2f, 0.4f, 0.6f, 0.8f], 44100, 4);
         Assert.Equal(2, clip.Channels);
-        Assert.Equal([0.4f, 0.6f], clip.Samples);
+        // Clips keep 16-bit samples: each comes back within one step of 1/32768.
+        Assert.Equal(2, clip.Samples.Length);
+        Assert.Equal(0.4f, clip.Samples[0], 1f / 32768);
+        Assert.Equal(0.6f, clip.Samples[1], 1f / 32768);
     }
 }
 

@@ -66,7 +66,7 @@ public class LoadingAndClockTests
         await clip.LoadCompletion.WaitAsync(TimeSpan.FromSeconds(30));
         rig.Frame(1000);
         Assert.All(rig.Output.Left.Take(3000), s => Assert.Equal(0f, s));
-        Assert.Equal(3001 / 100000f, rig.Output.Left[3000]);
+        Assert.Equal(3001 / Signals.RampScale, rig.Output.Left[3000]);
         rig.Frame(17000);
         Assert.False(source.isPlaying); // the length became known on arrival and the end was heard
     }

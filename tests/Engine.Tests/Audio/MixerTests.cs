@@ -88,7 +88,7 @@ public class MixerTests
         Assert.Equal(500, source.timeSamples);
         var left = rig.Output.Left;
         for (int f = 0; f < 2500; f++)
-            Assert.Equal((f % 1000 + 1) / 100000f, left[f]);
+            Assert.Equal((f % 1000 + 1) / Signals.RampScale, left[f]);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public class MixerTests
         rig.Frame(300, source.Play);
 
         Assert.Equal(300, source.timeSamples);
-        Assert.Equal(1 / 100000f, rig.Output.Left[5100]);
+        Assert.Equal(1 / Signals.RampScale, rig.Output.Left[5100]);
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public class MixerTests
         source.mute = true;
         rig.Frame(3000, source.Play);
         rig.Frame(1000, () => source.mute = false);
-        Assert.Equal(3000f + 1000, rig.Output.Left[3999] * 100000f, 1);
+        Assert.Equal(3000f + 1000, rig.Output.Left[3999] * Signals.RampScale, 1);
     }
 
     [Fact]

@@ -28,16 +28,19 @@ public sealed class MusicClockTests : WorldTest
     private readonly SteppedAudioOutput output = new();
     private readonly AudioMixer mixer;
     private readonly AudioSource song;
+    private readonly MusicClock clock;
 
     public MusicClockTests()
     {
+        clock = new MusicClock(); // after the base's fresh world, which forgets older clocks
         mixer = new AudioMixer(output);
         song = new AudioSource(mixer) { clip = new AudioClip("song", new float[44100 * 30], 44100, 1) };
+        Loop.Add(new MixerTurn(mixer));
     }
 
     public override void Dispose()
     {
-        MusicClock.Release();
+        clock.Dispose();
         mixer.Dispose();
         base.Dispose();
     }
@@ -51,28 +54,71 @@ public sealed class MusicClockTests : WorldTest
     [InlineData(0.02, 1.0)]     // the device takes 20 ms blocks at the right rate
     [InlineData(0.0116, 1.002)] // small blocks, the device's clock a little fast
     [InlineData(0.0116, 0.998)] // and a little slow
-    public void The_game_clock_stays_within_a_frame_of_the_song_as_heard(double chunk, double rate)
+    public void The_song_clock_stays_within_a_frame_of_the_song_as_heard_and_game_time_is_left_alone(double chunk, double rate)
     {
-        Loop.Add(new MixerTurn(mixer));
         var device = new ChunkyDevice(output, chunk, rate);
         song.Play();
         Step();
-        MusicClock.Follow(song);
-        double worst = 0;
+        clock.Follow(song);
+        double worst = 0, real = 0;
+        double gameStart = Time.GameTime;
         for (int frame = 0; frame < 60 * 20; frame++)
         {
             // A stalled frame now and then.
-            double real = frame % 300 == 150 ? 0.2 : 1.0 / 60;
-            device.Pass(real);
-            Step(1, real);
-            if (frame > 60) worst = Math.Max(worst, Math.Abs(song.time - MusicClock.SongTime));
+            double step = frame % 300 == 150 ? 0.2 : 1.0 / 60;
+            device.Pass(step);
+            Step(1, step);
+            real += step;
+            if (frame > 60) worst = Math.Max(worst, Math.Abs(song.time - clock.Now));
         }
         Assert.True(worst < 1.0 / 60, $"worst error {worst * 1000:F1} ms");
+        // Menus and tweens keep plain game time: the song's clock steers nothing else.
+        Assert.Equal(real, Time.GameTime - gameStart, 3);
     }
 
     [Fact]
-    public void Without_a_song_the_frame_step_is_left_alone()
+    public void A_lead_in_runs_on_game_time_and_stands_still_while_paused()
     {
-        Assert.Equal(0.016, MusicClock.Adjust(0.016));
+        clock.Start(-5);
+        Step(30);
+        Assert.Equal(-4.5, clock.Now, 6);
+        Time.TimeScale = 0;
+        Step(30);
+        Assert.Equal(-4.5, clock.Now, 6);
+        // A moment stamped during the pause is placed at the moment the clock stood at.
+        Assert.Equal(-4.5, clock.At(Time.RealtimeSinceStartup - 0.2), 6);
+        Time.TimeScale = 1;
+        Step(30);
+        Assert.Equal(-4.0, clock.Now, 6);
+    }
+
+    [Fact]
+    public void A_moment_between_frames_is_placed_between_their_readings()
+    {
+        clock.Start(1);
+        Step();
+        double frameStart = Time.RealtimeSinceStartup;
+        Assert.Equal(clock.Now - 0.005, clock.At(frameStart - 0.005), 9);
+        Assert.Equal(frameStart - 0.005, clock.HostTimeAt(clock.Now - 0.005), 9);
+    }
+
+    [Fact]
+    public void A_started_song_not_yet_heard_holds_the_clock_at_its_start_for_a_moment_at_most()
+    {
+        var device = new ChunkyDevice(output, 0.02, 1.0);
+        song.Play();
+        Step();
+        clock.Follow(song);
+        // The device takes nothing for 0.3 s: the clock waits at 0.
+        Step(18);
+        Assert.Equal(0, clock.Now);
+        device.Pass(0.3);
+        for (int i = 0; i < 30; i++) { device.Pass(1.0 / 60); Step(); }
+        Assert.InRange(clock.Now - song.time, -0.02, 0.02);
+
+        // A song that never sounds does not hold the game for longer than the limit.
+        clock.Follow(new AudioSource(mixer) { clip = song.clip });
+        Step(60);
+        Assert.True(clock.Now > 0.4, $"held at {clock.Now}");
     }
 }

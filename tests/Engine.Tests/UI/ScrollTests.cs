@@ -92,7 +92,7 @@ public sealed class ScrollTests : UiFixture
     }
 
     [Fact]
-    public void A_flick_glides_on_after_release_and_the_wheel_scrolls_in_steps_within_the_ends()
+    public void A_flick_glides_on_after_release_and_the_wheel_eases_by_steps_within_the_ends()
     {
         var view = MakeList(elastic: false, out _);
         Drag(Center, Center + new Vector2(0, 300), frames: 3);
@@ -102,10 +102,15 @@ public sealed class ScrollTests : UiFixture
         Step(300);
         Assert.InRange(view.Offset, 0, 1500);
 
+        // The wheel eases: part of the way in the first frame, all of it soon after, never past an end.
         view.ScrollToTop();
         EventSystem.Scroll(Center, -2);
+        Step();
+        Assert.InRange(view.Offset, 1, 2 * view.WheelStep - 1);
+        Step(30);
         Assert.Equal(2 * view.WheelStep, view.Offset);
         EventSystem.Scroll(Center, 10);
+        Step(30);
         Assert.Equal(0, view.Offset);
     }
 

@@ -35,3 +35,29 @@ public sealed class BootTests
         Assert.True(PlayerDataManager.Instance.GetSongData("Pavelor").IsOwned);
     }
 }
+
+[Collection("Game")]
+public sealed class CatalogueFailureTests
+{
+    [Fact]
+    public void A_catalogue_that_cannot_be_loaded_ends_the_start_with_its_reason_instead_of_hanging_on_the_loading_screen()
+    {
+        var saved = Scenes.MainScene.LoadCatalogue;
+        Scenes.MainScene.LoadCatalogue = () => throw new InvalidDataException("characters.json: the mashup pool names \"nobody\"");
+        GameServices.ClearQuit();
+        try
+        {
+            using var game = GameHarness.Start();
+
+            Assert.True(game.RunUntil(() => GameServices.QuitRequest != null, maxSeconds: 10));
+            Assert.Equal(1, GameServices.QuitRequest!.Value.code);
+            Assert.Contains("the mashup pool names \"nobody\"", GameServices.QuitRequest.Value.message);
+            Assert.False(DatabaseManager.Instance?.IsInitialzed ?? false);
+        }
+        finally
+        {
+            Scenes.MainScene.LoadCatalogue = saved;
+            GameServices.ClearQuit();
+        }
+    }
+}

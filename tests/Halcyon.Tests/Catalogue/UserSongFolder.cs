@@ -2,7 +2,7 @@ using Halcyon.Music;
 
 namespace Halcyon.Tests.Catalogue;
 
-/// <summary>Writes user song folders: song.json, three small charts and a tenth of a second of WAV audio.</summary>
+/// <summary>Writes user song folders: song.json, three small charts and a song's length of quiet WAV audio.</summary>
 internal static class UserSongFolder
 {
     public const string Chart = """
@@ -12,6 +12,9 @@ internal static class UserSongFolder
         ]}}
         """;
 
+    // Just over the shortest song, at a low rate, so a folder stays small.
+    public const int AudioRate = 8000, AudioSeconds = 21;
+
     /// <summary>A usable song folder <paramref name="name"/> under <paramref name="root"/>; returns its path.</summary>
     public static string Write(string root, string name, string opponent = "marlo", bool vocals = false)
     {
@@ -20,7 +23,7 @@ internal static class UserSongFolder
         File.WriteAllText(Path.Combine(folder, "song.json"), $$"""{"opponent": "{{opponent}}", "timeOffset": 12.5}""");
         foreach (string chart in new[] { "easy.json", "normal.json", "hard.json" })
             File.WriteAllText(Path.Combine(folder, chart), Chart);
-        WavFile.Write(Path.Combine(folder, vocals ? "vocals.wav" : "instrumental.wav"), new float[4410], 44100, 1);
+        WavFile.Write(Path.Combine(folder, vocals ? "vocals.wav" : "instrumental.wav"), new float[AudioRate * AudioSeconds], AudioRate, 1);
         return folder;
     }
 

@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Halcyon.Catalogue;
 using Halcyon.Database;
+using Halcyon.Music;
 using Halcyon.Scenes;
 using Halcyon.Tests.Fsm;
 
@@ -98,6 +99,21 @@ public sealed class UserSongLoadingTests : IDisposable
                 Directory.Move(folder, real);
                 Directory.CreateSymbolicLink(folder, real);
                 break;
+            case "named pipe as chart":
+                System.IO.File.Delete(File("normal.json"));
+                using (var make = System.Diagnostics.Process.Start("mkfifo", File("normal.json"))) make.WaitForExit();
+                break;
+            case "named pipe as audio":
+                System.IO.File.Delete(File("instrumental.wav"));
+                using (var make = System.Diagnostics.Process.Start("mkfifo", File("instrumental.wav"))) make.WaitForExit();
+                break;
+            case "3 s of audio": WavFile.Write(File("instrumental.wav"), new float[3 * 8000], 8000, 1); break;
+            case "audio at 1 Hz": WavFile.Write(File("instrumental.wav"), new float[64], 1, 1); break;
+            case "no player notes": System.IO.File.WriteAllText(File("hard.json"), """{"song": {"notes": [{"mustHitSection": true, "sectionNotes": [[100, 4, 0]]}]}}"""); break;
+            case "note long after the music": System.IO.File.WriteAllText(File("easy.json"), UserSongFolder.ChartWithNote("[3e38, 1, 0]")); break;
+            case "offset far before the music": System.IO.File.WriteAllText(File("song.json"), """{"opponent": "marlo", "timeOffset": -3e38}"""); break;
+            case "speed 1e-30": System.IO.File.WriteAllText(File("hard.json"), """{"song": {"speed": 1e-30, "notes": [{"mustHitSection": true, "sectionNotes": [[100, 0, 0]]}]}}"""); break;
+            case "two notes members": System.IO.File.WriteAllText(File("hard.json"), """{"song": {"notes": [{"mustHitSection": true, "sectionNotes": [[100, 0, 0]]}], "notes": []}}"""); break;
             default: throw new ArgumentException(how);
         }
     }
@@ -112,6 +128,15 @@ public sealed class UserSongLoadingTests : IDisposable
     [InlineData("unknown opponent", "song.json", "the opponent \"zed\" is not one of the game's characters")]
     [InlineData("linked chart", "hard.json", "is a link; only files inside the song's folder are read")]
     [InlineData("linked folder", "", "the folder is a link")]
+    [InlineData("named pipe as chart", "normal.json", "is not a plain file")]
+    [InlineData("named pipe as audio", "instrumental.wav", "is not a plain file")]
+    [InlineData("3 s of audio", "instrumental.wav", "lasts 3 s; a song needs at least 20 s")]
+    [InlineData("audio at 1 Hz", "instrumental.wav", "sample rate 1 Hz is outside 8-384 kHz")]
+    [InlineData("no player notes", "hard.json", "has no notes for the player")]
+    [InlineData("note long after the music", "easy.json", "lies outside the music")]
+    [InlineData("offset far before the music", "easy.json", "lies outside the music")]
+    [InlineData("speed 1e-30", "hard.json", "song.speed must be from 0.1 to 10")]
+    [InlineData("two notes members", "hard.json", "the member \"notes\" appears twice")]
     public void A_broken_folder_is_skipped_with_a_line_naming_the_file_and_the_reason(string how, string file, string reason)
     {
         UserSongFolder.Write(root, "Good");

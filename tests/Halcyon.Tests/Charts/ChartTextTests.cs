@@ -53,7 +53,12 @@ public class ChartTextTests
     [InlineData("{\"song\": {\"notes\": [", "malformed JSON")]
     [InlineData("{\"chart\": {}}", "member \"song\"")]
     [InlineData("{\"song\": {\"speed\": 1}}", "song.notes is missing")]
-    [InlineData("{\"song\": {\"speed\": 0, \"notes\": []}}", "song.speed must be above 0")]
+    [InlineData("{\"song\": {\"speed\": 0, \"notes\": []}}", "song.speed must be from 0.1 to 10, not 0")]
+    [InlineData("{\"song\": {\"speed\": 1e-30, \"notes\": []}}", "song.speed must be from 0.1 to 10, not 1E-30")]
+    [InlineData("{\"song\": {\"speed\": 0.01, \"notes\": []}}", "song.speed must be from 0.1 to 10")]
+    [InlineData("{\"song\": {\"speed\": 10.5, \"notes\": []}}", "song.speed must be from 0.1 to 10")]
+    [InlineData("{\"song\": {\"notes\": [{\"sectionNotes\": [[100, 1]]}], \"notes\": []}}", "song: the member \"notes\" appears twice")]
+    [InlineData("{\"song\": {\"notes\": [{\"mustHitSection\": true, \"mustHitSection\": false}]}}", "notes[0]: the member \"mustHitSection\" appears twice")]
     [InlineData("{\"song\": {\"notes\": [{\"sectionNotes\": [[100, 8, 0]]}]}}", "notes[0].sectionNotes[0]: lane code 8 is outside 0-7")]
     [InlineData("{\"song\": {\"notes\": [{}, {\"sectionNotes\": [[100, -1, 0]]}]}}", "notes[1].sectionNotes[0]: lane code -1 is outside 0-7")]
     [InlineData("{\"song\": {\"notes\": [{\"sectionNotes\": [[100, 2.5, 0]]}]}}", "lane code 2.5")]
@@ -75,6 +80,53 @@ public class ChartTextTests
     {
         using var tmp = new TempFolder();
         var e = Assert.Throws<ChartTextException>(() => ChartText.Load(Path.Combine(tmp.Path, "none.json")));
-        Assert.Contains("cannot be read", e.Message);
+        Assert.Contains("none.json: missing", e.Message);
+    }
+
+    [Fact]
+    public void A_named_pipe_in_place_of_a_chart_is_refused_without_opening_it()
+    {
+        using var tmp = new TempFolder();
+        string pipe = Path.Combine(tmp.Path, "easy.json");
+        using (var make = System.Diagnostics.Process.Start("mkfifo", pipe)) make.WaitForExit();
+
+        var e = Assert.Throws<ChartTextException>(() => ChartText.Load(pipe));
+
+        Assert.Contains("is not a plain file", e.Message);
+    }
+
+    [Fact]
+    public void A_chart_text_beyond_its_size_limit_is_refused_before_it_is_read()
+    {
+        using var tmp = new TempFolder();
+        string big = Path.Combine(tmp.Path, "hard.json");
+        using (var file = File.Create(big)) file.SetLength(ChartText.MaxBytes + 1);
+
+        var e = Assert.Throws<ChartTextException>(() => ChartText.Load(big));
+
+        Assert.Contains("more than the 16 MB", e.Message);
+    }
+
+    public static TheoryData<string, double, float, string?> Playability => new()
+    {
+        { "[[1000, 0], [2000, 5]]", 30, 0, null },
+        { "[[1000, 4]]", 30, 0, "has no notes for the player" },
+        { "[[1000, 0], [3e38, 1]]", 30, 0, "a note at 3E+38 ms" },
+        { "[[1000, 0], [39000, 1, 2000]]", 30, 0, "lies outside the music" },
+        { "[[1000, 0], [39000, 1, 900]]", 30, 0, null },
+        { "[[1000, 0]]", 30, -3e38f, "lies outside the music" },
+        { "[[1000, 0]]", 30, 1500, null },
+        { "[[1000, 0]]", 30, 3e38f, "lies outside the music" },
+    };
+
+    [Theory, MemberData(nameof(Playability))]
+    public void A_chart_plays_only_with_player_notes_that_all_fall_within_the_music(string notes, double audioSeconds, float offset, string? expected)
+    {
+        var chart = ChartText.Parse($"{{\"song\": {{\"notes\": [{{\"mustHitSection\": true, \"sectionNotes\": {notes}}}]}}}}").song;
+
+        string? why = ChartText.Unplayable(chart, audioSeconds, offset);
+
+        if (expected == null) Assert.Null(why);
+        else Assert.Contains(expected, why);
     }
 }

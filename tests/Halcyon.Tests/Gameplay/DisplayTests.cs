@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Halcyon.Database;
+using Halcyon.Tovo;
 using static Halcyon.Tests.Gameplay.Duel;
 
 namespace Halcyon.Tests.Gameplay;
@@ -65,5 +66,66 @@ public sealed class DisplayTests
             Assert.Equal((info.GreenBar.FillAmount, info.RedBar.FillAmount, info.IconContainer.AnchoredPosition), (green, red, icons));
         }
         Assert.Equal((0f, 1f), (info.GreenBar.FillAmount, info.RedBar!.FillAmount));
+    }
+}
+
+[Collection("Game")]
+public sealed class DisplayAfterTheEndTests
+{
+    private static (Vector2 min, Vector2 max) WorldBox(Engine.Core.RectTransform rt)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        rt.GetWorldCorners(c);
+        return (Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3])), Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3])));
+    }
+
+    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+
+    [Fact]
+    public void The_icons_on_the_battle_bar_never_cover_the_misses_or_the_score_at_any_health()
+    {
+        using var duel = Duel.Start();
+        duel.AddSong(Chart(1f, Section(false, (5000, 0, 0))), musicSeconds: 10);
+        duel.Play();
+        var info = duel.Info;
+        var icons = Enumerable.Range(0, info.IconContainer!.ChildCount).Select(i => (Engine.Core.RectTransform)info.IconContainer.GetChild(i)).ToArray();
+        Assert.Equal(2, icons.Length);
+        var numbers = new[] { info.textMiss!.RectTransform, info.textScore!.RectTransform };
+        for (int health = 0; health <= 50; health++)
+        {
+            info.UpdateBattleBar(health);
+            foreach (var icon in icons)
+                foreach (var number in numbers)
+                    Assert.False(Overlap(WorldBox(icon), WorldBox(number)), $"{icon.GameObject.Name} covers {number.GameObject.Name} at health {health}");
+        }
+    }
+
+    [Fact]
+    public void After_a_loss_the_display_the_result_and_the_report_tell_the_same_misses_and_the_timer_stands_still()
+    {
+        using var duel = Duel.Start();
+        duel.AddSong(Chart(1f, Section(true, (40000, 2, 0))), musicSeconds: 60);
+        duel.Play();
+        duel.SeekTo(7);
+        for (int i = 0; i < 25; i++) duel.TapLane(i % 4);
+        Assert.Equal(new[] { false }, duel.Ends);
+
+        var info = duel.Info;
+        var recorded = PlayRecorder.Results[^1];
+        Assert.Equal(duel.Gm.miss, recorded.Misses);
+        Assert.Equal(duel.Gm.score, recorded.Score);
+        Assert.Equal(duel.Gm.miss.ToString(), info.textMiss!.Text);
+        Assert.Equal(duel.Gm.score.ToString(), info.textScore!.Text);
+        var panel = duel.Ui.uiLose!.resultsPanel!;
+        Assert.Equal(Halcyon.UI.ResultsPanel.FormatCount(duel.Gm.miss), panel.txtMiss!.Text);
+        Assert.Equal(Halcyon.UI.ResultsPanel.FormatCount(duel.Gm.score), panel.txtScore!.Text);
+        // The miss that emptied the bar lost the game before it was counted: the tally stops at the loss.
+        Assert.Equal((24, -2400, 0), (duel.Gm.miss, duel.Gm.score, duel.Gm.battleHealth));
+
+        var time = info.textTime!.Text;
+        duel.RunRealTime(3);
+        Assert.Equal(time, info.textTime.Text);
+        duel.AssertNoErrors();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Input;
 using Engine.UI;
 using Halcyon.Database;
 using Halcyon.Tests.Support;
@@ -26,11 +27,13 @@ public sealed class Duel : IDisposable
     /// <summary>Every interstitial placement the gameplay screens asked for, with the real time it was asked at.</summary>
     public List<(string placement, double at)> Interstitials { get; } = new();
 
+    private readonly Engine.Diagnostics.LogCapture log = new();
+
     private Duel(GameHarness harness)
     {
         this.harness = harness;
         Gm.GameEnded += Ends.Add;
-        UIPause.InterstitialRequested += OnInterstitial;
+        HalcyonAdManager.InterstitialAsked += OnInterstitial;
     }
 
     /// <summary>Boots the game into the lobby, the bot off.</summary>
@@ -50,6 +53,8 @@ public sealed class Duel : IDisposable
     public UIGameplayInfo Info => Screen.uiGameplayInfo!;
     public SyncMeter Sync => Gm.GameObject.GetComponent<SyncMeter>()!;
     public AutoplayBot Bot => Gm.GameObject.GetComponent<AutoplayBot>()!;
+    /// <summary>The main scene's screens: the end screens among them.</summary>
+    public Halcyon.UI.UIController Ui => Tovo.GameManager.Instance!.uiController!;
     public SongData? Song { get; private set; }
 
     // ---- the song ----
@@ -69,20 +74,23 @@ public sealed class Duel : IDisposable
         sectionData = notes.Select(n => new SectionNotes(n.time, n.pos, n.hold)).ToList(),
     };
 
-    /// <summary>Adds the song to the catalogue with silent tracks of <paramref name="musicSeconds"/>, the chart on every difficulty.</summary>
-    public SongData AddSong(Song chart, float musicSeconds, float timeDataOffset = 0)
+    /// <summary>
+    /// Adds the song to the catalogue under <paramref name="id"/> with silent tracks of <paramref name="musicSeconds"/>
+    /// (or the given <paramref name="instrumental"/>), the chart on every difficulty.
+    /// </summary>
+    public SongData AddSong(Song chart, float musicSeconds, float timeDataOffset = 0, AudioClip? instrumental = null, string id = SongId)
     {
         var song = new SongData
         {
-            song = SongId,
-            clipSong = Silence("instrumental", musicSeconds),
+            song = id,
+            clipSong = instrumental ?? Silence("instrumental", musicSeconds),
             clipVoice = Silence("vocals", musicSeconds),
             timeDataOffset = timeDataOffset,
             dataEasy = chart,
             dataNormal = chart,
             dataHard = chart,
         };
-        DatabaseManager.Instance!.GetSongsDictionary()[SongId] = song;
+        DatabaseManager.Instance!.GetSongsDictionary()[id] = song;
         return Song = song;
     }
 
@@ -92,10 +100,10 @@ public sealed class Duel : IDisposable
     // ---- the game ----
 
     /// <summary>Starts the song as the play flow does; the clock of <see cref="SeekTo"/> counts from here.</summary>
-    public void Play(Difficult diff = Difficult.HARD, bool mashup = false)
+    public void Play(Difficult diff = Difficult.HARD, bool mashup = false, string id = SongId)
     {
         Gm.SetupCameraInGame(true);
-        Gm.Play(SongId, diff, mashup);
+        Gm.Play(id, diff, mashup);
         playStart = Time.GameTime;
     }
 
@@ -138,14 +146,14 @@ public sealed class Duel : IDisposable
         while (harness.Clock < end) Step(1, step);
     }
 
-    /// <summary>Runs frames until the condition holds; false when <paramref name="maxSeconds"/> of real time pass first.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    /// <summary>Runs frames (of <paramref name="step"/> seconds when given) until the condition holds; false when <paramref name="maxSeconds"/> of real time pass first.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds, double? step = null)
     {
         double end = harness.Clock + maxSeconds;
         while (!condition())
         {
             if (harness.Clock >= end) return false;
-            Step();
+            Step(1, step);
         }
         return true;
     }
@@ -166,12 +174,15 @@ public sealed class Duel : IDisposable
         ReleaseLane(lane);
     }
 
+    /// <summary>A key goes down for one frame and up in the next, as the window reads the keyboard.</summary>
+    public void PressKey(Engine.Input.Key key) => KeyTap.Tap(key, () => Step());
+
     /// <summary>A tap on a button of the gameplay screens (pause, resume, restart, home).</summary>
     public static void Tap(Engine.UI.Button button) => EventSystem.Tap(button.RectTransform);
 
     /// <summary>
     /// A player note put on the lane the way the spawner does, <paramref name="distance"/> units above the
-    /// button line (negative: below it); it moves from the next frame on.
+    /// button line (negative: below it) now: its moment is that far ahead of the song's clock.
     /// </summary>
     public MusicNote NoteAt(int lane, float distance, float holdMs = 0)
     {
@@ -180,13 +191,35 @@ public sealed class Duel : IDisposable
         note.Transform.SetParent(spawner.PlayerNoteContainer, worldPositionStays: false);
         note.Transform.LocalScale = Vector3.One;
         note.Transform.Position = spawner.StartPosition[lane].Position;
-        note.SetActive(lane, holdMs, Gm.SpeedDefault * Gm.SongDiffData!.speed, true);
+        note.SetActive(lane, holdMs, Gm.NoteSpeed, true);
         note.measured = true;
-        var p = note.Transform.LocalPosition;
-        note.Transform.LocalPosition = new Vector3(p.X, Gm.BtnLocalPosY + distance, p.Z);
+        note.chartTime = (Gm.SongTime + distance / -(double)note.noteSpeed) * 1000;
+        note.Place(Gm, Gm.SongTime);
         Gm.CurrentPlayerNotes[lane].Add(note);
         return note;
     }
+
+    /// <summary>A player note whose head is on the line at song moment <paramref name="songSeconds"/>.</summary>
+    public MusicNote NoteWithMoment(int lane, double songSeconds, float holdMs = 0)
+    {
+        var note = NoteAt(lane, 0, holdMs);
+        note.chartTime = songSeconds * 1000;
+        note.Place(Gm, Gm.SongTime);
+        return note;
+    }
+
+    /// <summary>
+    /// The lane's key (D F J K) goes down or up at host moment <paramref name="hostSeconds"/>, and the
+    /// next frame (of <paramref name="step"/> seconds) delivers it, as the window's input does.
+    /// </summary>
+    public void KeyInNextFrame(int lane, bool down, double hostSeconds, double? step = null)
+    {
+        InputState.BeginFrame();
+        InputState.SetKey(EventSystem.LaneKeys[lane], down, hostSeconds);
+        Step(1, step);
+        InputState.BeginFrame();
+    }
+
 
     /// <summary>How far above the line (units) the note's head is; negative below.</summary>
     public float DistanceOf(MusicNote note) => note.Transform.LocalPosition.Y - Gm.BtnLocalPosY;
@@ -195,9 +228,17 @@ public sealed class Duel : IDisposable
 
     private void OnInterstitial(string placement) => Interstitials.Add((placement, harness.Clock));
 
+    /// <summary>Fails when the game logged an error on its thread since it booted.</summary>
+    public void AssertNoErrors()
+    {
+        var errors = log.Lines.Where(l => l.Level == Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).ToList();
+        Assert.True(errors.Count == 0, "the game logged errors:\n" + string.Join("\n", errors));
+    }
+
     public void Dispose()
     {
-        UIPause.InterstitialRequested -= OnInterstitial;
+        log.Dispose();
+        HalcyonAdManager.InterstitialAsked -= OnInterstitial;
         Time.TimeScale = 1f;
         harness.Dispose();
     }

@@ -36,7 +36,7 @@ public sealed class EndOfGameTests
         Assert.Equal(diff == Difficult.EASY ? 1200 : 0, record.ScoreEasy);
         Assert.Equal(diff == Difficult.NORMAL ? 1200 : 0, record.ScoreNormal);
         Assert.Equal(diff == Difficult.HARD ? 1200 : 0, record.ScoreHard);
-        Assert.Equal("YOU WIN!", duel.Screen.uiResult!.title!.Text);
+        Assert.True(duel.Ui.uiWin!.IsShow);
         Assert.False(duel.Gm.IsPlaying);
     }
 

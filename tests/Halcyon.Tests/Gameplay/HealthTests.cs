@@ -43,7 +43,7 @@ public sealed class HealthTests
         Assert.Equal(0, duel.Gm.battleHealth);
         Assert.False(duel.Gm.IsPlaying);
         Assert.Equal(0, duel.PlayerNotesInFlight);
-        Assert.Equal("YOU LOSE", duel.Screen.uiResult!.title!.Text);
+        Assert.True(duel.Ui.uiLose!.IsShow);
         Assert.False(duel.Screen.my!.ReceivesTouches);
 
         duel.SeekTo(70);

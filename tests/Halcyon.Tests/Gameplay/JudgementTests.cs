@@ -143,4 +143,59 @@ public sealed class JudgementTests
         Assert.Equal(0, duel.Gm.miss);
         Assert.Equal(26, duel.Gm.battleHealth);
     }
+
+    /// <summary>Frames of 30 ms: long enough that judging at the frame instead of at the press would show.</summary>
+    private const double LongFrame = 0.03;
+
+    [Theory]
+    [InlineData(-5.0, 600)]
+    [InlineData(80.0, 600)]
+    [InlineData(-90.0, 400)]
+    [InlineData(320.0, 200)]
+    public void A_press_between_frames_is_judged_at_its_moment_not_at_the_frame_that_delivers_it(double offsetMs, int points)
+    {
+        using var duel = Playing();
+        duel.Step(1, LongFrame);
+        // The note's moment falls 20 ms into a frame, the key arrives with the first frame after the press.
+        double moment = duel.Gm.SongTime + 0.4 + 0.02;
+        duel.NoteWithMoment(Lane, moment);
+        double pressAt = moment + offsetMs / 1000;
+        while (duel.Gm.SongTime + LongFrame < pressAt) duel.Step(1, LongFrame);
+        var offsets = new List<double>();
+        void Record(double ms) => offsets.Add(ms);
+        ButtonPress.HitOffset += Record;
+        try
+        {
+            duel.KeyInNextFrame(Lane, true, duel.Gm.SongClock.HostTimeAt(pressAt), LongFrame);
+        }
+        finally
+        {
+            ButtonPress.HitOffset -= Record;
+        }
+        Assert.Equal(offsetMs, Assert.Single(offsets), 3);
+        Assert.Equal(points, duel.Gm.score);
+    }
+
+    [Theory]
+    [InlineData(0.178, 610)] // a tick was due at 0.18 s, after the release: not given
+    [InlineData(0.182, 620)]
+    public void A_hold_released_between_frames_earns_the_ticks_due_before_the_release_only(double heldFor, int score)
+    {
+        using var duel = Playing();
+        duel.Step(1, LongFrame);
+        // The key arrives with the next frame, 30 ms on: the note's moment is 25 ms into it.
+        double moment = duel.Gm.SongTime + 0.005;
+        duel.NoteWithMoment(Lane, moment, holdMs: 1000);
+        duel.KeyInNextFrame(Lane, true, duel.Gm.SongClock.HostTimeAt(moment), LongFrame);
+        Assert.Equal(600, duel.Gm.score);
+        double releaseAt = moment + heldFor;
+        while (duel.Gm.SongTime + LongFrame < releaseAt) duel.Step(1, LongFrame);
+        // The frame that delivers the release starts at 0.205 s, after both ticks' moments.
+        Assert.InRange(duel.Gm.SongTime + LongFrame - moment, 0.1849, 0.2051);
+        duel.KeyInNextFrame(Lane, false, duel.Gm.SongClock.HostTimeAt(releaseAt), LongFrame);
+        Assert.Equal(score, duel.Gm.score);
+        duel.RunRealTime(0.5, LongFrame);
+        Assert.Equal(score, duel.Gm.score);
+        Assert.Equal(0, duel.Gm.miss);
+    }
 }

@@ -159,3 +159,35 @@ public sealed class PauseTests
         Assert.Equal(new[] { true }, duel.Ends);
     }
 }
+
+[Collection("Game")]
+public sealed class PauseKeyTests
+{
+    [Fact]
+    public void P_pauses_once_the_music_plays_and_a_lane_key_on_the_pause_screen_reaches_no_lane()
+    {
+        using var duel = Duel.Start();
+        duel.AddSong(Chart(1f, Section(true, (30000, 0, 0))), musicSeconds: 40);
+        duel.Play();
+        duel.SeekTo(2);
+        duel.PressKey(Engine.Input.Key.P);
+        Assert.False(duel.Screen.uiPause!.isPausing);
+
+        duel.SeekTo(6);
+        duel.PressKey(Engine.Input.Key.P);
+        Assert.True(duel.Screen.uiPause.isPausing);
+        Assert.Equal(0f, Engine.Core.Time.TimeScale);
+
+        foreach (var key in new[] { Engine.Input.Key.D, Engine.Input.Key.K, Engine.Input.Key.Left, Engine.Input.Key.P })
+            duel.PressKey(key);
+        Assert.Equal((0, 0, 25), (duel.Gm.score, duel.Gm.miss, duel.Gm.battleHealth));
+        Assert.True(duel.Screen.uiPause.isPausing);
+
+        // Back in play, the same keys reach the lanes again.
+        Tap(duel.Screen.uiPause.buttonResume!);
+        Assert.True(duel.RunUntil(() => duel.Gm.IsPlaying, 5));
+        duel.PressKey(Engine.Input.Key.D);
+        Assert.Equal(1, duel.Gm.miss);
+        duel.AssertNoErrors();
+    }
+}

@@ -9,25 +9,53 @@ namespace Halcyon.Tests.Gameplay;
 public sealed class SpawnerTests
 {
     [Fact]
-    public void Two_notes_due_at_the_same_moment_come_out_on_consecutive_frames()
+    public void Notes_due_at_the_same_moment_come_out_in_the_same_frame_each_where_its_moment_puts_it()
     {
         using var duel = Duel.Start();
-        duel.AddSong(Chart(1f, Section(true, (1000, 0, 0), (1000, 3, 0))), musicSeconds: 10);
+        duel.AddSong(Chart(1f, Section(true, (1000, 0, 0), (1000, 3, 0), (1010, 1, 0))), musicSeconds: 10);
         duel.Play();
-        int? frameLane0 = null, frameLane3 = null;
-        while (frameLane3 == null && duel.SincePlay < 5)
-        {
-            duel.Step();
-            if (frameLane0 == null && duel.Gm.CurrentPlayerNotes[0].Count == 1) frameLane0 = Time.FrameCount;
-            if (frameLane3 == null && duel.Gm.CurrentPlayerNotes[3].Count == 1) frameLane3 = Time.FrameCount;
-        }
-        Assert.NotNull(frameLane0);
-        Assert.Equal(frameLane0 + 1, frameLane3);
-        // Each note is placed where its moment puts it, so the later one is not a frame behind.
-        var first = duel.Gm.CurrentPlayerNotes[0][0];
-        var second = duel.Gm.CurrentPlayerNotes[3][0];
+        while (duel.Gm.CurrentPlayerNotes[0].Count == 0 && duel.SincePlay < 5) duel.Step();
+        Assert.Single(duel.Gm.CurrentPlayerNotes[3]);
         duel.Step();
-        Assert.Equal(duel.DistanceOf(first), duel.DistanceOf(second), 0.01);
+        var notes = new[] { 0, 3, 1 }.Select(l => Assert.Single(duel.Gm.CurrentPlayerNotes[l])).ToArray();
+        // The third note's moment came 10 ms later, so it stands 7.68 units higher.
+        Assert.Equal(duel.DistanceOf(notes[0]), duel.DistanceOf(notes[1]), 0.01);
+        Assert.Equal(duel.DistanceOf(notes[0]) + 7.68f, duel.DistanceOf(notes[2]), 0.01);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 24)] // two notes of a lane fall in one frame
+    public void A_chart_of_100_notes_a_second_is_won_by_the_bot_every_note_perfect_at_its_exact_moment(double frame)
+    {
+        using var duel = Duel.Start();
+        // 10 s of 100 notes a second: the four lanes in turn, 10 ms apart, in sections of one second.
+        var sections = Enumerable.Range(0, 10).Select(s =>
+            Section(true, Enumerable.Range(0, 100).Select(i => (1000f + s * 1000 + i * 10, i % 4, 0f)).ToArray())).ToArray();
+        var chart = Chart(1.5f, sections);
+        duel.AddSong(chart, musicSeconds: 14);
+        var judged = new List<int>();
+        var offsets = new List<double>();
+        void OnJudged(int j) => judged.Add(j);
+        void OnOffset(double ms) => offsets.Add(ms);
+        ButtonPress.Judged += OnJudged;
+        ButtonPress.HitOffset += OnOffset;
+        try
+        {
+            duel.Bot.Enabled = true;
+            duel.Play();
+            Assert.True(duel.RunUntil(() => duel.Ends.Count > 0, 30, frame));
+        }
+        finally
+        {
+            ButtonPress.Judged -= OnJudged;
+            ButtonPress.HitOffset -= OnOffset;
+        }
+        Assert.Equal(new[] { true }, duel.Ends);
+        Assert.Equal(1000, chart.playerNotes);
+        Assert.Equal(Enumerable.Repeat(0, 1000), judged);
+        Assert.Equal(0, duel.Gm.miss);
+        Assert.True(offsets.Max(Math.Abs) <= 1, $"worst {offsets.Max(Math.Abs):F4} ms from a note's moment");
     }
 
     [Fact]

@@ -49,17 +49,17 @@ public sealed class SyncTests
     }
 
     [Fact]
-    public void A_game_left_in_the_middle_of_its_song_does_not_steer_the_clock_of_the_next_world()
+    public void The_song_clock_steers_the_song_only_game_time_stays_plain_through_a_stalled_frame()
     {
-        using (var first = Duel.Start())
-        {
-            first.AddSong(DenseChart(), musicSeconds: 40);
-            first.Play();
-            first.SeekTo(8);
-            Assert.NotNull(Engine.Audio.MusicClock.Source);
-        }
-        Assert.Null(Engine.Audio.MusicClock.Source);
-        using var second = Duel.Start();
-        Assert.Equal(second.Harness.Clock, Engine.Core.Time.GameTime, 6);
+        using var duel = Duel.Start();
+        duel.AddSong(DenseChart(), musicSeconds: 40);
+        duel.Play();
+        duel.SeekTo(8);
+        Assert.NotNull(duel.Gm.SongClock.Source);
+        double game = Engine.Core.Time.GameTime, real = duel.Harness.Clock;
+        duel.Step(1, 0.2);
+        duel.Step(30);
+        Assert.Equal(duel.Harness.Clock - real, Engine.Core.Time.GameTime - game, 6);
+        Assert.Equal(duel.HeardInFrame, duel.Gm.SongTime, 6);
     }
 }

@@ -77,6 +77,62 @@ public class SongAudioCacheTests
     }
 
     [Fact]
+    public void OverTheCapTheFilesUsedLongestAgoGoFirstAndTheNewestStays()
+    {
+        using var tmp = new TempFolder();
+        var a = ShortLoop();
+        var b = a with { Id = "lobby_b" };
+        var c = a with { Id = "lobby_c" };
+        var probe = new SongAudioCache(tmp.Path);
+        probe.LoadLoop(a);
+        long size = new FileInfo(probe.PathOf(a, "loop")).Length;
+        // Room for two and a half files.
+        var cache = new SongAudioCache(tmp.Path, capBytes: size * 5 / 2);
+        cache.LoadLoop(b);
+        File.SetLastWriteTimeUtc(cache.PathOf(a, "loop"), DateTime.UtcNow.AddMinutes(-20));
+        File.SetLastWriteTimeUtc(cache.PathOf(b, "loop"), DateTime.UtcNow.AddMinutes(-10));
+        cache.LoadLoop(a); // a read: a is now the one used last
+
+        cache.LoadLoop(c);
+        Assert.Equal(new[] { cache.PathOf(a, "loop"), cache.PathOf(c, "loop") }.Order(), Directory.GetFiles(cache.Folder).Order());
+
+        // A file larger than the whole cap is still kept while it is the one just written.
+        var tiny = new SongAudioCache(tmp.Path, capBytes: size / 2);
+        tiny.LoadLoop(b);
+        Assert.Equal(new[] { cache.PathOf(b, "loop") }, Directory.GetFiles(cache.Folder));
+    }
+
+    [Fact]
+    public void WhatAnInterruptedWriteLeftIsRemovedWhenTheCacheOpensAndFinishedFilesStay()
+    {
+        using var tmp = new TempFolder();
+        string folder = Path.Combine(tmp.Path, "cache", "audio");
+        Directory.CreateDirectory(folder);
+        string leftover = Path.Combine(folder, ".lobby-0123456789abcdef-loop.wav.0a1b.tmp");
+        string finished = Path.Combine(folder, "lobby-0123456789abcdef-loop.wav");
+        File.WriteAllBytes(leftover, [1, 2, 3]);
+        File.WriteAllBytes(finished, [1, 2, 3]);
+        _ = new SongAudioCache(tmp.Path);
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(finished));
+    }
+
+    [Fact]
+    public void PreparingWritesTheFilesOnceAndALoadThenReadsThem()
+    {
+        using var tmp = new TempFolder();
+        var cache = new SongAudioCache(tmp.Path);
+        var song = MusicTestKit.Song(MusicStyle.Electro, 170) with { Length = 10 };
+        Assert.True(cache.Prepare(song, threads: 1));
+        Assert.False(cache.Prepare(song, threads: 1));
+        Assert.True(cache.LoadSong(song).FromCache);
+        using var cancelled = new CancellationTokenSource();
+        cancelled.Cancel();
+        Assert.ThrowsAny<OperationCanceledException>(() => cache.Prepare(song with { Seed = 5 }, threads: 1, cancel: cancelled.Token));
+        Assert.Equal(2, Directory.GetFiles(cache.Folder).Length);
+    }
+
+    [Fact]
     public void ALoopJoinsSeamlessly()
     {
         using var tmp = new TempFolder();

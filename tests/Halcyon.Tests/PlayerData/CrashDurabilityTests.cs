@@ -50,7 +50,40 @@ public sealed class CrashDurabilityTests : IDisposable
         AssertProgress(records, roundsOfGold: null);
     }
 
-    private Process StartGame(int rounds)
+    [Fact]
+    public async Task A_first_start_killed_after_any_of_its_writes_leaves_a_whole_writable_store_that_starts_right()
+    {
+        var counting = new CountedWritesStore(new MemoryKeyValueStore(), _ => { });
+        CrashingGame.StartFirstLaunch(counting);
+        Assert.True(counting.Writes > 5, $"the first start wrote {counting.Writes} times");
+
+        for (int dieAfter = 1; dieAfter <= counting.Writes; dieAfter++)
+        {
+            foreach (string file in Directory.GetFiles(folder.Path)) File.Delete(file);
+            using (Process game = StartGame(rounds: 0, firstLaunchWrites: dieAfter))
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+                Task<string> errors = game.StandardError.ReadToEndAsync(timeout.Token);
+                await game.StandardOutput.ReadToEndAsync(timeout.Token);
+                await game.WaitForExitAsync(timeout.Token);
+                Assert.Contains($"dies after write {dieAfter} ", await errors);
+            }
+
+            using var store = SqliteKeyValueStore.Open(StorePath);
+            Assert.Null(store.SaveProblem);
+            PlayerDataManager data = CrashingGame.StartFirstLaunch(store);
+            Assert.All(PlayerDataManager.StarterSongs, id => Assert.True(data.GetSongData(id).IsOwned, $"{id} after a kill at write {dieAfter}"));
+            Assert.NotEmpty(data.GetHotSongCategory().songs);
+            Assert.NotEmpty(data.GetNewSongCategory().songs);
+            Assert.All(data.GetHotSongCategory().songs.Concat(data.GetNewSongCategory().songs),
+                song => Assert.True(data.GetSongData(song.song).IsHot || data.GetSongData(song.song).IsNew));
+            data.AddGold(10);
+            Assert.Null(store.SaveProblem);
+            Assert.Equal(0, store.HeldWrites);
+        }
+    }
+
+    private Process StartGame(int rounds, int? firstLaunchWrites = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -61,6 +94,8 @@ public sealed class CrashDurabilityTests : IDisposable
         start.ArgumentList.Add(typeof(CrashingGame).Assembly.Location);
         start.Environment[CrashingGame.StoreVariable] = StorePath;
         start.Environment[CrashingGame.RoundsVariable] = rounds.ToString(CultureInfo.InvariantCulture);
+        if (firstLaunchWrites is int writes)
+            start.Environment[CrashingGame.FirstLaunchWritesVariable] = writes.ToString(CultureInfo.InvariantCulture);
         start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the crashing game");
     }

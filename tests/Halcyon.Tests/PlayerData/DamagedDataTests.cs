@@ -5,7 +5,7 @@ using Halcyon.Utilities;
 
 namespace Halcyon.Tests.PlayerData;
 
-/// <summary>Texts the game cannot decode read as absent, are reported once by key and stay as they are.</summary>
+/// <summary>Texts the game cannot decode read as their defaults field by field, are reported once by key and kept aside before a write replaces them.</summary>
 [Collection(PlayerDataCollection.Name)]
 public sealed class DamagedDataTests : IDisposable
 {
@@ -35,6 +35,61 @@ public sealed class DamagedDataTests : IDisposable
         Assert.Single(world.WarningsAbout("Data_song_Extra"));
     }
 
+    public static TheoryData<string, string> RecordsWithOneDamagedField => new()
+    {
+        { "{\"IsOwned\":true,\"ScoreEasy\":\"1200\",\"ScoreNormal\":3000,\"ScoreHard\":5400,\"SongID\":\"Extra\"}", "a number as text" },
+        { "{\"IsOwned\":true,\"ScoreEasy\":null,\"ScoreNormal\":3000,\"ScoreHard\":5400}", "null for a number" },
+        { "{\"IsOwned\":true,\"ScoreEasy\":1e99,\"ScoreNormal\":3000,\"ScoreHard\":5400}", "a number out of range" },
+        { "{\"ScoreEasy\":[1],\"IsOwned\":true,\"ScoreNormal\":3000,\"ScoreHard\":5400,\"Unknown\":{}}", "an array for a number" },
+    };
+
+    [Theory, MemberData(nameof(RecordsWithOneDamagedField))]
+    public void A_damaged_field_takes_its_default_the_others_survive_the_next_write_and_the_text_is_kept(string text, string what)
+    {
+        world.Store.SetString("Data_song_Extra", text);
+
+        world.Data.UnlockSongData("Extra"); // reads and writes the record back, as every caller does
+
+        PlayerSongData read = world.Data.GetSongData("Extra");
+        Assert.True(read.IsOwned, what);
+        Assert.Equal(0, read.ScoreEasy);
+        Assert.Equal(3000, read.ScoreNormal);
+        Assert.Equal(5400, read.ScoreHard);
+        Assert.Equal("Extra", read.SongID);
+        Assert.Equal(text, world.Store.GetString("corrupt:Data_song_Extra"));
+        var warning = Assert.Single(world.WarningsAbout("Data_song_Extra"));
+        Assert.Contains("ScoreEasy", warning);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_record_stored_as_a_number_is_kept_aside_with_a_warning_before_it_is_replaced(bool asInteger)
+    {
+        if (asInteger) world.Store.SetInt("Data_song_Extra", 7);
+        else world.Store.SetFloat("Data_song_Extra", 7.5f);
+
+        world.Data.UnlockSongData("Extra");
+
+        Assert.True(world.Data.GetSongData("Extra").IsOwned);
+        Assert.Equal(asInteger ? "7" : "7.5", world.Store.GetString("corrupt:Data_song_Extra"));
+        Assert.Single(world.WarningsAbout("Data_song_Extra"));
+    }
+
+    [Fact]
+    public void A_second_damage_of_the_same_key_is_kept_beside_the_first()
+    {
+        world.Store.SetString("Data_song_Extra", "{\"IsOwned\":tru");
+        world.Data.UnlockSongData("Extra");
+        world.Store.SetString("Data_song_Extra", "[]");
+        world.Data.UnlockSongData("Extra");
+        world.Data.UnlockSongData("Extra");
+
+        Assert.Equal("{\"IsOwned\":tru", world.Store.GetString("corrupt:Data_song_Extra"));
+        Assert.Equal("[]", world.Store.GetString("corrupt:Data_song_Extra:2"));
+        Assert.False(world.Store.HasKey("corrupt:Data_song_Extra:3"));
+    }
+
     [Fact]
     public void A_damaged_daily_record_reads_as_day_one_without_being_replaced()
     {
@@ -46,6 +101,7 @@ public sealed class DamagedDataTests : IDisposable
 
         world.Data.SetReceiveDailyReward(); // the ordinary write replaces it
         Assert.Equal(2, world.Data.GetDailyRewardData().DayIndex);
+        Assert.Equal("{\"DayIndex\":", world.Store.GetString("corrupt:" + PlayerDataKey.DATA_DAILY_REWARD));
         Assert.Single(world.WarningsAbout(PlayerDataKey.DATA_DAILY_REWARD));
     }
 

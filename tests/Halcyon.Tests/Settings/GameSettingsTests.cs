@@ -1,5 +1,6 @@
 using Engine.Storage;
 
+
 namespace Halcyon.Tests.Settings;
 
 public sealed class GameSettingsTests
@@ -37,5 +38,55 @@ public sealed class GameSettingsTests
         var settings = new GameSettings(new MemoryKeyValueStore());
         Assert.True(settings.Vibration && settings.Sound && settings.Music);
         Assert.False(settings.Multisampling);
+    }
+}
+
+public sealed class GameSettingsRangeTests
+{
+    [Theory]
+    [InlineData(GameSettings.Keys.MusicVolume, 140, 100)]
+    [InlineData(GameSettings.Keys.VoiceVolume, -5, 0)]
+    [InlineData(GameSettings.Keys.AudioOffset, 1000, 300)]
+    [InlineData(GameSettings.Keys.AudioOffset, -301, -300)]
+    [InlineData(GameSettings.Keys.VisualOffset, 250, 100)]
+    [InlineData(GameSettings.Keys.ScrollSpeed, 3, 5)]
+    [InlineData(GameSettings.Keys.ScrollSpeed, 99, 20)]
+    [InlineData(GameSettings.Keys.ScrollSpeed, 0, 0)]
+    public void Stored_numbers_out_of_range_are_read_as_the_nearest_allowed(string key, int stored, int read)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(key, stored);
+        var s = new GameSettings(store);
+        int value = key switch
+        {
+            GameSettings.Keys.MusicVolume => s.MusicVolume,
+            GameSettings.Keys.VoiceVolume => s.VoiceVolume,
+            GameSettings.Keys.AudioOffset => s.AudioOffsetMs,
+            GameSettings.Keys.VisualOffset => s.VisualOffsetMs,
+            _ => s.ScrollSpeedTenths,
+        };
+        Assert.Equal(read, value);
+    }
+
+    [Fact]
+    public void Defaults_keep_the_game_as_it_was_full_volume_no_offsets_the_charts_speed()
+    {
+        var s = new GameSettings(new MemoryKeyValueStore());
+        Assert.Equal((100, 100, 100, false), (s.MusicVolume, s.VoiceVolume, s.EffectsVolume, s.Muted));
+        Assert.Equal((0, 0, 1f), (s.AudioOffsetMs, s.VisualOffsetMs, s.ScrollFactor));
+        Assert.Equal((LaneHint.ShapeAndColour, false, false), (s.LaneHints, s.ReducedMotion, s.FullScreen));
+        Assert.Equal(KeyBindings.Defaults, s.KeyBindings);
+    }
+
+    [Fact]
+    public void Setting_a_value_beyond_its_range_keeps_the_nearest_and_stores_it()
+    {
+        var store = new MemoryKeyValueStore();
+        var s = new GameSettings(store);
+        s.AudioOffsetMs = -999;
+        s.ScrollSpeedTenths = 1;
+        Assert.Equal(-300, store.GetInt(GameSettings.Keys.AudioOffset, 0));
+        Assert.Equal(5, s.ScrollSpeedTenths);
+        Assert.Equal(0.5f, s.ScrollFactor);
     }
 }

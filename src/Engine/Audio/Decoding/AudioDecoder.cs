@@ -1,3 +1,4 @@
+using Engine.Files;
 using NLayer;
 using NVorbis;
 
@@ -9,7 +10,7 @@ public static class AudioDecoder
     /// <summary>Decodes a WAV, OGG Vorbis, MP3 or FLAC file; throws <see cref="InvalidDataException"/> with the reason when it cannot.</summary>
     public static PcmAudio DecodeFile(string path)
     {
-        byte[] bytes = File.ReadAllBytes(path);
+        byte[] bytes = RegularFile.ReadAllBytes(path, AudioLimits.MaxFileBytes);
         return Decode(bytes, Path.GetExtension(path));
     }
 
@@ -31,7 +32,7 @@ public static class AudioDecoder
         return pcm;
     }
 
-    private static string SniffFormat(byte[] b, string extension)
+    internal static string SniffFormat(byte[] b, string extension)
     {
         if (b.Length >= 12 && Ascii(b, 0, "RIFF") && Ascii(b, 8, "WAVE")) return "wav";
         if (Ascii(b, 0, "fLaC")) return "flac";
@@ -56,6 +57,13 @@ public static class AudioDecoder
 
     private static PcmAudio DecodeMp3(byte[] bytes)
     {
+        // An ID3 tag is skipped by its claimed size; one larger than the file is no tag at all.
+        if (bytes.Length >= 10 && Ascii(bytes, 0, "ID3"))
+        {
+            long tag = 10L + (bytes[6] << 21 | bytes[7] << 14 | bytes[8] << 7 | bytes[9]);
+            if (tag > bytes.Length)
+                throw new InvalidDataException($"the ID3 tag claims {tag} bytes, the file holds {bytes.Length}");
+        }
         using var reader = new MpegFile(new MemoryStream(bytes, writable: false));
         int channels = reader.Channels, rate = reader.SampleRate;
         var pcm = ReadAll(channels, rate, buffer => reader.ReadSamples(buffer, 0, buffer.Length));
@@ -64,13 +72,15 @@ public static class AudioDecoder
 
     private static PcmAudio ReadAll(int channels, int rate, Func<float[], int> read)
     {
-        if (channels <= 0 || rate <= 0)
-            throw new InvalidDataException($"invalid stream format: {rate} Hz, {channels} channels");
+        AudioLimits.CheckFormat(rate, channels);
         var chunk = new float[16384 * channels];
         var all = new List<float>(chunk.Length * 4);
         int n;
         while ((n = read(chunk)) > 0)
+        {
             all.AddRange(new ArraySegment<float>(chunk, 0, n));
+            AudioLimits.CheckLength(all.Count / channels, channels, rate);
+        }
         int whole = all.Count - all.Count % channels;
         return new PcmAudio(all.GetRange(0, whole).ToArray(), rate, channels);
     }

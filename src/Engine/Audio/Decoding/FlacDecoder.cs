@@ -8,6 +8,9 @@ namespace Engine.Audio;
 /// </summary>
 internal static class FlacDecoder
 {
+    // Sync and header (6 bytes at least), one subframe header byte per channel, the CRC: a frame is never smaller.
+    private const int MinFrameBytes = 8;
+
     private sealed class StreamInfo
     {
         public int SampleRate, Channels, BitsPerSample, MaxBlockSize;
@@ -17,6 +20,13 @@ internal static class FlacDecoder
     public static PcmAudio Decode(byte[] b)
     {
         var info = ReadMetadata(b, out int pos);
+        AudioLimits.CheckFormat(info.SampleRate, info.Channels);
+        AudioLimits.CheckLength(info.TotalFrames, info.Channels, info.SampleRate);
+        // Every frame takes at least a few bytes and holds at most a block: a claimed length the file
+        // cannot hold is damage.
+        long mostFrames = (long)(b.Length - pos) / MinFrameBytes * Math.Max(info.MaxBlockSize, 16);
+        if (info.TotalFrames > mostFrames)
+            throw new InvalidDataException($"FLAC STREAMINFO claims {info.TotalFrames} frames, more than the file's {b.Length} bytes can hold");
         var output = new FlacOutput(info.Channels, info.TotalFrames);
         var reader = new FlacBitReader(b, pos);
         var channels = new int[info.Channels][];
@@ -47,6 +57,7 @@ internal static class FlacDecoder
                 throw new InvalidDataException($"FLAC frame {frameIndex} is corrupt (CRC mismatch)");
             header.Decorrelate(channels);
             output.Append(channels, header.BlockSize, header.BitsPerSample);
+            AudioLimits.CheckLength(output.Frames, info.Channels, info.SampleRate);
             frameIndex++;
         }
         if (output.Frames == 0)
@@ -94,7 +105,8 @@ internal static class FlacDecoder
 /// <summary>Decoded frames collected as floats.</summary>
 internal sealed class FlacOutput(int channels, long expectedFrames)
 {
-    private float[] samples = new float[Math.Clamp(expectedFrames, 4096, 1L << 28) * channels];
+    // The claimed length only sizes the first buffer, within reason; real frames grow it.
+    private float[] samples = new float[Math.Clamp(expectedFrames, 4096, 1L << 22) * channels];
 
     public long Frames { get; private set; }
 

@@ -26,7 +26,7 @@ internal static class Mp3Gapless
         return pcm with { Samples = trimmed };
     }
 
-    private static bool TryReadTag(byte[] b, out long codedFrames, out int delay, out int padding)
+    internal static bool TryReadTag(byte[] b, out long codedFrames, out int delay, out int padding)
     {
         codedFrames = delay = padding = 0;
         int pos = 0;

@@ -34,9 +34,13 @@ internal static class WavDecoder
             {
                 if (!haveFormat)
                     throw new InvalidDataException("WAV data chunk comes before its format chunk");
-                // A truncated or streaming-written file (size 0 or too large) keeps the frames that are there.
+                // A file written while streaming marks the size unknown (0 or all ones): it runs to the end of
+                // the file. Any other size beyond the file is a damaged header.
                 long available = b.Length - body;
-                int length = (int)(size == 0 || size > available ? available : size);
+                bool unknown = size is 0 or uint.MaxValue;
+                if (!unknown && size > available)
+                    throw new InvalidDataException($"the WAV data chunk claims {size} bytes, the file holds {available}");
+                int length = (int)(unknown ? available : size);
                 return ReadSamples(b.AsSpan(body, length), format, channels, rate, bits, blockAlign);
             }
             pos = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
@@ -46,8 +50,7 @@ internal static class WavDecoder
 
     private static PcmAudio ReadSamples(ReadOnlySpan<byte> data, int format, int channels, int rate, int bits, int blockAlign)
     {
-        if (channels <= 0 || rate <= 0)
-            throw new InvalidDataException($"WAV format is invalid: {rate} Hz, {channels} channels");
+        AudioLimits.CheckFormat(rate, channels);
         int bytesPer = bits / 8;
         bool supported = format switch
         {
@@ -61,6 +64,7 @@ internal static class WavDecoder
             blockAlign = bytesPer * channels;
 
         int frames = data.Length / blockAlign;
+        AudioLimits.CheckLength(frames, channels, rate);
         var samples = new float[frames * channels];
         for (int f = 0; f < frames; f++)
         {

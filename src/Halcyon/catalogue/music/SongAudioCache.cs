@@ -12,17 +12,75 @@ public sealed record SongAudio(PcmAudio Instrumental, PcmAudio Vocals, bool From
 /// Renders composed music once and keeps it as 16-bit WAV files in <c>&lt;dataDir&gt;/cache/audio/</c>,
 /// named by the description's identifier and a hash of the description, the composed score and the
 /// synth version, so a changed song, composer or synth renders anew and the next load is a file read. A file that cannot be read
-/// (truncated, corrupt, wrong length) is rendered again and replaced.
+/// (truncated, corrupt, wrong length) is rendered again and replaced. Files are written whole or not at
+/// all (a temporary file and a rename); what an interrupted write left behind is removed when the cache
+/// of a folder is first opened in a run. The folder is kept under <see cref="CapBytes"/>: after each
+/// write the files used longest ago go first (a read marks a file used). Any thread: one song is
+/// rendered by one thread at a time, and another asking for it waits and reads the files.
 /// </summary>
 public sealed class SongAudioCache
 {
-    public SongAudioCache(string dataDir)
+    /// <summary>The default size limit of the folder: 1 GB.</summary>
+    public const long DefaultCapBytes = 1L << 30;
+
+    // Folders whose leftovers this run has removed: only before the run's first write to them.
+    private static readonly HashSet<string> Opened = new();
+    private static readonly Dictionary<string, object> SongLocks = new();
+
+    public SongAudioCache(string dataDir, long capBytes = DefaultCapBytes)
     {
-        Folder = Path.Combine(dataDir, "cache", "audio");
+        Folder = Path.GetFullPath(Path.Combine(dataDir, "cache", "audio"));
+        CapBytes = capBytes;
+        bool first;
+        lock (Opened) first = Opened.Add(Folder);
+        if (first) RemoveLeftovers();
     }
 
     /// <summary>The folder holding the cached files.</summary>
     public string Folder { get; }
+
+    /// <summary>The most the folder's files may take together, in bytes.</summary>
+    public long CapBytes { get; }
+
+    /// <summary>
+    /// Renders a song into the cache when its files are not there, without keeping its samples (the
+    /// background preparation of the owned songs). True when it rendered. The calling thread.
+    /// </summary>
+    /// <remarks>A load of the same song in the meantime cancels it: the player does not wait for a background render.</remarks>
+    public bool Prepare(SongDescription song, int? threads = null, CancellationToken cancel = default)
+    {
+        using var own = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        string key = KeyOf(song);
+        lock (Preparing) Preparing[key] = own;
+        try
+        {
+            lock (LockOf(song))
+            {
+                own.Token.ThrowIfCancellationRequested();
+                var score = Composer.Compose(song);
+                string inst = PathFor(song, score, "instrumental"), voc = PathFor(song, score, "vocals");
+                int frames = ExpectedFrames(score);
+                if (Valid(inst, frames) && Valid(voc, frames)) return false;
+                var r = SongRenderer.Render(score, threads: threads, cancel: own.Token);
+                Store(song, score, r.Instrumental, r.Vocals, r.SampleRate);
+                return true;
+            }
+        }
+        finally
+        {
+            lock (Preparing)
+                if (Preparing.TryGetValue(key, out var c) && c == own) Preparing.Remove(key);
+        }
+    }
+
+    // Background preparations under way, by song, so that a load can call them off.
+    private static readonly Dictionary<string, CancellationTokenSource> Preparing = new();
+
+    private static void CancelPreparation(string key)
+    {
+        lock (Preparing)
+            if (Preparing.TryGetValue(key, out var c)) c.Cancel();
+    }
 
     /// <summary>Loads (rendering when needed) a song's tracks on a worker thread.</summary>
     public Task<SongAudio> LoadSongAsync(SongDescription song, CancellationToken cancel = default) =>
@@ -32,21 +90,79 @@ public sealed class SongAudioCache
     public Task<PcmAudio> LoadLoopAsync(SongDescription music, CancellationToken cancel = default) =>
         Task.Run(() => LoadLoop(music), cancel);
 
-    /// <summary>Loads a song's tracks on the calling thread.</summary>
-    public SongAudio LoadSong(SongDescription song)
+    /// <summary>Loads a song's tracks on the calling thread; <paramref name="progress"/> hears how far it has come (0 to 1).</summary>
+    public SongAudio LoadSong(SongDescription song, Action<float>? progress = null)
     {
-        var score = Composer.Compose(song);
+        CancelPreparation(KeyOf(song));
+        lock (LockOf(song))
+        {
+            var score = Composer.Compose(song);
+            string inst = PathFor(song, score, "instrumental"), voc = PathFor(song, score, "vocals");
+            int frames = ExpectedFrames(score);
+            var a = TryRead(inst, frames);
+            var b = a is null ? null : TryRead(voc, frames);
+            if (a is { } ia && b is { } vb) return new SongAudio(ia, vb, FromCache: true);
+            var r = SongRenderer.Render(score, progress: progress);
+            Store(song, score, r.Instrumental, r.Vocals, r.SampleRate);
+            return new SongAudio(Quantised(r.Instrumental, r.SampleRate), Quantised(r.Vocals, r.SampleRate), FromCache: false);
+        }
+    }
+
+    private void Store(SongDescription song, Score score, float[] instrumental, float[] vocals, int rate)
+    {
         string inst = PathFor(song, score, "instrumental"), voc = PathFor(song, score, "vocals");
-        int frames = ExpectedFrames(score);
-        var a = TryRead(inst, frames);
-        var b = a is null ? null : TryRead(voc, frames);
-        if (a is { } ia && b is { } vb) return new SongAudio(ia, vb, FromCache: true);
-        var r = SongRenderer.Render(score);
-        WavFile.Write(inst, r.Instrumental, r.SampleRate, RenderedSong.Channels);
-        WavFile.Write(voc, r.Vocals, r.SampleRate, RenderedSong.Channels);
+        WavFile.Write(inst, instrumental, rate, RenderedSong.Channels);
+        WavFile.Write(voc, vocals, rate, RenderedSong.Channels);
         RemoveStale(song, inst, "instrumental");
         RemoveStale(song, voc, "vocals");
-        return new SongAudio(Quantised(r.Instrumental, r.SampleRate), Quantised(r.Vocals, r.SampleRate), FromCache: false);
+        KeepUnderCap(inst, voc);
+    }
+
+    private string KeyOf(SongDescription song) => Folder + "/" + Sanitise(song.Id);
+
+    private object LockOf(SongDescription song)
+    {
+        string key = KeyOf(song);
+        lock (SongLocks)
+        {
+            if (!SongLocks.TryGetValue(key, out var l)) SongLocks[key] = l = new object();
+            return l;
+        }
+    }
+
+    /// <summary>
+    /// Removes the files used longest ago until the folder fits under the cap; the files just written
+    /// (<paramref name="keep"/>) stay, even when they alone are over it.
+    /// </summary>
+    private void KeepUnderCap(params string[] keep)
+    {
+        var files = new DirectoryInfo(Folder).EnumerateFiles("*.wav").ToList();
+        long total = files.Sum(f => f.Length);
+        foreach (var f in files.OrderBy(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal))
+        {
+            if (total <= CapBytes) break;
+            if (keep.Contains(f.FullName)) continue;
+            long length = f.Length;
+            try
+            {
+                f.Delete();
+                total -= length;
+            }
+            catch (IOException e) { Log.Warning($"Audio cache: cannot delete {f.FullName}: {e.Message}"); }
+            catch (UnauthorizedAccessException e) { Log.Warning($"Audio cache: cannot delete {f.FullName}: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Temporary files of writes that never finished (a crash, a kill): nothing of this run can own them yet.</summary>
+    private void RemoveLeftovers()
+    {
+        if (!Directory.Exists(Folder)) return;
+        foreach (string f in Directory.EnumerateFiles(Folder, ".*.tmp"))
+        {
+            try { File.Delete(f); }
+            catch (IOException e) { Log.Warning($"Audio cache: cannot delete {f}: {e.Message}"); }
+            catch (UnauthorizedAccessException e) { Log.Warning($"Audio cache: cannot delete {f}: {e.Message}"); }
+        }
     }
 
     /// <summary>Loads a loop on the calling thread: instrumental and any voices mixed into one track.</summary>
@@ -54,14 +170,18 @@ public sealed class SongAudioCache
     {
         var score = Composer.Compose(music);
         string path = PathFor(music, score, "loop");
-        var cached = TryRead(path, ExpectedFrames(score));
-        if (cached is { } hit) return hit;
-        var r = SongRenderer.Render(score);
-        var mix = new float[r.Instrumental.Length];
-        for (int i = 0; i < mix.Length; i++) mix[i] = r.Instrumental[i] + r.Vocals[i];
-        WavFile.Write(path, mix, r.SampleRate, RenderedSong.Channels);
-        RemoveStale(music, path, "loop");
-        return Quantised(mix, r.SampleRate);
+        lock (LockOf(music))
+        {
+            var cached = TryRead(path, ExpectedFrames(score));
+            if (cached is { } hit) return hit;
+            var r = SongRenderer.Render(score);
+            var mix = new float[r.Instrumental.Length];
+            for (int i = 0; i < mix.Length; i++) mix[i] = r.Instrumental[i] + r.Vocals[i];
+            WavFile.Write(path, mix, r.SampleRate, RenderedSong.Channels);
+            RemoveStale(music, path, "loop");
+            KeepUnderCap(path);
+            return Quantised(mix, r.SampleRate);
+        }
     }
 
     /// <summary>The cache file of one track ("instrumental", "vocals" or "loop") of a description.</summary>
@@ -92,13 +212,34 @@ public sealed class SongAudioCache
 
     private static int ExpectedFrames(Score score) => (int)Math.Round(score.Length * 44100);
 
+    /// <summary>Whether a cache file is there with the expected length, without decoding it (marks it used).</summary>
+    private static bool Valid(string path, int frames)
+    {
+        var f = new FileInfo(path);
+        if (!f.Exists || f.Length != 44 + (long)frames * RenderedSong.Channels * 2) return false;
+        MarkUsed(path);
+        return true;
+    }
+
+    /// <summary>The cap removes the files used longest ago: a use is a write time of now.</summary>
+    private static void MarkUsed(string path)
+    {
+        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
+        catch (IOException) { /* a read-only folder keeps its order; the cap then goes by the writes */ }
+        catch (UnauthorizedAccessException) { }
+    }
+
     private static PcmAudio? TryRead(string path, int frames)
     {
         if (!File.Exists(path)) return null;
         try
         {
             var pcm = AudioDecoder.DecodeFile(path);
-            if (pcm.SampleRate == 44100 && pcm.Channels == RenderedSong.Channels && pcm.Frames == frames) return pcm;
+            if (pcm.SampleRate == 44100 && pcm.Channels == RenderedSong.Channels && pcm.Frames == frames)
+            {
+                MarkUsed(path);
+                return pcm;
+            }
             Log.Warning($"Audio cache file {path} has the wrong format or length; rendering it again");
         }
         catch (InvalidDataException e)

@@ -42,9 +42,15 @@ public static class SongRenderer
         public readonly float[] VocL = new float[frames], VocR = new float[frames], VocSend = new float[frames];
     }
 
-    /// <summary>Renders the whole score, or its first <paramref name="maxSeconds"/> seconds (for quick checks).</summary>
-    public static RenderedSong Render(Score score, double? maxSeconds = null)
+    /// <summary>
+    /// Renders the whole score, or its first <paramref name="maxSeconds"/> seconds (for quick checks);
+    /// <paramref name="progress"/> hears how far it has come (0 to 1), from the rendering threads;
+    /// <paramref name="threads"/> limits how many threads render at once (1: all on the calling thread).
+    /// </summary>
+    public static RenderedSong Render(Score score, double? maxSeconds = null, Action<float>? progress = null, int? threads = null,
+        CancellationToken cancel = default)
     {
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = threads ?? -1, CancellationToken = cancel };
         var clock = Stopwatch.StartNew();
         bool loop = score.Description.Loop && maxSeconds is null;
         double seconds = Math.Min(score.Length, maxSeconds ?? double.MaxValue);
@@ -59,23 +65,32 @@ public static class SongRenderer
             while (e < events.Count && events[e].Start < b * block) e++;
             firstOfBlock[b] = e;
         }
+        // The blocks are most of the work; the reverbs and the master take the last part of the bar.
+        int blocksDone = 0;
         for (int pass = 0; pass < 2; pass++)
         {
             int p = pass;
-            Parallel.For(0, (blocks + 1 - p) / 2, () => new float[block], (k, _, scratch) =>
+            Parallel.For(0, (blocks + 1 - p) / 2, parallel, () => new float[block], (k, _, scratch) =>
             {
                 int b = 2 * k + p;
                 for (int e = firstOfBlock[b]; e < firstOfBlock[b + 1]; e++) RenderEvent(score, events[e], scratch, buf);
+                progress?.Invoke(0.8f * Interlocked.Increment(ref blocksDone) / (blocks + 1));
                 return scratch;
             }, _ => { });
         }
         if (loop) FoldTail(buf, frames, block);
-        var reverbs = new[]
+        void InstrumentalReverb() => ApplyReverb(buf.InstSend, buf.InstL, buf.InstR, frames, loop, 0.84f, 0.3f, 0.9f);
+        void VocalReverb() => ApplyReverb(buf.VocSend, buf.VocL, buf.VocR, frames, loop, 0.8f, 0.35f, 0.7f);
+        if (threads == 1)
         {
-            Task.Run(() => ApplyReverb(buf.InstSend, buf.InstL, buf.InstR, frames, loop, 0.84f, 0.3f, 0.9f)),
-            Task.Run(() => ApplyReverb(buf.VocSend, buf.VocL, buf.VocR, frames, loop, 0.8f, 0.35f, 0.7f)),
-        };
-        Task.WaitAll(reverbs);
+            InstrumentalReverb();
+            VocalReverb();
+        }
+        else
+        {
+            Task.WaitAll(Task.Run(InstrumentalReverb), Task.Run(VocalReverb));
+        }
+        progress?.Invoke(0.95f);
         var inst = Interleave(buf.InstL, buf.InstR, frames);
         var voc = Interleave(buf.VocL, buf.VocR, frames);
         if (!loop && maxSeconds is null) Master.FadeOut(inst, voc, FadeSeconds);

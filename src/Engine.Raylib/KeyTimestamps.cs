@@ -1,0 +1,139 @@
+using System.Runtime.InteropServices;
+using Engine.Diagnostics;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// The moments keys change, to within a millisecond: a thread asks the X server for the keyboard's state
+/// 1,000 times a second and stamps each change with the host's clock. The window's own input stays the
+/// authority on which keys went down or up; this only says when. Without X (or libX11) it stays off, and
+/// a change is stamped with the moment the window last read its input.
+/// </summary>
+internal sealed partial class KeyTimestamps : IDisposable
+{
+    private readonly (Key key, int code)[] watched;
+    private readonly List<KeyEvent> changes = new(64);
+    private readonly Thread? thread;
+    private volatile bool running;
+
+    private KeyTimestamps(IntPtr display, (Key, int)[] watched)
+    {
+        this.watched = watched;
+        running = true;
+        thread = new Thread(() => Poll(display)) { IsBackground = true, Name = "key timestamps" };
+        thread.Start();
+    }
+
+    /// <summary>Starts watching <paramref name="keys"/>, or returns null (with a log line) where it cannot.</summary>
+    public static KeyTimestamps? TryStart(IReadOnlyList<Key> keys)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                Log.Info("Input: the X display could not be opened for key timestamps; keys are stamped per frame");
+                return null;
+            }
+            var list = new List<(Key, int)>();
+            foreach (var key in keys)
+                if (KeySym(key) is { } sym && XKeysymToKeycode(display, sym) is var code and > 0) list.Add((key, code));
+            return new KeyTimestamps(display, list.ToArray());
+        }
+        catch (DllNotFoundException)
+        {
+            Log.Info("Input: libX11 is not there; keys are stamped per frame");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The moment (host seconds) of the earliest unclaimed change of <paramref name="key"/> to
+    /// <paramref name="down"/>, if the poller saw one; it is claimed. Changes older than the claimed one
+    /// for that key are dropped. Main thread.
+    /// </summary>
+    public double? Claim(Key key, bool down)
+    {
+        lock (changes)
+        {
+            double? found = null;
+            for (int i = 0; i < changes.Count; i++)
+                if (changes[i].Key == key && changes[i].Down == down)
+                {
+                    found = changes[i].Time;
+                    break;
+                }
+            if (found is { } t)
+                for (int i = changes.Count - 1; i >= 0; i--)
+                    if (changes[i].Key == key && changes[i].Time <= t) changes.RemoveAt(i);
+            // Changes the window never reported (its focus was elsewhere) are dropped after a second.
+            double old = Raylib.GetTime() - 1;
+            while (changes.Count > 0 && changes[0].Time < old) changes.RemoveAt(0);
+            return found;
+        }
+    }
+
+    private void Poll(IntPtr display)
+    {
+        var map = new byte[32];
+        var held = new bool[watched.Length];
+        bool first = true;
+        double before = Raylib.GetTime();
+        while (running)
+        {
+            XQueryKeymap(display, map);
+            double now = Raylib.GetTime();
+            // The change happened between the two looks: stamp the middle (off by half a poll at most).
+            double at = (before + now) / 2;
+            before = now;
+            for (int i = 0; i < watched.Length; i++)
+            {
+                int code = watched[i].code;
+                bool down = (map[code >> 3] & (1 << (code & 7))) != 0;
+                if (down == held[i]) continue;
+                held[i] = down;
+                if (first) continue;
+                lock (changes) changes.Add(new KeyEvent(watched[i].key, down, at));
+            }
+            first = false;
+            Thread.Sleep(1);
+        }
+        XCloseDisplay(display);
+    }
+
+    private static int? KeySym(Key key)
+    {
+        string name = key.ToString();
+        if (name.Length == 1 && name[0] is >= 'A' and <= 'Z') return char.ToLowerInvariant(name[0]);
+        return key switch
+        {
+            Key.Left => 0xff51,
+            Key.Up => 0xff52,
+            Key.Right => 0xff53,
+            Key.Down => 0xff54,
+            Key.Space => 0x20,
+            _ => null,
+        };
+    }
+
+    public void Dispose()
+    {
+        running = false;
+        thread?.Join(500);
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryKeymap(IntPtr display, [Out] byte[] keys);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, nint keysym);
+}

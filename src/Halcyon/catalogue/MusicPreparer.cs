@@ -1,0 +1,85 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Halcyon.Database;
+
+namespace Halcyon.Tovo;
+
+/// <summary>
+/// After boot, makes the audio of the songs the player owns ready on disk, one song at a time on a
+/// worker of the lowest priority (starter songs first, then the catalogue's order), so that the first
+/// play of an owned song reads its music instead of waiting for it to be rendered. Stops when the
+/// scene goes. Only where <see cref="LaunchOptions.PrepareMusic"/> asks for it.
+/// </summary>
+public sealed class MusicPreparer : Component
+{
+    private readonly CancellationTokenSource cancel = new();
+    private Thread? worker;
+
+    /// <summary>Songs prepared so far (rendered or found ready), for the log and tests.</summary>
+    public int Prepared { get; private set; }
+
+    protected override void Start()
+    {
+        if (GameServices.Launch.PrepareMusic) StartRoutine(WhenCatalogueReady());
+    }
+
+    private IEnumerator WhenCatalogueReady()
+    {
+        while (DatabaseManager.Instance?.IsInitialzed != true) yield return null;
+        var jobs = OwnedInOrder(DatabaseManager.Instance);
+        if (jobs.Count == 0) yield break;
+        var token = cancel.Token;
+        worker = new Thread(() => Run(jobs, token)) { IsBackground = true, Name = "music preparation", Priority = ThreadPriority.Lowest };
+        worker.Start();
+    }
+
+    /// <summary>The owned songs that can be prepared: the starter songs first, then the rest in catalogue order.</summary>
+    public static List<(string id, Func<CancellationToken, bool> prepare)> OwnedInOrder(DatabaseManager database)
+    {
+        var songs = database.GetSongsDictionary();
+        var data = PlayerDataManager.Instance;
+        var order = PlayerDataManager.StarterSongs.Where(songs.ContainsKey)
+            .Concat(database.songsData.categoriesInOrder.SelectMany(c => c.songs).Select(s => s.song))
+            .Distinct();
+        var jobs = new List<(string, Func<CancellationToken, bool>)>();
+        foreach (var id in order)
+            if (songs.TryGetValue(id, out var song) && song.prepareAudio is { } prepare && data.GetSongData(id).IsOwned)
+                jobs.Add((id, prepare));
+        return jobs;
+    }
+
+    private void Run(List<(string id, Func<CancellationToken, bool> prepare)> jobs, CancellationToken token)
+    {
+        if (ThreadNice.TrySet(ThreadNice.BackgroundNice) is { } refused) Log.Info($"Music preparation keeps its priority: {refused}");
+        int rendered = 0;
+        foreach (var (id, prepare) in jobs)
+        {
+            if (token.IsCancellationRequested) return;
+            try
+            {
+                if (prepare(token)) rendered++;
+                Prepared++;
+            }
+            catch (OperationCanceledException)
+            {
+                // Called off: the scene goes, or the player started this song and it loads at full speed.
+                if (token.IsCancellationRequested) return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Warning($"The music of '{id}' could not be made ready in advance: {e.Message}");
+            }
+        }
+        Log.Info($"Music preparation: {jobs.Count} owned songs ready ({rendered} rendered)");
+    }
+
+    protected override void OnDestroy()
+    {
+        cancel.Cancel();
+        // A render stops at its next block; the scene does not leave it writing into a folder that goes away.
+        worker?.Join(TimeSpan.FromSeconds(10));
+        cancel.Dispose();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Collections;
+using Engine.Audio;
+using Halcyon.Database;
+using Halcyon.UI;
+
+namespace Halcyon.Tovo;
+
+/// <summary>
+/// Whether a song's tracks are ready to sound: asks for both clips' audio at once and reports how far
+/// they have come, when they are done, and why a song cannot be played (its audio cannot be rendered
+/// or decoded). The play flow waits on it behind the loading cover; the duel's count-in waits on it too,
+/// so a song never starts silent. Main thread, except <see cref="Completion"/>.
+/// </summary>
+public sealed class SongAudioReadiness
+{
+    private readonly AudioClip[] clips;
+
+    private SongAudioReadiness(string songId, AudioClip[] clips)
+    {
+        SongId = songId;
+        this.clips = clips;
+    }
+
+    /// <summary>Starts loading the song's instrumental and vocals (whichever it has) and returns at once.</summary>
+    public static SongAudioReadiness Begin(SongData song)
+    {
+        var list = new List<AudioClip>(2);
+        if (song.clipSong != null) list.Add(song.clipSong);
+        if (song.clipVoice != null && song.clipVoice != song.clipSong) list.Add(song.clipVoice);
+        var r = new SongAudioReadiness(song.song, list.ToArray());
+        r.Ask();
+        return r;
+    }
+
+    public string SongId { get; }
+
+    /// <summary>Every track is loaded or has failed. Asks again for a track that was put away meanwhile.</summary>
+    public bool IsDone
+    {
+        get
+        {
+            Ask();
+            foreach (var c in clips)
+                if (c.LoadState is not (AudioLoadState.Loaded or AudioLoadState.Failed)) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Every track is loaded: the song can sound from its first sample.</summary>
+    public bool IsReady => IsDone && FailureReason == null;
+
+    /// <summary>How far the tracks have come together, 0 to 1.</summary>
+    public float Progress
+    {
+        get
+        {
+            if (clips.Length == 0) return 1f;
+            float sum = 0;
+            foreach (var c in clips) sum += c.LoadProgress;
+            return sum / clips.Length;
+        }
+    }
+
+    /// <summary>Why the song cannot be played, for the player's dialog; null while loading and when it can.</summary>
+    public string? FailureReason
+    {
+        get
+        {
+            foreach (var c in clips)
+                if (c.LoadState == AudioLoadState.Failed)
+                    return $"The music of \"{SongId}\" cannot be played.\n{c.FailureReason ?? "Its audio cannot be read."}";
+            return null;
+        }
+    }
+
+    /// <summary>Completes (never faults) when every track is loaded or has failed.</summary>
+    public Task Completion => Task.WhenAll(clips.Select(c => c.LoadCompletion));
+
+    /// <summary>
+    /// Waits until the tracks are done, showing their progress on the loading cover of <paramref name="ui"/>
+    /// while they are not (nothing is shown when they already are); the bar is put away at the end.
+    /// </summary>
+    public IEnumerator WaitOnCover(UIController? ui)
+    {
+        if (IsDone) yield break;
+        while (!IsDone)
+        {
+            ui?.SetLoadingProgress(Progress);
+            yield return null;
+        }
+        ui?.SetLoadingProgress(null);
+    }
+
+    private void Ask()
+    {
+        foreach (var c in clips) c.LoadAudioData();
+    }
+}

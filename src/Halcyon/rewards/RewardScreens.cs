@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Halcyon.UI;
+using Halcyon.UI.Shop;
+
+namespace Halcyon;
+
+/// <summary>
+/// Builds the screens that pay and spend gold around the lobby (the lucky wheel, the daily calendar, the
+/// time reward, the rewards popup, the character shop) and the coin burst they share, and hands them
+/// to the UI controller, which opens them.
+/// </summary>
+public static class RewardScreens
+{
+    public const string CoinPath = "Effects/Coin";
+
+    /// <summary>
+    /// The screens under the lobby camera. <paramref name="giftParent"/> holds the lobby's gift button;
+    /// <paramref name="characters"/> are the lobby characters the shop and the wheel's milestones dress.
+    /// </summary>
+    public static void Build(UIController ui, Camera? camera, DataLuckyWheel wheelAsset, SkinTovoManager? characters,
+        Transform giftParent, Vector2 giftAnchor, Vector2 giftPosition)
+    {
+        var coins = BuildCoinEffect(camera);
+        ui.coinEffect = coins;
+
+        var won = PopupShowRewardsLayout.Build(camera);
+        var wheel = LuckyWheelLayout.Build(camera, wheelAsset);
+        wheel.coinEffect = coins;
+        wheel.popupRewards = won;
+        wheel.skinChanger = characters;
+        ui.uiLuckyWheel = wheel;
+
+        // Leaving the wheel or the calendar may have used what the lobby's dots point at.
+        wheel.Closed += () => ui.uiLobby?.CheckNotiLuckyWheel();
+        var daily = DailyRewardLayout.Build(camera);
+        daily.Closed += () => ui.uiLobby?.CheckNotiDailyReward();
+        daily.coinEffect = coins;
+        ui.uiDailyReward = daily;
+
+        var gift = TimeRewardLayout.BuildGiftBox(giftParent, giftAnchor, giftPosition);
+        var time = TimeRewardLayout.Build(camera, gift);
+        time.coinEffect = coins;
+        ui.uiOnlineReward = time;
+        gift.thisBtn?.OnClick.AddListener(() => OpenWhenOnline(ui.OpenTimeOnlineReward));
+
+        ui.uiShop = ShopLayout.Build(camera, characters);
+    }
+
+    /// <summary>The message of a reward screen asked for without a network.</summary>
+    public const string NoInternet = "No internet! \nYou can't get the rewards.";
+
+    /// <summary>Opens a reward screen when the device has a network; says why not otherwise.</summary>
+    public static void OpenWhenOnline(Action open)
+    {
+        if (Engine.Device.Network.IsReachable) open();
+        else PopupDialogCanvas.Instance?.Show(NoInternet, 48);
+    }
+
+    /// <summary>The coin burst over every reward screen, flying to where the lobby shows its gold (top right until the lobby says where).</summary>
+    private static EffectGetCoin BuildCoinEffect(Camera? camera)
+    {
+        var coin = Resources.Register(CoinPath, parent =>
+        {
+            var image = UiBuild.Image(parent!, "Coin", "coin", new Vector2(0.5f, 0.5f), default, new Vector2(84, 84));
+            image.RaycastTarget = false;
+            return image.GameObject;
+        });
+        var canvas = UiBuild.Canvas("CoinEffectCanvas", RewardLayout.CoinOrder);
+        canvas.WorldCamera = camera;
+        canvas.ReceivesTouches = false;
+        var effect = UiBuild.Stretch(canvas.Transform, "Coins").GameObject.AddComponent<EffectGetCoin>();
+        effect.CoinPrefab = coin;
+        effect.EndPos = UiBuild.Rect(canvas.Transform, "GoldCounter", new Vector2(1, 1), new Vector2(10, 10), new Vector2(-260, -100));
+        effect.RandomRadius = 140f;
+        return effect;
+    }
+}

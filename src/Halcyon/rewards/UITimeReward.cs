@@ -1,0 +1,107 @@
+// Field names are the popup's as the rest of the game knows them.
+#pragma warning disable IDE1006
+
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.UI;
+using Halcyon.Tovo;
+using Halcyon.Utilities;
+
+namespace Halcyon.UI;
+
+/// <summary>
+/// The time reward: the gold of the gift that has fallen due, collected plainly or tripled by a rewarded
+/// video. The collect buttons work exactly while the lobby's gift is due; the back key does not close it.
+/// </summary>
+public sealed class UITimeReward : UICanvas
+{
+    public Button? btnCollect;
+    public Button? btnX2Gold;
+    public Button? noThanksBtn;
+    public Label? txtCoinReward;
+    /// <summary>The lobby's gift button, whose wait decides when a reward is due.</summary>
+    public GiftBox? btnGiftBox;
+    /// <summary>The gold on offer.</summary>
+    public int gold;
+    public EffectGetCoin? coinEffect;
+
+    private static PlayerDataManager Data => PlayerDataManager.Instance;
+
+    /// <summary>Gold of the <paramref name="n"/>-th reward of the day: 25 × n + 25.</summary>
+    public static int GoldFor(int n) => 25 * n + 25;
+
+    protected override void Awake()
+    {
+        btnCollect?.OnClick.AddListener(OnClickBtnCollect);
+        btnX2Gold?.OnClick.AddListener(OnClickBtnCollectX2);
+        noThanksBtn?.OnClick.AddListener(CloseThisPopup);
+    }
+
+    protected override void OnEnable() => InitReward();
+
+    public void InitReward()
+    {
+        gold = GoldFor(Data.GetNumberTakeIdleReward());
+        if (txtCoinReward != null) txtCoinReward.Text = string.Format("+{0}", gold);
+    }
+
+    protected override void LateUpdate() => SetButtonInteractable(btnGiftBox?.RewardAvailable == true);
+
+    public void SetButtonInteractable(bool state)
+    {
+        if (btnCollect != null) btnCollect.Interactable = state;
+        if (btnX2Gold != null) btnX2Gold.Interactable = state;
+    }
+
+    public void CloseThisPopup()
+    {
+        HalcyonAdManager.ShowInterstitial("inter_out_time_online");
+        Show(false, true);
+    }
+
+    public void OnClickBtnCollect()
+    {
+        if (!IsDue()) return;
+        SoundManager.Instance?.PlaySoundReward();
+        if (btnCollect != null) coinEffect?.Play(btnCollect.Transform);
+        Data.AddGold(gold);
+        TakeReward();
+    }
+
+    public void OnClickBtnCollectX2()
+    {
+        if (!IsDue()) return;
+        HalcyonAdManager.ShowAdsReward(OnRewardVideo, "reward_x3_time_online", true);
+    }
+
+    /// <summary>The video's reward: three times the gold on offer.</summary>
+    public void OnRewardVideo(int x)
+    {
+        if (!IsDue()) return;
+        int paid = 3 * gold;
+        TakeReward();
+        SoundManager.Instance?.PlaySoundReward();
+        if (btnX2Gold != null) coinEffect?.Play(btnX2Gold.Transform);
+        Data.AddGold(paid);
+    }
+
+    public override void OnBackPressed() { }
+
+    // The wait starts again from now, one step longer; the offer moves to the next step at once, so a
+    // second collect pays what it shows, and the buttons lock in this same frame.
+    private void TakeReward()
+    {
+        Log.Info($"Time reward: step {Data.GetNumberTakeIdleReward()} collected");
+        Data.SetLastTimeTakeReward(DateText.Format(RewardClock.Now));
+        Data.SetNumberTakeIdleReward(Data.GetNumberTakeIdleReward() + 1);
+        InitReward();
+        btnGiftBox?.SetTimer();
+        SetButtonInteractable(btnGiftBox?.RewardAvailable == true);
+    }
+
+    private bool IsDue()
+    {
+        btnGiftBox?.SetTimer();
+        return btnGiftBox?.RewardAvailable == true;
+    }
+}

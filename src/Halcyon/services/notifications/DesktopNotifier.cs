@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine.Diagnostics;
+
+namespace Halcyon.Services;
+
+/// <summary>Shows a notification on the desktop.</summary>
+public interface IDesktopNotifier
+{
+    /// <summary>Whether notifications can be shown now; <paramref name="why"/> says why not.</summary>
+    bool IsAvailable(out string why);
+
+    /// <summary>Shows one; the desktop's identifier of it, or null when it was refused.</summary>
+    uint? Notify(string title, string body, string icon);
+
+    void Close(uint id);
+}
+
+/// <summary>
+/// The freedesktop notification service on the session bus, called through <c>gdbus</c> (arguments are
+/// passed as a list, never through a shell).
+/// </summary>
+public sealed partial class GdbusNotifier : IDesktopNotifier
+{
+    public const string AppName = "Halcyon";
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+    private readonly Func<string, string?> environment;
+    private readonly Func<string, bool> fileExists;
+    private bool reportedFailure;
+
+    /// <summary>A notifier that reads the session's environment and files through the given functions (tests give their own).</summary>
+    public GdbusNotifier(Func<string, string?>? environment = null, Func<string, bool>? fileExists = null)
+    {
+        this.environment = environment ?? Environment.GetEnvironmentVariable;
+        this.fileExists = fileExists ?? File.Exists;
+    }
+
+    public bool IsAvailable(out string why)
+    {
+        why = "";
+        // The bus of the user's session: named in the environment, or at its standard place.
+        if (string.IsNullOrEmpty(environment("DBUS_SESSION_BUS_ADDRESS")) && !fileExists($"/run/user/{UserId()}/bus"))
+        {
+            why = "there is no session bus (DBUS_SESSION_BUS_ADDRESS is not set), so no desktop notification can be shown";
+            return false;
+        }
+        return true;
+    }
+
+    private static string UserId()
+    {
+        try { return File.ReadAllLines("/proc/self/status").First(l => l.StartsWith("Uid:", StringComparison.Ordinal)).Split('\t', StringSplitOptions.RemoveEmptyEntries)[1]; }
+        catch (Exception e) when (e is IOException or InvalidOperationException or IndexOutOfRangeException or UnauthorizedAccessException) { return "0"; }
+    }
+
+    /// <summary>The gdbus arguments of a Notify call.</summary>
+    public static List<string> NotifyArguments(string title, string body, string icon) =>
+    [
+        "call", "--session", "--dest", "org.freedesktop.Notifications", "--object-path", "/org/freedesktop/Notifications",
+        "--method", "org.freedesktop.Notifications.Notify",
+        AppName, "0", icon, title, body, "[]", "{}", "-1",
+    ];
+
+    public uint? Notify(string title, string body, string icon)
+    {
+        var output = Run(NotifyArguments(title, body, icon));
+        if (output == null) return null;
+        var m = ReplyId().Match(output);
+        return m.Success && uint.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : 0;
+    }
+
+    public void Close(uint id) => Run(
+    [
+        "call", "--session", "--dest", "org.freedesktop.Notifications", "--object-path", "/org/freedesktop/Notifications",
+        "--method", "org.freedesktop.Notifications.CloseNotification", id.ToString(CultureInfo.InvariantCulture),
+    ]);
+
+    private string? Run(List<string> arguments)
+    {
+        var psi = new ProcessStartInfo("gdbus") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(psi)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(Timeout))
+            {
+                process.Kill();
+                return Failed("the notification service did not answer within 5 s");
+            }
+            if (process.ExitCode != 0) return Failed(stderr.Result.Trim());
+            return stdout.Result;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return Failed($"gdbus could not be run ({e.Message})");
+        }
+    }
+
+    private string? Failed(string why)
+    {
+        if (!reportedFailure) Log.Warning($"Notifications: the desktop refused a notification: {why}");
+        reportedFailure = true;
+        return null;
+    }
+
+    [GeneratedRegex(@"uint32 (\d+)")]
+    private static partial Regex ReplyId();
+}

@@ -1,0 +1,130 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+
+namespace Halcyon.UI;
+
+/// <summary>
+/// The "Gameplay and sound" section of the settings: rows that show a setting and change it. Each row
+/// registers how it shows its value; <see cref="Refresh"/> shows them all again. A key row waits for the
+/// next key pressed (keys then press nothing else) and binds it, swapping with the action that had it.
+/// </summary>
+public sealed class GameplayOptions : Component
+{
+    /// <summary>What a key button says while it waits for a key.</summary>
+    public const string WaitingText = "Press a key…";
+
+    private readonly List<Action> refreshers = new();
+    /// <summary>The action whose key is being chosen, if any.</summary>
+    public BoundAction? Waiting { get; private set; }
+    /// <summary>A line under the key rows for what the player should know (a key that cannot be bound).</summary>
+    public Label? notice;
+    /// <summary>Opens the calibration screen.</summary>
+    public UICalibration? calibration;
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    public static GameSettings Settings => GameServices.Settings ?? throw new InvalidOperationException("The settings are not loaded.");
+
+    public void AddRefresher(Action show)
+    {
+        refreshers.Add(show);
+        if (GameServices.Settings != null) show();
+    }
+
+    public void Refresh()
+    {
+        if (GameServices.Settings == null) return;
+        foreach (var show in refreshers) show();
+    }
+
+    /// <summary>Starts waiting for the key of <paramref name="action"/>; pressing the same key button again stops.</summary>
+    public void BeginCapture(BoundAction action)
+    {
+        if (Waiting == action)
+        {
+            EndCapture();
+            return;
+        }
+        Waiting = action;
+        EventSystem.KeyCapture = true;
+        SetNotice("");
+        Refresh();
+    }
+
+    public void EndCapture()
+    {
+        Waiting = null;
+        EventSystem.KeyCapture = false;
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (Waiting is not { } action) return;
+        foreach (var key in AllKeys)
+        {
+            if (!InputState.GetKeyDown(key)) continue;
+            if (KeyBindings.IsReserved(key))
+            {
+                SetNotice($"{KeyNames.Label(key)} is kept for {(key == Key.M ? "mute" : "full screen")}; choose another key.");
+                return;
+            }
+            var before = Settings.KeyBindings;
+            var had = before.ActionOf(key);
+            Waiting = null;
+            EventSystem.KeyCapture = false;
+            Settings.KeyBindings = before.With(action, key);
+            SetNotice(had is { } other && other != action
+                ? $"{KeyNames.Label(key)} moved here from {ActionName(other)}, which now has {KeyNames.Label(before[action])}."
+                : "");
+            Refresh();
+            return;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (Waiting != null) EndCapture();
+    }
+
+    private void SetNotice(string text)
+    {
+        if (notice != null) notice.Text = text;
+    }
+
+    /// <summary>How the settings name an action.</summary>
+    public static string ActionName(BoundAction action) => action switch
+    {
+        BoundAction.Lane0 or BoundAction.Lane0Alt => "the left lane",
+        BoundAction.Lane1 or BoundAction.Lane1Alt => "the down lane",
+        BoundAction.Lane2 or BoundAction.Lane2Alt => "the up lane",
+        BoundAction.Lane3 or BoundAction.Lane3Alt => "the right lane",
+        BoundAction.Pause => "pause",
+        BoundAction.Retry => "retry",
+        _ => "back",
+    };
+
+    /// <summary>The caption of a key button.</summary>
+    public string KeyCaption(BoundAction action) => Waiting == action ? WaitingText : KeyNames.Label(Settings.KeyBindings[action]);
+
+    // ---- how values read ----
+
+    public static string Percent(int value) => $"{value} %";
+
+    public static string Milliseconds(int value) => value > 0 ? $"+{value} ms" : $"{value} ms";
+
+    public static string ScrollText(int tenths) => tenths == 0 ? "Chart's speed" : $"{tenths / 10}.{tenths % 10}×";
+
+    /// <summary>The next scroll speed: the chart's speed, then 0.5× to 2.0× by tenths, and round again.</summary>
+    public static int StepScroll(int tenths, int direction)
+    {
+        // The chart's speed sits between 2.0× and 0.5× on the dial.
+        int index = tenths == 0 ? 0 : tenths - GameSettings.MinScrollTenths + 1;
+        int count = GameSettings.MaxScrollTenths - GameSettings.MinScrollTenths + 2;
+        index = ((index + direction) % count + count) % count;
+        return index == 0 ? 0 : index - 1 + GameSettings.MinScrollTenths;
+    }
+
+    public static string HintText(LaneHint hint) => hint == LaneHint.ColourOnly ? "Colour only" : "Shape and colour";
+}
