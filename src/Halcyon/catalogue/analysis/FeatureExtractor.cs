@@ -1,4 +1,4 @@
-namespace Halcyon.Analysis;
+namespace Halcyon.Catalogue.Analysis;
 
 /// <summary>
 /// Short-time spectra of a mono signal turned into <see cref="SpectralFeatures"/>, one frame at a time:
@@ -42,6 +42,7 @@ public static class FeatureExtractor
         var level = new float[frames];
         var salience = new float[frames * SpectralFeatures.Pitches];
 
+        int reportEvery = Math.Max(1, frames / 50);
         var frame = new float[FrameSize];
         var mag = new float[bins];
         var ring = new float[Lag + 1][];
@@ -51,7 +52,7 @@ public static class FeatureExtractor
 
         for (int t = 0; t < frames; t++)
         {
-            if ((t & 1023) == 0)
+            if (t % reportEvery == 0)
             {
                 cancel.ThrowIfCancellationRequested();
                 progress?.Invoke((double)t / frames);

@@ -1,4 +1,4 @@
-namespace Halcyon.Analysis;
+namespace Halcyon.Catalogue.Analysis;
 
 /// <summary>
 /// Magnitude spectra of real frames of one fixed power-of-two size: a complex FFT of half the size on

@@ -1,6 +1,6 @@
 using Engine.Audio;
 
-namespace Halcyon.Analysis;
+namespace Halcyon.Catalogue.Analysis;
 
 /// <summary>
 /// A song folded to one channel and brought down to about 22 kHz for analysis: everything the
@@ -35,7 +35,11 @@ public sealed class MonoSignal
         for (long f = 0, i = 0; f < frames; f++)
         {
             float sum = 0;
-            for (int c = 0; c < ch; c++) sum += s[i++];
+            for (int c = 0; c < ch; c++)
+            {
+                float v = s[i++];
+                if (float.IsFinite(v)) sum += v; // a float file's NaN would spread through every spectrum
+            }
             mono[f] = sum * scale;
         }
         if (factor == 1) return new MonoSignal(mono, rate);

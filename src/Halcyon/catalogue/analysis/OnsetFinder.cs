@@ -1,4 +1,4 @@
-namespace Halcyon.Analysis;
+namespace Halcyon.Catalogue.Analysis;
 
 /// <summary>A note found in the audio: onset time and held length in seconds, its sung pitch and how clearly it stood out.</summary>
 public readonly record struct DetectedNote(double Time, double Duration, int Midi, float Strength);

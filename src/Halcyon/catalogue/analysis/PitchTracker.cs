@@ -1,4 +1,4 @@
-namespace Halcyon.Analysis;
+namespace Halcyon.Catalogue.Analysis;
 
 /// <summary>
 /// The pitch of a sung note: the semitone whose harmonic salience grew most from just before the onset

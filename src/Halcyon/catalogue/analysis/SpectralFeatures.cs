@@ -1,4 +1,4 @@
-namespace Halcyon.Analysis;
+namespace Halcyon.Catalogue.Analysis;
 
 /// <summary>
 /// What the analysis keeps of a song's spectrum, one value (or row) per hop: the onset novelty, the
