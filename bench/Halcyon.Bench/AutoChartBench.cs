@@ -1,14 +1,19 @@
 using System.Diagnostics;
 using Engine.Audio;
+using Engine.Core;
 using Halcyon;
+using Halcyon.App;
 using Halcyon.Catalogue.Analysis;
 using Halcyon.Database;
+using Halcyon.Catalogue;
+using Halcyon.Tovo;
 using Halcyon.Music;
 
 /// <summary>
 /// Charts made from audio alone, against the catalogue: each song's two tracks mixed into one and charted;
 /// note times of the generated HARD chart against the catalogue's own (precision and recall within ±30 ms),
-/// the tempo found against the song's, analysis time on one core and memory, and the chart checks.
+/// the tempo found against the song's, analysis time on one core and memory, the chart checks, and every
+/// chart played by the bot on the headless host.
 /// </summary>
 static class AutoChartBench
 {
@@ -17,7 +22,8 @@ static class AutoChartBench
 
     /// <param name="audioCache">A data folder whose rendered catalogue audio is kept between runs (else the bench's own).</param>
     /// <param name="only">Song identifiers to run; all when empty.</param>
-    public static void Run(string? audioCache, IReadOnlyCollection<string> only)
+    /// <param name="bot">Whether the bot plays every chart (a few minutes more).</param>
+    public static void Run(string? audioCache, IReadOnlyCollection<string> only, bool bot)
     {
         string songsDir = Path.Combine(GameServices.AssetsDir, "songs");
         var songs = CatalogueIndex.Load(songsDir).SelectMany(c => c.Songs).Where(s => only.Count == 0 || only.Contains(s.Id)).ToList();
@@ -49,6 +55,9 @@ static class AutoChartBench
             int Count(Difficult d) => result.Charts[d].song.notes.Sum(n => n.sectionData.Count);
             bool rising = Count(Difficult.EASY) < Count(Difficult.NORMAL) && Count(Difficult.NORMAL) < Count(Difficult.HARD);
             if (!rising) faults.Add((Difficult.EASY, "EASY < NORMAL < HARD does not hold"));
+            if (bot)
+                foreach (var (diff, outcome) in BotPlays(s.Id, mix, result))
+                    if (outcome != null) faults.Add((diff, outcome));
 
             perThreeMinutes.Add(ms * 180 / result.Seconds);
             peaks.Add(peakMb);
@@ -63,8 +72,55 @@ static class AutoChartBench
                 + (faults.Count == 0 ? "ok" : string.Join("; ", faults.Select(f => $"{f.d}: {f.fault}"))));
         }
         int n = songs.Count;
-        Console.WriteLine($"  tempo within 0.5 %: {tempoOk}/{n}; precision >= 0.8: {precisionOk}/{n} (worst {worstPrecision:0.00}); recall >= 0.8: {recallOk}/{n} (worst {worstRecall:0.00}); chart checks passed: {checksOk}/{n}");
+        Console.WriteLine($"  tempo within 0.5 %: {tempoOk}/{n}; precision >= 0.8: {precisionOk}/{n} (worst {worstPrecision:0.00}); recall >= 0.8: {recallOk}/{n} (worst {worstRecall:0.00}); chart checks{(bot ? " and bot wins" : "")} passed: {checksOk}/{n}");
         Console.WriteLine($"  analysis per 3-minute song on one core: median {Median(perThreeMinutes):0} ms (max {perThreeMinutes.DefaultIfEmpty().Max():0}); allocated per analysis (bound on the memory it adds): median {Median(peaks):0} MB, max {peaks.DefaultIfEmpty().Max():0} MB");
+    }
+
+    /// <summary>
+    /// The bot plays each generated chart over the mix on the headless host, as a user song would be played;
+    /// null for a win, else what went wrong.
+    /// </summary>
+    static List<(Difficult, string?)> BotPlays(string id, PcmAudio mix, AutoChartResult result)
+    {
+        var outcomes = new List<(Difficult, string?)>();
+        GameServices.Launch = new LaunchOptions { Autoplay = true };
+        // no house ad stands over the buttons the bot presses
+        Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
+        try
+        {
+            string songId = "auto-" + id;
+            foreach (var diff in Enum.GetValues<Difficult>())
+            {
+                PlayRecorder.Results.Clear();
+                var game = HeadlessGame.Start();
+                var host = game.Host;
+                if (!host.RunUntil(() => DatabaseManager.Instance?.IsInitialzed == true && GameServices.Boot.LoadingFaded != null, 60))
+                    throw new InvalidOperationException("the game did not reach the lobby");
+                DatabaseManager.Instance!.GetSongsDictionary()[songId] = new SongData
+                {
+                    song = songId,
+                    clipSong = new AudioClip(songId, mix.Samples, mix.SampleRate, mix.Channels),
+                    timeDataOffset = result.TimeOffsetMs,
+                    dataEasy = result.Charts[Difficult.EASY].song,
+                    dataNormal = result.Charts[Difficult.NORMAL].song,
+                    dataHard = result.Charts[Difficult.HARD].song,
+                };
+                var gm = GameplayManager.Instance!;
+                gm.SetupCameraInGame(true);
+                gm.Play(songId, diff, false);
+                string? outcome = null;
+                if (!host.RunUntil(() => PlayRecorder.Results.Count > 0, result.Seconds + 60)) outcome = "the bot's game did not end";
+                else if (PlayRecorder.Results[0] is var r && (r.Result != "win" || r.Misses > 0))
+                    outcome = $"the bot's game ended {r.Result} with {r.Misses} misses";
+                outcomes.Add((diff, outcome));
+                World.Reset();
+            }
+        }
+        finally
+        {
+            GameServices.Launch = new LaunchOptions();
+        }
+        return outcomes;
     }
 
     /// <summary>The two tracks summed, as a player's file of the song would hold them.</summary>

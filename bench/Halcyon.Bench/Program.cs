@@ -6,7 +6,7 @@ using Halcyon.UI;
 
 // The performance harness: runs scenes of the game on the headless host and prints figures.
 // Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|usersongs|ui|songlist|mixer|gameplay|all] [--frames N]
-//        dotnet run -c Release --project bench/Halcyon.Bench -- autochart [--audio-cache DATA_DIR] [--song ID]...  (not part of all: it renders the whole catalogue)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- autochart [--audio-cache DATA_DIR] [--song ID]... [--no-bot]  (not part of all: it renders the whole catalogue)
 
 int frames = 1200;
 string? audioCache = null;
@@ -35,7 +35,7 @@ try
     if (what is "songlist" or "all") SongListBench.Run();
     if (what is "mixer" or "all") Console.WriteLine($"mixer: {Engine.Audio.MixerBenchmark.Run()}");
     if (what is "gameplay" or "all") GameplayBench.Run();
-    if (what is "autochart") AutoChartBench.Run(audioCache, onlySongs);
+    if (what is "autochart") AutoChartBench.Run(audioCache, onlySongs, bot: !args.Contains("--no-bot"));
 }
 finally
 {
