@@ -12,9 +12,9 @@ public readonly record struct BeatGrid(double Origin, double Period, double Clar
 }
 
 /// <summary>
-/// Finds the tempo and the beat grid of a song from its onset novelty: an autocorrelation picks the
-/// candidate periods, a comb over the whole song decides between a period and its half or double and
-/// then fits the period and phase finely, so the grid stays on the beat from the first bar to the last.
+/// Finds the tempo and the beat grid of a song from its onset novelty: an autocorrelation finds the
+/// period the song repeats at, a comb over the whole song fits period and phase finely (so the grid stays
+/// on the beat from the first bar to the last) and decides which of the period's halvings is the beat.
 /// </summary>
 public static class TempoFinder
 {
@@ -44,31 +44,26 @@ public static class TempoFinder
         }
         if (bestLag == 0) return null;
 
-        // the period and its half and double: the one whose comb the whole song keeps best, preferring
-        // the faster pulse only when its extra beats carry onsets of their own
-        BeatGrid? best = null;
-        double bestFit = double.MinValue;
-        foreach (double factor in new[] { 0.5, 1.0, 2.0 })
+        // from the slowest pulse in range up, a level at a time while the moments halfway between its
+        // beats carry onsets of their own: a song's beat is the pulse its eighths only fill in
+        var smooth = Smooth(env);
+        double slowest = bestLag;
+        while (slowest * 2 <= maxLag + 0.5) slowest *= 2;
+        var fit = Fit(smooth, f, slowest);
+        while (fit.Grid.Tempo * 2 <= FastestBpm)
         {
-            double lag = bestLag * factor;
-            if (lag < minLag - 0.5 || lag > maxLag + 0.5) continue;
-            var (grid, gathered) = Fit(env, f, lag);
-            double fit = gathered / Math.Sqrt(grid.Period) * Preference(grid.Tempo);
-            if (fit > bestFit) { bestFit = fit; best = grid; }
+            double between = fit.Between / fit.OnBeats;
+            if (double.IsNaN(between) || between < HalfwayShare(fit.Grid.Tempo)) break;
+            fit = Fit(smooth, f, fit.Grid.Period / hop / 2);
         }
-        if (best is not { } b || b.Clarity < MinClarity) return null;
-        return b;
+        return fit.Grid.Clarity < MinClarity ? null : fit.Grid;
     }
 
     /// <summary>
-    /// A gentle preference for tempi a listener taps along to (around 115 bpm), which decides a beat
-    /// whose half and double the audio keeps about equally well.
+    /// How much of what falls on the beats must fall halfway between them too for the beat to be the faster
+    /// pulse: little below 66 bpm, which a player hardly taps along to, and most of it above.
     /// </summary>
-    private static double Preference(double bpm)
-    {
-        double octaves = Math.Log2(bpm / 115);
-        return Math.Exp(-0.5 * octaves * octaves / (0.9 * 0.9));
-    }
+    private static double HalfwayShare(double bpm) => bpm < 66 ? 0.25 : 0.7;
 
     /// <summary>Sum of all bands' flux with its local mean taken away, never below zero: the moments something starts.</summary>
     private static float[] Novelty(SpectralFeatures f)
@@ -134,11 +129,10 @@ public static class TempoFinder
 
     /// <summary>
     /// The period near <paramref name="lag"/> (within 2 %) and the phase whose comb of beats over the whole
-    /// song gathers the most novelty. Clarity is how much more the beats gather than moments between them.
+    /// song gathers the most novelty (of the blurred novelty <paramref name="smooth"/>), with what falls halfway between the beats.
     /// </summary>
-    private static (BeatGrid Grid, double OnBeats) Fit(float[] env, SpectralFeatures f, double lag)
+    private static (BeatGrid Grid, double OnBeats, double Between) Fit(float[] smooth, SpectralFeatures f, double lag)
     {
-        var smooth = Smooth(env);
         double bestP = lag, bestPhase = 0, bestSum = double.MinValue;
         // coarse to fine: period steps of 0.1 % then 0.01 % around the best
         for (int pass = 0; pass < 2; pass++)
@@ -157,7 +151,8 @@ public static class TempoFinder
         mean /= smooth.Length;
         // how far the beats stand above the song's mean novelty: 1 when everything happens on them
         double clarity = onBeats <= 0 ? 0 : 1 - mean / onBeats;
-        return (new BeatGrid(f.TimeOf(bestPhase), bestP * f.HopSeconds, clarity), onBeats);
+        double between = Comb(smooth, bestP, bestPhase + bestP / 2);
+        return (new BeatGrid(f.TimeOf(bestPhase), bestP * f.HopSeconds, clarity), onBeats, between);
     }
 
     private static (double Phase, double Sum) BestPhase(float[] env, double period)
