@@ -14,7 +14,7 @@ public sealed class AnalysisException(string reason) : Exception(reason);
 public static class AutoCharter
 {
     /// <summary>Bumped whenever the generator's output changes, so cached charts are made again.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const double ShortestSeconds = 20, LongestSeconds = 20 * 60;
     /// <summary>A song whose loudest sample stays under this (about -60 dB) is silence.</summary>

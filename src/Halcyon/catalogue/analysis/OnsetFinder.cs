@@ -8,8 +8,10 @@ public readonly record struct DetectedNote(double Time, double Duration, int Mid
 /// an adaptive threshold (twice the local mean over a third of a second); a candidate is kept as a
 /// sung onset when the singing range's level jumps from a quieter moment just before it up to near the
 /// song's loud level just after it. A voice in front of a band does exactly that on every syllable,
-/// while the band's own attacks under a held note, or in a pause, rise less or stay quieter. A song
-/// in which nothing rises that way (an instrumental) falls back to every strong onset.
+/// while the band's own attacks under a held note, or in a pause, rise less or stay quieter. A syllable
+/// close behind another, which rises less out of the one still ringing, is kept when it starts as sharply
+/// as the song's sung onsets. A song in which nothing rises that way (an instrumental) falls back to
+/// every strong onset.
 /// </summary>
 public static class OnsetFinder
 {
@@ -21,6 +23,8 @@ public static class OnsetFinder
     private const double PeakLeadSeconds = 0.006;
     private const float SungRiseDb = 6f, SungBelowLoudDb = 3f;
     private const float FallbackRiseDb = 3f, FallbackBelowLoudDb = 9f;
+    /// <summary>A syllable close behind another counts with a flux of this share of the sung onsets' median and this rise.</summary>
+    private const float FollowerFluxShare = 0.8f, FollowerRiseDb = 2f;
     /// <summary>Fewer sung onsets per second than this means the song has no voice in front.</summary>
     private const double MinSungRate = 0.25;
 
@@ -35,6 +39,8 @@ public static class OnsetFinder
         double seconds = f.Frames * f.HopSeconds;
         if (picked.Count < MinSungRate * seconds)
             picked = Select(candidates, loud, FallbackRiseDb, FallbackBelowLoudDb, spacing);
+        else
+            picked = WithCloseFollowers(candidates, picked, loud, spacing);
         var notes = new List<DetectedNote>(picked.Count);
         for (int i = 0; i < picked.Count; i++)
         {
@@ -105,6 +111,29 @@ public static class OnsetFinder
             }
             result.Add(c);
         }
+        return result;
+    }
+
+    /// <summary>
+    /// A syllable sung right after another rises less out of it, the first still ringing: the candidates that
+    /// start as sharply as the song's sung onsets do, reach the loud level and rise at all are sung onsets too.
+    /// </summary>
+    private static List<Candidate> WithCloseFollowers(List<Candidate> all, List<Candidate> picked, float loud, int spacing)
+    {
+        if (picked.Count == 0) return picked;
+        var fluxes = picked.Select(c => c.Flux).ToArray();
+        float strong = FollowerFluxShare * Percentile(fluxes, 0.5f);
+        var result = new List<Candidate>(picked.Count + picked.Count / 4);
+        int p = 0;
+        foreach (var c in all)
+        {
+            while (p < picked.Count && picked[p].Frame < c.Frame) result.Add(picked[p++]);
+            if (p < picked.Count && picked[p].Frame == c.Frame) continue;
+            if (c.Flux < strong || c.Rise < FollowerRiseDb || c.After < loud - SungBelowLoudDb) continue;
+            bool crowded = (result.Count > 0 && c.Frame - result[^1].Frame < spacing) || (p < picked.Count && picked[p].Frame - c.Frame < spacing);
+            if (!crowded) result.Add(c);
+        }
+        while (p < picked.Count) result.Add(picked[p++]);
         return result;
     }
 
