@@ -29,9 +29,10 @@ static class AutoChartBench
         var songs = CatalogueIndex.Load(songsDir).SelectMany(c => c.Songs).Where(s => only.Count == 0 || only.Contains(s.Id)).ToList();
         var cache = new SongAudioCache(audioCache ?? Path.Combine(GameServices.DataDir, "autochart-bench"));
         Console.WriteLine($"autochart: {songs.Count} catalogue songs, both tracks mixed, charted from the mix alone (generator version {AutoCharter.Version})");
-        Console.WriteLine($"  {"song",-14} {"bpm",6} {"found",8} {"err %",6} {"prec",5} {"recall",6} {"notes",5} {"ref",5} {"E/N/H",14} {"ms",6} {"ms/3min",7} {"MBall",5} {"clear",5}  checks");
+        Console.WriteLine($"  {"song",-14} {"bpm",6} {"found",8} {"err %",6} {"prec",5} {"recall",6} {"notes",5} {"ref",5} {"E/N/H",14} {"ms",6} {"ms/3min",7} {"MBall",5} {"clear",5} {"lines",5}  checks");
         var perThreeMinutes = new List<double>();
         var peaks = new List<double>();
+        var phraseShares = new List<double>();
         int tempoOk = 0, precisionOk = 0, recallOk = 0, checksOk = 0;
         double worstPrecision = 1, worstRecall = 1;
         foreach (var s in songs)
@@ -48,6 +49,8 @@ static class AutoChartBench
             double precision = found.Count == 0 ? 0 : (double)matched / found.Count;
             double recall = expected.Count == 0 ? 1 : (double)matched / expected.Count;
             double tempoErr = (result.Tempo / s.Description.Tempo - 1) * 100;
+            double phrases = PhraseStartsShared(result.Charts[Difficult.HARD].song, result.TimeOffsetMs, reference, s.Description.TimeOffset);
+            phraseShares.Add(phrases);
 
             var faults = Enum.GetValues<Difficult>()
                 .Select(d => (d, fault: ChartRules.Fault(result.Charts[d].song, d, result.TimeOffsetMs) ?? ChartText.Unplayable(result.Charts[d].song, result.Seconds, result.TimeOffsetMs)))
@@ -68,11 +71,12 @@ static class AutoChartBench
             worstPrecision = Math.Min(worstPrecision, precision);
             worstRecall = Math.Min(worstRecall, recall);
             string counts = $"{Count(Difficult.EASY)}/{Count(Difficult.NORMAL)}/{Count(Difficult.HARD)}";
-            Console.WriteLine($"  {s.Id,-14} {s.Description.Tempo,6:0.#} {result.Tempo,8:0.00} {tempoErr,6:+0.00;-0.00;0.00} {precision,5:0.00} {recall,6:0.00} {found.Count,5} {expected.Count,5} {counts,14} {ms,6:0} {ms * 180 / result.Seconds,7:0} {peakMb,5:0} {clarity,5:0.00}  "
+            Console.WriteLine($"  {s.Id,-14} {s.Description.Tempo,6:0.#} {result.Tempo,8:0.00} {tempoErr,6:+0.00;-0.00;0.00} {precision,5:0.00} {recall,6:0.00} {found.Count,5} {expected.Count,5} {counts,14} {ms,6:0} {ms * 180 / result.Seconds,7:0} {peakMb,5:0} {clarity,5:0.00} {phrases,5:0.00}  "
                 + (faults.Count == 0 ? "ok" : string.Join("; ", faults.Select(f => $"{f.d}: {f.fault}"))));
         }
         int n = songs.Count;
         Console.WriteLine($"  tempo within 0.5 %: {tempoOk}/{n}; precision >= 0.8: {precisionOk}/{n} (worst {worstPrecision:0.00}); recall >= 0.8: {recallOk}/{n} (worst {worstRecall:0.00}); chart checks{(bot ? " and bot wins" : "")} passed: {checksOk}/{n}");
+        Console.WriteLine($"  generated phrases that begin on a phrase start of the catalogue's chart: median {Median(phraseShares):0.00}, worst {phraseShares.DefaultIfEmpty().Min():0.00}");
         Console.WriteLine($"  analysis per 3-minute song on one core: median {Median(perThreeMinutes):0} ms (max {perThreeMinutes.DefaultIfEmpty().Max():0}); allocated per analysis (bound on the memory it adds): median {Median(peaks):0} MB, max {peaks.DefaultIfEmpty().Max():0} MB");
     }
 
@@ -152,6 +156,16 @@ static class AutoChartBench
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         return (result, Median(times), allocated / 1048576.0);
+    }
+
+    /// <summary>The share of the generated chart's sung sections whose first note is (±30 ms) the first note of a section of the reference chart.</summary>
+    static double PhraseStartsShared(Song generated, float generatedOffset, Song reference, float referenceOffset)
+    {
+        static List<double> Firsts(Song chart, float offset) =>
+            chart.notes.Where(sec => sec.sectionData.Count > 0).Select(sec => (sec.sectionData.Min(n => n.timeStart) - offset) / 1000.0).ToList();
+        var mine = Firsts(generated, generatedOffset);
+        var theirs = Firsts(reference, referenceOffset);
+        return mine.Count == 0 ? 0 : (double)mine.Count(t => theirs.Any(r => Math.Abs(r - t) <= MatchSeconds)) / mine.Count;
     }
 
     /// <summary>Note times in seconds of audio, every note of both sides, ascending.</summary>

@@ -59,9 +59,8 @@ public static class AutoCharter
     public static AutoChartResult Write(string songId, IReadOnlyList<DetectedNote> notes, BeatGrid grid, double seconds)
     {
         if (notes.Count == 0) throw new AnalysisException("no notes can be heard in it");
-        double bar = 4 * grid.Period;
-        double firstDownbeat = grid.Origin - Math.Ceiling(grid.Origin / bar) * bar;
-        var phrases = PhrasePlan.Plan(notes.Select(n => n.Time).ToList(), firstDownbeat, bar, seconds);
+        var times = notes.Select(n => n.Time).ToList();
+        var phrases = PhrasePlan.Plan(times, grid, seconds);
         var charts = new Dictionary<Difficult, SongJson>();
         foreach (var diff in Enum.GetValues<Difficult>())
             charts[diff] = AutoChartWriter.Write(songId, notes, grid, phrases, diff);

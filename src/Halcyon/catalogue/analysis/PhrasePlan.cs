@@ -12,7 +12,7 @@ public sealed record ChartPhrase(double Start, double End, int Bars, Singer Sing
 /// </summary>
 public static class PhrasePlan
 {
-    public const double ShortestSeconds = 4, LongestSeconds = 12;
+    public const double ShortestSeconds = 4, LongestSeconds = 14;
     /// <summary>A note this early for a bar line still belongs to the bar it leads into (onsets are found a little early or late).</summary>
     public const double LeadSeconds = 0.06;
 
@@ -52,6 +52,45 @@ public static class PhrasePlan
             at = end;
         }
         return phrases;
+    }
+
+    /// <summary>
+    /// The phrases of <see cref="Plan"/> with the bar lines on whichever of the four beats makes the phrases
+    /// begin, as sung lines do, after a rest and on their first note; <paramref name="grid"/> gives the beats.
+    /// </summary>
+    public static List<ChartPhrase> Plan(IReadOnlyList<double> noteTimes, BeatGrid grid, double songSeconds)
+    {
+        double bar = 4 * grid.Period;
+        List<ChartPhrase>? best = null;
+        double bestFit = double.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            double line = grid.TimeOfBeat(k);
+            var phrases = Plan(noteTimes, line - Math.Ceiling(line / bar) * bar, bar, songSeconds);
+            double fit = LineFit(noteTimes, phrases, bar);
+            if (fit > bestFit + 1e-9) { bestFit = fit; best = phrases; }
+        }
+        return best!;
+    }
+
+    /// <summary>
+    /// How well the bar lines sit at the starts of sung lines: for each sung phrase, the rest before its bar
+    /// line (counted up to a bar) less the wait from the line to its first note; the mean over the phrases.
+    /// </summary>
+    private static double LineFit(IReadOnlyList<double> sorted, List<ChartPhrase> phrases, double bar)
+    {
+        double sum = 0;
+        int count = 0;
+        foreach (var p in phrases)
+        {
+            if (!p.Sung) continue;
+            int i = LowerBound(sorted, p.Start - LeadSeconds);
+            if (i >= sorted.Count) continue;
+            double rest = i == 0 ? bar : Math.Min(bar, p.Start - sorted[i - 1]);
+            sum += rest - Math.Max(0, sorted[i] - p.Start);
+            count++;
+        }
+        return count == 0 ? 0 : sum / count;
     }
 
     private static bool AnyBetween(IReadOnlyList<double> sorted, double from, double to)
