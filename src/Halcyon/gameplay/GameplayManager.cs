@@ -295,6 +295,8 @@ public sealed class GameplayManager : Component
             MusicRefused?.Invoke(failure);
             yield break;
         }
+        // Nothing sounds or moves yet: the moment to hand back what loading left behind.
+        Engine.Core.MemoryRelease.Now("before the count-in");
         SongClock.Start(-LeadIn);
         Log.Info($"Song '{songID}' ({songDiff}) counts in.");
         yield return Yielders.Get(1f);
