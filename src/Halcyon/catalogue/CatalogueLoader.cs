@@ -42,7 +42,8 @@ public static class CatalogueLoader
         var songs = new SongDatabase();
         var stages = new StageDatabase { songDatabase = songs };
 
-        foreach (var category in CatalogueIndex.Load(Path.Combine(assetsDir, "songs")))
+        var index = CatalogueIndex.Load(Path.Combine(assetsDir, "songs"));
+        foreach (var category in index)
         {
             var data = new CategoryData(category.Name);
             var stageGroup = new CategoryStage();
@@ -58,11 +59,7 @@ public static class CatalogueLoader
             stages.dictionaryCategoryStages[category.Name] = stageGroup;
         }
 
-        // Songs made from the player's music meet the catalogue's own opponents, in the catalogue's order.
-        var opponents = songs.categoriesInOrder.SelectMany(c => c.songs)
-            .Select(s => stages.dictionaryStagesAll.GetValueOrDefault(s.song)?.characters?.characterName)
-            .OfType<string>().Where(name => name != CharacterDatabase.GirlName).Distinct().ToList();
-        var user = new UserSongLibrary(userSongDirs.ToList(), dataDir, chartMaker, characters, opponents);
+        var user = new UserSongLibrary(userSongDirs.ToList(), dataDir, chartMaker, characters, Opponents(index));
         user.Load();
         foreach (var song in user.Songs)
             if (song.State != UserSongState.Failed) stages.dictionaryStagesAll.TryAdd(song.Id, user.StageOf(song));
@@ -78,6 +75,11 @@ public static class CatalogueLoader
         var wheel = LuckyWheelAsset.Load(Path.Combine(assetsDir, LuckyWheelAsset.RelativePath));
         return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures, shop, wheel) { UserSongs = user };
     }
+
+    /// <summary>The catalogue's own opponents in catalogue order (the girl on stage aside): songs made from the player's music meet them.</summary>
+    public static IReadOnlyList<string> Opponents(IEnumerable<CatalogueCategory> index) =>
+        index.SelectMany(c => c.Songs).Select(s => s.Description.Opponent)
+            .Where(name => name != CharacterDatabase.GirlName).Distinct().ToList();
 
     private static SongData CatalogueSong(CatalogueSong entry, SongAudioCache cache)
     {

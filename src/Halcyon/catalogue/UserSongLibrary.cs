@@ -187,7 +187,7 @@ public sealed class UserSongLibrary : IDisposable
             if (UnknownOpponent(entry, written.Opponent) is { } unknown) return Failed(entry, unknown);
             return new UserSong(entry.Id, entry.Path, entry.Stamp, written.Song, written.Opponent, Array.Empty<string>(), entry.Tags) { State = UserSongState.Ready };
         }
-        string chosen = entry.Opponent ?? OpponentFor(entry.Id);
+        string chosen = entry.Opponent ?? OpponentFor(entry.Id, opponents);
         if (UnknownOpponent(entry, chosen) is { } stranger) return Failed(entry, stranger);
         var song = new UserSong(entry.Id, entry.Path, entry.Stamp, UserSongs.MusicSong(entry), chosen, entry.Music, entry.Tags) { State = UserSongState.Analysing };
         if (maker == null) return Fail(song, $"{entry.Path}: charts cannot be made from music in this build");
@@ -214,7 +214,7 @@ public sealed class UserSongLibrary : IDisposable
     }
 
     /// <summary>A stable pick from the catalogue's opponents: the same song always meets the same one.</summary>
-    private string OpponentFor(string id)
+    public static string OpponentFor(string id, IReadOnlyList<string> opponents)
     {
         if (opponents.Count == 0) return CharacterDatabase.GirlName;
         uint hash = 2166136261;

@@ -111,8 +111,8 @@ internal static class UserSongScan
             if (new DirectoryInfo(folder).LinkTarget != null) return entry with { Failure = $"{folder}: the folder is a link; only real folders are read" };
             if (UserSongs.HasCharts(folder))
             {
-                var (song, opponent) = UserSongs.Load(folder);
-                return entry with { HandWritten = new HandWritten(song, opponent) };
+                var (song, opponent, written) = UserSongs.Load(folder);
+                return entry with { HandWritten = new HandWritten(song, opponent), Tags = new SongTags(written.Title ?? id, written.Artist) };
             }
             var (instrumental, vocals) = UserSongs.Tracks(folder);
             if (instrumental == null && vocals == null)
@@ -128,8 +128,8 @@ internal static class UserSongScan
             };
             if (File.Exists(System.IO.Path.Combine(folder, "song.json")))
             {
-                var (opponent, offset) = UserSongs.ReadInfo(System.IO.Path.Combine(folder, "song.json"), requireOpponent: false);
-                entry = entry with { Opponent = opponent, TimeOffset = offset };
+                var (opponent, offset, named) = UserSongs.ReadInfo(System.IO.Path.Combine(folder, "song.json"), requireOpponent: false);
+                entry = entry with { Opponent = opponent, TimeOffset = offset, Tags = new SongTags(named.Title ?? entry.Tags.Title, named.Artist ?? entry.Tags.Artist) };
             }
             foreach (var file in music)
                 if (UserSongs.LengthRefusal(file) is { } refusal) return entry with { Failure = refusal };

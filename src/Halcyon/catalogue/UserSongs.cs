@@ -131,7 +131,7 @@ public static class UserSongs
     public const double MinSeconds = 20;
 
     /// <summary>Loads one folder; throws <see cref="UserSongException"/> naming the file and the reason.</summary>
-    public static (SongData song, string opponent) Load(string folder)
+    public static (SongData song, string opponent, SongTags tags) Load(string folder)
     {
         folder = Path.GetFullPath(folder);
         if (IsLink(folder)) throw new UserSongException($"{folder}: the folder is a link; only real folders are read");
@@ -153,7 +153,7 @@ public static class UserSongs
         };
         // The song's length is the instrumental's, as the game plays it; else the vocals'.
         CheckPlayable(song, instrumental ?? vocals!);
-        return (song, info.opponent!);
+        return (song, info.opponent!, info.tags);
     }
 
     /// <summary>
@@ -220,7 +220,7 @@ public static class UserSongs
     /// The opponent and time offset a song.json names; without an opponent the girl on stage is the opponent
     /// (<paramref name="requireOpponent"/>) or null (the caller draws one).
     /// </summary>
-    internal static (string? opponent, float timeOffset) ReadInfo(string path, bool requireOpponent)
+    internal static (string? opponent, float timeOffset, SongTags tags) ReadInfo(string path, bool requireOpponent)
     {
         if (RegularFile.Refusal(path, ChartText.MaxBytes) is { } why) throw new UserSongException($"{path}: {why}");
         try
@@ -237,7 +237,8 @@ public static class UserSongs
                     throw new UserSongException($"{path}: timeOffset must be a number of milliseconds");
                 offset = t.GetSingle();
             }
-            return (opponent, offset);
+            string? Text(string member) => root.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.String ? AudioTags.Clean(v.GetString()!) : null;
+            return (opponent, offset, new SongTags(Text("title"), Text("artist")));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
