@@ -90,6 +90,7 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
         comingSoon.SetComingSoon();
         ShowOwnTab();
         ArrangeTabs();
+        LogOwnTab();
 
         songView?.SetActive(true);
         if (categories.Count > 0) ActiveContentCategory(categories[0].category);
@@ -150,8 +151,27 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
     private void OnUserSongsChanged()
     {
         if (!built) return;
-        if (ShowOwnTab()) ArrangeTabs();
+        if (ShowOwnTab())
+        {
+            ArrangeTabs();
+            LogOwnTab();
+        }
+        if (userSongs != null)
+        {
+            int ready = userSongs.Songs.Count(s => s.State == UserSongState.Ready);
+            Engine.Diagnostics.Log.Info($"My Songs: {ready} playable, {userSongs.Category.songs.Count - ready} being analysed, {skippedUserSongs.Count} left out");
+        }
         if (currentCategory == CatalogueLoader.UserCategory) ReloadCurrentCategory();
+    }
+
+    /// <summary>Where the "My Songs" tab stands, in canvas units from the top left (for the log: it comes and goes with the folder).</summary>
+    private void LogOwnTab()
+    {
+        if (!listCategoryUI.TryGetValue(CatalogueLoader.UserCategory, out var tab) || tab.Transform is not RectTransform rt) return;
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        rt.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        Engine.Diagnostics.Log.Info($"Song list: the \"{CatalogueLoader.UserCategory}\" tab is shown at ({centre.X:F0}, {Engine.Rendering.Viewport.ReferenceHeight - centre.Y:F0})");
     }
 
     /// <summary>A small button on the "My Songs" tab that lists the songs that cannot be played and why.</summary>
@@ -225,6 +245,7 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
             foreach (var song in category.songs)
                 if (song != null) shownSongs.Add(song);
         songList?.SetCount(shownSongs.Count);
+        Engine.Diagnostics.Log.Info($"Song list: tab '{cateId}' open, {shownSongs.Count} songs");
         if (emptyText != null)
         {
             bool empty = shownSongs.Count == 0 && cateId != PlayerDataManager.MASHUP_CATEGORY;
