@@ -36,11 +36,11 @@ public sealed class Duel : IDisposable
         HalcyonAdManager.InterstitialAsked += OnInterstitial;
     }
 
-    /// <summary>Boots the game into the lobby, the bot off.</summary>
-    public static Duel Start()
+    /// <summary>Boots the game into the lobby, the bot off; the house ad network fills nothing unless <paramref name="ads"/> says otherwise.</summary>
+    public static Duel Start(Halcyon.Services.IHouseAdSettings? ads = null)
     {
         GameServices.Launch = new LaunchOptions();
-        var harness = GameHarness.Start();
+        var harness = GameHarness.Start(ads: ads);
         if (!harness.RunUntil(() => GameServices.Boot.LoadingFaded != null && DatabaseManager.Instance?.IsInitialzed == true, 10))
             throw new InvalidOperationException("the game did not reach the lobby");
         return new Duel(harness);
