@@ -5,12 +5,13 @@ using System.Text.Json;
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Files;
+using Halcyon.Catalogue.Analysis;
 using Halcyon.Database;
 
 namespace Halcyon.Catalogue;
 
 /// <summary>What the cache holds for one song's audio: its charts, or why none can be made.</summary>
-public sealed record CachedAnalysis(GeneratedCharts? Charts, string? Failure);
+public sealed record CachedAnalysis(AutoChartResult? Charts, string? Failure);
 
 /// <summary>
 /// Charts made from the player's own music, kept in <c>&lt;data-dir&gt;/cache/charts/</c> under the hash of
@@ -67,7 +68,7 @@ public sealed class ChartCache(string dataDir)
             var charts = new Dictionary<Difficult, SongJson>();
             foreach (var (diff, member) in Members)
                 charts[diff] = ChartText.Parse(root.GetProperty(member).GetRawText(), $"{path}: {member}");
-            return new CachedAnalysis(new GeneratedCharts(charts, root.GetProperty("tempo").GetDouble(),
+            return new CachedAnalysis(new AutoChartResult(charts, root.GetProperty("tempo").GetDouble(),
                 root.GetProperty("seconds").GetDouble(), root.GetProperty("timeOffset").GetSingle()), null);
         }
         catch (Exception e) when (e is JsonException or ChartTextException or KeyNotFoundException or InvalidOperationException
@@ -79,7 +80,7 @@ public sealed class ChartCache(string dataDir)
     }
 
     /// <summary>Keeps the charts made for <paramref name="hash"/>.</summary>
-    public void Write(string hash, int version, GeneratedCharts charts)
+    public void Write(string hash, int version, AutoChartResult charts)
     {
         var b = new StringBuilder();
         b.Append("{\n\"version\": ").Append(version.ToString(CultureInfo.InvariantCulture));

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Halcyon.Catalogue.Analysis;
 using Halcyon.Database;
 
 namespace Halcyon.Catalogue;
@@ -12,7 +13,7 @@ namespace Halcyon.Catalogue;
 public static class ChartSetWriter
 {
     /// <summary>Analyses <paramref name="music"/> and writes the folder <paramref name="folder"/>; <see cref="UserSongException"/> says why it cannot.</summary>
-    public static GeneratedCharts Write(string music, string folder, IChartMaker maker, IReadOnlyList<string> opponents,
+    public static AutoChartResult Write(string music, string folder, IChartMaker maker, IReadOnlyList<string> opponents,
         Action<double>? progress = null, CancellationToken cancel = default)
     {
         music = Path.GetFullPath(music);
@@ -24,7 +25,7 @@ public static class ChartSetWriter
             throw new UserSongException($"{folder}: already holds a song's charts; choose a new or empty folder");
 
         string id = Path.GetFileName(folder);
-        GeneratedCharts charts;
+        AutoChartResult charts;
         try
         {
             var audio = UserSongs.DecodeMusic(new[] { music }, cancel);
@@ -34,7 +35,7 @@ public static class ChartSetWriter
         {
             throw new UserSongException(e.Message);
         }
-        catch (ChartMakingException e)
+        catch (AnalysisException e)
         {
             throw new UserSongException($"{music}: {e.Message}");
         }

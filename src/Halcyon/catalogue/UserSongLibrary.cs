@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Engine.Audio;
 using Engine.Diagnostics;
+using Halcyon.Catalogue.Analysis;
 using Halcyon.Database;
 
 namespace Halcyon.Catalogue;
@@ -226,7 +227,7 @@ public sealed class UserSongLibrary : IDisposable
     private void Analyse(UserSong song, CancellationToken cancel)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        GeneratedCharts? charts = null;
+        AutoChartResult? charts = null;
         string? failure = null;
         try
         {
@@ -246,7 +247,7 @@ public sealed class UserSongLibrary : IDisposable
                     charts = maker.Make(audio, song.Id, p => song.Progress = Math.Clamp(p, 0, 1), cancel);
                     failure = UserSongs.ChartsRefusal(charts, song.Source);
                 }
-                catch (ChartMakingException e)
+                catch (AnalysisException e)
                 {
                     failure = $"{song.Source}: {e.Message}";
                 }
@@ -266,7 +267,7 @@ public sealed class UserSongLibrary : IDisposable
         finished.Enqueue(() => Finish(song, charts, failure));
     }
 
-    private void Finish(UserSong song, GeneratedCharts? charts, string? failure)
+    private void Finish(UserSong song, AutoChartResult? charts, string? failure)
     {
         if (song.Cancel.IsCancellationRequested) return; // read again or gone meanwhile
         if (failure != null || charts == null)

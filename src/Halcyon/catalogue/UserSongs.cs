@@ -2,6 +2,7 @@ using System.Text.Json;
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Files;
+using Halcyon.Catalogue.Analysis;
 using Halcyon.Database;
 using Halcyon.Music;
 
@@ -106,7 +107,7 @@ public static class UserSongs
     }
 
     /// <summary>Why charts made from music cannot be played against it, or null (the same rules as charts written by hand).</summary>
-    public static string? ChartsRefusal(GeneratedCharts charts, string source)
+    public static string? ChartsRefusal(AutoChartResult charts, string source)
     {
         for (int i = 0; i < ChartFiles.Length; i++)
         {

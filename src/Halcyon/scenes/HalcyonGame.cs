@@ -31,7 +31,7 @@ public static class HalcyonGame
     }
 
     /// <summary>Makes the charts of the player's music that has none; a test may put its own in.</summary>
-    public static IChartMaker? ChartMaker { get; set; }
+    public static IChartMaker? ChartMaker { get; set; } = new AutoChartMaker();
 
     /// <summary>The user's song folders: the data folder's songs/ and the command line's folder.</summary>
     public static List<string> UserSongDirs()

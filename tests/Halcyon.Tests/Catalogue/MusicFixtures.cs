@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Halcyon.Catalogue;
+using Halcyon.Catalogue.Analysis;
 using Halcyon.Database;
 using Halcyon.Music;
 
@@ -45,11 +46,11 @@ internal sealed class FakeChartMaker : IChartMaker
     public int Calls;
     public List<double> ReportedProgress { get; } = new();
 
-    public GeneratedCharts Make(PcmAudio audio, string songId, Action<double> progress, CancellationToken cancel)
+    public AutoChartResult Make(PcmAudio audio, string songId, Action<double> progress, CancellationToken cancel)
     {
         Interlocked.Increment(ref Calls);
         cancel.ThrowIfCancellationRequested();
-        if (audio.Samples.All(s => s == 0)) throw new ChartMakingException("the music is silent");
+        if (audio.Samples.All(s => s == 0)) throw new AnalysisException("the music is silent");
         progress(0.4);
         ReportedProgress.Add(0.4);
         var charts = new Dictionary<Difficult, SongJson>();
@@ -73,6 +74,6 @@ internal sealed class FakeChartMaker : IChartMaker
             charts[diff] = new SongJson { song = song };
         }
         progress(1);
-        return new GeneratedCharts(charts, 120, audio.Seconds, 0);
+        return new AutoChartResult(charts, 120, audio.Seconds, 0);
     }
 }

@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.UI;
 using Halcyon.Catalogue;
+using Halcyon.Catalogue.Analysis;
 using Halcyon.Scenes;
 using Halcyon.Tests.Catalogue;
 using Halcyon.UI;
@@ -23,7 +24,7 @@ public sealed class MySongsTests
         private readonly FakeChartMaker inner = new();
         public int Version => inner.Version;
 
-        public GeneratedCharts Make(PcmAudio audio, string songId, Action<double> progress, CancellationToken cancel)
+        public AutoChartResult Make(PcmAudio audio, string songId, Action<double> progress, CancellationToken cancel)
         {
             progress(0.4);
             release.Wait(cancel);
@@ -46,6 +47,7 @@ public sealed class MySongsTests
     public void Music_is_analysed_while_the_lobby_runs_then_played_and_music_dropped_in_appears()
     {
         using var release = new ManualResetEventSlim();
+        var gameMaker = HalcyonGame.ChartMaker;
         HalcyonGame.ChartMaker = new HeldChartMaker(release);
         string songs = "";
         try
@@ -89,7 +91,7 @@ public sealed class MySongsTests
         }
         finally
         {
-            HalcyonGame.ChartMaker = null;
+            HalcyonGame.ChartMaker = gameMaker;
         }
     }
 }
