@@ -131,8 +131,15 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>Runs the queued analyses on the calling thread and applies their results (tests; the game has a worker).</summary>
     public void RunAnalyses()
     {
-        while (queue.RunOne()) { }
+        while (RunNextAnalysis()) { }
+    }
+
+    /// <summary>Runs the next queued analysis on the calling thread and applies it; false when none was queued.</summary>
+    public bool RunNextAnalysis()
+    {
+        bool ran = queue.RunOne();
         Update();
+        return ran;
     }
 
     private Dictionary<string, string> Stamps() => songs.ToDictionary(s => s.Source, s => s.Stamp, StringComparer.Ordinal);

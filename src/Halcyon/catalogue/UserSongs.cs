@@ -84,26 +84,31 @@ public static class UserSongs
             }
             // Headers can lie about the length; the decoded sound cannot.
             if (LengthRefusal(file, track.Seconds) is { } refusal) throw new InvalidDataException(refusal);
-            mix = mix == null ? track : Mix(mix.Value, track);
+            // Mono at once: the analysis hears one channel, and a long song's stereo samples are let go before it runs.
+            mix = mix == null ? Mix(track, null) : Mix(mix.Value, track);
         }
         return mix ?? throw new InvalidDataException("no music to decode");
     }
 
-    /// <summary>Two tracks as one mono track at the first one's rate (the second read at the same times).</summary>
-    private static PcmAudio Mix(PcmAudio a, PcmAudio b)
+    /// <summary>A track, or two, as one mono track at the first one's rate (the second read at the same times).</summary>
+    private static PcmAudio Mix(PcmAudio a, PcmAudio? second)
     {
-        long frames = Math.Max(a.Frames, (long)(b.Frames * (double)a.SampleRate / b.SampleRate));
+        if (second == null && a.Channels == 1) return a;
+        var b = second.GetValueOrDefault();
+        double step = second == null ? 0 : (double)b.SampleRate / a.SampleRate;
+        long frames = second == null ? a.Frames : Math.Max(a.Frames, (long)(b.Frames / step));
         var mono = new float[frames];
-        static float At(PcmAudio p, long frame)
-        {
-            if (frame >= p.Frames) return 0;
-            float sum = 0;
-            for (int c = 0; c < p.Channels; c++) sum += p.Samples[frame * p.Channels + c];
-            return sum / p.Channels;
-        }
-        double step = (double)b.SampleRate / a.SampleRate;
-        for (long i = 0; i < frames; i++) mono[i] = 0.5f * (At(a, i) + At(b, (long)(i * step)));
+        for (long i = 0; i < frames; i++)
+            mono[i] = second == null ? MonoAt(a, i) : 0.5f * (MonoAt(a, i) + MonoAt(b, (long)(i * step)));
         return new PcmAudio(mono, a.SampleRate, 1);
+    }
+
+    private static float MonoAt(PcmAudio p, long frame)
+    {
+        if (frame >= p.Frames) return 0;
+        float sum = 0;
+        for (int c = 0; c < p.Channels; c++) sum += p.Samples[frame * p.Channels + c];
+        return sum / p.Channels;
     }
 
     /// <summary>Why charts made from music cannot be played against it, or null (the same rules as charts written by hand).</summary>
