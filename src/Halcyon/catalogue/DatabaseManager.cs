@@ -26,6 +26,8 @@ public sealed class DatabaseManager : Component
     private Dictionary<string, SongData> songsDictionary = new();
     /// <summary>The player's songs now in the dictionary and the stages (playable ones only in the dictionary).</summary>
     private readonly Dictionary<string, SongData> userEntries = new(StringComparer.Ordinal);
+    /// <summary>The player's songs named as a catalogue song (told once each).</summary>
+    private readonly HashSet<string> userClashes = new(StringComparer.Ordinal);
 
     /// <summary>User songs that cannot be played, with their reasons (the song list's notice lists them).</summary>
     public IReadOnlyList<SkippedUserSong> skippedUserSongs => userSongs?.Skipped ?? Array.Empty<SkippedUserSong>();
@@ -154,7 +156,8 @@ public sealed class DatabaseManager : Component
             if (song.State == UserSongState.Failed) continue;
             if (songsDictionary.TryGetValue(song.Id, out var other) && other != song.Data)
             {
-                Log.Warning($"[Vintry] Song \"{song.Id}\" of {Describe(song.Data)} is already in the catalogue from {Describe(other)}; the first is kept.");
+                if (userClashes.Add(song.Id))
+                    Log.Warning($"[Vintry] Song \"{song.Id}\" of {Describe(song.Data)} is already in the catalogue from {Describe(other)}; the first is kept.");
                 continue;
             }
             userEntries[song.Id] = song.Data;

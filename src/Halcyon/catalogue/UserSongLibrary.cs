@@ -23,6 +23,8 @@ public sealed class UserSongLibrary : IDisposable
     private readonly AnalysisQueue queue = new();
     private readonly ConcurrentQueue<Action> finished = new();
     private readonly Dictionary<string, UserSong> byId = new(StringComparer.Ordinal);
+    /// <summary>Songs left out because another folder has one of the same name (told once each).</summary>
+    private readonly HashSet<string> doubles = new(StringComparer.Ordinal);
     private List<UserSong> songs = new();
     private UserSongWatcher? watcher;
     private Task<List<UserSongScan.Entry>>? scanning;
@@ -154,7 +156,8 @@ public sealed class UserSongLibrary : IDisposable
         {
             if (!seen.Add(entry.Id))
             {
-                Log.Warning($"User song skipped: {entry.Path}: a song named \"{entry.Id}\" is already in {byId.GetValueOrDefault(entry.Id)?.Source ?? "another folder"}");
+                if (doubles.Add(entry.Path))
+                    Log.Warning($"User song skipped: {entry.Path}: a song named \"{entry.Id}\" is already in {byId.GetValueOrDefault(entry.Id)?.Source ?? "another folder"}");
                 continue;
             }
             if (byId.TryGetValue(entry.Id, out var known) && known.Source == entry.Path && known.Stamp == entry.Stamp)

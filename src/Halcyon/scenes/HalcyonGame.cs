@@ -33,10 +33,22 @@ public static class HalcyonGame
     /// <summary>Makes the charts of the player's music that has none; a test may put its own in.</summary>
     public static IChartMaker? ChartMaker { get; set; } = new AutoChartMaker();
 
-    /// <summary>The user's song folders: the data folder's songs/ and the command line's folder.</summary>
+    /// <summary>
+    /// The user's song folders: the data folder's songs/ (made when missing, so a player finds where music
+    /// goes and the game can watch it) and the command line's folder.
+    /// </summary>
     public static List<string> UserSongDirs()
     {
-        var userDirs = new List<string> { Path.Combine(GameServices.DataDir, "songs") };
+        string own = Path.Combine(GameServices.DataDir, "songs");
+        try
+        {
+            Directory.CreateDirectory(own);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Diagnostics.Log.Warning($"User songs: {own} cannot be made: {e.Message}");
+        }
+        var userDirs = new List<string> { own };
         if (GameServices.ExtraSongsDir != null) userDirs.Add(GameServices.ExtraSongsDir);
         return userDirs;
     }
