@@ -27,6 +27,8 @@ public sealed class GiftBox : Component
     public Label? txtCooldown;
     public Button? thisBtn;
     public GameObject? notiImg;
+    /// <summary>The countdown's backing, shown only while there is a countdown.</summary>
+    public GameObject? cooldownBack;
     /// <summary>Minutes added to the wait per reward taken.</summary>
     public int minuteWait = 5;
     /// <summary>The current wait in seconds.</summary>
@@ -105,6 +107,7 @@ public sealed class GiftBox : Component
         if (thisBtn != null) thisBtn.Interactable = due;
         if (txtCooldown != null) txtCooldown.FontSize = due ? 42 : 48;
         glowObj?.SetActive(due);
+        cooldownBack?.SetActive(!due);
         if (giftImg != null) giftImg.Sprite = due ? spriteOn : spriteOff;
         if (notiImg != null && notiImg.ActiveSelf != due)
         {
