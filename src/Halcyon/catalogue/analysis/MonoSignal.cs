@@ -22,17 +22,54 @@ public sealed class MonoSignal
         SampleRate = sampleRate;
     }
 
-    /// <summary>Averages the channels, then low-passes and keeps every n-th sample (n = rate / 22050, rounded).</summary>
+    /// <summary>
+    /// Averages the channels, then low-passes and keeps every n-th sample (n = rate / 22050, rounded). The
+    /// channels are folded a block at a time, so a long song never has a full-rate copy besides its own.
+    /// </summary>
     public static MonoSignal From(PcmAudio pcm)
     {
         int ch = pcm.Channels, rate = pcm.SampleRate;
         if (ch <= 0 || rate <= 0) throw new InvalidDataException($"invalid format: {rate} Hz, {ch} channels");
         long frames = pcm.Frames;
         int factor = Math.Max(1, (int)Math.Round((double)rate / TargetRate));
-        var mono = new float[frames];
+        if (factor == 1)
+        {
+            var mono = new float[frames];
+            Fold(pcm, 0, mono);
+            return new MonoSignal(mono, rate);
+        }
+        var taps = LowPass(factor);
+        int half = taps.Length / 2;
+        var y = new float[frames / factor];
+        const int block = 8192;
+        var x = new float[block * factor + 2 * half + 1];
+        for (int n0 = 0; n0 < y.Length; n0 += block)
+        {
+            int n1 = Math.Min(y.Length, n0 + block);
+            // input frames [first, first + x.Length) around the block's outputs, zeros beyond the song
+            long first = (long)n0 * factor - half;
+            long from = Math.Max(0, first), to = Math.Min(frames, first + x.Length);
+            Array.Clear(x);
+            Fold(pcm, from, x.AsSpan((int)(from - first), (int)(to - from)));
+            for (int n = n0; n < n1; n++)
+            {
+                int centre = (n - n0) * factor; // index in x of the first tap
+                float acc = 0;
+                for (int k = 0; k < taps.Length; k++) acc += x[centre + k] * taps[k];
+                y[n] = acc;
+            }
+        }
+        return new MonoSignal(y, rate / factor);
+    }
+
+    /// <summary>The channel average of frames from <paramref name="first"/> on, as many as <paramref name="mono"/> holds.</summary>
+    private static void Fold(PcmAudio pcm, long first, Span<float> mono)
+    {
+        int ch = pcm.Channels;
         float scale = 1f / ch;
         var s = pcm.Samples;
-        for (long f = 0, i = 0; f < frames; f++)
+        long i = first * ch;
+        for (int f = 0; f < mono.Length; f++)
         {
             float sum = 0;
             for (int c = 0; c < ch; c++)
@@ -42,12 +79,10 @@ public sealed class MonoSignal
             }
             mono[f] = sum * scale;
         }
-        if (factor == 1) return new MonoSignal(mono, rate);
-        return new MonoSignal(Decimate(mono, factor), rate / factor);
     }
 
-    /// <summary>A windowed-sinc low-pass at 90 % of the new Nyquist frequency, evaluated only at the kept samples.</summary>
-    private static float[] Decimate(float[] x, int factor)
+    /// <summary>A windowed-sinc low-pass at 90 % of the new Nyquist frequency, normalised to unit gain.</summary>
+    private static float[] LowPass(int factor)
     {
         int half = 8 * factor;
         var taps = new float[2 * half + 1];
@@ -61,15 +96,6 @@ public sealed class MonoSignal
             sum += sinc * w;
         }
         for (int k = 0; k < taps.Length; k++) taps[k] = (float)(taps[k] / sum);
-        var y = new float[x.Length / factor];
-        for (int n = 0; n < y.Length; n++)
-        {
-            int centre = n * factor;
-            int from = Math.Max(0, centre - half), to = Math.Min(x.Length - 1, centre + half);
-            float acc = 0;
-            for (int i = from; i <= to; i++) acc += x[i] * taps[i - centre + half];
-            y[n] = acc;
-        }
-        return y;
+        return taps;
     }
 }
