@@ -23,33 +23,62 @@ static class AutoChartBench
     /// <param name="audioCache">A data folder whose rendered catalogue audio is kept between runs (else the bench's own).</param>
     /// <param name="only">Song identifiers to run; all when empty.</param>
     /// <param name="bot">Whether the bot plays every chart (a few minutes more).</param>
-    public static void Run(string? audioCache, IReadOnlyCollection<string> only, bool bot)
+    /// <param name="composedSeed">First seed of the songs composed for the bench alone.</param>
+    public static void Run(string? audioCache, IReadOnlyCollection<string> only, bool bot, ulong composedSeed = 9000)
     {
         string songsDir = Path.Combine(GameServices.AssetsDir, "songs");
-        var songs = CatalogueIndex.Load(songsDir).SelectMany(c => c.Songs).Where(s => only.Count == 0 || only.Contains(s.Id)).ToList();
+        var catalogue = CatalogueIndex.Load(songsDir).SelectMany(c => c.Songs).Where(s => only.Count == 0 || only.Contains(s.Id))
+            .Select(s => (s.Description, Reference: ChartText.Load(s.ChartPath(Difficult.HARD)).song)).ToList();
         var cache = new SongAudioCache(audioCache ?? Path.Combine(GameServices.DataDir, "autochart-bench"));
-        Console.WriteLine($"autochart: {songs.Count} catalogue songs, both tracks mixed, charted from the mix alone (generator version {AutoCharter.Version})");
+        Console.WriteLine($"autochart: {catalogue.Count} catalogue songs, both tracks mixed, charted from the mix alone (generator version {AutoCharter.Version})");
+        Evaluate(catalogue, cache, bot, "the catalogue's");
+        if (only.Count > 0) return;
+        // songs the analysis was never tuned on: every style at tempi across the range, other seeds
+        double[] tempi = composedSeed == 9000 ? [62, 81, 99, 117, 133, 146, 161, 188] : [58, 72, 90, 108, 125, 140, 170, 200];
+        var unseen = Enum.GetValues<MusicStyle>().SelectMany((style, i) => new[] { tempi[i], tempi[(i + 3) % tempi.Length] }.Select((tempo, j) => new SongDescription
+        {
+            Id = $"Unseen{i}{j}", Title = $"Unseen {style} {tempo}", Tempo = tempo, Key = j == 0 ? "E minor" : "Bb", Style = style,
+            Length = 120, Seed = composedSeed + (ulong)(10 * i + j), Category = "Bench", Opponent = "tilda",
+        })).Select(d => (Description: d, Reference: ChartGenerator.Generate(Composer.Compose(d), Difficult.HARD).song)).ToList();
+        Console.WriteLine($"autochart: {unseen.Count} songs composed for the bench alone (seeds from {composedSeed}, tempi {string.Join(", ", tempi)}), against their generated HARD charts");
+        Evaluate(unseen, cache, bot, "the composed");
+    }
+
+    static void Evaluate(List<(SongDescription Description, Song Reference)> songs, SongAudioCache cache, bool bot, string whose)
+    {
         Console.WriteLine($"  {"song",-14} {"bpm",6} {"found",8} {"err %",6} {"prec",5} {"recall",6} {"notes",5} {"ref",5} {"E/N/H",14} {"ms",6} {"ms/3min",7} {"MBall",5} {"clear",5} {"lines",5}  checks");
         var perThreeMinutes = new List<double>();
         var peaks = new List<double>();
         var phraseShares = new List<double>();
         int tempoOk = 0, precisionOk = 0, recallOk = 0, checksOk = 0;
         double worstPrecision = 1, worstRecall = 1;
-        foreach (var s in songs)
+        foreach (var (description, reference) in songs)
         {
-            var audio = cache.LoadSong(s.Description);
+            string id = description.Id;
+            var audio = cache.LoadSong(description);
             var mix = Mix(audio.Instrumental.ToFloats(), audio.Vocals.ToFloats());
-            var (result, ms, peakMb) = Measure(mix, s.Id);
-            double clarity = TempoFinder.Find(FeatureExtractor.Extract(MonoSignal.From(mix)))?.Clarity ?? 0;
+            AutoChartResult result;
+            double ms, peakMb;
+            try
+            {
+                (result, ms, peakMb) = Measure(mix, id);
+            }
+            catch (AnalysisException e)
+            {
+                Console.WriteLine($"  {id,-14} {description.Tempo,6:0.#}  refused: {e.Message}");
+                continue;
+            }
+            var features = FeatureExtractor.Extract(MonoSignal.From(mix));
+            var onsets = OnsetFinder.Find(features, out bool sung);
+            double clarity = TempoFinder.Find(features, sung ? onsets.Select(o => o.Time).ToList() : null)?.Clarity ?? 0;
 
-            var reference = ChartText.Load(s.ChartPath(Difficult.HARD)).song;
-            var expected = Times(reference, s.Description.TimeOffset);
+            var expected = Times(reference, description.TimeOffset);
             var found = Times(result.Charts[Difficult.HARD].song, result.TimeOffsetMs);
             int matched = Matches(found, expected);
             double precision = found.Count == 0 ? 0 : (double)matched / found.Count;
             double recall = expected.Count == 0 ? 1 : (double)matched / expected.Count;
-            double tempoErr = (result.Tempo / s.Description.Tempo - 1) * 100;
-            double phrases = PhraseStartsShared(result.Charts[Difficult.HARD].song, result.TimeOffsetMs, reference, s.Description.TimeOffset);
+            double tempoErr = (result.Tempo / description.Tempo - 1) * 100;
+            double phrases = PhraseStartsShared(result.Charts[Difficult.HARD].song, result.TimeOffsetMs, reference, description.TimeOffset);
             phraseShares.Add(phrases);
 
             var faults = Enum.GetValues<Difficult>()
@@ -59,7 +88,7 @@ static class AutoChartBench
             bool rising = Count(Difficult.EASY) < Count(Difficult.NORMAL) && Count(Difficult.NORMAL) < Count(Difficult.HARD);
             if (!rising) faults.Add((Difficult.EASY, "EASY < NORMAL < HARD does not hold"));
             if (bot)
-                foreach (var (diff, outcome) in BotPlays(s.Id, mix, result))
+                foreach (var (diff, outcome) in BotPlays(id, mix, result))
                     if (outcome != null) faults.Add((diff, outcome));
 
             perThreeMinutes.Add(ms * 180 / result.Seconds);
@@ -71,12 +100,12 @@ static class AutoChartBench
             worstPrecision = Math.Min(worstPrecision, precision);
             worstRecall = Math.Min(worstRecall, recall);
             string counts = $"{Count(Difficult.EASY)}/{Count(Difficult.NORMAL)}/{Count(Difficult.HARD)}";
-            Console.WriteLine($"  {s.Id,-14} {s.Description.Tempo,6:0.#} {result.Tempo,8:0.00} {tempoErr,6:+0.00;-0.00;0.00} {precision,5:0.00} {recall,6:0.00} {found.Count,5} {expected.Count,5} {counts,14} {ms,6:0} {ms * 180 / result.Seconds,7:0} {peakMb,5:0} {clarity,5:0.00} {phrases,5:0.00}  "
+            Console.WriteLine($"  {id,-14} {description.Tempo,6:0.#} {result.Tempo,8:0.00} {tempoErr,6:+0.00;-0.00;0.00} {precision,5:0.00} {recall,6:0.00} {found.Count,5} {expected.Count,5} {counts,14} {ms,6:0} {ms * 180 / result.Seconds,7:0} {peakMb,5:0} {clarity,5:0.00} {phrases,5:0.00}  "
                 + (faults.Count == 0 ? "ok" : string.Join("; ", faults.Select(f => $"{f.d}: {f.fault}"))));
         }
-        int n = songs.Count;
+        int n = songs.Count; // a refused song passes nothing
         Console.WriteLine($"  tempo within 0.5 %: {tempoOk}/{n}; precision >= 0.8: {precisionOk}/{n} (worst {worstPrecision:0.00}); recall >= 0.8: {recallOk}/{n} (worst {worstRecall:0.00}); chart checks{(bot ? " and bot wins" : "")} passed: {checksOk}/{n}");
-        Console.WriteLine($"  generated phrases that begin on a phrase start of the catalogue's chart: median {Median(phraseShares):0.00}, worst {phraseShares.DefaultIfEmpty().Min():0.00}");
+        Console.WriteLine($"  generated phrases that begin on a phrase start of {whose} chart: median {Median(phraseShares):0.00}, worst {phraseShares.DefaultIfEmpty().Min():0.00}");
         Console.WriteLine($"  analysis per 3-minute song on one core: median {Median(perThreeMinutes):0} ms (max {perThreeMinutes.DefaultIfEmpty().Max():0}); allocated per analysis (bound on the memory it adds): median {Median(peaks):0} MB, max {peaks.DefaultIfEmpty().Max():0} MB");
     }
 

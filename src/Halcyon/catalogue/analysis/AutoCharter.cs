@@ -14,7 +14,7 @@ public sealed class AnalysisException(string reason) : Exception(reason);
 public static class AutoCharter
 {
     /// <summary>Bumped whenever the generator's output changes, so cached charts are made again.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     public const double ShortestSeconds = 20, LongestSeconds = 20 * 60;
     /// <summary>A song whose loudest sample stays under this (about -60 dB) is silence.</summary>
@@ -43,11 +43,11 @@ public static class AutoCharter
 
         var features = FeatureExtractor.Extract(mono, p => progress?.Invoke(0.04 + 0.88 * p), cancel);
         cancel.ThrowIfCancellationRequested();
-        var grid = TempoFinder.Find(features) ?? throw new AnalysisException("no steady beat can be heard in it");
+        var found = OnsetFinder.Find(features, out bool sung);
         progress?.Invoke(0.93);
         cancel.ThrowIfCancellationRequested();
-
-        var found = OnsetFinder.Find(features);
+        var grid = TempoFinder.Find(features, sung ? found.Select(n => n.Time).ToList() : null)
+            ?? throw new AnalysisException("no steady beat can be heard in it");
         var notes = found.Where(n => n.Time >= Composer.FirstNoteEarliest && n.Time < seconds).ToList();
         progress?.Invoke(0.97);
         var result = Write(songId, notes, grid, seconds);

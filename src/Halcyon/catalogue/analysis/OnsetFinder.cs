@@ -30,14 +30,18 @@ public static class OnsetFinder
 
     private readonly record struct Candidate(int Frame, float Flux, float Rise, float After);
 
-    public static List<DetectedNote> Find(SpectralFeatures f)
+    public static List<DetectedNote> Find(SpectralFeatures f) => Find(f, out _);
+
+    /// <param name="sung">False when the song has no voice in front and the notes are its strong onsets.</param>
+    public static List<DetectedNote> Find(SpectralFeatures f, out bool sung)
     {
         var candidates = Candidates(f);
         float loud = Percentile(f.Level, 0.9f);
         int spacing = (int)Math.Round(MinSpacingSeconds / f.HopSeconds);
         var picked = Select(candidates, loud, SungRiseDb, SungBelowLoudDb, spacing);
         double seconds = f.Frames * f.HopSeconds;
-        if (picked.Count < MinSungRate * seconds)
+        sung = picked.Count >= MinSungRate * seconds;
+        if (!sung)
             picked = Select(candidates, loud, FallbackRiseDb, FallbackBelowLoudDb, spacing);
         else
             picked = WithCloseFollowers(candidates, picked, loud, spacing);

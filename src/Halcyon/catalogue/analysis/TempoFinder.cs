@@ -25,8 +25,12 @@ public static class TempoFinder
     /// </summary>
     public const double MinClarity = 0.78;
 
-    /// <summary>The beat grid of the features, or null when no tempo stands out.</summary>
-    public static BeatGrid? Find(SpectralFeatures f)
+    /// <summary>
+    /// The beat grid of the features, or null when no tempo stands out. With the onsets of a song's sung
+    /// notes (<paramref name="sungOnsets"/>, seconds), how fast the voice sings helps decide between a
+    /// tempo and its double.
+    /// </summary>
+    public static BeatGrid? Find(SpectralFeatures f, IReadOnlyList<double>? sungOnsets = null)
     {
         var env = Novelty(f);
         if (env.Length < 4) return null;
@@ -44,26 +48,39 @@ public static class TempoFinder
         }
         if (bestLag == 0) return null;
 
-        // from the slowest pulse in range up, a level at a time while the moments halfway between its
-        // beats carry onsets of their own: a song's beat is the pulse its eighths only fill in
+        // from the slowest pulse in range up, a level at a time while the pulse is too slow for the song
         var smooth = Smooth(env);
         double slowest = bestLag;
         while (slowest * 2 <= maxLag + 0.5) slowest *= 2;
         var fit = Fit(smooth, f, slowest);
-        while (fit.Grid.Tempo * 2 <= FastestBpm)
+        double seconds = f.Frames * hop;
+        // a beat stands out most at its slowest level, where its strongest accents alone are on the comb
+        double clarity = fit.Grid.Clarity;
+        while (fit.Grid.Tempo * 2 <= FastestBpm && TooSlow(fit.Between / fit.OnBeats, fit.Grid.Tempo, sungOnsets, seconds))
         {
-            double between = fit.Between / fit.OnBeats;
-            if (double.IsNaN(between) || between < HalfwayShare(fit.Grid.Tempo)) break;
             fit = Fit(smooth, f, fit.Grid.Period / hop / 2);
+            clarity = Math.Max(clarity, fit.Grid.Clarity);
         }
-        return fit.Grid.Clarity < MinClarity ? null : fit.Grid;
+        return clarity < MinClarity ? null : fit.Grid with { Clarity = clarity };
     }
 
+    /// <summary>Sung notes a beat above which the beat is half the song's: a voice sings about one syllable a beat, rarely two.</summary>
+    public const double MostSungPerBeat = 1.13;
+
+    /// <summary>What falls halfway between the beats, as a share of what falls on them, from which those moments are beats too.</summary>
+    public const double HalfwayBeats = 0.75;
+
     /// <summary>
-    /// How much of what falls on the beats must fall halfway between them too for the beat to be the faster
-    /// pulse: little below 66 bpm, which a player hardly taps along to, and most of it above.
+    /// Whether the song's beat is twice as fast as <paramref name="bpm"/>: the voice sings more notes a beat
+    /// over the song than a voice does, or the moments halfway between the beats carry most of what the
+    /// beats do (they are beats themselves, not eighths filling in). Without a voice only the second tells.
     /// </summary>
-    private static double HalfwayShare(double bpm) => bpm < 66 ? 0.25 : 0.7;
+    private static bool TooSlow(double halfwayShare, double bpm, IReadOnlyList<double>? sungOnsets, double seconds)
+    {
+        if (double.IsNaN(halfwayShare)) return false;
+        if (sungOnsets is { Count: > 0 } && sungOnsets.Count / (seconds * bpm / 60) > MostSungPerBeat) return true;
+        return halfwayShare >= HalfwayBeats;
+    }
 
     /// <summary>Sum of all bands' flux with its local mean taken away, never below zero: the moments something starts.</summary>
     private static float[] Novelty(SpectralFeatures f)
