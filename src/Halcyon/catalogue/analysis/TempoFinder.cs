@@ -78,7 +78,8 @@ public static class TempoFinder
     private static bool TooSlow(double halfwayShare, double bpm, IReadOnlyList<double>? sungOnsets, double seconds)
     {
         if (double.IsNaN(halfwayShare)) return false;
-        if (sungOnsets is { Count: > 0 } && sungOnsets.Count / (seconds * bpm / 60) > MostSungPerBeat) return true;
+        // the voice alone does not double a beat whose halfway moments are empty
+        if (sungOnsets is { Count: > 0 } && sungOnsets.Count / (seconds * bpm / 60) > MostSungPerBeat && halfwayShare >= 0.25) return true;
         return halfwayShare >= HalfwayBeats;
     }
 
