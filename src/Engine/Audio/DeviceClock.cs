@@ -45,6 +45,9 @@ public sealed class DeviceClock
         this.ticks = ticks ?? Stopwatch.GetTimestamp;
     }
 
+    /// <summary>Where each period's start is recorded, when the output is being captured; set before the first pull.</summary>
+    public OutputCapture? Capture { get; set; }
+
     /// <summary>Frames the device has taken so far.</summary>
     public long TakenFrames => Volatile.Read(ref taken);
 
@@ -105,6 +108,7 @@ public sealed class DeviceClock
             takenBefore = taken;
             periodTicks = now;
             periodFrames = frames;
+            Capture?.Period(now, taken);
         }
         Volatile.Write(ref taken, taken + frames);
         Volatile.Write(ref sequence, sequence + 1);

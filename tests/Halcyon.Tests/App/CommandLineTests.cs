@@ -17,6 +17,9 @@ public sealed class CommandLineTests
         { "--headless --screenshot a.png --at 3", "--screenshot needs the window" },
         { "--data-dir", "--data-dir needs a folder" },
         { "--report --headless", "--report needs a file name" },
+        { "--frame-rate 5", "--frame-rate takes a whole number of frames per second from 10 to 240" },
+        { "--frame-rate 29.97", "--frame-rate takes a whole number" },
+        { "--headless --frame-rate 30", "--frame-rate is for the window" },
     };
 
     [Theory]
