@@ -130,7 +130,7 @@ static class GameplayBench
         double quitAfter = 5.2 + 5 + length + 5;
         var psi = new ProcessStartInfo("dotnet",
             $"\"{app}\" --play {id} --difficulty HARD --autoplay --data-dir \"{folder}\" --report \"{report}\" --quit-after {quitAfter:F0}" +
-            (frameRate is { } f ? $" --frame-rate {f}" : ""))
+            (frameRate is { } held ? $" --frame-rate {held}" : ""))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
