@@ -5,6 +5,7 @@ using Halcyon;
 using Halcyon.App;
 using Halcyon.Catalogue;
 using Halcyon.Database;
+using Halcyon.Services;
 using Halcyon.Tovo;
 
 /// <summary>
@@ -17,6 +18,8 @@ static class GameplayBench
     {
         var (id, notes, length) = DensestHardChart();
         Console.WriteLine($"gameplay: densest HARD chart \"{id}\", {notes} player notes, {length:F0} s, played by the bot");
+        // Headless, nobody closes an ad: the app-open one at boot would hold --play (and the count-in) for ever.
+        HouseAdNetwork.SettingsOverride = FixedHouseAdSettings.NoFill;
         Headless(id);
         Dense(100);
         Window(id, length, frameRate: null);
