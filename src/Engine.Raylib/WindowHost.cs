@@ -103,6 +103,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs frames until the window is closed or <paramref name="quit"/> says so; true when the window was closed.</summary>
     public bool Run(Func<bool> quit)
     {
+        // A frame late is seen (a jerk, a note off its beat); other work on the machine can wait a little.
+        string? refused = ThreadNice.TrySet(ThreadNice.FrameNice);
+        Log.Info(refused == null ? $"The frame loop runs at raised priority (nice {ThreadNice.FrameNice})" : $"The frame loop keeps its normal priority: {refused}");
         var frameWatch = new Stopwatch();
         double last = HostClock.Now;
         double due = last;

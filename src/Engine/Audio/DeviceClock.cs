@@ -13,7 +13,7 @@ public interface IDeviceLatency
 
 /// <summary>
 /// The heard clock of a device that pulls the mixer from its own thread: counts the frames the device has
-/// taken, runs on between pulls by the host's clock, and subtracts the latency the device reports for the
+/// taken, runs on at the device's steady rate (below), and subtracts the latency the device reports for the
 /// stream (the size of one device buffer when it reports none), re-read as it changes. Also counts
 /// dropouts: pulls so late that the device had played everything handed to it before.
 /// <para>
@@ -21,7 +21,8 @@ public interface IDeviceLatency
 /// varying amounts (here a median of 4 ms, at times 10 ms and more), and a late pull is followed by
 /// quicker ones while the device still plays what it holds. So a pull is judged against the device's
 /// steady rate (the earliest of the recent pulls against it), not against the pull before: it is a
-/// dropout when it comes later than what the device holds (the latency) could bridge.
+/// dropout when it comes later than what the device holds (the latency) could bridge. The heard clock runs
+/// on that line too: a late pull does not hold back what is heard.
 /// </para>
 /// <see cref="Pulled"/> is called on the device thread; the rest on any thread.
 /// </summary>
@@ -149,6 +150,7 @@ public sealed class DeviceClock
         {
             long before, at;
             int request;
+            double steadyLine;
             var spin = new SpinWait();
             while (true)
             {
@@ -156,14 +158,15 @@ public sealed class DeviceClock
                 before = Volatile.Read(ref takenBefore);
                 at = Volatile.Read(ref periodTicks);
                 request = Volatile.Read(ref periodFrames);
+                steadyLine = Volatile.Read(ref line);
                 Interlocked.MemoryBarrier();
                 if ((s & 1) == 0 && Volatile.Read(ref sequence) == s) break;
                 spin.SpinOnce(sleep1Threshold: -1);
             }
             if (at == 0) return 0;
-            // Between pulls the device plays on at its rate, up to what the last pull handed it.
-            long elapsed = (ticks() - at) * sampleRate / Stopwatch.Frequency;
-            return Math.Max(0, before + Math.Min(elapsed, request) - LatencyFrames);
+            // The device plays at its steady rate, whenever its thread woke to pull, up to what it was handed.
+            long played = (long)((ticks() - steadyLine) * sampleRate / Stopwatch.Frequency);
+            return Math.Max(0, Math.Clamp(played, before, before + request) - LatencyFrames);
         }
     }
 }

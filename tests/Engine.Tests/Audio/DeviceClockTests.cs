@@ -93,6 +93,22 @@ public sealed class DeviceClockTests
     }
 
     [Fact]
+    public void A_pull_that_wakes_late_does_not_hold_back_the_heard_clock()
+    {
+        var clock = Clock();
+        clock.SetReportedLatency(0.020);
+        clock.Pulled(882);
+        Advance(20);
+        clock.Pulled(882);
+        // The third period's pull wakes 8 ms late; the device played on meanwhile from what it held.
+        Advance(28);
+        clock.Pulled(882);
+        Advance(1);
+        // 49 ms of steady play since the first pull, less the 20 ms of latency.
+        Assert.InRange(clock.HeardFrames, Rate * 29 / 1000 - 2, Rate * 29 / 1000 + 2);
+    }
+
+    [Fact]
     public void The_devices_line_follows_a_slow_drift_of_its_clock_against_the_hosts()
     {
         var clock = Clock();
