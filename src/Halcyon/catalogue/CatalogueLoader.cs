@@ -87,7 +87,7 @@ public static class CatalogueLoader
         var d = entry.Description;
         // One render makes both tracks; whichever clip loads first renders, the other waits for it. Both
         // clips show the render's progress, whichever of them started it.
-        var audio = new TwoTrackRender(report => cache.LoadSong(d, report));
+        var audio = new TwoTrackRender(report => cache.LoadSong(d, report, Engine.Core.BackgroundWork.Stopping));
         float length = (float)d.Length;
         return new SongData
         {

@@ -128,6 +128,7 @@ public sealed class MusicReadinessTests
     {
         using var duel = Duel.Start();
         string file = Path.Combine(duel.Harness.DataDir, "broken.ogg");
+        duel.Harness.ExpectError($"Audio: could not load \"{file}\"");
         File.WriteAllBytes(file, "this is not an ogg file at all"u8.ToArray());
         duel.AddSong(Chart(1f, Section(true, (1000, 0, 0))), musicSeconds: 10, instrumental: AudioClip.FromFile(file));
         string? refused = null;
