@@ -261,8 +261,7 @@ public sealed class UserSongLibrary : IDisposable
                 {
                     failure = $"{song.Source}: {e.Message}";
                 }
-                if (failure == null) cache.Write(hash, maker.Version, charts!);
-                else cache.WriteFailure(hash, maker.Version, failure);
+                Keep(hash, charts, failure);
                 Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(failure ?? $"{charts!.Tempo:F1} BPM")}");
             }
         }
@@ -275,6 +274,20 @@ public sealed class UserSongLibrary : IDisposable
             failure = $"{song.Source}: cannot be read: {e.Message}";
         }
         finished.Enqueue(() => Finish(song, charts, failure));
+    }
+
+    /// <summary>Keeps what the analysis found; a cache that cannot be written costs another analysis next time, never the song.</summary>
+    private void Keep(string hash, AutoChartResult? charts, string? failure)
+    {
+        try
+        {
+            if (failure == null) cache.Write(hash, maker!.Version, charts!);
+            else cache.WriteFailure(hash, maker!.Version, failure);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Chart cache: {cache.Folder} cannot be written ({e.Message}); the song is analysed again at the next start");
+        }
     }
 
     private void Finish(UserSong song, AutoChartResult? charts, string? failure)
