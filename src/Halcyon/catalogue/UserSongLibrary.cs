@@ -72,9 +72,6 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>The folders are looked at this often even when no change was heard (a watcher can miss some), in seconds.</summary>
     public const double LookEvery = 5;
 
-    /// <summary>Songs waiting for analysis or being analysed.</summary>
-    public int Analysing => queue.Pending;
-
     /// <summary>The song with identifier <paramref name="id"/>, or null.</summary>
     public UserSong? Find(string id) => byId.GetValueOrDefault(id);
 
