@@ -6,11 +6,19 @@ using Halcyon.UI;
 
 // The performance harness: runs scenes of the game on the headless host and prints figures.
 // Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|usersongs|ui|songlist|mixer|gameplay|all] [--frames N]
+//        dotnet run -c Release --project bench/Halcyon.Bench -- autochart [--audio-cache DATA_DIR] [--song ID]...  (not part of all: it renders the whole catalogue)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- mysongs  (not part of all: it analyses minutes of music)
 
-var what = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "all";
 int frames = 1200;
+string? audioCache = null;
+var onlySongs = new List<string>();
 for (int i = 0; i < args.Length - 1; i++)
+{
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n)) frames = n;
+    if (args[i] == "--audio-cache") audioCache = args[i + 1];
+    if (args[i] == "--song") onlySongs.Add(args[i + 1]);
+}
+var what = args.Where((a, i) => !a.StartsWith("--") && (i == 0 || !args[i - 1].StartsWith("--"))).FirstOrDefault() ?? "all";
 
 Log.ConsoleEnabled = false;
 var assets = AssetLocator.Find() ?? throw new InvalidOperationException("assets folder not found");
@@ -28,6 +36,8 @@ try
     if (what is "songlist" or "all") SongListBench.Run();
     if (what is "mixer" or "all") Console.WriteLine($"mixer: {Engine.Audio.MixerBenchmark.Run()}");
     if (what is "gameplay" or "all") GameplayBench.Run();
+    if (what is "autochart") AutoChartBench.Run(audioCache, onlySongs);
+    if (what is "mysongs") MySongsBench.Run();
 }
 finally
 {

@@ -6,7 +6,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// Runs the real executable in a window and collects its screenshots, log and report. Every game it
-/// started is killed when it is disposed, whatever the test did, so no window outlives its test.
+/// started is killed when it is disposed, whatever the test did, so no window outlives its test; then
+/// the test fails when a game logged an error the test did not declare with <see cref="ExpectError"/>.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
@@ -14,6 +15,7 @@ public sealed class GameProcess : IDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(180);
 
     private readonly List<Running> started = new();
+    private readonly List<string> expectedErrors = new();
 
     /// <summary>A fresh folder for one run; unless <paramref name="ads"/>, the house ad network fills nothing, so no ad covers what a test looks at.</summary>
     public GameProcess(bool ads = false)
@@ -115,12 +117,23 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>Fails when the game logged an error (the window tests expect none).</summary>
+    /// <summary>Declares an error the test provokes: log errors containing <paramref name="fragment"/> do not fail it.</summary>
+    public GameProcess ExpectError(string fragment)
+    {
+        expectedErrors.Add(fragment);
+        return this;
+    }
+
+    /// <summary>Fails now when the game logged an error the test did not expect (disposing checks again).</summary>
     public void AssertNoErrors()
     {
-        var errors = LogLines().Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToArray();
-        Assert.True(errors.Length == 0, "the game logged errors:\n" + string.Join('\n', errors));
+        var errors = UnexpectedErrors();
+        Assert.True(errors.Length == 0, "the game logged errors the test did not expect:\n" + string.Join('\n', errors));
     }
+
+    private string[] UnexpectedErrors() => LogLines()
+        .Where(l => l.Contains(" ERROR ", StringComparison.Ordinal) && !expectedErrors.Any(e => l.Contains(e, StringComparison.Ordinal)))
+        .ToArray();
 
     /// <summary>The game's log so far (none before it opened it).</summary>
     public string[] LogLines()
@@ -180,7 +193,10 @@ public sealed class GameProcess : IDisposable
     public void Dispose()
     {
         foreach (var running in started) running.Dispose();
+        var errors = UnexpectedErrors();
         if (Environment.GetEnvironmentVariable("HALCYON_KEEP_TEST_OUTPUT") == null && Directory.Exists(Folder))
             Directory.Delete(Folder, recursive: true);
+        if (errors.Length > 0)
+            throw new Xunit.Sdk.XunitException("The game logged errors the test did not expect:\n" + string.Join('\n', errors));
     }
 }

@@ -109,7 +109,7 @@ public sealed class AudioClip
     {
         state = AudioLoadState.Loading;
         int g = Volatile.Read(ref generation);
-        Task.Run(() => Load(g));
+        Core.BackgroundWork.Run(() => Load(g));
     }
 
     /// <summary>
@@ -140,6 +140,15 @@ public sealed class AudioClip
             }).ToMixFormat();
             if (g != Volatile.Read(ref generation)) return;
             Publish(pcm);
+        }
+        catch (OperationCanceledException)
+        {
+            // The world that asked for it has ended: nobody will play it, and a new world may ask again.
+            if (g != Volatile.Read(ref generation)) return;
+            state = AudioLoadState.Unloaded;
+            Volatile.Write(ref loadStarted, 0);
+            completion.TrySetResult();
+            completion = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         }
         catch (Exception e)
         {

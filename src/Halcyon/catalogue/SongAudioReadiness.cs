@@ -82,6 +82,7 @@ public sealed class SongAudioReadiness
     /// </summary>
     public IEnumerator WaitOnCover(UIController? ui)
     {
+        AwaitInFrame();
         if (IsDone) yield break;
         while (!IsDone)
         {
@@ -89,6 +90,15 @@ public sealed class SongAudioReadiness
             yield return null;
         }
         ui?.SetLoadingProgress(null);
+    }
+
+    /// <summary>
+    /// Where workers are awaited within the frame (the headless host), holds this frame until the tracks are
+    /// done: simulated frames stepped meanwhile would let the song's moments depend on the machine's speed.
+    /// </summary>
+    public void AwaitInFrame()
+    {
+        if (GameServices.AwaitWorkers && !IsDone) Completion.Wait();
     }
 
     private void Ask()

@@ -142,6 +142,7 @@ public sealed class GameplayManager : Component
     {
         isPlaying = false;
         decided = false;
+        countInHeldByAd = resumeAfterAd = false;
         CancelPendingEnd();
         SoundManager.Instance?.StopSound(SoundManager.GameSound.Lobby);
         Music?.StopMusic();
@@ -192,6 +193,7 @@ public sealed class GameplayManager : Component
     public void Stop()
     {
         isPlaying = false;
+        countInHeldByAd = resumeAfterAd = false;
         CancelPendingEnd();
         if (corStart != null) { StopRoutine(corStart); corStart = null; }
         if (corNoteRunStart != null) { StopRoutine(corNoteRunStart); corNoteRunStart = null; }
@@ -212,10 +214,59 @@ public sealed class GameplayManager : Component
 
     public void Resume()
     {
+        // A resume that comes while an ad stands in front waits for the ad to close.
+        if (FullScreenAdInFront)
+        {
+            resumeAfterAd = true;
+            return;
+        }
         isPlaying = true;
         Music?.ResumeMusic();
         SongClock.Resumed();
         Time.TimeScale = 1f;
+    }
+
+    /// <summary>A full-screen ad stands in front of the game: the duel must not run on unseen beneath it.</summary>
+    public static bool FullScreenAdInFront => Services.HouseAdNetwork.Instance?.IsShowingFullScreen == true;
+
+    // What an ad in front of the duel held: the count-in's time, or a resume asked for meanwhile.
+    private bool countInHeldByAd, resumeAfterAd;
+
+    /// <summary>The count-in stands still (time scale 0) while an ad is in front of it.</summary>
+    public bool CountInHeldByAd => countInHeldByAd;
+
+    /// <summary>
+    /// An ad opening over the duel holds it: a playing song is paused (the pause screen waits beneath the
+    /// ad), a count-in stands still until the ad closes; a resume asked for under the ad follows its close.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (!FullScreenAdInFront || decided || songData == null) return;
+            if (corStart != null)
+            {
+                countInHeldByAd = true;
+                Time.TimeScale = 0f;
+                Log.Info($"Song '{songID}': the count-in waits while an ad is shown.");
+            }
+            else if (isPlaying)
+            {
+                Pause();
+                Log.Info($"Song '{songID}': paused while an ad is shown.");
+            }
+            return;
+        }
+        if (countInHeldByAd)
+        {
+            countInHeldByAd = false;
+            if (corStart != null) Time.TimeScale = 1f;
+        }
+        if (resumeAfterAd)
+        {
+            resumeAfterAd = false;
+            if (!decided) Resume();
+        }
     }
 
     public void WinGame()
@@ -286,6 +337,7 @@ public sealed class GameplayManager : Component
         // The count-in never starts before the music can sound (the play flow normally waited for it behind
         // the loading cover already); music that will never sound ends the game here instead of holding it.
         var audio = Audio ??= SongAudioReadiness.Begin(songData!);
+        audio.AwaitInFrame();
         while (!audio.IsDone) yield return null;
         if (audio.FailureReason is { } failure)
         {
@@ -295,6 +347,8 @@ public sealed class GameplayManager : Component
             MusicRefused?.Invoke(failure);
             yield break;
         }
+        // The ad that the play button may have opened is closed before the count-in: the player sees it all.
+        while (FullScreenAdInFront) yield return null;
         SongClock.Start(-LeadIn);
         Log.Info($"Song '{songID}' ({songDiff}) counts in.");
         yield return Yielders.Get(1f);

@@ -57,6 +57,8 @@ public sealed class UICountdown : UICanvas
     {
         var screen = UIGameplayManager.Instance;
         screen?.SetPauseInteractable(false);
+        // The resume may have opened an ad: the count is for the player to see, so it begins once the ad is gone.
+        while (GameplayManager.FullScreenAdInFront) yield return null;
         CountPause(3, 0.3f);
         yield return Yielders.GetRealTime(0.2f);
         yield return Yielders.GetRealTime(0.8f);

@@ -56,6 +56,7 @@ public static class MainScene
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
         database.loadCatalogue = LoadCatalogue;
         database.awaitLoading = GameServices.AwaitWorkers;
+        database.watchUserSongs = true;
 
         var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
         playerData.Configure(

@@ -94,10 +94,12 @@ public class FontTests
     public void Measuring_allocates_nothing()
     {
         const string text = "敬请期待... AVATAR 收集 +120\n第3天 \U0001F600";
-        Font.MeasureWidth(text, 48);
+        // Every measured call once first: its first use fills the font's caches.
+        float Measure() => Font.MeasureWidth(text, 48) + Font.LineHeight(48) + Font.GetGlyph('A', 30).Advance;
+        Measure();
         long before = GC.GetAllocatedBytesForCurrentThread();
         float total = 0;
-        for (int i = 0; i < 100; i++) total += Font.MeasureWidth(text, 48) + Font.LineHeight(48) + Font.GetGlyph('A', 30).Advance;
+        for (int i = 0; i < 100; i++) total += Measure();
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(total > 0);
         Assert.Equal(0, after - before);

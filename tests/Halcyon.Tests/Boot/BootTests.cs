@@ -47,7 +47,7 @@ public sealed class CatalogueFailureTests
         GameServices.ClearQuit();
         try
         {
-            using var game = GameHarness.Start();
+            using var game = GameHarness.Start().ExpectError("The catalogue could not be loaded: ");
 
             Assert.True(game.RunUntil(() => GameServices.QuitRequest != null, maxSeconds: 10));
             Assert.Equal(1, GameServices.QuitRequest!.Value.code);

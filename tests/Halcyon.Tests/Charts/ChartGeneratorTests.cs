@@ -20,24 +20,8 @@ public class ChartGeneratorTests
         foreach (var diff in All)
         {
             var song = charts[diff].song;
-            var notes = NotesOf(song).ToList();
-            Assert.True(notes.Min(n => n.Note.timeStart) >= 2000 + 30, $"{diff}: first note too early");
-            double gap = ChartRules.MinSameLaneGapMs(song.speed);
-            foreach (var side in notes.GroupBy(n => (n.Player, n.Note.Lane)))
-            {
-                var lane = side.Select(n => n.Note).OrderBy(n => n.timeStart).ToList();
-                for (int i = 1; i < lane.Count; i++)
-                {
-                    float prevEnd = lane[i - 1].timeStart + (lane[i - 1].IsHold ? lane[i - 1].length : 0);
-                    Assert.True(lane[i].timeStart - prevEnd >= gap, $"{diff} {side.Key}: {lane[i - 1].timeStart} then {lane[i].timeStart}");
-                }
-            }
-            // a hold whose tail is shorter than 176 units would be taken as a tap by the button
-            Assert.All(notes.Where(n => n.Note.IsHold), n => Assert.True(n.Note.length / 1000 * 768 * song.speed * 0.95 >= 176, $"{diff} hold {n.Note.length} ms"));
-            int widest = notes.GroupBy(n => (n.Player, n.Note.timeStart)).Max(g => g.Count());
-            Assert.True(widest <= ChartRules.MaxChord(diff));
-            Assert.Equal(notes.Count(n => n.Player), song.playerNotes);
-            Assert.All(song.notes, sec => Assert.Equal(sec.sectionData.OrderBy(n => n.timeStart), sec.sectionData));
+            Assert.Null(ChartRules.Fault(song, diff, 30));
+            Assert.True(NotesOf(song).Min(n => n.Note.timeStart) >= 2000 + 30, $"{diff}: first note too early");
         }
         int Count(Difficult d) => NotesOf(charts[d].song).Count();
         Assert.True(Count(Difficult.EASY) < Count(Difficult.NORMAL) && Count(Difficult.NORMAL) < Count(Difficult.HARD),

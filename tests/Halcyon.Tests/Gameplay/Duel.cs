@@ -27,7 +27,6 @@ public sealed class Duel : IDisposable
     /// <summary>Every interstitial placement the gameplay screens asked for, with the real time it was asked at.</summary>
     public List<(string placement, double at)> Interstitials { get; } = new();
 
-    private readonly Engine.Diagnostics.LogCapture log = new();
 
     private Duel(GameHarness harness)
     {
@@ -36,11 +35,11 @@ public sealed class Duel : IDisposable
         HalcyonAdManager.InterstitialAsked += OnInterstitial;
     }
 
-    /// <summary>Boots the game into the lobby, the bot off.</summary>
-    public static Duel Start()
+    /// <summary>Boots the game into the lobby, the bot off; the house ad network fills nothing unless <paramref name="ads"/> says otherwise.</summary>
+    public static Duel Start(Halcyon.Services.IHouseAdSettings? ads = null)
     {
         GameServices.Launch = new LaunchOptions();
-        var harness = GameHarness.Start();
+        var harness = GameHarness.Start(ads: ads);
         if (!harness.RunUntil(() => GameServices.Boot.LoadingFaded != null && DatabaseManager.Instance?.IsInitialzed == true, 10))
             throw new InvalidOperationException("the game did not reach the lobby");
         return new Duel(harness);
@@ -228,16 +227,11 @@ public sealed class Duel : IDisposable
 
     private void OnInterstitial(string placement) => Interstitials.Add((placement, harness.Clock));
 
-    /// <summary>Fails when the game logged an error on its thread since it booted.</summary>
-    public void AssertNoErrors()
-    {
-        var errors = log.Lines.Where(l => l.Level == Engine.Diagnostics.LogLevel.Error).Select(l => l.Message).ToList();
-        Assert.True(errors.Count == 0, "the game logged errors:\n" + string.Join("\n", errors));
-    }
+    /// <summary>Fails when the game logged an error the test did not expect since it booted.</summary>
+    public void AssertNoErrors() => harness.AssertNoErrors();
 
     public void Dispose()
     {
-        log.Dispose();
         HalcyonAdManager.InterstitialAsked -= OnInterstitial;
         Time.TimeScale = 1f;
         harness.Dispose();

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Halcyon;
 using Halcyon.Tovo;
 using Halcyon.UI;
 using static Halcyon.Tests.Gameplay.Duel;
@@ -36,10 +37,18 @@ public sealed class MusicReadinessTests
         public void Dispose() => Finish.Set();
     }
 
+    /// <summary>Frames go on while the music renders, as in the window (the headless host holds its frame instead).</summary>
+    private static Duel StartWithFramesPassing()
+    {
+        var duel = Duel.Start();
+        GameServices.AwaitWorkers = false;
+        return duel;
+    }
+
     [Fact]
     public void The_count_in_waits_for_a_slow_clip_and_the_music_then_starts_from_its_first_sample()
     {
-        using var duel = Duel.Start();
+        using var duel = StartWithFramesPassing();
         using var slow = new SlowClip(12);
         duel.AddSong(Chart(1f, Section(true, (1000, 0, 0))), musicSeconds: 12, instrumental: slow.Clip);
         duel.Play();
@@ -69,7 +78,7 @@ public sealed class MusicReadinessTests
     [Fact]
     public void The_loading_cover_shows_the_progress_while_it_waits_and_puts_the_bar_away_after()
     {
-        using var duel = Duel.Start();
+        using var duel = StartWithFramesPassing();
         using var slow = new SlowClip(3);
         var song = duel.AddSong(Chart(1f), musicSeconds: 3, instrumental: slow.Clip);
         var game = Halcyon.Tovo.GameManager.Instance!;
@@ -93,10 +102,33 @@ public sealed class MusicReadinessTests
     }
 
     [Fact]
+    public void Headless_the_wait_for_the_music_takes_no_simulated_time_however_long_the_render_takes()
+    {
+        using var duel = Duel.Start();
+        using var slow = new SlowClip(8);
+        duel.AddSong(Chart(1f, Section(true, (1000, 0, 0))), musicSeconds: 8, instrumental: slow.Clip);
+        // The render finishes on another thread a while after it began; the frame that starts the song waits for it.
+        var finishing = Task.Run(async () =>
+        {
+            slow.HalfWay.Wait(Generous);
+            await Task.Delay(300);
+            slow.Finish.Set();
+        });
+        duel.Play();
+        Assert.True(SpinWait.SpinUntil(() => finishing.IsCompleted, Generous));
+
+        Assert.True(duel.RunUntil(() => duel.Gm.SongClock.Running, 5));
+        Assert.InRange(duel.SincePlay, 0, 1.5 / 60);
+        Assert.True(duel.RunUntil(() => duel.Heard >= 0, 10));
+        Assert.Equal(GameplayManager.LeadIn, duel.SincePlay, 1);
+    }
+
+    [Fact]
     public void A_song_whose_audio_cannot_be_decoded_is_refused_with_the_reason_and_never_counts_in()
     {
         using var duel = Duel.Start();
         string file = Path.Combine(duel.Harness.DataDir, "broken.ogg");
+        duel.Harness.ExpectError($"Audio: could not load \"{file}\"");
         File.WriteAllBytes(file, "this is not an ogg file at all"u8.ToArray());
         duel.AddSong(Chart(1f, Section(true, (1000, 0, 0))), musicSeconds: 10, instrumental: AudioClip.FromFile(file));
         string? refused = null;

@@ -15,14 +15,11 @@ namespace Halcyon.Tests.Lobby;
 public sealed class LobbyWorld : IDisposable
 {
     private readonly GameHarness harness;
-    private readonly LogCapture log = new();
 
     public List<string> Interstitials { get; } = new();
     /// <summary>The analytics events sent since the lobby was reached, in order.</summary>
     public List<string> Events => Services.AnalyticsFile.EventNames(harness.DataDir).Skip(eventsAtStart).ToList();
     private readonly int eventsAtStart;
-    /// <summary>Error lines a test expects (matched by a part of the message).</summary>
-    public List<string> ExpectedErrors { get; } = new();
 
     private LobbyWorld(GameHarness harness)
     {
@@ -93,9 +90,6 @@ public sealed class LobbyWorld : IDisposable
     {
         HalcyonAdManager.InterstitialAsked -= Interstitials.Add;
         Engine.Device.Network.Reachability = Engine.Device.InterfaceReachability.Instance;
-        log.Dispose();
         harness.Dispose();
-        var unexpected = log.Lines.Where(l => l.Level == LogLevel.Error && !ExpectedErrors.Any(e => l.Message.Contains(e))).ToList();
-        Assert.True(unexpected.Count == 0, "the game logged errors: " + string.Join("\n", unexpected.Select(l => l.Message)));
     }
 }

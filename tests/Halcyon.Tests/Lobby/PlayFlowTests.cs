@@ -130,6 +130,7 @@ public sealed class PlayFlowTests
             var folder = UserSongFolder.Write(Path.Combine(dir, "songs"), "Broken Tape");
             WriteAdpcmWav(Path.Combine(folder, "instrumental.wav"), seconds: 30);
         });
+        lobby.Harness.ExpectError("Broken Tape/instrumental.wav\": WAV encoding 2");
         lobby.OpenTab(CatalogueLoader.UserCategory);
         lobby.Step();
         int gold = lobby.Data.GetGold();

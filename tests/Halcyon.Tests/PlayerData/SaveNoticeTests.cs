@@ -15,8 +15,6 @@ public sealed class SaveNoticeTests
     public void A_save_file_held_by_another_program_shows_the_notice_and_the_progress_is_saved_once_it_is_free()
     {
         SqliteConnection? holder = null;
-        var errors = new List<string>();
-        using var listening = Log.Listen((level, text) => { if (level == LogLevel.Error) lock (errors) errors.Add(text); });
         try
         {
             using var game = GameHarness.Start(dir =>
@@ -28,6 +26,8 @@ public sealed class SaveNoticeTests
                 Execute(holder, "BEGIN EXCLUSIVE");
                 Execute(holder, "INSERT INTO entries VALUES ('other', 1, 1)");
             });
+            // Every write meanwhile fails, and says so; no other error may come.
+            game.ExpectError($"Save store '{Path.Combine(game.DataDir, "save.db")}' cannot be written");
 
             Assert.True(game.RunUntil(() => GameServices.Boot.LoadingFaded != null, maxSeconds: 10));
             var notice = World.FindLive<SaveNotice>();
@@ -44,7 +44,7 @@ public sealed class SaveNoticeTests
             using var read = probe.CreateCommand();
             read.CommandText = "SELECT value FROM entries WHERE key = 'Data_song_Tutorial'";
             Assert.Contains("\"IsOwned\":true", read.ExecuteScalar() as string);
-            Assert.All(errors, e => Assert.Contains("cannot be written", e));
+            Assert.NotEmpty(game.Errors);
         }
         finally
         {

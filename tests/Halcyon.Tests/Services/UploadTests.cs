@@ -65,9 +65,44 @@ public sealed class TestEndpoint : IDisposable
                         AcceptedIds.Add(JsonDocument.Parse(line).RootElement.GetProperty("id").GetString()!);
                 if (answer == Answer.Stall) stalled.Add(context);
             }
-            if (answer == Answer.Stall) continue;
+            if (answer == Answer.Stall)
+            {
+                Stalled?.Invoke();
+                continue;
+            }
             context.Response.StatusCode = answer == Answer.Accept ? 200 : 500;
             context.Response.Close();
+        }
+    }
+
+    /// <summary>Raised when a request has arrived and is held without an answer.</summary>
+    public event Action? Stalled;
+
+    /// <summary>
+    /// A client handler that gives up on a request once this endpoint holds it stalled, as a client's
+    /// time-out would, without a time limit that a busy machine could also reach on an answered request.
+    /// </summary>
+    public HttpMessageHandler GivingUpOnStalls() => new GiveUpOnStall(this);
+
+    private sealed class GiveUpOnStall(TestEndpoint endpoint) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            using var giveUp = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            void OnStall() => giveUp.Cancel();
+            endpoint.Stalled += OnStall;
+            try
+            {
+                return await base.SendAsync(request, giveUp.Token);
+            }
+            catch (OperationCanceledException) when (giveUp.IsCancellationRequested && !cancel.IsCancellationRequested)
+            {
+                throw new TaskCanceledException("the endpoint holds the request without an answer");
+            }
+            finally
+            {
+                endpoint.Stalled -= OnStall;
+            }
         }
     }
 
@@ -93,6 +128,9 @@ public sealed class UploadTests : IDisposable
     private readonly TestEndpoint endpoint = new();
     private readonly ManualClock clock = new();
 
+    // Far longer than any answer of the loopback endpoint takes, however busy the machine.
+    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(120);
+
     private string Analytics => Path.Combine(folder.Path, ServiceLayer.AnalyticsFolder);
 
     private static List<string> IdsOnDisk(string dataDir) =>
@@ -110,8 +148,9 @@ public sealed class UploadTests : IDisposable
     public async Task A_failing_or_stalling_endpoint_keeps_every_event_on_disk_and_the_first_answer_2xx_takes_them_once()
     {
         using var log = Log(3);
-        // The stall ends by the client's time-out: long enough that an answer on a busy machine is never taken for one.
-        using var uploader = new AnalyticsUploader(Analytics, clock, timeout: TimeSpan.FromSeconds(5));
+        // The stall ends as the client gives up once the endpoint holds it; the time-out only guards against a hang.
+        using var handler = endpoint.GivingUpOnStalls();
+        using var uploader = new AnalyticsUploader(Analytics, clock, handler, timeout: Generous);
         endpoint.Plan.Enqueue(TestEndpoint.Answer.Fail);
         endpoint.Plan.Enqueue(TestEndpoint.Answer.Stall);
         Assert.Equal(AnalyticsUploader.BatchResult.Failed, await uploader.SendBatch(endpoint.Url));
@@ -155,7 +194,7 @@ public sealed class UploadTests : IDisposable
     {
         Assert.Equal(new double[] { 2, 4, 8, 16, 32, 64, 64 }, Enumerable.Range(1, 7).Select(AnalyticsUploader.RetryDelay));
         using var log = Log(1);
-        using var uploader = new AnalyticsUploader(Analytics, clock, timeout: TimeSpan.FromSeconds(5));
+        using var uploader = new AnalyticsUploader(Analytics, clock, timeout: Generous);
         endpoint.Plan.Enqueue(TestEndpoint.Answer.Fail);
         endpoint.Plan.Enqueue(TestEndpoint.Answer.Fail);
         Assert.Equal(AnalyticsUploader.BatchResult.Failed, await uploader.SendBatch(endpoint.Url));

@@ -1,16 +1,25 @@
+using Engine.Diagnostics;
 using Halcyon.App;
 
 namespace Halcyon.Tests.Support;
 
-/// <summary>A whole game on the headless host with a fresh temporary data folder.</summary>
+/// <summary>
+/// A whole game on the headless host with a fresh temporary data folder. The test fails when the game
+/// logs an error the test did not declare with <see cref="ExpectError"/>.
+/// </summary>
 public sealed class GameHarness : IDisposable
 {
-    private readonly TempFolder folder;
+    /// <summary>How long the game's background work (renders into the cache) may take to stop before the folder goes.</summary>
+    private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(120);
 
-    private GameHarness(TempFolder folder, HeadlessGame game, Engine.Device.FixedReachability reachability)
+    private readonly TempFolder folder;
+    private readonly ErrorWatch errors;
+
+    private GameHarness(TempFolder folder, ErrorWatch errors, HeadlessGame game, Engine.Device.FixedReachability reachability)
     {
         Reachability = reachability;
         this.folder = folder;
+        this.errors = errors;
         Game = game;
     }
 
@@ -28,14 +37,31 @@ public sealed class GameHarness : IDisposable
     public static GameHarness Start(Action<string>? prepareDataDir = null, Halcyon.Services.IHouseAdSettings? ads = null)
     {
         Halcyon.Services.HouseAdNetwork.SettingsOverride = ads ?? Halcyon.Services.FixedHouseAdSettings.NoFill;
+        var errors = ErrorWatch.Open();
         var folder = new TempFolder();
         prepareDataDir?.Invoke(folder.Path);
         GameServices.DataDir = folder.Path;
         // Games under test are online unless a test says otherwise.
         Engine.Device.Network.Reachability = new Engine.Device.FixedReachability(true);
         GameServices.AssetsDir = AssetLocator.Find() ?? throw new InvalidOperationException("assets folder not found");
-        return new GameHarness(folder, HeadlessGame.Start(), (Engine.Device.FixedReachability)Engine.Device.Network.Reachability);
+        return new GameHarness(folder, errors, HeadlessGame.Start(), (Engine.Device.FixedReachability)Engine.Device.Network.Reachability);
     }
+
+    /// <summary>
+    /// Declares an error the test provokes: logged errors containing <paramref name="fragment"/> do not
+    /// fail it. Any time before the harness is disposed.
+    /// </summary>
+    public GameHarness ExpectError(string fragment)
+    {
+        errors.Expect(fragment);
+        return this;
+    }
+
+    /// <summary>Fails now when the game has logged an error nobody expected (the harness checks again when disposed).</summary>
+    public void AssertNoErrors() => errors.AssertNoneUnexpected();
+
+    /// <summary>The errors the game has logged so far, expected or not.</summary>
+    public IReadOnlyList<string> Errors => errors.Lines;
 
     public void Step(int frames = 1) => Game.Host.Step(frames);
     public void RunFor(double seconds) => Game.Host.RunFor(seconds);
@@ -56,12 +82,28 @@ public sealed class GameHarness : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Ends the game, stops its background work, closes the store and removes the folder; then fails when
+    /// the game logged an error nobody expected.
+    /// </summary>
     public void Dispose()
     {
-        // A test that went offline leaves the next game online.
-        Engine.Device.Network.Reachability = new Engine.Device.FixedReachability(true);
-        Engine.Core.World.Reset();
-        GameRunner.CloseStore();
-        folder.Dispose();
+        bool stopped;
+        try
+        {
+            // A test that went offline leaves the next game online.
+            Engine.Device.Network.Reachability = new Engine.Device.FixedReachability(true);
+            Engine.Core.World.Reset();
+            stopped = Engine.Core.BackgroundWork.StopAll(StopLimit);
+            GameRunner.CloseStore();
+            if (stopped) folder.Dispose();
+        }
+        finally
+        {
+            errors.Close();
+        }
+        if (!stopped)
+            throw new Xunit.Sdk.XunitException($"The game's background work was still running {StopLimit.TotalSeconds} s after it was told to stop; its folder {folder.Path} was left.");
+        errors.AssertNoneUnexpected();
     }
 }

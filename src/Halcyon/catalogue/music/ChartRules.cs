@@ -52,4 +52,40 @@ public static class ChartRules
 
     /// <summary>Most notes of one side at one moment.</summary>
     public static int MaxChord(Difficult diff) => diff == Difficult.HARD ? 4 : 2;
+
+    /// <summary>
+    /// The first rule <paramref name="chart"/> breaks, or null when it keeps them all: no note before the
+    /// count-in is over (<see cref="Composer.FirstNoteEarliest"/> of audio), the same-lane gap on each side,
+    /// holds long enough for the button to take them as holds, chords no wider than the difficulty allows,
+    /// notes in time order within their sections and the player-note count right.
+    /// </summary>
+    public static string? Fault(Song chart, Difficult diff, float timeOffsetMs)
+    {
+        var notes = chart.notes.SelectMany(sec => sec.sectionData.Select(n => (Note: n, Player: n.IsPlayerNote(sec.mustHitSection)))).ToList();
+        foreach (var sec in chart.notes)
+            for (int i = 1; i < sec.sectionData.Count; i++)
+                if (sec.sectionData[i].timeStart < sec.sectionData[i - 1].timeStart)
+                    return $"notes out of order at {sec.sectionData[i].timeStart} ms";
+        if (notes.Count(n => n.Player) != chart.playerNotes) return $"player notes counted {chart.playerNotes}, but there are {notes.Count(n => n.Player)}";
+        double earliest = Composer.FirstNoteEarliest * 1000 + timeOffsetMs;
+        if (notes.FirstOrDefault(n => n.Note.timeStart < earliest) is { Note: { } early })
+            return $"a note at {early.timeStart} ms comes before the count-in is over ({earliest} ms)";
+        double gap = MinSameLaneGapMs(chart.speed);
+        foreach (var side in notes.GroupBy(n => (n.Player, n.Note.Lane)))
+        {
+            var lane = side.Select(n => n.Note).OrderBy(n => n.timeStart).ToList();
+            for (int i = 1; i < lane.Count; i++)
+            {
+                float prevEnd = lane[i - 1].timeStart + (lane[i - 1].IsHold ? lane[i - 1].length : 0);
+                if (lane[i].timeStart - prevEnd < gap)
+                    return $"{(side.Key.Player ? "player" : "opponent")} lane {side.Key.Lane}: {lane[i - 1].timeStart} ms (hold {lane[i - 1].length}) then {lane[i].timeStart} ms, closer than {gap:0.#} ms";
+            }
+        }
+        // a hold whose tail is shorter than the widest judgement distance would be taken as a tap by the button
+        if (notes.FirstOrDefault(n => n.Note.IsHold && n.Note.length / 1000 * UnitsPerSecond * chart.speed * 0.95 < SectionNotes.HoldThreshold) is { Note: { } shortHold })
+            return $"the hold at {shortHold.timeStart} ms ({shortHold.length} ms) is too short for its speed";
+        int widest = notes.Count == 0 ? 0 : notes.GroupBy(n => (n.Player, n.Note.timeStart)).Max(g => g.Count());
+        if (widest > MaxChord(diff)) return $"a chord of {widest} notes, more than {MaxChord(diff)}";
+        return null;
+    }
 }

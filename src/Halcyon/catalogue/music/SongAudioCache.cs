@@ -84,14 +84,15 @@ public sealed class SongAudioCache
 
     /// <summary>Loads (rendering when needed) a song's tracks on a worker thread.</summary>
     public Task<SongAudio> LoadSongAsync(SongDescription song, CancellationToken cancel = default) =>
-        Task.Run(() => LoadSong(song), cancel);
+        Task.Run(() => LoadSong(song, cancel: cancel), cancel);
 
     /// <summary>Loads (rendering when needed) a menu-music loop on a worker thread: one stereo track.</summary>
     public Task<PcmAudio> LoadLoopAsync(SongDescription music, CancellationToken cancel = default) =>
-        Task.Run(() => LoadLoop(music), cancel);
+        Task.Run(() => LoadLoop(music, cancel), cancel);
 
     /// <summary>Loads a song's tracks on the calling thread; <paramref name="progress"/> hears how far it has come (0 to 1).</summary>
-    public SongAudio LoadSong(SongDescription song, Action<float>? progress = null)
+    /// <remarks><paramref name="cancel"/> calls off a render (at its next block), so nothing is written after it.</remarks>
+    public SongAudio LoadSong(SongDescription song, Action<float>? progress = null, CancellationToken cancel = default)
     {
         CancelPreparation(KeyOf(song));
         lock (LockOf(song))
@@ -102,7 +103,7 @@ public sealed class SongAudioCache
             var a = TryRead(inst, frames);
             var b = a is null ? null : TryRead(voc, frames);
             if (a is { } ia && b is { } vb) return new SongAudio(ia, vb, FromCache: true);
-            var r = SongRenderer.Render(score, progress: progress);
+            var r = SongRenderer.Render(score, progress: progress, cancel: cancel);
             Store(song, score, r.Instrumental, r.Vocals, r.SampleRate);
             return new SongAudio(Quantised(r.Instrumental, r.SampleRate), Quantised(r.Vocals, r.SampleRate), FromCache: false);
         }
@@ -166,7 +167,7 @@ public sealed class SongAudioCache
     }
 
     /// <summary>Loads a loop on the calling thread: instrumental and any voices mixed into one track.</summary>
-    public PcmAudio LoadLoop(SongDescription music)
+    public PcmAudio LoadLoop(SongDescription music, CancellationToken cancel = default)
     {
         var score = Composer.Compose(music);
         string path = PathFor(music, score, "loop");
@@ -174,7 +175,7 @@ public sealed class SongAudioCache
         {
             var cached = TryRead(path, ExpectedFrames(score));
             if (cached is { } hit) return hit;
-            var r = SongRenderer.Render(score);
+            var r = SongRenderer.Render(score, cancel: cancel);
             var mix = new float[r.Instrumental.Length];
             for (int i = 0; i < mix.Length; i++) mix[i] = r.Instrumental[i] + r.Vocals[i];
             WavFile.Write(path, mix, r.SampleRate, RenderedSong.Channels);

@@ -49,6 +49,9 @@ public static class PromotionCatalogue
         var database = DatabaseManager.Instance;
         if (database is not { IsInitialzed: true } || !PlayerDataManager.Exists) return list;
         foreach (var category in database.CategoriesInOrder)
+        {
+            // The player's own songs are theirs already (and may still be analysed).
+            if (category.category == Halcyon.Catalogue.CatalogueLoader.UserCategory) continue;
             foreach (var song in category.songs)
             {
                 if (PlayerDataManager.Instance.GetSongData(song.song).IsOwned) continue;
@@ -56,6 +59,7 @@ public static class PromotionCatalogue
                 list.Add(new Promotion(PromotionKind.Song, "NEW SONG", song.song, $"Duel it out in {category.category}",
                     "PLAY NOW", character?.iconSong ?? Picture("icon_music"), character?.backgroundImage, SongId: song.song));
             }
+        }
         return list;
     }
 

@@ -42,7 +42,7 @@ public sealed class PopupNoInternet : Component
         if (reachability?.IsReachable ?? true)
         {
             var pause = UIGameplayManager.Instance?.uiPause;
-            if (!(pause != null && pause.isPausing)) Time.TimeScale = 1f;
+            if (!(pause != null && pause.isPausing) && GameplayManager.Instance?.CountInHeldByAd != true) Time.TimeScale = 1f;
             timeToCheckInternet = interval;
             ShowPanel(false);
             return;

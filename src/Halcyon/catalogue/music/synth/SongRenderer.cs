@@ -78,6 +78,7 @@ public static class SongRenderer
                 return scratch;
             }, _ => { });
         }
+        cancel.ThrowIfCancellationRequested();
         if (loop) FoldTail(buf, frames, block);
         void InstrumentalReverb() => ApplyReverb(buf.InstSend, buf.InstL, buf.InstR, frames, loop, 0.84f, 0.3f, 0.9f);
         void VocalReverb() => ApplyReverb(buf.VocSend, buf.VocL, buf.VocR, frames, loop, 0.8f, 0.35f, 0.7f);

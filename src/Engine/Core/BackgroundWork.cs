@@ -1,0 +1,69 @@
+namespace Engine.Core;
+
+/// <summary>
+/// Work a game world hands to the thread pool (clip loads, renders into the disk cache). Ending a world
+/// stops it: <see cref="Stopping"/> is cancelled and <see cref="StopAll"/> waits for what is under way,
+/// so nothing is left writing into a data folder that is about to go. Any thread.
+/// </summary>
+public static class BackgroundWork
+{
+    private static readonly Lock Gate = new();
+    private static readonly HashSet<Task> Running = new();
+    private static CancellationTokenSource stopping = new();
+
+    /// <summary>Cancelled when the world that started the work ends; long work checks it between steps.</summary>
+    public static CancellationToken Stopping
+    {
+        get { lock (Gate) return stopping.Token; }
+    }
+
+    /// <summary>How many pieces of work are under way.</summary>
+    public static int Count
+    {
+        get { lock (Gate) return Running.Count; }
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the thread pool; it must catch its own failures.</summary>
+    public static Task Run(Action work)
+    {
+        var task = new Task(work);
+        lock (Gate) Running.Add(task);
+        task.ContinueWith(Forget, TaskContinuationOptions.ExecuteSynchronously);
+        task.Start(TaskScheduler.Default);
+        return task;
+    }
+
+    private static void Forget(Task task)
+    {
+        lock (Gate) Running.Remove(task);
+    }
+
+    /// <summary>
+    /// Cancels <see cref="Stopping"/> and waits up to <paramref name="limit"/> for the work under way;
+    /// later work gets a fresh token. False when some of it was still running at the limit.
+    /// </summary>
+    public static bool StopAll(TimeSpan limit)
+    {
+        Task[] tasks;
+        CancellationTokenSource old;
+        lock (Gate)
+        {
+            tasks = Running.ToArray();
+            old = stopping;
+            stopping = new CancellationTokenSource();
+        }
+        old.Cancel();
+        bool ended;
+        try
+        {
+            ended = Task.WaitAll(tasks, limit);
+        }
+        catch (AggregateException)
+        {
+            // A piece of work that failed has ended all the same.
+            ended = tasks.All(t => t.IsCompleted);
+        }
+        old.Dispose();
+        return ended;
+    }
+}

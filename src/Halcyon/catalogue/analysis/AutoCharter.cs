@@ -1,0 +1,82 @@
+using Engine.Audio;
+using Halcyon.Database;
+using Halcyon.Music;
+
+namespace Halcyon.Catalogue.Analysis;
+
+/// <summary>The three charts made from a song's audio, its tempo, its length and the chart time offset they were written for.</summary>
+public sealed record AutoChartResult(IReadOnlyDictionary<Difficult, SongJson> Charts, double Tempo, double Seconds, float TimeOffsetMs);
+
+/// <summary>Audio that cannot be charted; the message says why in words a player understands.</summary>
+public sealed class AnalysisException(string reason) : Exception(reason);
+
+/// <summary>Charts any song from its audio: onsets, beat grid and phrases found in the sound, then one chart per difficulty.</summary>
+public static class AutoCharter
+{
+    /// <summary>Bumped whenever the generator's output changes, so cached charts are made again.</summary>
+    public const int Version = 1;
+
+    public const double ShortestSeconds = 20, LongestSeconds = 20 * 60;
+    /// <summary>A song whose loudest sample stays under this (about -60 dB) is silence.</summary>
+    public const float SilentPeak = 0.001f;
+
+    /// <summary>
+    /// Analyses decoded audio (any rate and channels) and writes three charts for <paramref name="songId"/>.
+    /// Reports progress from 0 to 1 on the calling thread, at least every 5 %; throws
+    /// <see cref="OperationCanceledException"/> when cancelled and <see cref="AnalysisException"/> for audio
+    /// that is silent, shorter than 20 s, longer than 20 min or without a beat.
+    /// </summary>
+    public static AutoChartResult Chart(PcmAudio audio, string songId, Action<double>? progress = null, CancellationToken cancel = default)
+    {
+        if (audio.SampleRate <= 0 || audio.Channels <= 0 || audio.Samples is null)
+            throw new AnalysisException("the file holds no sound that can be read");
+        double seconds = audio.Seconds;
+        if (seconds < ShortestSeconds) throw new AnalysisException($"it lasts {seconds:0.#} s; a song needs at least {ShortestSeconds:0} s");
+        if (seconds > LongestSeconds) throw new AnalysisException($"it lasts {seconds / 60:0.#} min; a song may last at most {LongestSeconds / 60:0} min");
+        progress?.Invoke(0);
+        cancel.ThrowIfCancellationRequested();
+
+        var mono = MonoSignal.From(audio);
+        if (Peak(mono.Samples) < SilentPeak) throw new AnalysisException("it is silent");
+        progress?.Invoke(0.04);
+        cancel.ThrowIfCancellationRequested();
+
+        var features = FeatureExtractor.Extract(mono, p => progress?.Invoke(0.04 + 0.88 * p), cancel);
+        cancel.ThrowIfCancellationRequested();
+        var grid = TempoFinder.Find(features) ?? throw new AnalysisException("no steady beat can be heard in it");
+        progress?.Invoke(0.93);
+        cancel.ThrowIfCancellationRequested();
+
+        var found = OnsetFinder.Find(features);
+        var notes = found.Where(n => n.Time >= Composer.FirstNoteEarliest && n.Time < seconds).ToList();
+        progress?.Invoke(0.97);
+        var result = Write(songId, notes, grid, seconds);
+        progress?.Invoke(1);
+        return result;
+    }
+
+    /// <summary>The three charts of notes found in a song of <paramref name="seconds"/> with the beat grid <paramref name="grid"/>.</summary>
+    public static AutoChartResult Write(string songId, IReadOnlyList<DetectedNote> notes, BeatGrid grid, double seconds)
+    {
+        if (notes.Count == 0) throw new AnalysisException("no notes can be heard in it");
+        double bar = 4 * grid.Period;
+        double firstDownbeat = grid.Origin - Math.Ceiling(grid.Origin / bar) * bar;
+        var phrases = PhrasePlan.Plan(notes.Select(n => n.Time).ToList(), firstDownbeat, bar, seconds);
+        var charts = new Dictionary<Difficult, SongJson>();
+        foreach (var diff in Enum.GetValues<Difficult>())
+            charts[diff] = AutoChartWriter.Write(songId, notes, grid, phrases, diff);
+        if (charts.Values.Any(c => c.song.playerNotes == 0)) throw new AnalysisException("too few notes can be heard in it for a duel");
+        return new AutoChartResult(charts, grid.Tempo, seconds, 0f);
+    }
+
+    private static float Peak(float[] x)
+    {
+        float peak = 0;
+        foreach (float v in x)
+        {
+            float a = Math.Abs(v);
+            if (a > peak && float.IsFinite(a)) peak = a;
+        }
+        return peak;
+    }
+}

@@ -1,0 +1,129 @@
+namespace Halcyon.Catalogue.Analysis;
+
+/// <summary>A note found in the audio: onset time and held length in seconds, its sung pitch and how clearly it stood out.</summary>
+public readonly record struct DetectedNote(double Time, double Duration, int Midi, float Strength);
+
+/// <summary>
+/// Finds the sung note onsets of a mixed song. Candidates are peaks of the singing-range flux above
+/// an adaptive threshold (twice the local mean over a third of a second); a candidate is kept as a
+/// sung onset when the singing range's level jumps from a quieter moment just before it up to near the
+/// song's loud level just after it. A voice in front of a band does exactly that on every syllable,
+/// while the band's own attacks under a held note, or in a pause, rise less or stay quieter. A song
+/// in which nothing rises that way (an instrumental) falls back to every strong onset.
+/// </summary>
+public static class OnsetFinder
+{
+    private const int PeakRadius = 4;
+    private const int MeanRadius = 50;
+    private const float ThresholdFactor = 2f;
+    private const double MinSpacingSeconds = 0.1;
+    /// <summary>The flux peaks this much before the note's first sample is heard (the frame's centre leads its attack).</summary>
+    private const double PeakLeadSeconds = 0.006;
+    private const float SungRiseDb = 6f, SungBelowLoudDb = 3f;
+    private const float FallbackRiseDb = 3f, FallbackBelowLoudDb = 9f;
+    /// <summary>Fewer sung onsets per second than this means the song has no voice in front.</summary>
+    private const double MinSungRate = 0.25;
+
+    private readonly record struct Candidate(int Frame, float Flux, float Rise, float After);
+
+    public static List<DetectedNote> Find(SpectralFeatures f)
+    {
+        var candidates = Candidates(f);
+        float loud = Percentile(f.Level, 0.9f);
+        int spacing = (int)Math.Round(MinSpacingSeconds / f.HopSeconds);
+        var picked = Select(candidates, loud, SungRiseDb, SungBelowLoudDb, spacing);
+        double seconds = f.Frames * f.HopSeconds;
+        if (picked.Count < MinSungRate * seconds)
+            picked = Select(candidates, loud, FallbackRiseDb, FallbackBelowLoudDb, spacing);
+        var notes = new List<DetectedNote>(picked.Count);
+        for (int i = 0; i < picked.Count; i++)
+        {
+            var c = picked[i];
+            int next = i + 1 < picked.Count ? picked[i + 1].Frame : f.Frames;
+            notes.Add(new DetectedNote(
+                f.TimeOf(c.Frame) + PeakLeadSeconds,
+                NoteLength(f, c, next),
+                PitchTracker.NotePitch(f, c.Frame, next),
+                c.Flux));
+        }
+        return notes;
+    }
+
+    private static List<Candidate> Candidates(SpectralFeatures f)
+    {
+        var flux = f.Flux;
+        int n = flux.Length;
+        var list = new List<Candidate>();
+        if (n < 2 * PeakRadius + 1) return list;
+        float floor = 0.02f * Percentile(flux, 0.99f);
+        // running sum for the local mean
+        var prefix = new double[n + 1];
+        for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + flux[i];
+        for (int t = PeakRadius; t < n - PeakRadius; t++)
+        {
+            float v = flux[t];
+            if (v <= floor) continue;
+            bool peak = true;
+            for (int j = 1; j <= PeakRadius && peak; j++)
+                peak = flux[t - j] < v && flux[t + j] <= v;
+            if (!peak) continue;
+            int a = Math.Max(0, t - MeanRadius), b = Math.Min(n, t + MeanRadius + 1);
+            double mean = (prefix[b] - prefix[a]) / (b - a);
+            if (v < ThresholdFactor * mean) continue;
+            var (before, after) = LevelAround(f, t);
+            list.Add(new Candidate(t, v, after - before, after));
+        }
+        return list;
+    }
+
+    /// <summary>The quietest level in the 70 ms before a peak and the mean level of the 60 ms after it.</summary>
+    private static (float Before, float After) LevelAround(SpectralFeatures f, int t)
+    {
+        var level = f.Level;
+        int n = level.Length;
+        int beforeFrames = (int)Math.Round(0.07 / f.HopSeconds), gap = 2;
+        float before = float.MaxValue;
+        for (int i = Math.Max(0, t - beforeFrames); i <= Math.Max(0, t - gap); i++) before = Math.Min(before, level[i]);
+        int from = t + 3, to = t + 3 + (int)Math.Round(0.045 / f.HopSeconds);
+        double after = 0;
+        int count = 0;
+        for (int i = from; i <= to && i < n; i++, count++) after += level[i];
+        return (before, count == 0 ? level[Math.Min(t, n - 1)] : (float)(after / count));
+    }
+
+    /// <summary>The candidates that rise enough to near the loud level; of two closer than the least spacing, the stronger stays.</summary>
+    private static List<Candidate> Select(List<Candidate> all, float loud, float rise, float belowLoud, int spacing)
+    {
+        var result = new List<Candidate>();
+        foreach (var c in all)
+        {
+            if (c.Rise < rise || c.After < loud - belowLoud) continue;
+            if (result.Count > 0 && c.Frame - result[^1].Frame < spacing)
+            {
+                if (c.Flux > result[^1].Flux) result[^1] = c;
+                continue;
+            }
+            result.Add(c);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// How long the note holds: until the singing range falls 8 dB under the note's level, or the next onset.
+    /// </summary>
+    private static double NoteLength(SpectralFeatures f, Candidate c, int nextFrame)
+    {
+        float stop = c.After - 8f;
+        int t = c.Frame + 3;
+        while (t < nextFrame && t < f.Frames && f.Level[t] >= stop) t++;
+        return Math.Max(0, (t - c.Frame) * f.HopSeconds);
+    }
+
+    internal static float Percentile(float[] values, float p)
+    {
+        if (values.Length == 0) return 0;
+        var copy = (float[])values.Clone();
+        Array.Sort(copy);
+        return copy[Math.Clamp((int)(p * (copy.Length - 1)), 0, copy.Length - 1)];
+    }
+}

@@ -1,0 +1,217 @@
+namespace Halcyon.Catalogue.Analysis;
+
+/// <summary>A steady beat: the time of one beat (seconds of the audio), the beat's length, and how clearly the audio keeps it.</summary>
+public readonly record struct BeatGrid(double Origin, double Period, double Clarity)
+{
+    public double Tempo => 60.0 / Period;
+
+    /// <summary>The beat (fractional) at <paramref name="seconds"/>: whole numbers fall on the beat.</summary>
+    public double BeatAt(double seconds) => (seconds - Origin) / Period;
+
+    public double TimeOfBeat(double beat) => Origin + beat * Period;
+}
+
+/// <summary>
+/// Finds the tempo and the beat grid of a song from its onset novelty: an autocorrelation picks the
+/// candidate periods, a comb over the whole song decides between a period and its half or double and
+/// then fits the period and phase finely, so the grid stays on the beat from the first bar to the last.
+/// </summary>
+public static class TempoFinder
+{
+    public const double SlowestBpm = 50, FastestBpm = 220;
+    /// <summary>
+    /// Below this clarity the audio has no beat a player could follow (noise, a held tone, free time): songs
+    /// keep 0.88 and more, plucks at random moments reach about 0.7.
+    /// </summary>
+    public const double MinClarity = 0.78;
+
+    /// <summary>The beat grid of the features, or null when no tempo stands out.</summary>
+    public static BeatGrid? Find(SpectralFeatures f)
+    {
+        var env = Novelty(f);
+        if (env.Length < 4) return null;
+        double hop = f.HopSeconds;
+        int minLag = (int)Math.Floor(60 / FastestBpm / hop), maxLag = (int)Math.Ceiling(60 / SlowestBpm / hop);
+        var ac = Autocorrelation(env, 4 * maxLag + 4);
+        if (ac[0] <= 0) return null;
+
+        // the best period by autocorrelation, with its multiples as support
+        double bestLag = 0, bestScore = double.MinValue;
+        for (double lag = minLag; lag <= maxLag; lag += 0.25)
+        {
+            double s = Support(ac, lag);
+            if (s > bestScore) { bestScore = s; bestLag = lag; }
+        }
+        if (bestLag == 0) return null;
+
+        // the period and its half and double: the one whose comb the whole song keeps best, preferring
+        // the faster pulse only when its extra beats carry onsets of their own
+        BeatGrid? best = null;
+        double bestFit = double.MinValue;
+        foreach (double factor in new[] { 0.5, 1.0, 2.0 })
+        {
+            double lag = bestLag * factor;
+            if (lag < minLag - 0.5 || lag > maxLag + 0.5) continue;
+            var (grid, gathered) = Fit(env, f, lag);
+            double fit = gathered / Math.Sqrt(grid.Period) * Preference(grid.Tempo);
+            if (fit > bestFit) { bestFit = fit; best = grid; }
+        }
+        if (best is not { } b || b.Clarity < MinClarity) return null;
+        return b;
+    }
+
+    /// <summary>
+    /// A gentle preference for tempi a listener taps along to (around 115 bpm), which decides a beat
+    /// whose half and double the audio keeps about equally well.
+    /// </summary>
+    private static double Preference(double bpm)
+    {
+        double octaves = Math.Log2(bpm / 115);
+        return Math.Exp(-0.5 * octaves * octaves / (0.9 * 0.9));
+    }
+
+    /// <summary>Sum of all bands' flux with its local mean taken away, never below zero: the moments something starts.</summary>
+    private static float[] Novelty(SpectralFeatures f)
+    {
+        int n = f.Frames;
+        var raw = new float[n];
+        float a = Norm(f.Flux), b = Norm(f.LowFlux), c = Norm(f.HighFlux);
+        for (int i = 0; i < n; i++) raw[i] = f.Flux[i] * a + f.LowFlux[i] * b + f.HighFlux[i] * c;
+        int radius = Math.Max(1, (int)Math.Round(0.15 / f.HopSeconds));
+        var prefix = new double[n + 1];
+        for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + raw[i];
+        var env = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            int lo = Math.Max(0, i - radius), hi = Math.Min(n, i + radius + 1);
+            float mean = (float)((prefix[hi] - prefix[lo]) / (hi - lo));
+            env[i] = Math.Max(0, raw[i] - mean);
+        }
+        return env;
+    }
+
+    private static float Norm(float[] x)
+    {
+        double s = 0;
+        foreach (float v in x) s += v;
+        return s <= 0 ? 0 : (float)(x.Length / s);
+    }
+
+    private static double[] Autocorrelation(float[] env, int lags)
+    {
+        int n = env.Length;
+        lags = Math.Min(lags, n - 1);
+        var ac = new double[lags + 1];
+        for (int lag = 0; lag <= lags; lag++)
+        {
+            double s = 0;
+            for (int i = lag; i < n; i++) s += env[i] * env[i - lag];
+            ac[lag] = s / (n - lag);
+        }
+        return ac;
+    }
+
+    private static double At(double[] ac, double lag)
+    {
+        int i = (int)lag;
+        if (i + 1 >= ac.Length) return 0;
+        double frac = lag - i;
+        return ac[i] * (1 - frac) + ac[i + 1] * frac;
+    }
+
+    /// <summary>Autocorrelation at a lag and its first multiples (a beat repeats every beat), each the best within a frame.</summary>
+    private static double Support(double[] ac, double lag)
+    {
+        double s = 0;
+        for (int k = 1; k <= 4; k++)
+        {
+            double l = lag * k;
+            double v = Math.Max(At(ac, l), Math.Max(At(ac, l - 1), At(ac, l + 1)));
+            s += v / k;
+        }
+        return s;
+    }
+
+    /// <summary>
+    /// The period near <paramref name="lag"/> (within 2 %) and the phase whose comb of beats over the whole
+    /// song gathers the most novelty. Clarity is how much more the beats gather than moments between them.
+    /// </summary>
+    private static (BeatGrid Grid, double OnBeats) Fit(float[] env, SpectralFeatures f, double lag)
+    {
+        var smooth = Smooth(env);
+        double bestP = lag, bestPhase = 0, bestSum = double.MinValue;
+        // coarse to fine: period steps of 0.1 % then 0.01 % around the best
+        for (int pass = 0; pass < 2; pass++)
+        {
+            double centre = bestP, span = pass == 0 ? 0.02 : 0.0012, step = pass == 0 ? 0.001 : 0.0001;
+            for (double r = -span; r <= span + 1e-12; r += step)
+            {
+                double p = centre * (1 + r);
+                var (phase, sum) = BestPhase(smooth, p);
+                if (sum > bestSum) { bestSum = sum; bestP = p; bestPhase = phase; }
+            }
+        }
+        double onBeats = Comb(smooth, bestP, bestPhase);
+        double mean = 0;
+        foreach (float v in smooth) mean += v;
+        mean /= smooth.Length;
+        // how far the beats stand above the song's mean novelty: 1 when everything happens on them
+        double clarity = onBeats <= 0 ? 0 : 1 - mean / onBeats;
+        return (new BeatGrid(f.TimeOf(bestPhase), bestP * f.HopSeconds, clarity), onBeats);
+    }
+
+    private static (double Phase, double Sum) BestPhase(float[] env, double period)
+    {
+        double best = 0, bestSum = double.MinValue;
+        int steps = (int)Math.Ceiling(period);
+        for (int s = 0; s < steps; s++)
+        {
+            double sum = Comb(env, period, s);
+            if (sum > bestSum) { bestSum = sum; best = s; }
+        }
+        // refine to a fraction of a frame
+        double centre = best;
+        for (double d = -0.5; d <= 0.5; d += 0.125)
+        {
+            double sum = Comb(env, period, centre + d);
+            if (sum > bestSum) { bestSum = sum; best = centre + d; }
+        }
+        return (best, bestSum);
+    }
+
+    /// <summary>Mean novelty at every beat of the comb.</summary>
+    private static double Comb(float[] env, double period, double phase)
+    {
+        double sum = 0;
+        int count = 0;
+        while (phase < 0) phase += period;
+        for (double t = phase; t < env.Length - 1; t += period, count++)
+        {
+            int i = (int)t;
+            double frac = t - i;
+            sum += env[i] * (1 - frac) + env[i + 1] * frac;
+        }
+        return count == 0 ? 0 : sum / count;
+    }
+
+    /// <summary>A small triangular blur (±3 frames), so a beat a frame or two early or late still counts.</summary>
+    private static float[] Smooth(float[] env)
+    {
+        int n = env.Length;
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float acc = 0, w = 0;
+            for (int d = -3; d <= 3; d++)
+            {
+                int j = i + d;
+                if (j < 0 || j >= n) continue;
+                float k = 4 - Math.Abs(d);
+                acc += env[j] * k;
+                w += k;
+            }
+            s[i] = acc / w;
+        }
+        return s;
+    }
+}
