@@ -31,7 +31,7 @@ static class AutoChartBench
         foreach (var s in songs)
         {
             var audio = cache.LoadSong(s.Description);
-            var mix = Mix(audio.Instrumental, audio.Vocals);
+            var mix = Mix(audio.Instrumental.ToFloats(), audio.Vocals.ToFloats());
             var (result, ms, peakMb) = Measure(mix, s.Id);
             double clarity = TempoFinder.Find(FeatureExtractor.Extract(MonoSignal.From(mix)))?.Clarity ?? 0;
 

@@ -64,7 +64,11 @@ public sealed class GameContent : IFrameSystem
         {
             var pictures = Task.Run(() => SpriteAtlas.Build(folder, scale, cache: cache, include: name => !own.Contains(name)));
             var letters = Font.Load(font);
-            return (pictures.GetAwaiter().GetResult(), letters);
+            var made = (pictures.GetAwaiter().GetResult(), letters);
+            // Drawing the pictures left as much again in single images and parsed drawings: it goes back
+            // before the pages are uploaded beside it, which would otherwise be the start's peak.
+            Engine.Core.MemoryRelease.Now("once the pictures are made");
+            return made;
         }, TaskScheduler.Default);
         GameServices.ContentReady = false;
         var content = new GameContent(first, rest, cache);

@@ -15,9 +15,16 @@ public sealed class BootWindowTests
         Assert.True(GameProcess.DistinctColours(first) > 20, "the first frame is blank");
 
         running.WaitForLog("Loading screen gone");
-        DesktopTools.Capture(running.Window, lobby);
-        Assert.True(GameProcess.DistinctColours(lobby) > 20, "the lobby looks blank");
-        Assert.True(GameProcess.ShareDiffering(first, lobby, centre: false) > 0.2, "the lobby looks like the loading screen");
+        // The window shows the lobby once a frame after the fade has been drawn: on a busy machine that
+        // can be a while after the log line, so the window is looked at until it does.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            DesktopTools.Capture(running.Window, lobby);
+            if (GameProcess.DistinctColours(lobby) > 20 && GameProcess.ShareDiffering(first, lobby, centre: false) > 0.2) break;
+            Assert.True(watch.Elapsed < GameProcess.Patience, "the lobby looks blank or like the loading screen");
+            Thread.Sleep(200);
+        }
 
         DesktopTools.RequestClose(running.Window);
         var (exit, output) = running.Finish(GameProcess.Patience);

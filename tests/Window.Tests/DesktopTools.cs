@@ -28,7 +28,7 @@ public static class DesktopTools
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        var wait = limit ?? TimeSpan.FromSeconds(60);
+        var wait = limit ?? GameProcess.Patience;
         if (!p.WaitForExit(wait))
         {
             p.Kill(entireProcessTree: true);
@@ -40,7 +40,7 @@ public static class DesktopTools
 
     /// <summary>The id of the visible window of process <paramref name="pid"/>, waiting for it to show.</summary>
     public static string WindowOf(int pid) =>
-        Run("xdotool", $"search --sync --onlyvisible --pid {pid} --name Halcyon", TimeSpan.FromSeconds(120)).Split('\n')[0].Trim();
+        Run("xdotool", $"search --sync --onlyvisible --pid {pid} --name Halcyon", GameProcess.Patience).Split('\n')[0].Trim();
 
     /// <summary>Saves a PNG of window <paramref name="windowId"/> as it is now.</summary>
     public static void Capture(string windowId, string png) => Run("import", $"-window {windowId} \"{png}\"");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Window.Tests;
@@ -6,7 +5,7 @@ namespace Window.Tests;
 /// <summary>
 /// The end of a short song of the data folder in the real window: the bot wins it and Enter collects the
 /// gold; left alone it is lost and Enter, on retry, starts it again. Keys go in once the game's log says
-/// the screen is up.
+/// the screen is up; the game is closed once the last of them is answered, however long a busy machine took.
 /// </summary>
 [Collection("Window")]
 public sealed class EndScreenWindowTests
@@ -36,20 +35,21 @@ public sealed class EndScreenWindowTests
         w.Write("data"u8); w.Write(bytes); w.Write(new byte[bytes]);
     }
 
-    [WindowFact]
+    [WindowFact(Tools = "xdotool")]
     public void A_won_song_ends_on_the_win_screen_and_Enter_collects_its_gold_into_the_lobby()
     {
         using var game = new GameProcess();
         WriteSong(game, notes: 4);
-        var running = game.Start($"--play {SongId} --difficulty HARD --autoplay --quit-after 60");
-        string shown = WaitForLog(game, "Win screen: " + SongId);
+        var running = game.Start($"--play {SongId} --difficulty HARD --autoplay --quit-after 600");
+        string shown = running.WaitForLog("Win screen: " + SongId);
         int gold = int.Parse(System.Text.RegularExpressions.Regex.Match(shown, @"gold (\d+)").Groups[1].Value);
         // HARD pays 100 gold and 15 a star (a slow frame of the window may turn a bot's perfect into a good).
         Assert.InRange(gold, 100, 145);
-        XDoTool($"search --sync --onlyvisible --pid {running.Id} --name Halcyon windowfocus --sync {HeldKey("Return")}");
-        WaitForLog(game, "Win screen: collected");
-        WaitForLog(game, "Lobby shown after a song");
-        var (exit, output) = running.Finish(TimeSpan.FromSeconds(150));
+        PressIn(running, "Return");
+        running.WaitForLog("Win screen: collected");
+        running.WaitForLog("Lobby shown after a song");
+        DesktopTools.RequestClose(running.Window);
+        var (exit, output) = running.Finish(GameProcess.Patience);
         Assert.True(exit == 0, output);
 
         var report = game.Report();
@@ -60,19 +60,21 @@ public sealed class EndScreenWindowTests
         Assert.InRange(song.GetProperty("accuracy").GetDouble(), 0.0, 1.0);
         // The player began with nothing: the lobby's gold is what the win screen showed.
         Assert.Equal(gold, report.GetProperty("gold").GetInt32());
-        Assert.DoesNotContain("ERROR", File.ReadAllText(LogPath(game)));
+        game.AssertNoErrors();
     }
 
-    [WindowFact]
+    [WindowFact(Tools = "xdotool")]
     public void A_song_left_alone_ends_on_the_lose_screen_and_Enter_retries_it()
     {
         using var game = new GameProcess();
         WriteSong(game, notes: 30);
-        var running = game.Start($"--play {SongId} --difficulty EASY --quit-after 60");
-        WaitForLog(game, "Lose screen: " + SongId);
-        XDoTool($"search --sync --onlyvisible --pid {running.Id} --name Halcyon windowfocus --sync {HeldKey("Return")}");
-        WaitForLog(game, "Lose screen: retry");
-        var (exit, output) = running.Finish(TimeSpan.FromSeconds(150));
+        var running = game.Start($"--play {SongId} --difficulty EASY --quit-after 600");
+        running.WaitForLog("Lose screen: " + SongId);
+        PressIn(running, "Return");
+        running.WaitForLog("Lose screen: retry");
+        running.WaitForLog($"Song '{SongId}' (EASY) counts in.", times: 2);
+        DesktopTools.RequestClose(running.Window);
+        var (exit, output) = running.Finish(GameProcess.Patience);
         Assert.True(exit == 0, output);
 
         var songs = game.Report().GetProperty("songs").EnumerateArray().ToList();
@@ -80,44 +82,14 @@ public sealed class EndScreenWindowTests
         Assert.Equal("lose", songs[0].GetProperty("result").GetString());
         Assert.Equal(0, songs[0].GetProperty("battleHealth").GetInt32());
         Assert.Equal(0.0, songs[0].GetProperty("accuracy").GetDouble());
-        // The same song, started again by retry, still under way or lost again when the run ended.
+        // The same song, started again by retry, still under way when the window was closed.
         Assert.Equal(SongId, songs[1].GetProperty("song").GetString());
         Assert.Equal("EASY", songs[1].GetProperty("difficulty").GetString());
         Assert.Contains(songs[1].GetProperty("result").GetString(), new[] { "unfinished", "lose" });
-        Assert.DoesNotContain("ERROR", File.ReadAllText(LogPath(game)));
+        game.AssertNoErrors();
     }
 
-    /// <summary>A key held for a quarter of a second: a press and release within one slow frame would be lost.</summary>
-    private static string HeldKey(string key) => $"keydown --clearmodifiers {key} sleep 0.25 keyup {key}";
-
-    private static string LogPath(GameProcess game) => Path.Combine(game.DataDir, "logs", "halcyon.log");
-
-    /// <summary>Waits (generously) for a line of the game's log that contains <paramref name="text"/>, and returns it.</summary>
-    private static string WaitForLog(GameProcess game, string text)
-    {
-        var limit = Stopwatch.StartNew();
-        while (limit.Elapsed < TimeSpan.FromSeconds(150))
-        {
-            string path = LogPath(game);
-            if (File.Exists(path))
-            {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                using var reader = new StreamReader(stream);
-                string? line;
-                while ((line = reader.ReadLine()) != null)
-                    if (line.Contains(text)) return line;
-            }
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException($"the game's log never said \"{text}\"");
-    }
-
-    private static void XDoTool(string arguments)
-    {
-        var psi = new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
-        using var p = Process.Start(psi)!;
-        string error = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(30000)) { p.Kill(); throw new TimeoutException($"xdotool {arguments} did not finish"); }
-        Assert.True(p.ExitCode == 0, $"xdotool {arguments}: {error}");
-    }
+    /// <summary>Focuses the game's window and holds <paramref name="key"/> a quarter of a second: a press and release within one slow frame would be lost.</summary>
+    private static void PressIn(GameProcess.Running running, string key) =>
+        DesktopTools.Run("xdotool", $"windowfocus --sync {running.Window} keydown --clearmodifiers {key} sleep 0.25 keyup {key}");
 }

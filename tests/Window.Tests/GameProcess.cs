@@ -75,14 +75,17 @@ public sealed class GameProcess : IDisposable
         /// <summary>The game's window (xdotool's id), waited for.</summary>
         public string Window => window ??= DesktopTools.WindowOf(Id);
 
-        /// <summary>Waits until the game's log has a line containing <paramref name="text"/>; fails when the game leaves first or <see cref="Patience"/> passes.</summary>
-        public string WaitForLog(string text)
+        /// <summary>
+        /// Waits until the game's log has <paramref name="times"/> lines containing <paramref name="text"/> and
+        /// returns the last of them; fails when the game leaves first or <see cref="Patience"/> passes.
+        /// </summary>
+        public string WaitForLog(string text, int times = 1)
         {
             var watch = Stopwatch.StartNew();
             while (true)
             {
-                var line = game.LogLines().FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
-                if (line != null) return line;
+                var lines = game.LogLines().Where(l => l.Contains(text, StringComparison.Ordinal)).Take(times).ToList();
+                if (lines.Count == times) return lines[^1];
                 if (process.HasExited)
                     throw new InvalidOperationException($"the game left (exit {process.ExitCode}) before logging '{text}': {Output()}");
                 if (watch.Elapsed > Patience)

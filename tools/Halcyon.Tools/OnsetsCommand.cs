@@ -21,7 +21,7 @@ internal static class OnsetsCommand
             var audio = cache.LoadSong(d);
             double loadMs = clock.Elapsed.TotalMilliseconds;
             var charts = ChartsCommand.Files.Select(f => ChartText.Load(Path.Combine(repo.Songs, id, f.File)).song).ToList();
-            var r = OnsetCheck.Check(id, charts, d.TimeOffset, audio.Vocals);
+            var r = OnsetCheck.Check(id, charts, d.TimeOffset, audio.Vocals.ToFloats());
             Console.WriteLine($"{id,-12} {r.Notes,5} notes  worst {r.WorstMs,6:F2} ms (note at {r.WorstNoteTime:F0} ms)  mean {r.MeanMs:F2} ms  " +
                 $"{(r.Passed ? "ok" : $"{r.Late} LATE")}  [{(audio.FromCache ? "cache" : "rendered")} {loadMs:F0} ms]");
             if (r.WorstMs > worst) { worst = r.WorstMs; worstSong = id; }

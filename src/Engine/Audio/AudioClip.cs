@@ -6,14 +6,14 @@ namespace Engine.Audio;
 public enum AudioLoadState { Unloaded, Loading, Loaded, Failed }
 
 /// <summary>
-/// A piece of sound: interleaved float PCM (mono or stereo) at the mixer's rate.
+/// A piece of sound: interleaved 16-bit PCM (mono or stereo) at the mixer's rate.
 /// Clips from memory are loaded at once; clips from files or renderers load on a worker after
 /// <see cref="LoadAudioData"/>, and the main thread polls <see cref="LoadState"/>. Until its data
 /// arrives a clip plays as silence; a clip that fails to load is logged and stays silent.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Func<Action<float>, PcmAudio>? producer;
+    private readonly Func<Action<float>, Pcm16Audio>? producer;
     private readonly string origin;
     private volatile TaskCompletionSource completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int generation;
@@ -30,34 +30,51 @@ public sealed class AudioClip
         Name = name;
         origin = name;
         loadStarted = 1;
-        Publish(new PcmAudio(samples, sampleRate, channels).ToMixFormat());
+        Publish(Pcm16Audio.FromFloats(new PcmAudio(samples, sampleRate, channels)), leavesGarbage: false);
     }
 
-    private AudioClip(string name, string origin, Func<Action<float>, PcmAudio> producer, float expectedLength = 0)
+    private AudioClip(string name, string origin, Func<Action<float>, Pcm16Audio> producer, float expectedLength, bool leavesGarbage)
     {
         Name = name;
         this.origin = origin;
         this.producer = producer;
         this.expectedLength = expectedLength;
+        this.leavesGarbage = leavesGarbage;
     }
 
     private readonly float expectedLength;
+    // Whether loading leaves large temporary arrays behind (float decoding), to be given back at once.
+    private readonly bool leavesGarbage;
 
     /// <summary>A clip decoded from a WAV, OGG Vorbis, MP3 or FLAC file when its data is loaded.</summary>
     public static AudioClip FromFile(string path) =>
-        new(Path.GetFileNameWithoutExtension(path), path, _ => AudioDecoder.DecodeFile(path));
+        new(Path.GetFileNameWithoutExtension(path), path, _ => AudioDecoder.DecodeFileForMixer(path), 0, leavesGarbage: true);
 
     /// <summary>A clip whose samples <paramref name="render"/> produces on a worker when its data is loaded.</summary>
     /// <param name="expectedLength">Seconds the clip will last, reported as <see cref="Length"/> until the samples arrive.</param>
     public static AudioClip FromRenderer(string name, Func<PcmAudio> render, float expectedLength = 0) =>
-        new(name, name, _ => render(), expectedLength);
+        new(name, name, _ => Pcm16Audio.FromFloats(render()), expectedLength, leavesGarbage: true);
 
     /// <summary>
     /// A clip whose samples <paramref name="render"/> produces on a worker, telling how far it has come
     /// (0 to 1) through the callback it is given; <see cref="LoadProgress"/> reads it.
     /// </summary>
     public static AudioClip FromRenderer(string name, Func<Action<float>, PcmAudio> render, float expectedLength = 0) =>
-        new(name, name, render, expectedLength);
+        new(name, name, report => Pcm16Audio.FromFloats(render(report)), expectedLength, leavesGarbage: true);
+
+    /// <summary>
+    /// A clip whose 16-bit samples <paramref name="load"/> produces on a worker (a long song read from a
+    /// cache), telling how far it has come; they are kept as they are, with no float copy on the way.
+    /// </summary>
+    /// <remarks>The samples must be in the mixer's format: mono or stereo at <see cref="AudioMixer.SampleRate"/>.</remarks>
+    public static AudioClip FromPcm16(string name, Func<Action<float>, Pcm16Audio> load, float expectedLength = 0) =>
+        new(name, name, report =>
+        {
+            var pcm = load(report);
+            if (pcm.SampleRate != AudioMixer.SampleRate || pcm.Channels is not (1 or 2))
+                throw new InvalidDataException($"{pcm.SampleRate} Hz, {pcm.Channels} channels is not the mixer's format");
+            return pcm;
+        }, expectedLength, leavesGarbage: false);
 
     public string Name { get; }
 
@@ -137,9 +154,9 @@ public sealed class AudioClip
             var pcm = producer!(p =>
             {
                 if (g == Volatile.Read(ref generation)) Volatile.Write(ref progress, Math.Clamp(p, 0f, 1f));
-            }).ToMixFormat();
+            });
             if (g != Volatile.Read(ref generation)) return;
-            Publish(pcm);
+            Publish(pcm, leavesGarbage);
         }
         catch (OperationCanceledException)
         {
@@ -161,14 +178,14 @@ public sealed class AudioClip
         }
     }
 
-    private void Publish(PcmAudio pcm)
+    private void Publish(Pcm16Audio pcm, bool leavesGarbage)
     {
         data = new ClipData(pcm.Samples, pcm.Channels);
         state = AudioLoadState.Loaded;
         completion.TrySetResult();
         // A song's decoded floats are tens of megabytes of garbage now; the game allocates nothing while a
         // song plays, so no collection would come for them. A background collection gives them back.
-        if ((long)pcm.Samples.Length * sizeof(float) >= ReleaseAfterBytes)
+        if (leavesGarbage && (long)pcm.Samples.Length * sizeof(float) >= ReleaseAfterBytes)
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
@@ -190,15 +207,12 @@ internal sealed class ClipData
     /// <summary>Failed: silence of length 0.</summary>
     public static readonly ClipData Failed = new([], 0, isFinal: true);
 
-    /// <summary>
-    /// One 16-bit step is 1/32768: halves, quarters and other short binary fractions are kept exactly; +1.0
-    /// itself stores as 32767, one step below.
-    /// </summary>
-    public const float FullScale = 32768f;
+    /// <summary>The value of a full-scale 1.0 (see <see cref="Pcm16Audio.FullScale"/>).</summary>
+    public const float FullScale = Pcm16Audio.FullScale;
 
-    public ClipData(float[] samples, int channels, bool isFinal = true)
+    public ClipData(short[] samples, int channels, bool isFinal = true)
     {
-        Samples = ToPcm16(samples);
+        Samples = samples;
         Channels = channels;
         Frames = channels == 0 ? 0 : samples.Length / channels;
         IsFinal = isFinal;
@@ -208,24 +222,8 @@ internal sealed class ClipData
     public short[] Samples { get; }
 
     /// <summary>The samples as floats (a new array).</summary>
-    public float[] ToFloats()
-    {
-        var floats = new float[Samples.Length];
-        for (int i = 0; i < floats.Length; i++) floats[i] = Samples[i] / FullScale;
-        return floats;
-    }
+    public float[] ToFloats() => new Pcm16Audio(Samples, AudioMixer.SampleRate, Channels).ToFloats().Samples;
 
-    private static short[] ToPcm16(float[] samples)
-    {
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < pcm.Length; i++)
-        {
-            // Louder than full scale clips; a non-finite sample is silence.
-            float s = samples[i];
-            pcm[i] = float.IsFinite(s) ? (short)Math.Clamp(MathF.Round(s * FullScale), short.MinValue, short.MaxValue) : (short)0;
-        }
-        return pcm;
-    }
     public int Channels { get; }
     public long Frames { get; }
 

@@ -26,7 +26,7 @@ public static class SoundLibrary
             AudioClip Music(string name)
             {
                 var description = SongDescription.Load(Path.Combine(music, name + ".json"));
-                return AudioClip.FromRenderer(name, () => cache.LoadLoop(description, BackgroundWork.Stopping), (float)description.Length);
+                return AudioClip.FromPcm16(name, _ => cache.LoadLoop(description, BackgroundWork.Stopping), (float)description.Length);
             }
             data.AudioClickButton = Effect("click_button");
             data.AudioClickPlay = Effect("click_play");

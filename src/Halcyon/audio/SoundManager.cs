@@ -156,7 +156,13 @@ public sealed class SoundManager : Singleton<SoundManager>, ILobbyMusic
                     case GameSound.Lobby:
                         if (bgMusic == null) break;
                         musicFade.Kill();
-                        musicFade = FadeMusic(0f, 1f).OnComplete(() => bgMusic?.Stop());
+                        musicFade = FadeMusic(0f, 1f).OnComplete(() =>
+                        {
+                            // The menu music is not heard again before the lobby comes back: a song does not hold it.
+                            var music = bgMusic?.clip;
+                            bgMusic?.Stop();
+                            music?.UnloadAudioData();
+                        });
                         break;
                     default: Log.Error($"{nameof(GameSound)} {(int)g} is out of range."); break;
                 }

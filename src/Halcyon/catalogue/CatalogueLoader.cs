@@ -94,8 +94,8 @@ public static class CatalogueLoader
             source = entry.Folder,
             timeDataOffset = d.TimeOffset,
             prepareAudio = cancel => !audio.Rendered && cache.Prepare(d, threads: 1, cancel),
-            clipSong = AudioClip.FromRenderer(entry.Id + " (instrumental)", report => audio.Take(instrumental: true, report), length),
-            clipVoice = AudioClip.FromRenderer(entry.Id + " (vocals)", report => audio.Take(instrumental: false, report), length),
+            clipSong = AudioClip.FromPcm16(entry.Id + " (instrumental)", report => audio.Take(instrumental: true, report), length),
+            clipVoice = AudioClip.FromPcm16(entry.Id + " (vocals)", report => audio.Take(instrumental: false, report), length),
             dataEasy = ChartText.Load(entry.ChartPath(Difficult.EASY)).song,
             dataNormal = ChartText.Load(entry.ChartPath(Difficult.NORMAL)).song,
             dataHard = ChartText.Load(entry.ChartPath(Difficult.HARD)).song,
@@ -178,7 +178,7 @@ internal sealed class TwoTrackRender(Func<Action<float>, SongAudio> render)
     /// <summary>Whether the song has been rendered in this run (its tracks are then in the disk cache).</summary>
     public bool Rendered => rendered;
 
-    public PcmAudio Take(bool instrumental, Action<float> report)
+    public Pcm16Audio Take(bool instrumental, Action<float> report)
     {
         lock (listenersGate) listeners += report;
         try

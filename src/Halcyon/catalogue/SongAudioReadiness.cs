@@ -21,13 +21,23 @@ public sealed class SongAudioReadiness
         this.clips = clips;
     }
 
-    /// <summary>Starts loading the song's instrumental and vocals (whichever it has) and returns at once.</summary>
+    // The tracks of the song begun last. A song's two tracks take 45 MB: the songs played before the one
+    // begun now let theirs go (they are read again, from the cache, when played again).
+    private static AudioClip[] held = [];
+
+    /// <summary>
+    /// Starts loading the song's instrumental and vocals (whichever it has) and returns at once. The tracks
+    /// of the song begun before, which has ended, are put away.
+    /// </summary>
     public static SongAudioReadiness Begin(SongData song)
     {
         var list = new List<AudioClip>(2);
         if (song.clipSong != null) list.Add(song.clipSong);
         if (song.clipVoice != null && song.clipVoice != song.clipSong) list.Add(song.clipVoice);
-        var r = new SongAudioReadiness(song.song, list.ToArray());
+        foreach (var old in held)
+            if (!list.Contains(old)) old.UnloadAudioData();
+        held = list.ToArray();
+        var r = new SongAudioReadiness(song.song, held);
         r.Ask();
         return r;
     }

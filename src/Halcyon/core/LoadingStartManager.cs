@@ -70,6 +70,8 @@ public sealed class LoadingStartManager : Component
     {
         var load = loadSceneAsync!;
         yield return new WaitUntil(() => load.IsDone);
+        // Pictures are uploaded and the catalogue is read: their working memory goes back before the lobby shows.
+        Engine.Core.MemoryRelease.Now("at the end of loading");
         Tweens.FillAmount(imgLoading!, 1f, 0.1f);
         Tweens.Fade(group!, 0f, 0.2f).OnComplete(() =>
         {

@@ -349,6 +349,8 @@ public sealed class GameplayManager : Component
         }
         // The ad that the play button may have opened is closed before the count-in: the player sees it all.
         while (FullScreenAdInFront) yield return null;
+        // Nothing sounds or moves yet: the moment to hand back what loading left behind.
+        Engine.Core.MemoryRelease.Now("before the count-in");
         SongClock.Start(-LeadIn);
         Log.Info($"Song '{songID}' ({songDiff}) counts in.");
         yield return Yielders.Get(1f);

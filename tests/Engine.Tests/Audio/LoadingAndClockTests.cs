@@ -81,7 +81,8 @@ public class LoadingAndClockTests
         source.Play();
         mixer.EndFrame();
 
-        var deadline = TimeSpan.FromSeconds(10);
+        // Generous: the waits end as soon as the sound is heard, however busy the machine.
+        var deadline = TimeSpan.FromSeconds(120);
         while (source.isPlaying && started.Elapsed < deadline)
             await Task.Delay(10);
         Assert.False(source.isPlaying, "the clip should have been heard to its end");

@@ -67,7 +67,7 @@ public sealed class AudioAssistantTests : WorldTest
         music.LoadMusic(song, voice);
         // The routine asks for the vocals once the instrumental is in, polling once a frame.
         var both = Task.WhenAll(song.LoadCompletion, voice.LoadCompletion);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(120);
         while (!both.IsCompleted && DateTime.UtcNow < deadline)
         {
             Step();

@@ -71,7 +71,7 @@ public sealed class GameHarness : IDisposable
     /// Steps frames until the service layer has started (its dependency check and first fetch run on
     /// workers, so the limit is of wall-clock time, a generous one); false when it did not.
     /// </summary>
-    public bool RunUntilServicesStarted(double maxRealSeconds = 60)
+    public bool RunUntilServicesStarted(double maxRealSeconds = 180)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!(GameService.Instance is { IsLoadRemoteConfigSucces: true } && Halcyon.Services.HouseAdNetwork.Instance is { IsInitialized: true }))

@@ -14,6 +14,17 @@ public static class AudioDecoder
         return Decode(bytes, Path.GetExtension(path));
     }
 
+    /// <summary>
+    /// Reads a sound file in the mixer's format. A 16-bit PCM WAV at the mixer's rate (what the game's
+    /// music cache holds) is read straight into its samples, with no copy of the file or float samples on
+    /// the way; anything else is decoded and converted.
+    /// </summary>
+    public static Pcm16Audio DecodeFileForMixer(string path)
+    {
+        if (RegularFile.Refusal(path, AudioLimits.MaxFileBytes) is { } why) throw new InvalidDataException($"{path}: {why}");
+        return WavDecoder.TryReadMixerPcm16(path) ?? Pcm16Audio.FromFloats(DecodeFile(path));
+    }
+
     /// <summary>Decodes file contents; <paramref name="extension"/> (".mp3") breaks ties when the header says nothing.</summary>
     public static PcmAudio Decode(byte[] bytes, string extension = "")
     {

@@ -48,6 +48,52 @@ internal static class WavDecoder
         throw new InvalidDataException(haveFormat ? "WAV file has no data chunk" : "WAV file has no format chunk");
     }
 
+    /// <summary>
+    /// The samples of a plain 16-bit PCM WAV file, mono or stereo at the mixer's rate, read from the file
+    /// into their array directly; null for any other file, which the general decoder then reads (and
+    /// judges).
+    /// </summary>
+    public static Pcm16Audio? TryReadMixerPcm16(string path)
+    {
+        if (!BitConverter.IsLittleEndian) return null;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        Span<byte> head = stackalloc byte[12];
+        if (stream.Read(head) != 12 || !head[..4].SequenceEqual("RIFF"u8) || !head[8..12].SequenceEqual("WAVE"u8)) return null;
+        Span<byte> chunk = stackalloc byte[8];
+        Span<byte> fmt = stackalloc byte[16];
+        bool plain = false;
+        int channels = 0;
+        while (stream.Read(chunk) == 8)
+        {
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            if (chunk[..4].SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || stream.Read(fmt) != 16) return null;
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+                plain = BinaryPrimitives.ReadUInt16LittleEndian(fmt) == FormatPcm && channels is 1 or 2
+                    && BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]) == AudioMixer.SampleRate
+                    && BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]) == 2 * channels
+                    && BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]) == 16;
+                stream.Seek(size - 16 + (size & 1), SeekOrigin.Current);
+            }
+            else if (chunk[..4].SequenceEqual("data"u8))
+            {
+                // A streamed file's unknown size, a size beyond the file or an empty chunk: the general decoder says what is wrong.
+                if (!plain || size is 0 or uint.MaxValue || size > stream.Length - stream.Position) return null;
+                long frames = size / (2 * channels);
+                AudioLimits.CheckLength(frames, channels, AudioMixer.SampleRate);
+                var samples = new short[frames * channels];
+                stream.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
+                return new Pcm16Audio(samples, AudioMixer.SampleRate, channels);
+            }
+            else
+            {
+                stream.Seek(size + (size & 1), SeekOrigin.Current);
+            }
+        }
+        return null;
+    }
+
     private static PcmAudio ReadSamples(ReadOnlySpan<byte> data, int format, int channels, int rate, int bits, int blockAlign)
     {
         AudioLimits.CheckFormat(rate, channels);

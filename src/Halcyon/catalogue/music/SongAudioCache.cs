@@ -5,8 +5,8 @@ using Engine.Audio;
 
 namespace Halcyon.Music;
 
-/// <summary>A catalogue song's two tracks as float PCM, and whether they came from the cache.</summary>
-public sealed record SongAudio(PcmAudio Instrumental, PcmAudio Vocals, bool FromCache);
+/// <summary>A catalogue song's two tracks as the mixer keeps them (16-bit), and whether they came from the cache.</summary>
+public sealed record SongAudio(Pcm16Audio Instrumental, Pcm16Audio Vocals, bool FromCache);
 
 /// <summary>
 /// Renders composed music once and keeps it as 16-bit WAV files in <c>&lt;dataDir&gt;/cache/audio/</c>,
@@ -87,7 +87,7 @@ public sealed class SongAudioCache
         Task.Run(() => LoadSong(song, cancel: cancel), cancel);
 
     /// <summary>Loads (rendering when needed) a menu-music loop on a worker thread: one stereo track.</summary>
-    public Task<PcmAudio> LoadLoopAsync(SongDescription music, CancellationToken cancel = default) =>
+    public Task<Pcm16Audio> LoadLoopAsync(SongDescription music, CancellationToken cancel = default) =>
         Task.Run(() => LoadLoop(music, cancel), cancel);
 
     /// <summary>Loads a song's tracks on the calling thread; <paramref name="progress"/> hears how far it has come (0 to 1).</summary>
@@ -167,7 +167,7 @@ public sealed class SongAudioCache
     }
 
     /// <summary>Loads a loop on the calling thread: instrumental and any voices mixed into one track.</summary>
-    public PcmAudio LoadLoop(SongDescription music, CancellationToken cancel = default)
+    public Pcm16Audio LoadLoop(SongDescription music, CancellationToken cancel = default)
     {
         var score = Composer.Compose(music);
         string path = PathFor(music, score, "loop");
@@ -230,12 +230,13 @@ public sealed class SongAudioCache
         catch (UnauthorizedAccessException) { }
     }
 
-    private static PcmAudio? TryRead(string path, int frames)
+    private static Pcm16Audio? TryRead(string path, int frames)
     {
         if (!File.Exists(path)) return null;
         try
         {
-            var pcm = AudioDecoder.DecodeFile(path);
+            // Read as the file holds them: no copy of the file and no floats on the way (a song's track is 20 MB).
+            var pcm = AudioDecoder.DecodeFileForMixer(path);
             if (pcm.SampleRate == 44100 && pcm.Channels == RenderedSong.Channels && pcm.Frames == frames)
             {
                 MarkUsed(path);
@@ -254,11 +255,12 @@ public sealed class SongAudioCache
         return null;
     }
 
-    /// <summary>Rounds the samples in place to what a later cache read returns, so first and second loads agree.</summary>
-    private static PcmAudio Quantised(float[] samples, int rate)
+    /// <summary>The samples as the cache file holds them, so first and second loads agree.</summary>
+    private static Pcm16Audio Quantised(float[] samples, int rate)
     {
-        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f) / 32768f;
-        return new PcmAudio(samples, rate, RenderedSong.Channels);
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = WavFile.ToPcm16(samples[i]);
+        return new Pcm16Audio(pcm, rate, RenderedSong.Channels);
     }
 
     private static string Sanitise(string id)

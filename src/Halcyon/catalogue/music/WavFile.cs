@@ -29,12 +29,12 @@ public static class WavFile
         BinaryPrimitives.WriteInt32LittleEndian(h[40..], samples.Length * 2);
         var data = h[HeaderBytes..];
         for (int i = 0; i < samples.Length; i++)
-        {
-            float x = Math.Clamp(samples[i], -1f, 1f);
-            BinaryPrimitives.WriteInt16LittleEndian(data[(2 * i)..], (short)MathF.Round(x * 32767f));
-        }
+            BinaryPrimitives.WriteInt16LittleEndian(data[(2 * i)..], ToPcm16(samples[i]));
         return bytes;
     }
+
+    /// <summary>The 16-bit sample the file holds for a float one (clamped to [-1, 1]).</summary>
+    public static short ToPcm16(float sample) => (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * 32767f);
 
     /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a file under the name.</summary>
     public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate, int channels)
