@@ -82,6 +82,7 @@ public static class MainScene
         var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<Tovo.GameManager>();
         game.LobbyCamera = camera;
         var ui = new GameObject("UIController", parent: managers.Transform).AddComponent<UIController>();
+        ui.GameObject.AddComponent<UI.Lobby.PromotionRouter>().uiController = ui;
         ui.loading = UiTemplates.BuildLoadingCover();
         game.uiController = ui;
         ui.uiWin = EndScreenTemplates.BuildWin();

@@ -103,9 +103,9 @@ public sealed class PromotionRequest(Promotion target)
 }
 
 /// <summary>
-/// Where a clicked promotion leads. The song list, the shop, the mashup list and the lucky wheel
-/// subscribe to <see cref="Requested"/> and handle the targets they show; a request nobody handles
-/// takes the player to the lobby (out of a song by the way home of the gameplay screen).
+/// Where a clicked promotion leads. The lobby's router subscribes to <see cref="Requested"/> and takes
+/// the player to the song, the shop, the mashup tab or the lucky wheel; a request nobody handles takes
+/// the player to the lobby (off an end screen by the way home of the gameplay screen).
 /// </summary>
 public static class PromotionNavigation
 {
