@@ -158,7 +158,7 @@ public sealed class WindowHost : IDisposable
         return due < now ? now : due;
     }
 
-    /// <summary>Sleeps until a millisecond before <paramref name="due"/>, then spins to it (the system's sleep is coarse).</summary>
+    /// <summary>Sleeps until shortly before <paramref name="due"/>, then yields and spins to it (the system's sleep is coarse).</summary>
     private static void WaitUntil(double due)
     {
         while (true)
