@@ -58,6 +58,11 @@ public sealed class MusicPreparer : Component
         return jobs;
     }
 
+    /// <summary>Whether a song is being made ready now (a render that was called off is still under way until it stops at its next block).</summary>
+    public static bool Working => Volatile.Read(ref working) != 0;
+
+    private static int working;
+
     /// <summary>Whether the work is held now, because a song counts in or plays.</summary>
     public bool Held => held;
 
@@ -91,6 +96,7 @@ public sealed class MusicPreparer : Component
             }
             using var job = CancellationTokenSource.CreateLinkedTokenSource(token);
             lock (gate) current = job;
+            Interlocked.Increment(ref working);
             try
             {
                 if (prepare(job.Token)) rendered++;
@@ -110,6 +116,7 @@ public sealed class MusicPreparer : Component
             finally
             {
                 lock (gate) current = null;
+                Interlocked.Decrement(ref working);
             }
         }
         Log.Info($"Music preparation: {jobs.Count} owned songs ready ({rendered} rendered)");
