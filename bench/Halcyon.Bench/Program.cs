@@ -7,6 +7,7 @@ using Halcyon.UI;
 // The performance harness: runs scenes of the game on the headless host and prints figures.
 // Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|usersongs|ui|songlist|mixer|gameplay|all] [--frames N]
 //        dotnet run -c Release --project bench/Halcyon.Bench -- autochart [--audio-cache DATA_DIR] [--song ID]...  (not part of all: it renders the whole catalogue)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- mysongs  (not part of all: it analyses minutes of music)
 
 int frames = 1200;
 string? audioCache = null;
@@ -38,6 +39,7 @@ try
     if (what is "mixer" or "all") Console.WriteLine($"mixer: {Engine.Audio.MixerBenchmark.Run()}");
     if (what is "gameplay" or "all") GameplayBench.Run();
     if (what is "autochart") AutoChartBench.Run(audioCache, onlySongs);
+    if (what is "mysongs") MySongsBench.Run();
 }
 finally
 {

@@ -36,7 +36,9 @@ static class UserSongsBench
             int mine = catalogue.Songs.CategoriesInOrder.FirstOrDefault(c => c.category == CatalogueLoader.UserCategory)?.songs.Count ?? 0;
 
             var parts = Stopwatch.StartNew();
-            int listed = UserSongs.LoadAll(songs).Count();
+            var library = new UserSongLibrary([songs], root, null, new Dictionary<string, Halcyon.Database.CharacterDatabase>(), []);
+            library.Load();
+            int listed = library.Songs.Count;
             double userMs = parts.Elapsed.TotalMilliseconds;
             parts.Restart();
             string chartText = Chart();

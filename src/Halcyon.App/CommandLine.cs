@@ -20,6 +20,9 @@ public sealed record Options
     public string? RemoteConfig { get; init; }
     /// <summary>Deliver the reminders that are due and leave (for a user's own timer).</summary>
     public bool NotifyDue { get; init; }
+    /// <summary>A music file whose charts are made and written into <see cref="OutDir"/>, instead of running the game.</summary>
+    public string? MakeCharts { get; init; }
+    public string? OutDir { get; init; }
     public bool Help { get; init; }
 }
 
@@ -41,6 +44,8 @@ public static class CommandLine
           --remote-config PATH|URL         read remote values from that JSON file or http(s) address
                                            (default: remote-config.json in the data folder, when present)
           --notify-due                     show the reminders that are due as desktop notifications and exit
+          --make-charts MUSIC --out DIR    make the charts of a music file (ogg, mp3, flac, wav) and write them with
+                                           song.json and the music into DIR, a song folder to edit by hand, and exit
           --help                           show this text
         """;
 
@@ -109,6 +114,16 @@ public static class CommandLine
                     o = o with { RemoteConfig = source };
                     break;
                 case "--notify-due": o = o with { NotifyDue = true }; break;
+                case "--make-charts":
+                    var music = Value();
+                    if (music == null) { error = "--make-charts needs a music file"; return null; }
+                    o = o with { MakeCharts = music };
+                    break;
+                case "--out":
+                    var outDir = Value();
+                    if (outDir == null) { error = "--out needs a folder"; return null; }
+                    o = o with { OutDir = outDir };
+                    break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
@@ -120,6 +135,10 @@ public static class CommandLine
         if (o.Headless && o.ScreenshotFile != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
         if (o.NotifyDue && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null))
         { error = "--notify-due runs on its own (with --data-dir at most)"; return null; }
+        if ((o.MakeCharts == null) != (o.OutDir == null)) { error = "--make-charts and --out go together"; return null; }
+        if (o.MakeCharts != null && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null || o.NotifyDue
+                                     || o.Autoplay || o.ReportFile != null || o.SongsDir != null))
+        { error = "--make-charts runs on its own (with --data-dir at most)"; return null; }
         return o;
     }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Engine.Storage;
 using Halcyon.Utilities;
 
@@ -13,9 +12,6 @@ namespace Window.Tests;
 [Collection("Window")]
 public sealed class RewardScreensWindowTests
 {
-    /// <summary>The game's reference canvas, which the window shows whole and centred.</summary>
-    private const float CanvasWidth = 1080, CanvasHeight = 1920;
-
     [WindowFact(Tools = "xdotool import")]
     public void Each_reward_screen_opens_from_the_lobby_works_and_closes_again()
     {
@@ -33,37 +29,37 @@ public sealed class RewardScreensWindowTests
         string Shot(string name) => Path.Combine(game.Folder, name + ".png");
 
         // The wheel: a free spin, pictured while it turns, then closed with the back key.
-        ClickUntil(game, window, 108, 470, "Screen shown: LuckyWheel");
-        ClickUntil(game, window, 304, 1360, "Lucky wheel: free spin");
+        CanvasClicks.ClickUntil(game, window, 108, 470, "Screen shown: LuckyWheel");
+        CanvasClicks.ClickUntil(game, window, 304, 1360, "Lucky wheel: free spin");
         DesktopTools.Capture(window, Shot("wheel-mid-spin"));
         WaitFor(game, "Lucky wheel: slot");
         Key(window, "Escape");
         WaitFor(game, "Screen closed: LuckyWheel");
 
         // The calendar: day 1 claimed.
-        ClickUntil(game, window, 108, 640, "Screen shown: UIDailyReward");
-        ClickUntil(game, window, 320, 1530, "Daily reward: day 1 claimed");
+        CanvasClicks.ClickUntil(game, window, 108, 640, "Screen shown: UIDailyReward");
+        CanvasClicks.ClickUntil(game, window, 320, 1530, "Daily reward: day 1 claimed");
         Settled(window, Shot("calendar-claimed"));
         Key(window, "Escape");
         WaitFor(game, "Screen closed: UIDailyReward");
 
         // The gift box: collected, then left with "No thanks"; the gift counts down to the next one.
-        ClickUntil(game, window, 972, 640, "Screen shown: UITimeReward");
-        ClickUntil(game, window, 340, 1280, "Time reward: step 1 collected");
-        ClickUntil(game, window, 540, 1430, "Screen closed: UITimeReward");
+        CanvasClicks.ClickUntil(game, window, 972, 640, "Screen shown: UITimeReward");
+        CanvasClicks.ClickUntil(game, window, 340, 1280, "Time reward: step 1 collected");
+        CanvasClicks.ClickUntil(game, window, 540, 1430, "Screen closed: UITimeReward");
         DesktopTools.Capture(window, Shot("gift-counting-down"));
 
         // The shop: a locked skin previewed on the lobby characters; leaving dresses them again.
-        ClickUntil(game, window, 972, 470, "Screen shown: ShopCharacter");
-        ClickUntil(game, window, 540, 1700, "Shop: Boy previews skin 4");
+        CanvasClicks.ClickUntil(game, window, 972, 470, "Screen shown: ShopCharacter");
+        CanvasClicks.ClickUntil(game, window, 540, 1700, "Shop: Boy previews skin 4");
         Settled(window, Shot("shop-preview"));
         Key(window, "Escape");
         WaitFor(game, "Screen closed: ShopCharacter");
 
         // The everyone-sings-it tab (the third: no hot-and-new tab on a day without a new draw), and back to the first tab.
-        ClickUntil(game, window, 670, 800, "Mashup panel drawn");
+        CanvasClicks.ClickUntil(game, window, 670, 800, "Mashup panel drawn");
         DesktopTools.Capture(window, Shot("mashup-panel"));
-        DesktopTools.Run("xdotool", $"mousemove --sync {Screen(window, 150, 800)} mousedown 1 sleep 0.1 mouseup 1");
+        CanvasClicks.Click(window, 150, 800);
         AwaitPicture(window, Shot("mashup-panel"), Shot("lobby-after"));
 
         DesktopTools.RequestClose(window);
@@ -79,36 +75,6 @@ public sealed class RewardScreensWindowTests
         Assert.Equal(2, saved.GetInt("NumberTakeIdleReward", 1));
         Assert.Equal(0, saved.GetInt("FreeSpin", 1));
         Keep(game, "wheel-mid-spin", "calendar-claimed", "gift-counting-down", "shop-preview", "mashup-panel");
-    }
-
-    /// <summary>Screen coordinates of a point of the reference canvas in the window.</summary>
-    private static string Screen(string window, float x, float y)
-    {
-        var geometry = DesktopTools.Run("xdotool", $"getwindowgeometry --shell {window}").Split('\n')
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => int.Parse(p[1], CultureInfo.InvariantCulture));
-        float scale = Math.Min(geometry["WIDTH"] / CanvasWidth, geometry["HEIGHT"] / CanvasHeight);
-        float left = geometry["X"] + (geometry["WIDTH"] - CanvasWidth * scale) / 2, top = geometry["Y"] + (geometry["HEIGHT"] - CanvasHeight * scale) / 2;
-        return $"{(int)(left + x * scale)} {(int)(top + y * scale)}";
-    }
-
-    /// <summary>
-    /// Clicks a point until the game logs <paramref name="text"/>: a popup that is still growing in takes
-    /// the first click elsewhere, so each click gets a moment to be answered before the next.
-    /// </summary>
-    private static void ClickUntil(GameProcess game, string window, float x, float y, string text)
-    {
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            DesktopTools.Run("xdotool", $"mousemove --sync {Screen(window, x, y)} mousedown 1 sleep 0.1 mouseup 1");
-            var answered = Stopwatch.StartNew();
-            while (answered.Elapsed < TimeSpan.FromSeconds(2))
-            {
-                if (Logged(game, text)) return;
-                Thread.Sleep(50);
-            }
-            Assert.True(watch.Elapsed < GameProcess.Patience, $"clicking ({x}, {y}) never led to '{text}':\n" + string.Join('\n', game.LogLines().TakeLast(20)));
-        }
     }
 
     private static void WaitFor(GameProcess game, string text)

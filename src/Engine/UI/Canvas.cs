@@ -36,6 +36,12 @@ public sealed class Canvas : Component
     /// <summary>Whether touches on this canvas reach its elements (the touch receiver).</summary>
     public bool ReceivesTouches { get; set; } = true;
 
+    /// <summary>
+    /// Whether the keyboard focus may live on this canvas. A strip laid over a screen (a banner) sets it
+    /// off, so the keys keep working the screen beneath; it still takes clicks.
+    /// </summary>
+    public bool TakesKeyboardFocus { get; set; } = true;
+
     internal static bool SortDirty { get; private set; } = true;
 
     /// <summary>The enabled canvases in drawing order; the list is reused, do not keep it.</summary>

@@ -313,7 +313,7 @@ public sealed class FocusSystem : IFrameSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            if (!UIRaycaster.IsTouchRoot(canvas)) continue;
+            if (!UIRaycaster.IsTouchRoot(canvas) || !canvas.TakesKeyboardFocus) continue;
             var scope = LastScope(canvas.GameObject, out var component);
             return (canvas, scope, component?.TakesFocus ?? true);
         }

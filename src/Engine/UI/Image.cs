@@ -147,13 +147,23 @@ public sealed class Image : Graphic
         renderer.DrawQuad(Sprite.Page, Quad.FromRect(dest, u0, v0, u1, v1).Transformed(world), tint);
     }
 
+    /// <summary>
+    /// The factor a sliced picture's borders are drawn at in a rect of the given size: 1, or less when the rect
+    /// is smaller than its borders, the same on both axes so that corners and the pictures drawn into them
+    /// (a video button's play badge) keep their shape.
+    /// </summary>
+    public static float SlicedBorderScale(SpriteBorder border, float width, float height)
+    {
+        float sx = MathF.Min(1f, width / MathF.Max(0.001f, border.Left + border.Right));
+        float sy = MathF.Min(1f, height / MathF.Max(0.001f, border.Top + border.Bottom));
+        return MathF.Min(sx, sy);
+    }
+
     private void DrawSliced(IRenderer renderer, in Matrix4x4 world, Rect r, Color tint)
     {
         var b = Sprite!.Border!.Value;
-        // Borders shrink together when the rect is smaller than both borders.
-        float sx = MathF.Min(1f, r.Width / MathF.Max(0.001f, b.Left + b.Right));
-        float sy = MathF.Min(1f, r.Height / MathF.Max(0.001f, b.Top + b.Bottom));
-        float l = b.Left * sx, rt = b.Right * sx, bo = b.Bottom * sy, t = b.Top * sy;
+        float s = SlicedBorderScale(b, r.Width, r.Height);
+        float l = b.Left * s, rt = b.Right * s, bo = b.Bottom * s, t = b.Top * s;
         Span<float> xs = stackalloc float[] { r.X, r.X + l, r.XMax - rt, r.XMax };
         Span<float> ys = stackalloc float[] { r.Y, r.Y + bo, r.YMax - t, r.YMax };
         float w = Sprite.Width, h = Sprite.Height;

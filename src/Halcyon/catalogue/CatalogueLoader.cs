@@ -14,8 +14,11 @@ public sealed record LoadedCatalogue(SongDatabase Songs, StageDatabase Stages, M
     IReadOnlyDictionary<string, SkeletonData> Skeletons, DataTextureSkin Skins, DataTexture Textures,
     DataShopSkin Shop, DataLuckyWheel LuckyWheel)
 {
-    /// <summary>User song folders that were left out, with their reasons.</summary>
-    public IReadOnlyList<SkippedUserSong> SkippedUserSongs { get; init; } = Array.Empty<SkippedUserSong>();
+    /// <summary>The songs of the player's own, as first read; it keeps them up to date while the game runs.</summary>
+    public UserSongLibrary? UserSongs { get; init; }
+
+    /// <summary>User songs that cannot be played, with their reasons.</summary>
+    public IReadOnlyList<SkippedUserSong> SkippedUserSongs => UserSongs?.Skipped ?? Array.Empty<SkippedUserSong>();
 }
 
 /// <summary>
@@ -28,7 +31,8 @@ public static class CatalogueLoader
     /// <summary>The category of the user's own songs, placed after the authored ones.</summary>
     public const string UserCategory = "My Songs";
 
-    public static LoadedCatalogue Load(string assetsDir, string dataDir, SpriteAtlas? sprites, IEnumerable<string> userSongDirs)
+    /// <param name="chartMaker">Makes the charts of the player's music without charts; without one such music is not playable.</param>
+    public static LoadedCatalogue Load(string assetsDir, string dataDir, SpriteAtlas? sprites, IEnumerable<string> userSongDirs, IChartMaker? chartMaker = null)
     {
         Func<string, Sprite?>? lookup = sprites == null ? null : name => sprites.TryGet(name, out var s) ? s : null;
         var skeletons = SkeletonLoader.LoadFolder(Path.Combine(assetsDir, "characters"), lookup);
@@ -38,7 +42,8 @@ public static class CatalogueLoader
         var songs = new SongDatabase();
         var stages = new StageDatabase { songDatabase = songs };
 
-        foreach (var category in CatalogueIndex.Load(Path.Combine(assetsDir, "songs")))
+        var index = CatalogueIndex.Load(Path.Combine(assetsDir, "songs"));
+        foreach (var category in index)
         {
             var data = new CategoryData(category.Name);
             var stageGroup = new CategoryStage();
@@ -54,22 +59,11 @@ public static class CatalogueLoader
             stages.dictionaryCategoryStages[category.Name] = stageGroup;
         }
 
-        var user = new CategoryData(UserCategory);
-        var skipped = new List<SkippedUserSong>();
-        foreach (var dir in userSongDirs)
-            foreach (var (song, opponent) in UserSongs.LoadAll(dir, skipped))
-            {
-                if (!characters.ContainsKey(opponent))
-                {
-                    string reason = $"{song.source}/song.json: the opponent \"{opponent}\" is not one of the game's characters ({string.Join(", ", characters.Keys)})";
-                    Log.Warning($"User song skipped: {reason}");
-                    skipped.Add(new SkippedUserSong(song.source, reason));
-                    continue;
-                }
-                user.songs.Add(song);
-                stages.dictionaryStagesAll.TryAdd(song.song, StageFor(opponent, characters, song.source));
-            }
-        if (user.songs.Count > 0) songs.categoriesInOrder.Add(user);
+        var user = new UserSongLibrary(userSongDirs.ToList(), dataDir, chartMaker, characters, Opponents(index));
+        user.Load();
+        foreach (var song in user.Songs)
+            if (song.State != UserSongState.Failed) stages.dictionaryStagesAll.TryAdd(song.Id, user.StageOf(song));
+        if (user.Songs.Count > 0) songs.categoriesInOrder.Add(user.Category);
 
         var mashup = new MashupCharacterDatabase();
         foreach (var name in mashupNames)
@@ -79,8 +73,13 @@ public static class CatalogueLoader
         }
         var shop = ShopAsset.Load(Path.Combine(assetsDir, ShopAsset.RelativePath), skins);
         var wheel = LuckyWheelAsset.Load(Path.Combine(assetsDir, LuckyWheelAsset.RelativePath));
-        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures, shop, wheel) { SkippedUserSongs = skipped };
+        return new LoadedCatalogue(songs, stages, mashup, skeletons, skins, textures, shop, wheel) { UserSongs = user };
     }
+
+    /// <summary>The catalogue's own opponents in catalogue order (the girl on stage aside): songs made from the player's music meet them.</summary>
+    public static IReadOnlyList<string> Opponents(IEnumerable<CatalogueCategory> index) =>
+        index.SelectMany(c => c.Songs).Select(s => s.Description.Opponent)
+            .Where(name => name != CharacterDatabase.GirlName).Distinct().ToList();
 
     private static SongData CatalogueSong(CatalogueSong entry, SongAudioCache cache)
     {

@@ -21,9 +21,19 @@ public sealed class DatabaseManager : Component
     public DataTexture? dataTexture;
     public DataShopSkin? dataShopSkin;
     public DataLuckyWheel? dataLuckyWheel;
-    /// <summary>User song folders the catalogue left out, with their reasons (the song list's notice lists them).</summary>
-    public IReadOnlyList<SkippedUserSong> skippedUserSongs = Array.Empty<SkippedUserSong>();
+    /// <summary>The songs of the player's own, kept up to date while the game runs; null before the catalogue is loaded.</summary>
+    public UserSongLibrary? userSongs;
     private Dictionary<string, SongData> songsDictionary = new();
+    /// <summary>The player's songs now in the dictionary and the stages (playable ones only in the dictionary).</summary>
+    private readonly Dictionary<string, SongData> userEntries = new(StringComparer.Ordinal);
+    /// <summary>The player's songs named as a catalogue song (told once each).</summary>
+    private readonly HashSet<string> userClashes = new(StringComparer.Ordinal);
+
+    /// <summary>User songs that cannot be played, with their reasons (the song list's notice lists them).</summary>
+    public IReadOnlyList<SkippedUserSong> skippedUserSongs => userSongs?.Skipped ?? Array.Empty<SkippedUserSong>();
+
+    /// <summary>Whether the song folders are watched while the game runs (set by the main scene).</summary>
+    public bool watchUserSongs;
 
     /// <summary>Runs the player data start-up; set by the main scene.</summary>
     public Func<IEnumerator>? playerDataInit;
@@ -58,6 +68,12 @@ public sealed class DatabaseManager : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        userSongs?.Dispose();
+    }
+
+    protected override void Update()
+    {
+        userSongs?.Update();
     }
 
     private IEnumerator Initialise()
@@ -92,7 +108,12 @@ public sealed class DatabaseManager : Component
         dataTexture = catalogue.Textures;
         dataShopSkin = catalogue.Shop;
         dataLuckyWheel = catalogue.LuckyWheel;
-        skippedUserSongs = catalogue.SkippedUserSongs;
+        userSongs = catalogue.UserSongs;
+        if (userSongs != null)
+        {
+            userSongs.Changed += SyncUserSongs;
+            if (watchUserSongs) userSongs.StartWatching();
+        }
         // Objects the listeners make get their first notices once they are all wired.
         using (World.Construct())
             CatalogueLoaded?.Invoke();
@@ -101,15 +122,50 @@ public sealed class DatabaseManager : Component
     private IEnumerator BuildSongDictionary()
     {
         songsDictionary = new Dictionary<string, SongData>();
+        userEntries.Clear();
         foreach (var category in songsData.categoriesInOrder)
             foreach (var song in category.songs)
             {
+                // The player's own songs join when they can be played (see SyncUserSongs).
+                if (userSongs != null && category == userSongs.Category) continue;
                 if (songsDictionary.TryGetValue(song.song, out var first))
                     Log.Warning($"[Vintry] Song \"{song.song}\" of {Describe(song)} is already in the catalogue from {Describe(first)}; the first is kept.");
                 else
                     songsDictionary.Add(song.song, song);
             }
+        SyncUserSongs();
         yield return null;
+    }
+
+    /// <summary>
+    /// Brings the player's songs in the dictionary and the stages up to date with the library: the playable
+    /// ones in the dictionary, those being analysed in the stages only (their rows show their opponent). A
+    /// catalogue song of the same identifier keeps its place.
+    /// </summary>
+    private void SyncUserSongs()
+    {
+        if (userSongs == null) return;
+        foreach (var (id, data) in userEntries)
+        {
+            if (songsDictionary.GetValueOrDefault(id) == data) songsDictionary.Remove(id);
+            stagesData.dictionaryStagesAll.Remove(id);
+        }
+        userEntries.Clear();
+        foreach (var song in userSongs.Songs)
+        {
+            if (song.State == UserSongState.Failed) continue;
+            if (songsDictionary.TryGetValue(song.Id, out var other) && other != song.Data)
+            {
+                if (userClashes.Add(song.Id))
+                    Log.Warning($"[Vintry] Song \"{song.Id}\" of {Describe(song.Data)} is already in the catalogue from {Describe(other)}; the first is kept.");
+                continue;
+            }
+            userEntries[song.Id] = song.Data;
+            stagesData.dictionaryStagesAll[song.Id] = userSongs.StageOf(song);
+            if (song.State == UserSongState.Ready) songsDictionary[song.Id] = song.Data;
+        }
+        if (userSongs.Category.songs.Count > 0 && !songsData.categoriesInOrder.Contains(userSongs.Category))
+            songsData.categoriesInOrder.Add(userSongs.Category);
     }
 
     private static string Describe(SongData s) => string.IsNullOrEmpty(s.source) ? "an unnamed source" : s.source;

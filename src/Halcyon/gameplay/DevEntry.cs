@@ -26,6 +26,15 @@ public sealed class DevEntry : Component
         while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || Tovo.GameManager.Instance == null
                || DatabaseManager.Instance?.IsInitialzed != true || Services.HouseAdNetwork.Instance?.IsShowingFullScreen == true)
             yield return null;
+        // A song of the player's own music is played once its charts are made.
+        while (DatabaseManager.Instance.userSongs?.Find(launch.PlaySong!) is { State: Catalogue.UserSongState.Analysing })
+            yield return null;
+        if (DatabaseManager.Instance.userSongs?.Find(launch.PlaySong!) is { State: Catalogue.UserSongState.Failed } failed)
+        {
+            Log.Error($"--play: '{launch.PlaySong}' cannot be played: {failed.Failure}");
+            GameServices.RequestQuit(2, $"'{launch.PlaySong}' cannot be played: {failed.Failure}");
+            yield break;
+        }
         var gm = GameplayManager.Instance;
         var game = Tovo.GameManager.Instance;
         if (DatabaseManager.Instance.GetSongData(launch.PlaySong!) == null)

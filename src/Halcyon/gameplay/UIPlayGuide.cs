@@ -135,11 +135,12 @@ public sealed class UIPlayGuide : Component
     {
         var rt = UI.UiBuild.Stretch(root, "PlayGuide");
         var guide = rt.GameObject.AddComponent<UIPlayGuide>();
-        // A keycap under each lane button, so the arrow stays in view. The lanes stand in a full-screen
-        // frame like this one, so their positions carry over.
+        // A keycap over each lane button, clear of its arrow and of the banner strip below the lanes; the
+        // count-in has no notes on their way yet. The lanes stand in a full-screen frame like this one, so
+        // their positions carry over.
         foreach (var lane in lanes)
         {
-            var at = lane.RectTransform.AnchoredPosition + new Vector2(0, -150);
+            var at = lane.RectTransform.AnchoredPosition + new Vector2(0, 150);
             var cap = UI.UiBuild.Image(rt, "KeyHint", "button_plain", new Vector2(0.5f, 0.5f), at, new Vector2(132, 96));
             cap.RaycastTarget = false;
             guide.keyLabels.Add(UI.UiBuild.Lettering(cap.Transform, "Key", "", 50, new Vector2(0.5f, 0.55f), new Vector2(124, 70)));

@@ -56,10 +56,21 @@ public sealed partial class PlayerDataManager
     /// <summary>Time rewards taken today plus one.</summary>
     public int GetNumberTakeIdleReward() => Store.GetInt(NumberTakeIdleRewardKey, 1);
 
-    /// <summary>Stores the count of time rewards (the parameter is a count, not a time).</summary>
-    public void SetNumberTakeIdleReward(int time) => Store.SetInt(NumberTakeIdleRewardKey, time);
+    /// <summary>Raised after the time reward's count or its last moment is written.</summary>
+    public event Action? OnChangeTimeReward;
 
-    public void SetLastTimeTakeReward(string time) => Store.SetString(LastTimeTakeRewardKey, time);
+    /// <summary>Stores the count of time rewards (the parameter is a count, not a time).</summary>
+    public void SetNumberTakeIdleReward(int time)
+    {
+        Store.SetInt(NumberTakeIdleRewardKey, time);
+        OnChangeTimeReward?.Invoke();
+    }
+
+    public void SetLastTimeTakeReward(string time)
+    {
+        Store.SetString(LastTimeTakeRewardKey, time);
+        OnChangeTimeReward?.Invoke();
+    }
 
     /// <summary>Local time of the last time reward; the first read stores and returns the current time.</summary>
     public string GetLastTimeTakeReward()

@@ -12,7 +12,8 @@ namespace Halcyon;
 /// <summary>
 /// The lobby's gift button: counts down to the next time reward and lights up when it is due. Each
 /// reward taken today makes the next wait five minutes longer, up to twelve; after that one is due
-/// every 24 hours. Everything is worked out every frame from the two stored values and the clock.
+/// every 24 hours. The countdown is worked out every frame from the clock and the two stored values,
+/// which are read again only when the player data says they changed.
 /// </summary>
 public sealed class GiftBox : Component
 {
@@ -26,6 +27,8 @@ public sealed class GiftBox : Component
     public Label? txtCooldown;
     public Button? thisBtn;
     public GameObject? notiImg;
+    /// <summary>The countdown's backing, shown only while there is a countdown.</summary>
+    public GameObject? cooldownBack;
     /// <summary>Minutes added to the wait per reward taken.</summary>
     public int minuteWait = 5;
     /// <summary>The current wait in seconds.</summary>
@@ -39,6 +42,10 @@ public sealed class GiftBox : Component
     public TimeSpan timeSpan;
 
     private int shownSeconds = -1;
+    private PlayerDataManager? subscribedTo;
+    private bool storedStale = true;
+    private string storedLastTime = "";
+    private int storedCount;
 
     /// <summary>A reward is due: the wait has passed (strictly).</summary>
     public bool RewardAvailable => totalSeconds > timeOver;
@@ -55,6 +62,33 @@ public sealed class GiftBox : Component
 
     protected override void Update() => SetTimer();
 
+    protected override void OnDestroy()
+    {
+        if (subscribedTo != null) subscribedTo.OnChangeTimeReward -= MarkStoredStale;
+        subscribedTo = null;
+    }
+
+    private void MarkStoredStale() => storedStale = true;
+
+    /// <summary>The stored last moment and count, read from the store only after they changed.</summary>
+    private (string lastTime, int count) Stored(PlayerDataManager data)
+    {
+        if (subscribedTo != data)
+        {
+            if (subscribedTo != null) subscribedTo.OnChangeTimeReward -= MarkStoredStale;
+            data.OnChangeTimeReward += MarkStoredStale;
+            subscribedTo = data;
+            storedStale = true;
+        }
+        if (storedStale)
+        {
+            storedStale = false;
+            storedLastTime = data.GetLastTimeTakeReward();
+            storedCount = data.GetNumberTakeIdleReward();
+        }
+        return (storedLastTime, storedCount);
+    }
+
     /// <summary>The wait for the <paramref name="n"/>-th reward of the day: n × 5 minutes up to the twelfth, then a day.</summary>
     public long WaitFor(int n) => n <= maxNumberGet ? n * (long)minuteWait * 60 : DayWaitSeconds;
 
@@ -63,15 +97,17 @@ public sealed class GiftBox : Component
     {
         var data = PlayerDataManager.Instance;
         var now = RewardClock.Now;
-        double elapsed = RewardClock.SecondsSince(data.GetLastTimeTakeReward(), data.SetLastTimeTakeReward, now);
+        var (storedTime, count) = Stored(data);
+        double elapsed = RewardClock.SecondsSince(storedTime, data.SetLastTimeTakeReward, now);
         lastTime = now.AddSeconds(-Math.Min(elapsed, (now - DateTime.MinValue).TotalSeconds));
         elapsedSpan = now - lastTime;
         totalSeconds = (float)elapsedSpan.TotalSeconds;
-        timeOver = WaitFor(data.GetNumberTakeIdleReward());
+        timeOver = WaitFor(count);
         bool due = totalSeconds >= timeOver;
         if (thisBtn != null) thisBtn.Interactable = due;
         if (txtCooldown != null) txtCooldown.FontSize = due ? 42 : 48;
         glowObj?.SetActive(due);
+        cooldownBack?.SetActive(!due);
         if (giftImg != null) giftImg.Sprite = due ? spriteOn : spriteOff;
         if (notiImg != null && notiImg.ActiveSelf != due)
         {

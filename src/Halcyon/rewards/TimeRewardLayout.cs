@@ -29,6 +29,7 @@ public static class TimeRewardLayout
         pill.Color = new Engine.Rendering.Color(0.25f, 0.16f, 0.5f, 0.92f);
         box.txtCooldown = UiBuild.Lettering(pill.Transform, "Cooldown", "", 48, new Vector2(0.5f, 0.5f), new Vector2(160, 52), new Vector2(0, 3), UiStyle.Gold);
         box.txtCooldown.ShrinkToFit = true;
+        box.cooldownBack = pill.GameObject;
         var dot = RewardLayout.Picture(rt, "Noti", "noti_dot", new Vector2(1, 1), new Vector2(-22, -26), new Vector2(48, 48));
         box.notiImg = dot.GameObject;
         dot.GameObject.SetActive(false);

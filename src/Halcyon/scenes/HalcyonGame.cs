@@ -30,13 +30,32 @@ public static class HalcyonGame
         GameplayTemplates.Register();
     }
 
-    /// <summary>The game's catalogue and the user's songs (the data folder's songs/ and the command line's folder).</summary>
-    public static LoadedCatalogue LoadCatalogue()
+    /// <summary>Makes the charts of the player's music that has none; a test may put its own in.</summary>
+    public static IChartMaker? ChartMaker { get; set; } = new AutoChartMaker();
+
+    /// <summary>
+    /// The user's song folders: the data folder's songs/ (made when missing, so a player finds where music
+    /// goes and the game can watch it) and the command line's folder.
+    /// </summary>
+    public static List<string> UserSongDirs()
     {
-        var userDirs = new List<string> { Path.Combine(GameServices.DataDir, "songs") };
+        string own = Path.Combine(GameServices.DataDir, "songs");
+        try
+        {
+            Directory.CreateDirectory(own);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Diagnostics.Log.Warning($"User songs: {own} cannot be made: {e.Message}");
+        }
+        var userDirs = new List<string> { own };
         if (GameServices.ExtraSongsDir != null) userDirs.Add(GameServices.ExtraSongsDir);
-        return CatalogueLoader.Load(GameServices.AssetsDir, GameServices.DataDir, GameServices.Sprites, userDirs);
+        return userDirs;
     }
+
+    /// <summary>The game's catalogue and the user's songs.</summary>
+    public static LoadedCatalogue LoadCatalogue() =>
+        CatalogueLoader.Load(GameServices.AssetsDir, GameServices.DataDir, GameServices.Sprites, UserSongDirs(), ChartMaker);
 
     /// <summary>Installs the scenes and asks for the loading scene; it is built on the first frame.</summary>
     public static SceneLoad Boot()

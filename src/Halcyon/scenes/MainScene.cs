@@ -56,6 +56,7 @@ public static class MainScene
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
         database.loadCatalogue = LoadCatalogue;
         database.awaitLoading = GameServices.AwaitWorkers;
+        database.watchUserSongs = true;
 
         var playerData = new GameObject("PlayerDataManager", parent: managers.Transform).AddComponent<PlayerDataManager>();
         playerData.Configure(
@@ -81,6 +82,7 @@ public static class MainScene
         var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<Tovo.GameManager>();
         game.LobbyCamera = camera;
         var ui = new GameObject("UIController", parent: managers.Transform).AddComponent<UIController>();
+        ui.GameObject.AddComponent<UI.Lobby.PromotionRouter>().uiController = ui;
         ui.loading = UiTemplates.BuildLoadingCover();
         game.uiController = ui;
         ui.uiWin = EndScreenTemplates.BuildWin();

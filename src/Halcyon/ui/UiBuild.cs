@@ -95,7 +95,13 @@ public static class UiBuild
         button.TargetGraphic = face;
         float left = 28, right = 28;
         if (style == ButtonStyle.Video && face.Sprite?.Border is { } border)
-            left = border.Left * MathF.Min(1, size.X / (border.Left + border.Right)) + 8;
+        {
+            left = border.Left * Engine.UI.Image.SlicedBorderScale(border, size.X, size.Y) + 8;
+            // The play badge is a picture of its own, so a short button keeps it round.
+            float badge = MathF.Min(left - 12, size.Y * 0.54f);
+            var mark = Image(face.Transform, "Badge", "badge_play", new Vector2(0, 0.5f), new Vector2(left / 2 + 2, size.Y * 0.05f), new Vector2(badge, badge));
+            mark.RaycastTarget = false;
+        }
         // The face's lower rim is its shadow: the caption sits on the raised part.
         var text = Lettering(face.Transform, "Caption", caption, fontSize, new Vector2(0.5f, 0.5f),
             new Vector2(size.X - left - right, size.Y * 0.62f), new Vector2((left - right) / 2, size.Y * 0.05f), UiStyle.TextOn(style));

@@ -34,7 +34,7 @@ public class ShippedSpritesTests
             "hit_burst", "battle_bar_frame", "battle_bar_player", "battle_bar_opponent",
             "logo_halcyon", "loading_background", "loading_cover", "loading_bar_frame", "loading_bar_fill",
             "panel", "panel_dialog", "popup_dialog", "waiting_spinner", "button_plain", "button_primary", "button_gold",
-            "button_video", "tab_on", "tab_off", "tab_coming", "badge", "badge_hot", "badge_new", "noti_dot",
+            "button_video", "badge_play", "tab_on", "tab_off", "tab_coming", "badge", "badge_hot", "badge_new", "noti_dot",
             "star_on", "star_off", "coin", "icon_close", "icon_back", "icon_pause", "icon_settings", "icon_home",
             "icon_retry", "icon_play",
         })

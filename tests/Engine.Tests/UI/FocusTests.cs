@@ -74,7 +74,8 @@ public sealed class FocusTests : UiFixture
     [InlineData(Key.Right, "b5")]
     public void An_arrow_goes_to_the_nearest_button_that_way(Key arrow, string expected)
     {
-        var buttons = Grid(MakeCanvas("screen"));
+        var screen = MakeCanvas("screen");
+        var buttons = Grid(screen);
         Step();
         FocusSystem.Focus(buttons[4].GameObject);
         Press(arrow);
@@ -123,6 +124,33 @@ public sealed class FocusTests : UiFixture
         Assert.Equal("b5", FocusedName);
         Press(Key.Enter);
         Assert.Equal(new[] { "ok", "b5" }, clicks);
+    }
+
+    [Fact]
+    public void A_strip_laid_over_the_screen_leaves_the_keys_with_the_screen_and_still_takes_clicks()
+    {
+        var screen = MakeCanvas("screen");
+        var buttons = Grid(screen);
+        Step();
+        FocusSystem.Focus(buttons[4].GameObject);
+        Step();
+
+        var banner = MakeCanvas("banner", order: 10);
+        banner.TakesKeyboardFocus = false;
+        var shop = Box(banner, "shop", new Vector2(540, 80), new(300, 120)).GameObject.AddComponent<Button>();
+        shop.OnClick.AddListener(() => clicks.Add("shop"));
+        Step();
+        Assert.Equal("b4", FocusedName);
+        Press(Key.Down);
+        Assert.Equal("b7", FocusedName);
+        Press(Key.Enter);
+        Assert.Equal(new[] { "b7" }, clicks);
+        Assert.Same(screen, FocusSystem.RingCanvas);
+
+        var onShop = EventSystem.Center(shop.RectTransform);
+        Mouse(onShop, down: true);
+        Mouse(onShop, down: false);
+        Assert.Equal(new[] { "b7", "shop" }, clicks);
     }
 
     [Fact]

@@ -17,6 +17,10 @@ public sealed class CommandLineTests
         { "--headless --screenshot a.png --at 3", "--screenshot needs the window" },
         { "--data-dir", "--data-dir needs a folder" },
         { "--report --headless", "--report needs a file name" },
+        { "--make-charts song.mp3", "--make-charts and --out go together" },
+        { "--out charts", "--make-charts and --out go together" },
+        { "--make-charts --out charts", "--make-charts needs a music file" },
+        { "--make-charts song.mp3 --out charts --headless", "--make-charts runs on its own" },
     };
 
     [Theory]
@@ -40,6 +44,13 @@ public sealed class CommandLineTests
             Headless = true, PlaySong = "Quennet", Difficulty = "HARD", Mashup = true, Autoplay = true,
             DataDir = "/tmp/d", SongsDir = "/tmp/s", QuitAfter = 7.5, ReportFile = "r.json",
         }, o);
+    }
+
+    [Fact]
+    public void The_chart_tool_takes_a_music_file_and_a_folder()
+    {
+        Assert.Equal(new Options { MakeCharts = "a b.mp3", OutDir = "/tmp/out", DataDir = "/tmp/d" },
+            CommandLine.Parse(new[] { "--make-charts", "a b.mp3", "--out", "/tmp/out", "--data-dir", "/tmp/d" }, out _));
     }
 
     [Fact]

@@ -30,11 +30,14 @@ public sealed class LobbyWorld : IDisposable
         HalcyonAdManager.InterstitialAsked += Interstitials.Add;
     }
 
-    /// <summary>Boots into the lobby; <paramref name="prepareDataDir"/> may put user songs or a save into the data folder first.</summary>
-    public static LobbyWorld Start(Action<string>? prepareDataDir = null, bool autoplay = false)
+    /// <summary>
+    /// Boots into the lobby; <paramref name="prepareDataDir"/> may put user songs or a save into the data folder
+    /// first; <paramref name="ads"/> says how the house ads fill (none unless given).
+    /// </summary>
+    public static LobbyWorld Start(Action<string>? prepareDataDir = null, bool autoplay = false, Halcyon.Services.IHouseAdSettings? ads = null)
     {
         GameServices.Launch = new LaunchOptions { Autoplay = autoplay };
-        var harness = GameHarness.Start(prepareDataDir);
+        var harness = GameHarness.Start(prepareDataDir, ads);
         if (!harness.RunUntil(() => GameServices.Boot.LoadingFaded != null && Tovo.GameManager.Instance?.uiController?.uiSongManger?.ShownSongs.Count > 0, 12))
             throw new InvalidOperationException("the game did not reach the lobby");
         harness.Step();

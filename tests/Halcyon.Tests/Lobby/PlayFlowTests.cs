@@ -2,6 +2,7 @@ using Engine.Input;
 using Engine.UI;
 using Halcyon.Catalogue;
 using Halcyon.Database;
+using Halcyon.Services;
 using Halcyon.Tests.Catalogue;
 using Halcyon.Tovo;
 using Halcyon.UI;
@@ -37,6 +38,21 @@ public sealed class PlayFlowTests
         Assert.True(lobby.Screen.btnSkin!.GameObject.ActiveSelf);
         Assert.True(lobby.Screen.btnDailyReward!.GameObject.ActiveSelf);
         Assert.Equal(lobby.Ui.uiSetting != null, lobby.Screen.btnSetting!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_the_banner_ad_up_the_arrows_and_enter_still_work_the_song_list()
+    {
+        var bannersOnly = new FixedHouseAdSettings(new HouseAdFormatSettings(0.1f, 0, 0, 1));
+        bannersOnly.PerFormat[HouseAdFormat.Banner] = new HouseAdFormatSettings(0.1f, 1, 0, 1);
+        using var lobby = LobbyWorld.Start(ads: bannersOnly);
+        Assert.True(lobby.Harness.RunUntilServicesStarted());
+        Assert.True(lobby.RunUntil(() => Engine.Core.World.FindLive<HouseBannerView>() is { IsActiveAndEnabled: true }, 30), "no banner was shown");
+        lobby.Step();
+        Assert.Same(lobby.Row("Tutorial").btnPlay!.GameObject, FocusSystem.Focused);
+        lobby.Press(Key.Down);
+        Assert.Same(lobby.Row("Quennet").btnPlay!.GameObject, FocusSystem.Focused);
+        Assert.Null(FocusSystem.RingCanvas?.GameObject.GetComponent<HouseBannerView>());
     }
 
     [Fact]

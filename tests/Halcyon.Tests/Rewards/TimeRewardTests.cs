@@ -33,11 +33,13 @@ public sealed class TimeRewardTests : IDisposable
         world.Advance(TimeSpan.FromMinutes(4) + TimeSpan.FromSeconds(59));
         Assert.False(Gift.thisBtn!.Interactable);
         Assert.Equal("00:01", Gift.txtCooldown!.Text);
+        Assert.True(Gift.txtCooldown.GameObject.ActiveInHierarchy);
         Assert.False(Gift.notiImg!.ActiveSelf);
         world.Advance(TimeSpan.FromSeconds(1));
         // The gift lights at the exact second; the reward is available strictly after it.
         Assert.True(Gift.thisBtn.Interactable);
         Assert.True(Gift.glowObj!.ActiveSelf);
+        Assert.False(Gift.cooldownBack!.ActiveSelf);
         Assert.False(Gift.RewardAvailable);
         world.Advance(TimeSpan.FromSeconds(1));
         Assert.True(Gift.RewardAvailable);
@@ -52,6 +54,7 @@ public sealed class TimeRewardTests : IDisposable
         Assert.False(Popup.btnCollect!.Interactable);
         Assert.Equal("+75", Popup.txtCoinReward.Text);
         Assert.Equal("10:00", Gift.txtCooldown.Text);
+        Assert.True(Gift.txtCooldown.GameObject.ActiveInHierarchy);
     }
 
     [Theory]

@@ -136,4 +136,21 @@ public sealed class ConnectivityTests
         Assert.Same(screen.spriteOn, screen.btnVibrationImg.Sprite);
         Assert.Equal(1, GameServices.Store!.GetInt("Vibration_Setting", -1));
     }
+
+    [Fact]
+    public void The_rating_button_closes_the_settings_and_asks_for_a_rating()
+    {
+        using var duel = Duel.Start();
+        var ui = Tovo.GameManager.Instance!.uiController!;
+        var screen = ui.uiSetting!;
+        ui.OpenSettings();
+        duel.Step();
+        Assert.True(screen.btnRateUs!.GameObject.ActiveInHierarchy);
+
+        Tap(screen.btnRateUs!);
+        duel.Step();
+        Assert.False(screen.GameObject.ActiveSelf);
+        Assert.True(PopupRateGame.Instance is { isShow: true });
+        PopupRateGame.Instance!.Hide();
+    }
 }

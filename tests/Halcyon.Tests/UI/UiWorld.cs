@@ -21,7 +21,7 @@ public abstract class UiWorld : WorldTest
     {
         "popup_dialog", "waiting_spinner", "loading_cover", "coin", "star_on", "star_off", "noti_dot",
         "badge_hot", "badge_new", "badge_easy", "badge_normal", "badge_hard", "icon_settings", "stage_gf",
-        "loading_bar_frame", "loading_bar_fill",
+        "loading_bar_frame", "loading_bar_fill", "badge_play",
     };
 
     private static readonly Lazy<(SpriteAtlas atlas, Font font)> Content = new(LoadContent);

@@ -365,6 +365,8 @@ public static class HouseAdViews
     private static HouseBannerView BuildBanner(Transform parent, HouseAdInfo info)
     {
         var canvas = UiBuild.Canvas("HouseBanner", BannerOrder, parent);
+        // The banner lies over the lobby: Enter and the arrows stay with the lobby, a click still opens it.
+        canvas.TakesKeyboardFocus = false;
         var view = canvas.GameObject.AddComponent<HouseBannerView>();
         var strip = UiBuild.Image(canvas.Transform, "Strip", "panel", new Vector2(0.5f, 0), new Vector2(0, BannerHeight / 2), new Vector2(1080, BannerHeight));
         strip.Color = new Color(0.82f, 0.78f, 1f, 1f);

@@ -49,6 +49,9 @@ public static class PromotionCatalogue
         var database = DatabaseManager.Instance;
         if (database is not { IsInitialzed: true } || !PlayerDataManager.Exists) return list;
         foreach (var category in database.CategoriesInOrder)
+        {
+            // The player's own songs are theirs already (and may still be analysed).
+            if (category.category == Halcyon.Catalogue.CatalogueLoader.UserCategory) continue;
             foreach (var song in category.songs)
             {
                 if (PlayerDataManager.Instance.GetSongData(song.song).IsOwned) continue;
@@ -56,6 +59,7 @@ public static class PromotionCatalogue
                 list.Add(new Promotion(PromotionKind.Song, "NEW SONG", song.song, $"Duel it out in {category.category}",
                     "PLAY NOW", character?.iconSong ?? Picture("icon_music"), character?.backgroundImage, SongId: song.song));
             }
+        }
         return list;
     }
 
@@ -99,9 +103,9 @@ public sealed class PromotionRequest(Promotion target)
 }
 
 /// <summary>
-/// Where a clicked promotion leads. The song list, the shop, the mashup list and the lucky wheel
-/// subscribe to <see cref="Requested"/> and handle the targets they show; a request nobody handles
-/// takes the player to the lobby (out of a song by the way home of the gameplay screen).
+/// Where a clicked promotion leads. The lobby's router subscribes to <see cref="Requested"/> and takes
+/// the player to the song, the shop, the mashup tab or the lucky wheel; a request nobody handles takes
+/// the player to the lobby (off an end screen by the way home of the gameplay screen).
 /// </summary>
 public static class PromotionNavigation
 {

@@ -26,10 +26,9 @@ public static class SettingsScreens
     private const float RowWidth = 880;
 
     /// <summary>
-    /// The settings screen, hidden, with the calibration screen it opens. <paramref name="rateGame"/> is the
-    /// rating prompt its rating button opens; without one there is no rating row.
+    /// The settings screen, hidden, with the calibration screen it opens; its rating button opens the rating prompt.
     /// </summary>
-    public static UISetting BuildSettings(Camera? camera, UICanvas? rateGame = null)
+    public static UISetting BuildSettings(Camera? camera)
     {
         var canvas = UiBuild.Canvas("UISetting", SettingsOrder);
         canvas.WorldCamera = camera;
@@ -49,7 +48,6 @@ public static class SettingsScreens
         close.OnClick.AddListener(() => screen.Show(false, true));
         screen.spriteOn = GameServices.Sprite("toggle_on");
         screen.spriteOff = GameServices.Sprite("toggle_off");
-        screen.popupRateGame = rateGame;
 
         // The screen's first two rows: vibration and the rating prompt.
         float top = -200;
@@ -59,13 +57,10 @@ public static class SettingsScreens
         screen.btnVibration = screen.btnVibrationImg.GameObject.AddComponent<Button>();
         screen.btnVibration.TargetGraphic = screen.btnVibrationImg;
         top -= RowHeight;
-        if (rateGame != null)
-        {
-            var rateRow = Row(p, "RateUs", new Vector2(0, top));
-            RowLabel(rateRow, "Enjoying the game?");
-            screen.btnRateUs = UiBuild.TextButton(rateRow, "Button", ButtonStyle.Gold, "Rate us", new Vector2(1, 0.5f), new Vector2(300, 100), new Vector2(-155, 0), 44);
-            top -= RowHeight;
-        }
+        var rateRow = Row(p, "RateUs", new Vector2(0, top));
+        RowLabel(rateRow, "Enjoying the game?");
+        screen.btnRateUs = UiBuild.TextButton(rateRow, "Button", ButtonStyle.Gold, "Rate us", new Vector2(1, 0.5f), new Vector2(300, 100), new Vector2(-155, 0), 44);
+        top -= RowHeight;
 
         top -= 10;
         UiBuild.Lettering(p, "SectionTitle", SectionTitle, 56, new Vector2(0.5f, 1), new Vector2(800, 80), new Vector2(0, top), UiStyle.Gold);

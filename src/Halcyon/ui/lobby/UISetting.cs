@@ -17,8 +17,6 @@ public sealed class UISetting : UICanvas
     public Sprite? spriteOn;
     public Sprite? spriteOff;
 
-    /// <summary>The rating prompt that <see cref="Rate"/> opens; without one the rating button is hidden.</summary>
-    public UICanvas? popupRateGame;
     /// <summary>The "Gameplay and sound" section.</summary>
     public GameplayOptions? gameplayOptions;
 
@@ -33,7 +31,6 @@ public sealed class UISetting : UICanvas
 
     protected override void OnEnable()
     {
-        btnRateUs?.GameObject.SetActive(popupRateGame != null);
         listening = GameServices.Settings;
         if (listening != null) listening.Changed += OnSettingChanged;
         RestoreSettings();
@@ -70,7 +67,7 @@ public sealed class UISetting : UICanvas
     public void Rate()
     {
         Show(false, true);
-        popupRateGame?.Show(true, true);
+        PopupRateGame.Instance?.Show();
     }
 
     public override void OnBackPressed()

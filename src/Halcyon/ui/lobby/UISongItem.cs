@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Graphics;
 using Engine.Rendering;
 using Engine.UI;
+using Halcyon.Catalogue;
 using Halcyon.Database;
 using Halcyon.PlayerData;
 using Halcyon.Tovo;
@@ -76,7 +77,8 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     /// <summary>Shows <paramref name="data"/>: its record, the easiest difficulty not yet mastered with three stars (or the one chosen before).</summary>
     public void Init(SongData data)
     {
-        if (textSongName != null) textSongName.Text = data.song;
+        userSong = owner?.UserSongOf(data);
+        if (textSongName != null) textSongName.Text = userSong?.DisplayName ?? data.song;
         if (textPrice != null) textPrice.Text = PriceText;
         currentDiff = Difficult.EASY;
         UpdateUIDiff();
@@ -89,8 +91,33 @@ public sealed class UISongItem : Component, IFocusMoveHandler
             UpdateUIDiff();
             UpdateStar();
         }
+        shownPercent = -1;
         SetStatus("");
         UpdateUIDataSong();
+        ShowAnalysis();
+    }
+
+    /// <summary>The song of the player's own this row shows, or null for a catalogue song.</summary>
+    private UserSong? userSong;
+    private int shownPercent = -1;
+
+    /// <summary>The status line of a song whose charts are being made from its music.</summary>
+    public static string AnalysingText(double progress) => $"analysing… {(int)Math.Floor(Math.Clamp(progress, 0, 1) * 100)} %";
+
+    /// <summary>Whether the row's song can be started now (a song of the player's own once its charts are made).</summary>
+    public bool IsPlayable => userSong == null || userSong.State == UserSongState.Ready;
+
+    protected override void Update() => ShowAnalysis();
+
+    /// <summary>While the song is analysed, the play button waits and the status line counts up; the list binds the row again when it is done.</summary>
+    private void ShowAnalysis()
+    {
+        if (btnPlay != null) btnPlay.Interactable = IsPlayable;
+        if (userSong is not { State: UserSongState.Analysing } song) return;
+        int percent = (int)Math.Floor(Math.Clamp(song.Progress, 0, 1) * 100);
+        if (percent == shownPercent) return;
+        shownPercent = percent;
+        SetStatus(AnalysingText(song.Progress));
     }
 
     /// <summary>Shows a status line under the name, or hides it for an empty text.</summary>
@@ -158,7 +185,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     /// <summary>Starts an owned song: an interstitial first, except before the very first song.</summary>
     public void OnPlay()
     {
-        if (songData != null) PlayOwned(songData.song, currentDiff);
+        if (songData != null && IsPlayable) PlayOwned(songData.song, currentDiff);
     }
 
     /// <summary>

@@ -29,13 +29,16 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
     public UICategory? currentCategoryUI;
     public string currentCategory = "";
 
-    /// <summary>User song folders left out at start, with their reasons, for the "My Songs" notice.</summary>
-    public IReadOnlyList<SkippedUserSong> skippedUserSongs = Array.Empty<SkippedUserSong>();
+    /// <summary>The songs of the player's own (read from the database manager); the list follows its changes.</summary>
+    public UserSongLibrary? userSongs;
+
+    /// <summary>User songs that cannot be played, with their reasons, for the "My Songs" notice.</summary>
+    public IReadOnlyList<SkippedUserSong> skippedUserSongs => userSongs?.Skipped ?? Array.Empty<SkippedUserSong>();
 
     private readonly List<SongData> shownSongs = new();
     private readonly Dictionary<string, Difficult> chosenDifficulty = new();
-    private readonly HashSet<SongData> playersOwn = new();
     private UICategory? comingSoon;
+    private GameObject? notice;
     private bool built;
 
     public GameObject? MashupView => mashupView?.GameObject;
@@ -66,7 +69,8 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
         if (built) return;
         built = true;
         var database = DatabaseManager.Instance ?? throw new InvalidOperationException("The song list needs the database manager.");
-        skippedUserSongs = database.skippedUserSongs;
+        userSongs = database.userSongs;
+        if (userSongs != null) userSongs.Changed += OnUserSongsChanged;
         var player = PlayerDataManager.Instance;
         if (songList != null) songList.Adapter = this;
         if (Tovo.GameManager.Instance is { } game) game.PlayStarted += NotePlayed;
@@ -82,15 +86,11 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
             if (a == 0 && player.GetHotAndNewSongCategory().songs.Count > 0)
                 AddTab(PlayerDataManager.HOT_AND_NEW_CATEGORY, player.GetHotAndNewSongCategory(), 3);
         }
-        // The player's own songs come last of the real tabs; the tab stays for its notice when every folder was skipped.
-        var own = database.GetCategoryData(CatalogueLoader.UserCategory);
-        if (own != null) playersOwn.UnionWith(own.songs);
-        if (own != null || skippedUserSongs.Count > 0)
-            AddTab(CatalogueLoader.UserCategory, own ?? new CategoryData(CatalogueLoader.UserCategory), 0);
         comingSoon = NewTab();
         comingSoon.SetComingSoon();
+        ShowOwnTab();
         ArrangeTabs();
-        if (skippedUserSongs.Count > 0 && listCategoryUI.TryGetValue(CatalogueLoader.UserCategory, out var ownTab)) AddNotice(ownTab);
+        LogOwnTab();
 
         songView?.SetActive(true);
         if (categories.Count > 0) ActiveContentCategory(categories[0].category);
@@ -123,20 +123,78 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
 
     public const int TabColumns = 4;
 
-    /// <summary>A small button on the "My Songs" tab that lists the folders left out and why.</summary>
-    private void AddNotice(UICategory tab)
+    /// <summary>
+    /// The player's own songs come last of the real tabs, once there is any (or any that cannot be played, for
+    /// its notice); the tab stays when they go, so a player who empties the folder still finds the way back.
+    /// Returns whether the tab was made now.
+    /// </summary>
+    private bool ShowOwnTab()
+    {
+        var own = userSongs?.Category;
+        bool made = false;
+        if (own != null && !listCategoryUI.ContainsKey(CatalogueLoader.UserCategory) && (own.songs.Count > 0 || skippedUserSongs.Count > 0))
+        {
+            AddTab(CatalogueLoader.UserCategory, own, 0);
+            // Before the coming-soon tab, which stays last.
+            if (comingSoon != null) listCategoryUI[CatalogueLoader.UserCategory].Transform.SetSiblingIndex(comingSoon.Transform.GetSiblingIndex());
+            made = true;
+        }
+        if (listCategoryUI.TryGetValue(CatalogueLoader.UserCategory, out var tab))
+        {
+            if (notice == null && skippedUserSongs.Count > 0) notice = AddNotice(tab);
+            notice?.SetActive(skippedUserSongs.Count > 0);
+        }
+        return made;
+    }
+
+    /// <summary>The song folders changed, or a song was analysed: the tab and the open list follow.</summary>
+    private void OnUserSongsChanged()
+    {
+        if (!built) return;
+        if (ShowOwnTab())
+        {
+            ArrangeTabs();
+            LogOwnTab();
+        }
+        if (userSongs != null)
+        {
+            int ready = userSongs.Songs.Count(s => s.State == UserSongState.Ready);
+            Engine.Diagnostics.Log.Info($"My Songs: {ready} playable, {userSongs.Category.songs.Count - ready} being analysed, {skippedUserSongs.Count} left out");
+        }
+        if (currentCategory != CatalogueLoader.UserCategory) return;
+        // Songs come and go around the one the player is on: the focus stays with that song, not its place.
+        int focused = songList?.IndexOf(FocusSystem.Focused) ?? -1;
+        string? on = focused >= 0 && focused < shownSongs.Count ? shownSongs[focused].song : null;
+        ReloadCurrentCategory();
+        int now = on == null ? -1 : shownSongs.FindIndex(s => s.song == on);
+        if (now >= 0 && now != focused) songList!.FocusRow(now);
+    }
+
+    /// <summary>Where the "My Songs" tab stands, in canvas units from the top left (for the log: it comes and goes with the folder).</summary>
+    private void LogOwnTab()
+    {
+        if (!listCategoryUI.TryGetValue(CatalogueLoader.UserCategory, out var tab) || tab.Transform is not RectTransform rt) return;
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        rt.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        Engine.Diagnostics.Log.Info($"Song list: the \"{CatalogueLoader.UserCategory}\" tab is shown at ({centre.X:F0}, {Engine.Rendering.Viewport.ReferenceHeight - centre.Y:F0})");
+    }
+
+    /// <summary>A small button on the "My Songs" tab that lists the songs that cannot be played and why.</summary>
+    private GameObject AddNotice(UICategory tab)
     {
         var face = UiBuild.Image(tab.Transform, "Notice", "badge", new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(20, -14), new System.Numerics.Vector2(58, 58));
         UiBuild.Lettering(face.Transform, "Mark", "!", 40, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(50, 50), new System.Numerics.Vector2(0, 3));
         var button = face.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick.AddListener(ShowSkippedNotice);
+        return face.GameObject;
     }
 
-    /// <summary>The folders of the player's songs left out at start, with their reasons (the log keeps the full detail).</summary>
+    /// <summary>The player's songs that cannot be played, with their reasons (the log keeps the full detail).</summary>
     public string SkippedNotice()
     {
-        var lines = new System.Text.StringBuilder("Song folders left out:");
+        var lines = new System.Text.StringBuilder("Songs left out:");
         const int Shown = 5;
         for (int i = 0; i < skippedUserSongs.Count && i < Shown; i++)
         {
@@ -193,6 +251,7 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
             foreach (var song in category.songs)
                 if (song != null) shownSongs.Add(song);
         songList?.SetCount(shownSongs.Count);
+        Engine.Diagnostics.Log.Info($"Song list: tab '{cateId}' open, {shownSongs.Count} songs");
         if (emptyText != null)
         {
             bool empty = shownSongs.Count == 0 && cateId != PlayerDataManager.MASHUP_CATEGORY;
@@ -202,8 +261,8 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
     }
 
     private string EmptyOwnSongs() => skippedUserSongs.Count == 0
-        ? "Put a folder of your own song in the songs folder of the game's data."
-        : $"None of your {skippedUserSongs.Count} song folders could be read.\nPress the ! on the tab for the reasons.";
+        ? "Put a music file (ogg, mp3, flac, wav) or a song folder in the songs folder of the game's data."
+        : $"None of your {skippedUserSongs.Count} songs can be played.\nPress the ! on the tab for the reasons.";
 
     /// <summary>Shows the open tab again (after a won song, so its stars are redrawn).</summary>
     public void ReloadCurrentCategory()
@@ -243,7 +302,10 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
     }
 
     /// <summary>Whether the song is one of the player's own (from their song folders).</summary>
-    public bool IsPlayersOwnSong(SongData song) => playersOwn.Contains(song);
+    public bool IsPlayersOwnSong(SongData song) => UserSongOf(song) != null;
+
+    /// <summary>The player's own song whose data is <paramref name="song"/>, or null for a catalogue song.</summary>
+    public UserSong? UserSongOf(SongData song) => userSongs?.Find(song);
 
     /// <summary>The difficulty last chosen on this song's row in this run, or null.</summary>
     public Difficult? ChosenDifficulty(string songId) => chosenDifficulty.TryGetValue(songId, out var d) ? d : null;

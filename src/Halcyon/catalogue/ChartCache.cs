@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Files;
+using Halcyon.Catalogue.Analysis;
+using Halcyon.Database;
+
+namespace Halcyon.Catalogue;
+
+/// <summary>What the cache holds for one song's audio: its charts, or why none can be made.</summary>
+public sealed record CachedAnalysis(AutoChartResult? Charts, string? Failure);
+
+/// <summary>
+/// Charts made from the player's own music, kept in <c>&lt;data-dir&gt;/cache/charts/</c> under the hash of
+/// the audio's bytes, so a song is analysed once: a changed file has another hash, and charts made by
+/// another version of the chart maker are made again. Each entry is written whole (a temporary file and a
+/// rename) or not at all; an entry that cannot be read is treated as missing.
+/// </summary>
+public sealed class ChartCache(string dataDir)
+{
+    public string Folder { get; } = Path.Combine(dataDir, "cache", "charts");
+
+    private static readonly (Difficult diff, string member)[] Members =
+        { (Difficult.EASY, "easy"), (Difficult.NORMAL, "normal"), (Difficult.HARD, "hard") };
+
+    /// <summary>
+    /// The hash of the song's audio files, in the order given (hex, 64 digits). Each file must be a plain
+    /// file within the audio size limit; <see cref="InvalidDataException"/> says why one is not.
+    /// </summary>
+    public static string ContentHash(IReadOnlyList<string> files)
+    {
+        using var all = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var buffer = new byte[1 << 16];
+        foreach (var path in files)
+        {
+            if (RegularFile.Refusal(path, AudioLimits.MaxFileBytes) is { } why) throw new InvalidDataException($"{path}: {why}");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            long total = 0;
+            int n;
+            while ((n = stream.Read(buffer)) > 0)
+            {
+                total += n;
+                if (total > AudioLimits.MaxFileBytes) throw new InvalidDataException($"{path}: grew beyond the audio size limit while it was read");
+                all.AppendData(buffer, 0, n);
+            }
+            // Track boundaries count: two files are not the same song as their bytes run together.
+            all.AppendData(BitConverter.GetBytes(total));
+        }
+        return Convert.ToHexStringLower(all.GetHashAndReset());
+    }
+
+    private string PathOf(string hash) => Path.Combine(Folder, hash + ".json");
+
+    /// <summary>The entry for <paramref name="hash"/> made by <paramref name="version"/>, or null.</summary>
+    public CachedAnalysis? TryRead(string hash, int version)
+    {
+        string path = PathOf(hash);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllBytes(path, 4 * ChartText.MaxBytes));
+            var root = doc.RootElement;
+            if (!root.TryGetProperty("version", out var v) || v.ValueKind != JsonValueKind.Number || v.GetInt32() != version) return null;
+            if (root.TryGetProperty("failure", out var failure)) return new CachedAnalysis(null, failure.GetString());
+            var charts = new Dictionary<Difficult, SongJson>();
+            foreach (var (diff, member) in Members)
+                charts[diff] = ChartText.Parse(root.GetProperty(member).GetRawText(), $"{path}: {member}");
+            return new CachedAnalysis(new AutoChartResult(charts, root.GetProperty("tempo").GetDouble(),
+                root.GetProperty("seconds").GetDouble(), root.GetProperty("timeOffset").GetSingle()), null);
+        }
+        catch (Exception e) when (e is JsonException or ChartTextException or KeyNotFoundException or InvalidOperationException
+                                       or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Chart cache: {path} cannot be read and is made again: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Keeps the charts made for <paramref name="hash"/>.</summary>
+    public void Write(string hash, int version, AutoChartResult charts)
+    {
+        var b = new StringBuilder();
+        b.Append("{\n\"version\": ").Append(version.ToString(CultureInfo.InvariantCulture));
+        b.Append(",\n\"tempo\": ").Append(charts.Tempo.ToString("R", CultureInfo.InvariantCulture));
+        b.Append(",\n\"seconds\": ").Append(charts.Seconds.ToString("R", CultureInfo.InvariantCulture));
+        b.Append(",\n\"timeOffset\": ").Append(charts.TimeOffsetMs.ToString("R", CultureInfo.InvariantCulture));
+        foreach (var (diff, member) in Members)
+            b.Append(",\n\"").Append(member).Append("\": ").Append(ChartText.Write(charts.Charts[diff]));
+        b.Append("}\n");
+        WriteWhole(PathOf(hash), b.ToString());
+    }
+
+    /// <summary>Keeps the reason no charts can be made for <paramref name="hash"/>, so the same audio is not analysed at every start.</summary>
+    public void WriteFailure(string hash, int version, string reason) =>
+        WriteWhole(PathOf(hash), $"{{\"version\": {version.ToString(CultureInfo.InvariantCulture)}, \"failure\": {JsonSerializer.Serialize(reason)}}}\n");
+
+    private void WriteWhole(string path, string text)
+    {
+        Directory.CreateDirectory(Folder);
+        string temp = Path.Combine(Folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+}

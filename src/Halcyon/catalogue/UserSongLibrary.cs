@@ -1,0 +1,343 @@
+using System.Collections.Concurrent;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Halcyon.Catalogue.Analysis;
+using Halcyon.Database;
+
+namespace Halcyon.Catalogue;
+
+/// <summary>
+/// The songs of the player's own, kept up to date while the game runs: the song folders are read again
+/// when they change (a watcher, and a periodic look as a fallback), music without charts is analysed on a
+/// worker (its charts kept in the <see cref="ChartCache"/>), and every change is applied on the main thread
+/// in <see cref="Update"/>, which then raises <see cref="Changed"/>. The "My Songs" category holds the songs
+/// that can be played or are being analysed, in folder order; songs that cannot be played are in <see cref="Skipped"/>.
+/// </summary>
+public sealed class UserSongLibrary : IDisposable
+{
+    private readonly IReadOnlyList<string> roots;
+    private readonly ChartCache cache;
+    private readonly IChartMaker? maker;
+    private readonly IReadOnlyDictionary<string, CharacterDatabase> characters;
+    private readonly IReadOnlyList<string> opponents;
+    private readonly AnalysisQueue queue = new();
+    private readonly ConcurrentQueue<Action> finished = new();
+    private readonly Dictionary<string, UserSong> byId = new(StringComparer.Ordinal);
+    /// <summary>Songs left out because another folder has one of the same name (told once each).</summary>
+    private readonly HashSet<string> doubles = new(StringComparer.Ordinal);
+    private List<UserSong> songs = new();
+    private UserSongWatcher? watcher;
+    private Task<List<UserSongScan.Entry>>? scanning;
+    private double nextLook = double.NegativeInfinity;
+    private readonly Func<double> clock;
+
+    /// <param name="roots">The song folders, first first (a song's identifier is kept by the first folder that has it).</param>
+    /// <param name="dataDir">The data folder, whose cache keeps the charts made.</param>
+    /// <param name="maker">Makes charts from music; without one, music is listed as not playable.</param>
+    /// <param name="characters">The game's characters by name: a song's opponent must be one of them.</param>
+    /// <param name="opponents">The catalogue's opponents; songs made from music meet one of them.</param>
+    /// <param name="clock">Seconds of real time for the watcher's settling and the periodic look (the files change in real time).</param>
+    public UserSongLibrary(IReadOnlyList<string> roots, string dataDir, IChartMaker? maker,
+        IReadOnlyDictionary<string, CharacterDatabase> characters, IReadOnlyList<string> opponents, Func<double>? clock = null)
+    {
+        this.clock = clock ?? (static () => Environment.TickCount64 / 1000.0);
+        this.roots = roots;
+        cache = new ChartCache(dataDir);
+        this.maker = maker;
+        this.characters = characters;
+        this.opponents = opponents;
+    }
+
+    /// <summary>The stage of a song: its opponent.</summary>
+    public StageInfo StageOf(UserSong song) => new() { characters = characters.GetValueOrDefault(song.Opponent) };
+
+    /// <summary>The chart cache the songs made from music are kept in.</summary>
+    public ChartCache Cache => cache;
+
+    /// <summary>The "My Songs" category: songs that can be played or are being analysed, in folder order.</summary>
+    public CategoryData Category { get; } = new(CatalogueLoader.UserCategory);
+
+    /// <summary>Every song known, failed ones included, in folder order.</summary>
+    public IReadOnlyList<UserSong> Songs => songs;
+
+    /// <summary>The songs that cannot be played, with their reasons.</summary>
+    public IReadOnlyList<SkippedUserSong> Skipped { get; private set; } = Array.Empty<SkippedUserSong>();
+
+    /// <summary>Raised on the main thread after songs were added, changed, removed, became playable or failed.</summary>
+    public event Action? Changed;
+
+    /// <summary>How long the folders must stay still after a change before they are read again, in seconds.</summary>
+    public const double Settle = 0.5;
+
+    /// <summary>The folders are looked at this often even when no change was heard (a watcher can miss some), in seconds.</summary>
+    public const double LookEvery = 5;
+
+    /// <summary>The song with identifier <paramref name="id"/>, or null.</summary>
+    public UserSong? Find(string id) => byId.GetValueOrDefault(id);
+
+    /// <summary>The song whose data is <paramref name="data"/>, or null.</summary>
+    public UserSong? Find(SongData data) => byId.TryGetValue(data.song, out var s) && s.Data == data ? s : null;
+
+    /// <summary>Reads the folders now, on the calling thread, and queues the analyses (at start, before anyone listens).</summary>
+    public void Load() => Apply(UserSongScan.Read(roots, Stamps(songs)));
+
+    /// <summary>Whether the watcher has heard a change not yet read.</summary>
+    internal bool ChangeHeard => watcher?.Heard == true;
+
+    /// <summary>Starts the watcher of the folders and (unless a test runs the analyses itself) the analysis worker.</summary>
+    public void StartWatching(bool analyseOnWorker = true)
+    {
+        if (analyseOnWorker) queue.Start();
+        watcher ??= new UserSongWatcher(roots, clock);
+        nextLook = clock() + LookEvery;
+    }
+
+    /// <summary>
+    /// Main thread, every frame: applies finished analyses and, once watching, when the folders changed and
+    /// settled (or at the periodic look) reads them again on a worker and applies what changed.
+    /// </summary>
+    public void Update()
+    {
+        double now = clock();
+        bool changed = false;
+        while (finished.TryDequeue(out var apply))
+        {
+            apply();
+            changed = true;
+        }
+        if (scanning is { IsCompleted: true } done)
+        {
+            scanning = null;
+            if (done.IsCompletedSuccessfully) changed |= Apply(done.Result);
+            else Log.Warning($"User songs: the song folders could not be read again: {done.Exception!.GetBaseException().Message}");
+        }
+        if (scanning == null && watcher != null && (watcher.SettledSince(now, Settle) || now >= nextLook))
+        {
+            watcher.Clear();
+            nextLook = now + LookEvery;
+            // The list is replaced, never changed, so the worker can read the one of now.
+            var known = songs;
+            scanning = Task.Run(() => UserSongScan.Read(roots, Stamps(known)));
+        }
+        if (changed) Raise();
+    }
+
+    /// <summary>Reads the folders again now and applies what changed (tests; the game reads them on a worker).</summary>
+    public void Rescan()
+    {
+        if (Apply(UserSongScan.Read(roots, Stamps(songs)))) Raise();
+    }
+
+    /// <summary>Runs the queued analyses on the calling thread and applies their results (tests; the game has a worker).</summary>
+    public void RunAnalyses()
+    {
+        while (RunNextAnalysis()) { }
+    }
+
+    /// <summary>Runs the next queued analysis on the calling thread and applies it; false when none was queued.</summary>
+    public bool RunNextAnalysis()
+    {
+        bool ran = queue.RunOne();
+        Update();
+        return ran;
+    }
+
+    private static Dictionary<string, string> Stamps(List<UserSong> known) => known.ToDictionary(s => s.Source, s => s.Stamp, StringComparer.Ordinal);
+
+    /// <summary>Takes a fresh reading of the folders: new songs are read, changed ones read again, missing ones dropped.</summary>
+    private bool Apply(List<UserSongScan.Entry> entries)
+    {
+        if (Unchanged(entries)) return false;
+        var next = new List<UserSong>(entries.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool changed = false;
+        foreach (var entry in entries)
+        {
+            if (!seen.Add(entry.Id))
+            {
+                if (doubles.Add(entry.Path))
+                    Log.Warning($"User song skipped: {entry.Path}: a song named \"{entry.Id}\" is already in {byId.GetValueOrDefault(entry.Id)?.Source ?? "another folder"}");
+                continue;
+            }
+            if (byId.TryGetValue(entry.Id, out var known) && known.Source == entry.Path && known.Stamp == entry.Stamp)
+            {
+                next.Add(known);
+                continue;
+            }
+            if (known != null) Forget(known);
+            var song = Read(entry);
+            byId[song.Id] = song;
+            next.Add(song);
+            changed = true;
+        }
+        foreach (var old in songs)
+            if (!seen.Contains(old.Id))
+            {
+                byId.Remove(old.Id);
+                Forget(old);
+                changed = true;
+            }
+        songs = next;
+        if (changed) Refresh();
+        return changed;
+    }
+
+    /// <summary>Whether the reading finds the songs as they are (the periodic look, nearly always): then nothing is made anew.</summary>
+    private bool Unchanged(List<UserSongScan.Entry> entries)
+    {
+        if (entries.Count != songs.Count) return false;
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Path != songs[i].Source || entries[i].Stamp != songs[i].Stamp) return false;
+        return true;
+    }
+
+    private static void Forget(UserSong song)
+    {
+        song.Cancel.Cancel();
+        Log.Info($"User song '{song.Id}' is read again or gone: {song.Source}");
+    }
+
+    /// <summary>Reads one song: a folder with charts as it is, music queued for analysis.</summary>
+    private UserSong Read(UserSongScan.Entry entry)
+    {
+        if (entry.Failure != null) return Failed(entry, entry.Failure);
+        if (entry.HandWritten is { } written)
+        {
+            if (UnknownOpponent(entry, written.Opponent) is { } unknown) return Failed(entry, unknown);
+            return new UserSong(entry.Id, entry.Path, entry.Stamp, written.Song, written.Opponent, Array.Empty<string>(), entry.Tags) { State = UserSongState.Ready };
+        }
+        string chosen = entry.Opponent ?? OpponentFor(entry.Id, opponents);
+        if (UnknownOpponent(entry, chosen) is { } stranger) return Failed(entry, stranger);
+        var song = new UserSong(entry.Id, entry.Path, entry.Stamp, UserSongs.MusicSong(entry), chosen, entry.Music, entry.Tags) { State = UserSongState.Analysing };
+        if (maker == null) return Fail(song, $"{entry.Path}: charts cannot be made from music in this build");
+        var token = song.Cancel.Token;
+        queue.Add(cancel => Analyse(song, cancel), token);
+        return song;
+    }
+
+    private string? UnknownOpponent(UserSongScan.Entry entry, string opponent) => characters.ContainsKey(opponent) ? null
+        : $"{entry.Path}/song.json: the opponent \"{opponent}\" is not one of the game's characters ({string.Join(", ", characters.Keys)})";
+
+    private UserSong Failed(UserSongScan.Entry entry, string reason)
+    {
+        var song = new UserSong(entry.Id, entry.Path, entry.Stamp, new SongData { song = entry.Id, source = entry.Path }, "", entry.Music, entry.Tags);
+        return Fail(song, reason);
+    }
+
+    private static UserSong Fail(UserSong song, string reason)
+    {
+        song.State = UserSongState.Failed;
+        song.Failure = reason;
+        Log.Warning($"User song skipped: {reason}");
+        return song;
+    }
+
+    /// <summary>A stable pick from the catalogue's opponents: the same song always meets the same one.</summary>
+    public static string OpponentFor(string id, IReadOnlyList<string> opponents)
+    {
+        if (opponents.Count == 0) return CharacterDatabase.GirlName;
+        uint hash = 2166136261;
+        foreach (char c in id) hash = (hash ^ c) * 16777619;
+        return opponents[(int)(hash % (uint)opponents.Count)];
+    }
+
+    /// <summary>Worker: the charts from the cache, else from the music (then kept); the result is applied on the main thread.</summary>
+    private void Analyse(UserSong song, CancellationToken cancel)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        AutoChartResult? charts = null;
+        string? failure = null;
+        try
+        {
+            string hash = ChartCache.ContentHash(song.Music);
+            var kept = cache.TryRead(hash, maker!.Version);
+            if (kept != null)
+            {
+                charts = kept.Charts;
+                failure = kept.Failure;
+            }
+            else
+            {
+                var audio = UserSongs.DecodeMusic(song.Music, cancel);
+                cancel.ThrowIfCancellationRequested();
+                try
+                {
+                    charts = maker.Make(audio, song.Id, p => song.Progress = Math.Clamp(p, 0, 1), cancel);
+                    failure = UserSongs.ChartsRefusal(charts, song.Source);
+                }
+                catch (AnalysisException e)
+                {
+                    failure = $"{song.Source}: {e.Message}";
+                }
+                Keep(hash, charts, failure);
+                Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(failure ?? $"{charts!.Tempo:F1} BPM")}");
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            failure = e.Message.StartsWith(song.Source, StringComparison.Ordinal) ? e.Message : $"{song.Source}: cannot be decoded: {e.Message}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = $"{song.Source}: cannot be read: {e.Message}";
+        }
+        finished.Enqueue(() => Finish(song, charts, failure));
+    }
+
+    /// <summary>Keeps what the analysis found; a cache that cannot be written costs another analysis next time, never the song.</summary>
+    private void Keep(string hash, AutoChartResult? charts, string? failure)
+    {
+        try
+        {
+            if (failure == null) cache.Write(hash, maker!.Version, charts!);
+            else cache.WriteFailure(hash, maker!.Version, failure);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Chart cache: {cache.Folder} cannot be written ({e.Message}); the song is analysed again at the next start");
+        }
+    }
+
+    private void Finish(UserSong song, AutoChartResult? charts, string? failure)
+    {
+        if (song.Cancel.IsCancellationRequested) return; // read again or gone meanwhile
+        if (failure != null || charts == null)
+        {
+            Fail(song, failure ?? $"{song.Source}: no charts were made");
+        }
+        else
+        {
+            var data = song.Data;
+            data.dataEasy = charts.Charts[Difficult.EASY].song;
+            data.dataNormal = charts.Charts[Difficult.NORMAL].song;
+            data.dataHard = charts.Charts[Difficult.HARD].song;
+            data.timeDataOffset = charts.TimeOffsetMs;
+            song.Tempo = charts.Tempo;
+            song.Progress = 1;
+            song.State = UserSongState.Ready;
+        }
+        Refresh();
+    }
+
+    /// <summary>The category and the skipped list from the songs' states.</summary>
+    private void Refresh()
+    {
+        Category.songs.Clear();
+        var skipped = new List<SkippedUserSong>();
+        foreach (var song in songs)
+        {
+            if (song.State == UserSongState.Failed) skipped.Add(new SkippedUserSong(song.Source, song.Failure ?? ""));
+            else Category.songs.Add(song.Data);
+        }
+        Skipped = skipped;
+    }
+
+    private void Raise() => Changed?.Invoke();
+
+    public void Dispose()
+    {
+        watcher?.Dispose();
+        foreach (var song in songs) song.Cancel.Cancel();
+        queue.Dispose();
+    }
+}

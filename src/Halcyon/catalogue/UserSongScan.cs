@@ -1,0 +1,143 @@
+using Engine.Audio;
+using Engine.Files;
+using Halcyon.Database;
+
+namespace Halcyon.Catalogue;
+
+/// <summary>
+/// One look at the song folders: every song folder and every music file directly inside them, with a stamp
+/// of their files' names, sizes and times. Songs whose stamp is new are read whole (charts written by hand,
+/// or the music's tags, length and song.json); the rest are only stamped. Any thread.
+/// </summary>
+internal static class UserSongScan
+{
+    /// <summary>A folder with charts written by hand, as read.</summary>
+    internal sealed record HandWritten(SongData Song, string Opponent);
+
+    /// <summary>One song found: read whole when its stamp was new, else only stamped.</summary>
+    internal sealed record Entry(string Id, string Path, string Stamp)
+    {
+        public string? Failure { get; init; }
+        public HandWritten? HandWritten { get; init; }
+        /// <summary>The music to make charts from: the instrumental first, then the vocals.</summary>
+        public IReadOnlyList<string> Music { get; init; } = Array.Empty<string>();
+        public string? Instrumental { get; init; }
+        public string? Vocals { get; init; }
+        public SongTags Tags { get; init; }
+        /// <summary>The opponent a music folder's song.json names, or null for one drawn from the catalogue's.</summary>
+        public string? Opponent { get; init; }
+        public float TimeOffset { get; init; }
+    }
+
+    /// <summary>The songs under <paramref name="roots"/>, each root in name order; <paramref name="known"/> maps sources to the stamps already read.</summary>
+    public static List<Entry> Read(IReadOnlyList<string> roots, IReadOnlyDictionary<string, string> known)
+    {
+        var entries = new List<Entry>();
+        foreach (var root in roots)
+        {
+            if (!Directory.Exists(root)) continue;
+            string[] names;
+            try
+            {
+                names = Directory.GetFileSystemEntries(Path.GetFullPath(root));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Diagnostics.Log.Warning($"User songs: cannot read {root}: {e.Message}");
+                continue;
+            }
+            Array.Sort(names, StringComparer.Ordinal);
+            var found = new List<(string name, string path, bool folder)>();
+            foreach (var path in names)
+            {
+                string name = System.IO.Path.GetFileName(path);
+                // Hidden files are a player's own business (and where copies in progress often go).
+                if (name.StartsWith('.')) continue;
+                bool folder = Directory.Exists(path);
+                if (folder || IsMusic(path)) found.Add((name, path, folder));
+            }
+            // Thousands of songs are read on every core; they stay in name order.
+            var read = new Entry[found.Count];
+            Parallel.For(0, found.Count, i =>
+            {
+                var (name, path, folder) = found[i];
+                string stamp = folder ? FolderStamp(path) : FileStamp(path);
+                read[i] = known.TryGetValue(path, out var before) && before == stamp ? new Entry(name, path, stamp)
+                    : folder ? ReadFolder(name, path, stamp) : ReadFile(name, path, stamp);
+            });
+            entries.AddRange(read);
+        }
+        return entries;
+    }
+
+    public static bool IsMusic(string path) =>
+        Array.IndexOf(UserSongs.AudioExtensions, System.IO.Path.GetExtension(path).ToLowerInvariant()) >= 0;
+
+    private static string FileStamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? $"{info.Length}:{info.LastWriteTimeUtc.Ticks}" : "missing";
+    }
+
+    private static string FolderStamp(string folder)
+    {
+        try
+        {
+            var files = new DirectoryInfo(folder).GetFiles();
+            Array.Sort(files, (a, b) => string.CompareOrdinal(a.Name, b.Name));
+            return string.Join("|", files.Select(f => $"{f.Name}:{f.Length}:{f.LastWriteTimeUtc.Ticks}"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "unreadable:" + e.Message;
+        }
+    }
+
+    private static Entry ReadFile(string id, string path, string stamp)
+    {
+        var entry = new Entry(id, path, stamp) { Music = new[] { path }, Instrumental = path };
+        if (RegularFile.Refusal(path, AudioLimits.MaxFileBytes) is { } why) return entry with { Failure = $"{path}: {why}" };
+        var tags = AudioTags.Read(path);
+        var fromName = AudioTags.FromFileName(path);
+        entry = entry with { Tags = tags.Title == null ? new SongTags(fromName.Title, tags.Artist ?? fromName.Artist) : tags };
+        return UserSongs.LengthRefusal(path) is { } refusal ? entry with { Failure = refusal } : entry;
+    }
+
+    private static Entry ReadFolder(string id, string folder, string stamp)
+    {
+        var entry = new Entry(id, folder, stamp) { Tags = new SongTags(id, null) };
+        try
+        {
+            if (new DirectoryInfo(folder).LinkTarget != null) return entry with { Failure = $"{folder}: the folder is a link; only real folders are read" };
+            if (UserSongs.HasCharts(folder))
+            {
+                var (song, opponent, written) = UserSongs.Load(folder);
+                return entry with { HandWritten = new HandWritten(song, opponent), Tags = new SongTags(written.Title ?? id, written.Artist) };
+            }
+            var (instrumental, vocals) = UserSongs.Tracks(folder);
+            if (instrumental == null && vocals == null)
+                return entry with { Failure = $"{folder}: no charts (easy.json, normal.json, hard.json) and no music file ({string.Join(", ", UserSongs.AudioExtensions)})" };
+            var music = new[] { instrumental, vocals }.OfType<string>().ToArray();
+            var tags = AudioTags.Read(music[0]);
+            entry = entry with
+            {
+                Music = music,
+                Instrumental = instrumental,
+                Vocals = vocals,
+                Tags = new SongTags(tags.Title ?? id, tags.Artist),
+            };
+            if (File.Exists(System.IO.Path.Combine(folder, "song.json")))
+            {
+                var (opponent, offset, named) = UserSongs.ReadInfo(System.IO.Path.Combine(folder, "song.json"), requireOpponent: false);
+                entry = entry with { Opponent = opponent, TimeOffset = offset, Tags = new SongTags(named.Title ?? entry.Tags.Title, named.Artist ?? entry.Tags.Artist) };
+            }
+            foreach (var file in music)
+                if (UserSongs.LengthRefusal(file) is { } refusal) return entry with { Failure = refusal };
+            return entry;
+        }
+        catch (UserSongException e)
+        {
+            return entry with { Failure = e.Message };
+        }
+    }
+}

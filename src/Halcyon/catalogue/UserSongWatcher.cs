@@ -1,0 +1,82 @@
+using Engine.Diagnostics;
+
+namespace Halcyon.Catalogue;
+
+/// <summary>
+/// Hears changes under the song folders (a file or folder added, written, renamed or removed) and says when
+/// they have settled, so the folders are read again once a copy is done rather than at every block of it.
+/// A folder that does not exist yet, or a watcher the system refuses, is covered by the library's periodic look.
+/// </summary>
+internal sealed class UserSongWatcher : IDisposable
+{
+    private readonly List<FileSystemWatcher> watchers = new();
+    private readonly Lock gate = new();
+    private readonly Func<double> clock;
+    private bool heard;
+    private double lastHeard;
+
+    /// <param name="clock">Seconds of real time (the files change in real time).</param>
+    public UserSongWatcher(IEnumerable<string> roots, Func<double> clock)
+    {
+        this.clock = clock;
+        foreach (var root in roots)
+        {
+            if (!Directory.Exists(root)) continue;
+            try
+            {
+                var w = new FileSystemWatcher(root)
+                {
+                    IncludeSubdirectories = true,
+                    NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size,
+                };
+                w.Created += OnChange;
+                w.Changed += OnChange;
+                w.Deleted += OnChange;
+                w.Renamed += OnChange;
+                w.Error += (_, e) => { Log.Warning($"User songs: the watcher of {root} lost track ({e.GetException().Message}); the folders are looked at again"); Hear(); };
+                w.EnableRaisingEvents = true;
+                watchers.Add(w);
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException or PlatformNotSupportedException)
+            {
+                Log.Warning($"User songs: {root} cannot be watched ({e.Message}); it is looked at every {UserSongLibrary.LookEvery:0} s");
+            }
+        }
+    }
+
+    private void OnChange(object sender, FileSystemEventArgs e) => Hear();
+
+    /// <summary>Whether a change was heard since the last <see cref="Clear"/>.</summary>
+    public bool Heard
+    {
+        get { lock (gate) return heard; }
+    }
+
+    /// <summary>Notes a change now (the watcher's threads).</summary>
+    private void Hear()
+    {
+        lock (gate)
+        {
+            heard = true;
+            lastHeard = clock();
+        }
+    }
+
+    /// <summary>Whether a change was heard and nothing more for <paramref name="settle"/> seconds of real time.</summary>
+    public bool SettledSince(double now, double settle)
+    {
+        lock (gate) return heard && now - lastHeard >= settle;
+    }
+
+    /// <summary>Forgets the changes heard: the folders are about to be read.</summary>
+    public void Clear()
+    {
+        lock (gate) heard = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var w in watchers) w.Dispose();
+        watchers.Clear();
+    }
+}

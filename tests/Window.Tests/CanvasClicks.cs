@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Window.Tests;
+
+/// <summary>Mouse clicks at points of the game's reference canvas, which the window shows whole and centred.</summary>
+public static class CanvasClicks
+{
+    public const float CanvasWidth = 1080, CanvasHeight = 1920;
+
+    /// <summary>Screen coordinates of a point of the reference canvas (from its top left) in the window.</summary>
+    public static string Point(string window, float x, float y)
+    {
+        var geometry = DesktopTools.Run("xdotool", $"getwindowgeometry --shell {window}").Split('\n')
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        float scale = Math.Min(geometry["WIDTH"] / CanvasWidth, geometry["HEIGHT"] / CanvasHeight);
+        float left = geometry["X"] + (geometry["WIDTH"] - CanvasWidth * scale) / 2, top = geometry["Y"] + (geometry["HEIGHT"] - CanvasHeight * scale) / 2;
+        return $"{(int)(left + x * scale)} {(int)(top + y * scale)}";
+    }
+
+    /// <summary>A click of the left button at a point of the canvas.</summary>
+    public static void Click(string window, float x, float y) =>
+        DesktopTools.Run("xdotool", $"mousemove --sync {Point(window, x, y)} mousedown 1 sleep 0.1 mouseup 1");
+
+    /// <summary>
+    /// Clicks a point until the game logs <paramref name="text"/>: a popup that is still growing in takes
+    /// the first click elsewhere, so each click gets a moment to be answered before the next.
+    /// </summary>
+    public static void ClickUntil(GameProcess game, string window, float x, float y, string text)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            Click(window, x, y);
+            var answered = Stopwatch.StartNew();
+            while (answered.Elapsed < TimeSpan.FromSeconds(2))
+            {
+                if (game.LogLines().Any(l => l.Contains(text, StringComparison.Ordinal))) return;
+                Thread.Sleep(50);
+            }
+            Assert.True(watch.Elapsed < GameProcess.Patience, $"clicking ({x}, {y}) never led to '{text}':\n" + string.Join('\n', game.LogLines().TakeLast(20)));
+        }
+    }
+}
