@@ -21,6 +21,7 @@ public enum UserSongState
 public sealed class UserSong
 {
     private double progress;
+    private bool started;
 
     internal UserSong(string id, string source, string stamp, SongData data, string opponent, IReadOnlyList<string> music, SongTags tags)
     {
@@ -63,6 +64,13 @@ public sealed class UserSong
 
     /// <summary>The tempo the analysis found (beats per minute), 0 for charts written by hand.</summary>
     public double Tempo { get; internal set; }
+
+    /// <summary>Whether the analysis has begun (the song may wait behind others). Any thread.</summary>
+    public bool Started
+    {
+        get => Volatile.Read(ref started);
+        internal set => Volatile.Write(ref started, value);
+    }
 
     /// <summary>How far the analysis has come, 0 to 1. Any thread.</summary>
     public double Progress

@@ -244,6 +244,7 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>Worker: the charts from the cache, else from the music (then kept); the result is applied on the main thread.</summary>
     private void Analyse(UserSong song, CancellationToken cancel)
     {
+        song.Started = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         AutoChartResult? charts = null;
         string? failure = null;

@@ -5,6 +5,7 @@ using Halcyon.Catalogue.Analysis;
 using Halcyon.Scenes;
 using Halcyon.Tests.Catalogue;
 using Halcyon.UI;
+using Halcyon.UI.Lobby;
 
 namespace Halcyon.Tests.Lobby;
 
@@ -57,15 +58,19 @@ public sealed class MySongsTests
                 songs = Path.Combine(dir, "songs");
                 Directory.CreateDirectory(songs);
                 MusicFixtures.Clicks(Path.Combine(songs, Song), seconds: 30);
+                MusicFixtures.Clicks(Path.Combine(songs, "Zephyr.wav"), seconds: 21);
                 File.WriteAllText(Path.Combine(songs, "lyrics.mp3"), "words, not sound");
             }, autoplay: true);
             lobby.OpenTab(CatalogueLoader.UserCategory);
-            Assert.Equal(new[] { Song }, lobby.Songs.ShownSongs.Select(s => s.song));
+            Assert.Equal(new[] { Song, "Zephyr.wav" }, lobby.Songs.ShownSongs.Select(s => s.song));
 
             var row = lobby.Row(Song);
             Assert.Equal("Undertow · Tide", row.textSongName!.Text);
             Assert.True(Within(lobby, () => row.textStatus!.Text == "analysing… 40 %"), $"the row says '{row.textStatus!.Text}'");
             Assert.False(row.btnPlay!.Interactable);
+            // The next one waits its turn: one analysis at a time.
+            Assert.Equal(UISongItem.WaitingText, lobby.Row("Zephyr.wav").textStatus!.Text);
+            row = lobby.Row(Song);
             // Not playable yet: no song of that name to start.
             Assert.Null(Tovo.DatabaseManager.Instance!.GetSongData(Song));
 
@@ -82,8 +87,8 @@ public sealed class MySongsTests
 
             FocusSystem.Focus(row.btnPlay!.GameObject);
             MusicFixtures.Clicks(Path.Combine(songs, "Later.wav"), seconds: 22);
-            Assert.True(Within(lobby, () => lobby.Songs.ShownSongs.Count == 2), "the dropped file did not appear");
-            Assert.Equal(new[] { "Later.wav", Song }, lobby.Songs.ShownSongs.Select(s => s.song));
+            Assert.True(Within(lobby, () => lobby.Songs.ShownSongs.Count == 3), "the dropped file did not appear");
+            Assert.Equal(new[] { "Later.wav", Song, "Zephyr.wav" }, lobby.Songs.ShownSongs.Select(s => s.song));
             // The new song came in above: the focus stayed with the song, not with the first place.
             Assert.Same(lobby.Songs.RowOf(Song)!.btnPlay!.GameObject, FocusSystem.Focused);
 

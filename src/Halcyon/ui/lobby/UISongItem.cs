@@ -91,7 +91,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
             UpdateUIDiff();
             UpdateStar();
         }
-        shownPercent = -1;
+        shownPercent = NothingShown;
         SetStatus("");
         UpdateUIDataSong();
         ShowAnalysis();
@@ -99,10 +99,15 @@ public sealed class UISongItem : Component, IFocusMoveHandler
 
     /// <summary>The song of the player's own this row shows, or null for a catalogue song.</summary>
     private UserSong? userSong;
-    private int shownPercent = -1;
+    private int shownPercent = NothingShown;
+    // What the status line shows besides a percentage.
+    private const int NothingShown = -1, Waiting = -2;
 
     /// <summary>The status line of a song whose charts are being made from its music.</summary>
     public static string AnalysingText(double progress) => $"analysing… {(int)Math.Floor(Math.Clamp(progress, 0, 1) * 100)} %";
+
+    /// <summary>The status line of a song waiting for the songs before it to be analysed.</summary>
+    public const string WaitingText = "waiting to be analysed…";
 
     /// <summary>Whether the row's song can be started now (a song of the player's own once its charts are made).</summary>
     public bool IsPlayable => userSong == null || userSong.State == UserSongState.Ready;
@@ -114,10 +119,10 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     {
         if (btnPlay != null) btnPlay.Interactable = IsPlayable;
         if (userSong is not { State: UserSongState.Analysing } song) return;
-        int percent = (int)Math.Floor(Math.Clamp(song.Progress, 0, 1) * 100);
+        int percent = song.Started ? (int)Math.Floor(Math.Clamp(song.Progress, 0, 1) * 100) : Waiting;
         if (percent == shownPercent) return;
         shownPercent = percent;
-        SetStatus(AnalysingText(song.Progress));
+        SetStatus(song.Started ? AnalysingText(song.Progress) : WaitingText);
     }
 
     /// <summary>Shows a status line under the name, or hides it for an empty text.</summary>
