@@ -158,7 +158,7 @@ static class GameplayBench
         Console.WriteLine($"  window {rate} (whole run, {root.GetProperty("frames").GetInt32()} frames): frame CPU median {frame.GetProperty("medianMs").GetDouble():F3} ms, " +
                           $"p99 {frame.GetProperty("p99Ms").GetDouble():F3} ms; bytes per frame after the first second: median " +
                           $"{bytes.GetProperty("steadyBytesPerFrameMedian").GetInt64()}, p99 of all {bytes.GetProperty("bytesPerFrameP99").GetInt64()}; " +
-                          $"peak resident memory {root.GetProperty("peakRssMb").GetDouble():F0} MB (bar: 400)");
+                          $"peak resident memory {root.GetProperty("peakRssMb").GetDouble():F0} MB, at the end {root.GetProperty("rssMb").GetDouble():F0} MB (bar: 400)");
         Console.WriteLine($"  window {rate}: frame interval median {frame.GetProperty("intervalMedianMs").GetDouble():F2} ms, p99 {frame.GetProperty("intervalP99Ms").GetDouble():F2} ms; " +
                           $"audio dropouts {root.GetProperty("audioDropouts").GetInt64()}, device latency " +
                           $"{(root.GetProperty("audioLatencyMs").ValueKind == JsonValueKind.Number ? root.GetProperty("audioLatencyMs").GetDouble().ToString("F2") + " ms" : "none (silent)")}");

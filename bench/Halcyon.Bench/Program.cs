@@ -28,6 +28,8 @@ var data = Path.Combine(Path.GetTempPath(), $"halcyon-bench-{Environment.Process
 Directory.CreateDirectory(data);
 GameServices.AssetsDir = assets;
 GameServices.DataDir = data;
+// The figures are the game's, not an ad's: no house ad is filled, so none stands before a song waiting to be closed.
+Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
 
 try
 {

@@ -71,6 +71,9 @@ public static class GameRunner
         }
         finally
         {
+            // Work still under way (a render into the cache) is called off: nothing is written once the game has left.
+            if (!Engine.Core.BackgroundWork.StopAll(TimeSpan.FromSeconds(30)))
+                Log.Warning("Background work was still running 30 s after the game left.");
             CloseStore();
             Log.CloseFile();
         }

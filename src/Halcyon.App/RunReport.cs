@@ -11,6 +11,8 @@ public sealed class RunReport
     public int Frames { get; init; }
     /// <summary>The most memory the process held resident at once in the run (the kernel's high-water mark), in MB.</summary>
     public double PeakRssMb { get; init; }
+    /// <summary>The memory the process holds resident as it leaves (a song's steady figure when the run ends in it), in MB.</summary>
+    public double RssMb { get; init; }
     public BootFigures Boot { get; init; } = new();
     public FrameFigures FrameTime { get; init; } = new();
     public AllocationFigures Allocations { get; init; } = new();
@@ -58,6 +60,7 @@ public sealed class RunReport
             SecondsRun = Math.Round(clock, 3),
             Frames = stats.Frames,
             PeakRssMb = PeakResidentMb(),
+            RssMb = ResidentMb(),
             Boot = new BootFigures
             {
                 LoadingShown = Round(boot.LoadingShown),
@@ -91,6 +94,13 @@ public sealed class RunReport
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         return Math.Round(self.PeakWorkingSet64 / (1024.0 * 1024.0), 1);
+    }
+
+    /// <summary>The process's resident memory now, in MB.</summary>
+    public static double ResidentMb()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return Math.Round(self.WorkingSet64 / (1024.0 * 1024.0), 1);
     }
 
     private static double? Round(double? v) => v == null ? null : Math.Round(v.Value, 3);

@@ -15,12 +15,14 @@ public static class MemoryRelease
     /// <summary>Collects everything, compacts and decommits; logs what it gave back and how long it took.</summary>
     public static void Now(string moment)
     {
-        long before = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        long before = Environment.WorkingSet;
         var watch = Stopwatch.StartNew();
+        // The picture renderer's own caches (fonts, paths, images of the drawings) are only needed while drawing.
         SkiaSharp.SKGraphics.PurgeAllCaches();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         watch.Stop();
-        long after = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        Log.Info($"Memory given back {moment}: collector's committed memory {before / 1048576.0:F0} MB -> {after / 1048576.0:F0} MB in {watch.Elapsed.TotalMilliseconds:F0} ms.");
+        long after = Environment.WorkingSet;
+        Log.Info($"Memory given back {moment}: resident {before / 1048576.0:F0} MB -> {after / 1048576.0:F0} MB " +
+                 $"({GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F0} MB in use by the collector), in {watch.Elapsed.TotalMilliseconds:F0} ms.");
     }
 }

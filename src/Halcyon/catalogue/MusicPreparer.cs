@@ -12,10 +12,18 @@ namespace Halcyon.Tovo;
 /// play of an owned song reads its music instead of waiting for it to be rendered. Stops when the
 /// scene goes. Only where <see cref="LaunchOptions.PrepareMusic"/> asks for it.
 /// </summary>
+/// <remarks>
+/// While a song counts in or plays, the work is held, and a render under way is called off and done
+/// again afterwards: a render takes a few hundred megabytes for a moment and cores the song needs.
+/// </remarks>
 public sealed class MusicPreparer : Component
 {
     private readonly CancellationTokenSource cancel = new();
+    private readonly ManualResetEventSlim free = new(initialState: true);
+    private readonly Lock gate = new();
+    private CancellationTokenSource? current;
     private Thread? worker;
+    private bool held;
 
     /// <summary>Songs prepared so far (rendered or found ready), for the log and tests.</summary>
     public int Prepared { get; private set; }
@@ -50,26 +58,65 @@ public sealed class MusicPreparer : Component
         return jobs;
     }
 
+    /// <summary>Whether a song is being made ready now (a render that was called off is still under way until it stops at its next block).</summary>
+    public static bool Working => Volatile.Read(ref working) != 0;
+
+    private static int working;
+
+    /// <summary>Whether the work is held now, because a song counts in or plays.</summary>
+    public bool Held => held;
+
+    protected override void Update()
+    {
+        bool inSong = GameplayManager.Instance is { } gm && (gm.IsCountingIn || gm.IsPlaying);
+        if (inSong == held) return;
+        held = inSong;
+        if (inSong)
+        {
+            free.Reset();
+            lock (gate) current?.Cancel();
+        }
+        else free.Set();
+    }
+
     private void Run(List<(string id, Func<CancellationToken, bool> prepare)> jobs, CancellationToken token)
     {
         if (ThreadNice.TrySet(ThreadNice.BackgroundNice) is { } refused) Log.Info($"Music preparation keeps its priority: {refused}");
         int rendered = 0;
-        foreach (var (id, prepare) in jobs)
+        for (int i = 0; i < jobs.Count; i++)
         {
-            if (token.IsCancellationRequested) return;
+            var (id, prepare) = jobs[i];
             try
             {
-                if (prepare(token)) rendered++;
+                free.Wait(token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            using var job = CancellationTokenSource.CreateLinkedTokenSource(token);
+            lock (gate) current = job;
+            Interlocked.Increment(ref working);
+            try
+            {
+                if (prepare(job.Token)) rendered++;
                 Prepared++;
             }
             catch (OperationCanceledException)
             {
-                // Called off: the scene goes, or the player started this song and it loads at full speed.
+                // Called off: the scene goes, a song began (this one is done again after it), or the
+                // player started this song and it loads at full speed.
                 if (token.IsCancellationRequested) return;
+                if (!free.IsSet) i--;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 Log.Warning($"The music of '{id}' could not be made ready in advance: {e.Message}");
+            }
+            finally
+            {
+                lock (gate) current = null;
+                Interlocked.Decrement(ref working);
             }
         }
         Log.Info($"Music preparation: {jobs.Count} owned songs ready ({rendered} rendered)");

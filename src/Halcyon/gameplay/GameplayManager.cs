@@ -349,7 +349,10 @@ public sealed class GameplayManager : Component
         }
         // The ad that the play button may have opened is closed before the count-in: the player sees it all.
         while (FullScreenAdInFront) yield return null;
-        // Nothing sounds or moves yet: the moment to hand back what loading left behind.
+        // Nothing sounds or moves yet: the moment to hand back what loading left behind, once a
+        // background render that the song called off has stopped.
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); MusicPreparer.Working && waited.Elapsed.TotalSeconds < 3;)
+            yield return null;
         Engine.Core.MemoryRelease.Now("before the count-in");
         SongClock.Start(-LeadIn);
         Log.Info($"Song '{songID}' ({songDiff}) counts in.");

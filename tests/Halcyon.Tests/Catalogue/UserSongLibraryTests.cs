@@ -274,7 +274,8 @@ public sealed class UserSongLibraryTests : IDisposable
     }
 
     /// <summary>Polls <paramref name="condition"/> until it holds or the time is up (real time: files and threads).</summary>
-    private static bool Eventually(Func<bool> condition, double seconds = 30)
+    // Generous: reading and analysing a dropped file on a busy machine takes a while; the wait ends as soon as it is done.
+    private static bool Eventually(Func<bool> condition, double seconds = 300)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
