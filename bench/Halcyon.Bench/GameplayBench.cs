@@ -5,6 +5,7 @@ using Halcyon;
 using Halcyon.App;
 using Halcyon.Catalogue;
 using Halcyon.Database;
+using Halcyon.Services;
 using Halcyon.Tovo;
 
 /// <summary>
@@ -17,9 +18,13 @@ static class GameplayBench
     {
         var (id, notes, length) = DensestHardChart();
         Console.WriteLine($"gameplay: densest HARD chart \"{id}\", {notes} player notes, {length:F0} s, played by the bot");
+        // Headless, nobody closes an ad: the app-open one at boot would hold --play (and the count-in) for ever.
+        HouseAdNetwork.SettingsOverride = FixedHouseAdSettings.NoFill;
         Headless(id);
         Dense(100);
-        Window(id, length);
+        Window(id, length, frameRate: null);
+        // The bot's presses are judged at their own moments whatever the frame rate: a minute of the song at 30 fps.
+        Window(id, Math.Min(length, 60), frameRate: 30);
     }
 
     /// <summary>A chart of <paramref name="perSecond"/> notes a second over 20 s (every lane in turn) played by the bot headless.</summary>
@@ -99,15 +104,20 @@ static class GameplayBench
                           $"sync mean {r.SyncMeanMs:F3} ms, worst {r.SyncWorstMs:F3} ms; press-to-judgement offset over {r.Hits} hits: " +
                           $"mean {r.HitOffsetMeanMs:F3} ms, worst {r.HitOffsetWorstMs:F3} ms");
 
-    /// <summary>The executable in a window under the current display, its figures read from its report.</summary>
-    private static void Window(string id, double length)
+    /// <summary>
+    /// The executable in a window under the current display (at <paramref name="frameRate"/> when given), for
+    /// <paramref name="length"/> seconds of the song, its figures read from its report. Picture against sound
+    /// is the game's own measurement from its record of the device's output (see PictureSoundMeter).
+    /// </summary>
+    private static void Window(string id, double length, int? frameRate)
     {
+        string rate = frameRate is { } fps ? $"{fps} fps" : "60 fps";
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("  window: skipped, no DISPLAY (run under xvfb-run for the window figures)");
             return;
         }
-        string folder = Path.Combine(GameServices.DataDir, "gameplay-window");
+        string folder = Path.Combine(GameServices.DataDir, $"gameplay-window-{frameRate ?? 60}");
         string report = Path.Combine(folder, "report.json");
         // The headless play rendered the music: the window starts with it, so the song starts at once.
         string rendered = Path.Combine(GameServices.DataDir, "cache", "audio"), cache = Path.Combine(folder, "cache", "audio");
@@ -122,7 +132,8 @@ static class GameplayBench
         // Loading 5.2 s, count-in 5 s, the song, the 3 s end and a moment for the result.
         double quitAfter = 5.2 + 5 + length + 5;
         var psi = new ProcessStartInfo("dotnet",
-            $"\"{app}\" --play {id} --difficulty HARD --autoplay --data-dir \"{folder}\" --report \"{report}\" --quit-after {quitAfter:F0}")
+            $"\"{app}\" --play {id} --difficulty HARD --autoplay --data-dir \"{folder}\" --report \"{report}\" --quit-after {quitAfter:F0}" +
+            (frameRate is { } held ? $" --frame-rate {held}" : ""))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -144,20 +155,25 @@ static class GameplayBench
         var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
         var frame = root.GetProperty("frameTime");
         var bytes = root.GetProperty("allocations");
-        Console.WriteLine($"  window (whole run, {root.GetProperty("frames").GetInt32()} frames): frame CPU median {frame.GetProperty("medianMs").GetDouble():F3} ms, " +
+        Console.WriteLine($"  window {rate} (whole run, {root.GetProperty("frames").GetInt32()} frames): frame CPU median {frame.GetProperty("medianMs").GetDouble():F3} ms, " +
                           $"p99 {frame.GetProperty("p99Ms").GetDouble():F3} ms; bytes per frame after the first second: median " +
                           $"{bytes.GetProperty("steadyBytesPerFrameMedian").GetInt64()}, p99 of all {bytes.GetProperty("bytesPerFrameP99").GetInt64()}; " +
                           $"peak resident memory {root.GetProperty("peakRssMb").GetDouble():F0} MB (bar: 400)");
-        Console.WriteLine($"  window: frame interval median {frame.GetProperty("intervalMedianMs").GetDouble():F2} ms, p99 {frame.GetProperty("intervalP99Ms").GetDouble():F2} ms; " +
+        Console.WriteLine($"  window {rate}: frame interval median {frame.GetProperty("intervalMedianMs").GetDouble():F2} ms, p99 {frame.GetProperty("intervalP99Ms").GetDouble():F2} ms; " +
                           $"audio dropouts {root.GetProperty("audioDropouts").GetInt64()}, device latency " +
                           $"{(root.GetProperty("audioLatencyMs").ValueKind == JsonValueKind.Number ? root.GetProperty("audioLatencyMs").GetDouble().ToString("F2") + " ms" : "none (silent)")}");
         var songs = root.GetProperty("songs");
         if (songs.GetArrayLength() == 0) { Console.WriteLine("  window: no song in the report"); return; }
         var song = songs[0];
-        Console.WriteLine($"  window: result {song.GetProperty("result").GetString()}, misses {song.GetProperty("misses").GetInt32()}, " +
+        Console.WriteLine($"  window {rate}: result {song.GetProperty("result").GetString()}, misses {song.GetProperty("misses").GetInt32()}, " +
                           $"perfect {song.GetProperty("perfect").GetInt32()}; sync mean {song.GetProperty("syncMeanMs").GetDouble():F3} ms, " +
                           $"worst {song.GetProperty("syncWorstMs").GetDouble():F3} ms over {song.GetProperty("syncNotes").GetInt32()} notes; " +
                           $"press-to-judgement offset mean {song.GetProperty("hitOffsetMeanMs").GetDouble():F3} ms, worst {song.GetProperty("hitOffsetWorstMs").GetDouble():F3} ms; " +
                           $"dropouts in the song {song.GetProperty("audioDropouts").GetInt64()}");
+        Console.WriteLine($"  window {rate}: in the song, frame interval median {song.GetProperty("frameIntervalMedianMs").GetDouble():F2} ms, " +
+                          $"p99 {song.GetProperty("frameIntervalP99Ms").GetDouble():F2} ms (aim at 60 fps: median <= 16.9, p99 <= 20)");
+        Console.WriteLine($"  window {rate}: picture against sound over {song.GetProperty("pictureSoundNotes").GetInt32()} notes (note on the line on screen " +
+                          $"minus its moment heard; aim within ±5 ms): median {song.GetProperty("pictureSoundMedianMs").GetDouble():F2} ms, " +
+                          $"95th percentile of the size {song.GetProperty("pictureSoundP95Ms").GetDouble():F2} ms, worst {song.GetProperty("pictureSoundWorstMs").GetDouble():F2} ms");
     }
 }

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Input;
-using Raylib_cs;
+using Engine.Hosting;
 
 namespace Engine.RaylibBackend;
 
@@ -70,7 +70,7 @@ internal sealed partial class KeyTimestamps : IDisposable
                 for (int i = changes.Count - 1; i >= 0; i--)
                     if (changes[i].Key == key && changes[i].Time <= t) changes.RemoveAt(i);
             // Changes the window never reported (its focus was elsewhere) are dropped after a second.
-            double old = Raylib.GetTime() - 1;
+            double old = HostClock.Now - 1;
             while (changes.Count > 0 && changes[0].Time < old) changes.RemoveAt(0);
             return found;
         }
@@ -81,11 +81,11 @@ internal sealed partial class KeyTimestamps : IDisposable
         var map = new byte[32];
         var held = new bool[watched.Length];
         bool first = true;
-        double before = Raylib.GetTime();
+        double before = HostClock.Now;
         while (running)
         {
             XQueryKeymap(display, map);
-            double now = Raylib.GetTime();
+            double now = HostClock.Now;
             // The change happened between the two looks: stamp the middle (off by half a poll at most).
             double at = (before + now) / 2;
             before = now;

@@ -8,13 +8,15 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>Settings of the desktop window.</summary>
-/// <summary>Settings of the desktop window; <paramref name="Multisampling"/> asks for 4× MSAA (costly under software GL).</summary>
-public sealed record WindowSettings(string Title = "Halcyon", int Width = 540, int Height = 960, bool Multisampling = false);
+/// <summary>Settings of the desktop window; <paramref name="Multisampling"/> asks for 4× MSAA (costly under software GL), <paramref name="FrameRate"/> holds the frame rate at another figure than the game's target (measurements).</summary>
+public sealed record WindowSettings(string Title = "Halcyon", int Width = 540, int Height = 960, bool Multisampling = false, int? FrameRate = null);
 
 /// <summary>
 /// The desktop host: a resizable, letterboxed window at 60 frames per second with vsync; reads the
 /// keyboard and mouse into <see cref="InputState"/>, draws through raylib and can save screenshots.
+/// Frames are paced here rather than by raylib, so that the moment each picture is handed to the screen
+/// (the swap's return) is known: the notes are drawn for it, and measurements compare it with the sound.
+/// Its clock is <see cref="HostClock"/>.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -46,6 +48,7 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibRenderer renderer = new();
     private readonly List<(double at, string file)> screenshots = new();
     private readonly KeyTimestamps? keyTimes;
+    private readonly int? frameRate;
     private bool open;
 
     /// <summary>Share of a new measurement in the smoothed render-and-swap time.</summary>
@@ -59,6 +62,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(GameLoop loop, WindowSettings settings)
     {
         this.loop = loop;
+        frameRate = settings.FrameRate;
         // Raylib goes on after a failed display connection and then crashes; ask first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -72,7 +76,7 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (is a display available? set DISPLAY or run under xvfb-run).");
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not "quit".
-        Raylib.SetTargetFPS(Core.Time.TargetFrameRate);
+        Raylib.SetTargetFPS(0); // paced by Run, after the swap
         Raylib.SetWindowMinSize(270, 480);
         UpdateViewport();
         keyTimes = KeyTimestamps.TryStart(UI.EventSystem.LaneKeys);
@@ -84,8 +88,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>The renderer the engine's drawing systems use.</summary>
     public IRenderer Renderer => renderer;
     public FrameStats Stats { get; } = new();
-    /// <summary>Real seconds since the window opened.</summary>
-    public double Clock => Raylib.GetTime();
+    /// <summary>Real seconds since the host's clock began (at start).</summary>
+    public double Clock => HostClock.Now;
+
+    /// <summary>The host moment at which the last frame's picture was handed to the screen (0 before the first).</summary>
+    public double LastPresented { get; private set; }
 
     /// <summary>Drops the textures of pages no longer drawn (pictures replaced by a new rasterisation); new pages are uploaded as drawn.</summary>
     public void ForgetTextures(IReadOnlyList<ITexturePage> pages) => renderer.ForgetTextures(pages);
@@ -96,8 +103,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs frames until the window is closed or <paramref name="quit"/> says so; true when the window was closed.</summary>
     public bool Run(Func<bool> quit)
     {
+        // A frame late is seen (a jerk, a note off its beat); other work on the machine can wait a little.
+        string? refused = ThreadNice.TrySet(ThreadNice.FrameNice);
+        Log.Info(refused == null ? $"The frame loop runs at raised priority (nice {ThreadNice.FrameNice})" : $"The frame loop keeps its normal priority: {refused}");
         var frameWatch = new Stopwatch();
-        double last = Raylib.GetTime();
+        double last = HostClock.Now;
+        double due = last;
         // Input is read by the previous frame's EndDrawing: a key change without a timestamp of its own
         // happened before then.
         double inputRead = last;
@@ -108,7 +119,7 @@ public sealed class WindowHost : IDisposable
             if (quit()) return false;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             frameWatch.Restart();
-            double now = Raylib.GetTime();
+            double now = HostClock.Now;
             double dt = now - last;
             last = now;
 
@@ -120,17 +131,43 @@ public sealed class WindowHost : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(8, 6, 20, 255));
-            loop.RunFrame(dt, now, presentDelay);
+            loop.RunFrame(dt, now, presentDelay, LastPresented);
             renderer.EndFrame();
             TakeDueScreenshots(now);
             double cpu = frameWatch.Elapsed.TotalMilliseconds;
             Stats.Add(cpu, GC.GetAllocatedBytesForCurrentThread() - bytes);
             Stats.AddInterval(dt * 1000);
-            // The picture goes out when the drawing is handed over: the frame start plus the time to here.
-            double shown = Raylib.GetTime() - now;
-            presentDelay = presentDelay == 0 ? shown : presentDelay + (shown - presentDelay) * PresentSmoothing;
+            // Draws what was batched, swaps (waiting for the display where vsync holds) and reads the input
+            // events: when it returns, the picture is out.
             Raylib.EndDrawing();
-            inputRead = Raylib.GetTime();
+            double presented = HostClock.Now;
+            inputRead = presented;
+            LastPresented = presented;
+            double shown = presented - now;
+            presentDelay = presentDelay == 0 ? shown : presentDelay + (shown - presentDelay) * PresentSmoothing;
+            due = NextFrameDue(due, presented);
+            WaitUntil(due);
+        }
+    }
+
+    /// <summary>Frames start on a steady beat; a frame that ran past its beat starts the beat again from now.</summary>
+    private double NextFrameDue(double due, double now)
+    {
+        double period = 1.0 / Math.Max(1, frameRate ?? Core.Time.TargetFrameRate);
+        due += period;
+        return due < now ? now : due;
+    }
+
+    /// <summary>Sleeps until a millisecond before <paramref name="due"/>, then spins to it (the system's sleep is coarse).</summary>
+    private static void WaitUntil(double due)
+    {
+        while (true)
+        {
+            double left = due - HostClock.Now;
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else if (left > 0.0002) Thread.Yield();
+            else Thread.SpinWait(20);
         }
     }
 

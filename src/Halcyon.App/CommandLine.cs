@@ -16,6 +16,8 @@ public sealed record Options
     public string? ScreenshotFile { get; init; }
     public double? ScreenshotAt { get; init; }
     public string? ReportFile { get; init; }
+    /// <summary>Frames per second the window holds instead of the game's 60 (measurements at other rates).</summary>
+    public int? FrameRate { get; init; }
     /// <summary>Where remote values come from: a JSON file or an http(s) address.</summary>
     public string? RemoteConfig { get; init; }
     /// <summary>Deliver the reminders that are due and leave (for a user's own timer).</summary>
@@ -41,6 +43,7 @@ public static class CommandLine
           --quit-after SECONDS             leave after that much time since start
           --screenshot FILE --at SECONDS   save a picture of the window at that moment
           --report FILE                    write a JSON summary when leaving
+          --frame-rate FPS                 hold the window at that frame rate (10 to 240) instead of 60
           --remote-config PATH|URL         read remote values from that JSON file or http(s) address
                                            (default: remote-config.json in the data folder, when present)
           --notify-due                     show the reminders that are due as desktop notifications and exit
@@ -108,6 +111,11 @@ public static class CommandLine
                     if (report == null) { error = "--report needs a file name"; return null; }
                     o = o with { ReportFile = report };
                     break;
+                case "--frame-rate":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps is < 10 or > 240)
+                    { error = "--frame-rate takes a whole number of frames per second from 10 to 240"; return null; }
+                    o = o with { FrameRate = fps };
+                    break;
                 case "--remote-config":
                     var source = Value();
                     if (source == null) { error = "--remote-config needs a file or an http(s) address"; return null; }
@@ -132,6 +140,7 @@ public static class CommandLine
         if (o.PlaySong != null && o.Difficulty == null) { error = "--play needs --difficulty EASY|NORMAL|HARD"; return null; }
         if (o.PlaySong == null && (o.Difficulty != null || o.Mashup)) { error = "--difficulty and --mashup go with --play"; return null; }
         if ((o.ScreenshotFile == null) != (o.ScreenshotAt == null)) { error = "--screenshot and --at go together"; return null; }
+        if (o.Headless && o.FrameRate != null) { error = "--frame-rate is for the window; headless frames are 1/60 s"; return null; }
         if (o.Headless && o.ScreenshotFile != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
         if (o.NotifyDue && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null))
         { error = "--notify-due runs on its own (with --data-dir at most)"; return null; }

@@ -97,7 +97,7 @@ public static class GameRunner
         var first = new WindowSettings();
         var content = GameContent.Begin(Math.Clamp(new Viewport(first.Width, first.Height).Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         OpenStore();
-        var settings = first with { Multisampling = GameServices.Settings!.Multisampling };
+        var settings = first with { Multisampling = GameServices.Settings!.Multisampling, FrameRate = options.FrameRate };
         try
         {
             opened = new WindowHost(loop, settings);
@@ -109,6 +109,8 @@ public static class GameRunner
         }
         using var window = opened;
         // The device is opened at boot: its first samples are taken a second or two after it starts.
+        // A run that reports keeps a record of what the device was handed, to measure picture against sound.
+        RaylibAudioOutput.CaptureOutput = options.ReportFile != null;
         using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
         loop.Add(AudioSystem.Install(mixer));
         content.ShowLoadingScreen();

@@ -13,27 +13,8 @@ public sealed class EndScreenWindowTests
     private const string SongId = "Metronome";
 
     /// <summary>A song of <paramref name="notes"/> player notes 150 ms apart from 1 s of music, with 20 s of quiet audio (the shortest a song may be).</summary>
-    private static void WriteSong(GameProcess game, int notes)
-    {
-        string folder = Path.Combine(game.DataDir, "songs", SongId);
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "song.json"), """{"title": "Metronome", "opponent": "marlo", "timeOffset": 0}""");
-        var sectionNotes = string.Join(", ", Enumerable.Range(0, notes).Select(i => $"[{1000 + 150 * i}, {i % 4}, 0]"));
-        string chart = $$$"""{"song": {"song": "{{{SongId}}}", "speed": 1, "notes": [{"mustHitSection": true, "sectionNotes": [{{{sectionNotes}}}]}]}}""";
-        foreach (var name in new[] { "easy.json", "normal.json", "hard.json" })
-            File.WriteAllText(Path.Combine(folder, name), chart);
-        WriteSilentWav(Path.Combine(folder, "instrumental.wav"), seconds: 20);
-    }
-
-    private static void WriteSilentWav(string path, int seconds)
-    {
-        const int rate = 22050;
-        int bytes = rate * seconds * 2;
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVEfmt "u8);
-        w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(bytes); w.Write(new byte[bytes]);
-    }
+    private static void WriteSong(GameProcess game, int notes) =>
+        UserSongs.Write(game.DataDir, SongId, Enumerable.Range(0, notes).Select(i => (1000 + 150 * i, i % 4)), seconds: 20);
 
     [WindowFact(Tools = "xdotool")]
     public void A_won_song_ends_on_the_win_screen_and_Enter_collects_its_gold_into_the_lobby()

@@ -1,9 +1,12 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Window.Tests;
 
 [Collection("Window")]
-public sealed class GameplayWindowTests
+public sealed class GameplayWindowTests(ITestOutputHelper output)
 {
     private const string Song = "--play Tutorial --difficulty EASY";
 
@@ -58,6 +61,52 @@ public sealed class GameplayWindowTests
         Assert.True(GameProcess.ShareDiffering(countIn, midSong, centre: true) > 0.05, "the count-in does not dim the stage");
         played.AssertNoErrors();
         quiet.AssertNoErrors();
+    }
+
+    /// <summary>
+    /// Presses sent at the notes' heard moments are judged perfect. A song of the data folder: 24 notes 450 ms
+    /// apart at a chart speed whose perfect window is ±33 ms. The game logs when the song's first sample was
+    /// heard (on the monotonic clock every process shares); each press goes out at that moment plus its
+    /// note's, from this process, and the moment it actually went out is kept. A busy machine may send a
+    /// press late: the share is taken over the presses that went out within 10 ms of their moment, and the
+    /// judged offsets must follow the sent ones on average (within 5 ms), so a late sender is not the game's fault.
+    /// </summary>
+    [WindowFact(Tools = "xdotool")]
+    public void Presses_sent_at_the_notes_heard_moments_are_judged_perfect()
+    {
+        const string id = "Heartbeat";
+        var notes = Enumerable.Range(0, 24).Select(i => (ms: 2500 + 450 * i, lane: i % 4)).ToArray();
+        using var game = new GameProcess();
+        UserSongs.Write(game.DataDir, id, notes, seconds: 20, speed: 2.5f);
+        var running = game.Start($"--play {id} --difficulty HARD --quit-after 600");
+        running.WaitForLog("counts in");
+        DesktopTools.Run("xdotool", $"windowfocus --sync {running.Window}");
+        string line = running.WaitForLog("its first sample was heard at");
+        double zero = double.Parse(Regex.Match(line, @"heard at ([0-9.]+) s").Groups[1].Value, CultureInfo.InvariantCulture);
+
+        string[] keys = ["d", "f", "j", "k"];
+        var events = notes
+            .SelectMany(n => new[] { (at: zero + n.ms / 1000.0, key: keys[n.lane], down: true), (at: zero + n.ms / 1000.0 + 0.08, key: keys[n.lane], down: false) })
+            .OrderBy(e => e.at).ToList();
+        Assert.True(events[0].at > TimedKeys.Now + 0.2, "the song's first note came before its press could be sent");
+        double[] sent;
+        using (var sender = new TimedKeys()) sent = sender.Send(events);
+        var lateMs = events.Select((e, i) => (e, i)).Where(x => x.e.down).Select(x => (sent[x.i] - x.e.at) * 1000).ToArray();
+
+        running.WaitForLog($"Song '{id}' ended");
+        DesktopTools.RequestClose(running.Window);
+        var (exit, said) = running.Finish(GameProcess.Patience);
+        Assert.True(exit == 0, said);
+        var song = game.Report().GetProperty("songs")[0];
+        int perfect = song.GetProperty("perfect").GetInt32();
+        int onTime = lateMs.Count(ms => Math.Abs(ms) <= 10);
+        string seen = $"{perfect} perfect of {notes.Length}; {onTime} presses went out within 10 ms (sent late by {string.Join(", ", lateMs.Select(ms => ms.ToString("F1", CultureInfo.InvariantCulture)))} ms); " +
+                      $"judged offset mean {song.GetProperty("meanOffsetMs").GetDouble():F1} ms";
+        output.WriteLine(seen);
+        Assert.True(perfect >= 0.8 * onTime, seen);
+        Assert.True(Math.Abs(song.GetProperty("meanOffsetMs").GetDouble() - lateMs.Average()) <= 5, seen);
+        Assert.Equal(0, song.GetProperty("emptyPresses").GetInt32());
+        game.AssertNoErrors();
     }
 
     private static JsonElement SongOf(GameProcess game)

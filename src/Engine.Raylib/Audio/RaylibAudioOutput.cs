@@ -30,7 +30,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     private bool streaming;
     private int priorityAsked;
 
-    private RaylibAudioOutput(IDeviceLatency latency) => this.latency = latency;
+    private RaylibAudioOutput(IDeviceLatency latency)
+    {
+        this.latency = latency;
+        if (CaptureOutput) deviceClock.Capture = new OutputCapture();
+    }
 
     /// <summary>The device's heard clock, latency and dropouts.</summary>
     public DeviceClock Clock => deviceClock;
@@ -43,6 +47,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public double? LatencySeconds => (double)deviceClock.LatencyFrames / AudioMixer.SampleRate;
 
     public string Name => "audio device";
+
+    /// <summary>Whether a device opened from now on records what it is handed (<see cref="Capture"/>), for measurements.</summary>
+    public static bool CaptureOutput { get; set; }
+
+    public OutputCapture? Capture => deviceClock.Capture;
 
     /// <summary>Seconds from opening the device to its first pull, or null while it has not pulled.</summary>
     public double? StartDelaySeconds
@@ -133,6 +142,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         if (self.priorityAsked == 0) self.RaisePriority();
         self.mixer.Render(span);
+        self.deviceClock.Capture?.Write(span);
         self.deviceClock.Pulled((int)frames);
     }
 

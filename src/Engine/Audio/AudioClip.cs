@@ -112,6 +112,27 @@ public sealed class AudioClip
     internal ClipData Data => data;
 
     /// <summary>
+    /// Reads frames from <paramref name="startFrame"/> on into <paramref name="into"/> as mono (the channels'
+    /// mean), silence past the end; 0 frames while not loaded. Returns the frames that were in the clip.
+    /// </summary>
+    public int ReadMono(long startFrame, Span<float> into)
+    {
+        var d = data;
+        into.Clear();
+        if (d.Channels == 0 || startFrame < 0) return 0;
+        int frames = (int)Math.Clamp(d.Frames - startFrame, 0, into.Length);
+        float scale = 1f / (ClipData.FullScale * d.Channels);
+        for (int i = 0; i < frames; i++)
+        {
+            long at = (startFrame + i) * d.Channels;
+            int sum = 0;
+            for (int c = 0; c < d.Channels; c++) sum += d.Samples[at + c];
+            into[i] = sum * scale;
+        }
+        return frames;
+    }
+
+    /// <summary>
     /// Starts loading on a worker if it has not started; returns at once. Main thread.
     /// Returns false only when loading has failed.
     /// </summary>

@@ -13,9 +13,17 @@ public interface IDeviceLatency
 
 /// <summary>
 /// The heard clock of a device that pulls the mixer from its own thread: counts the frames the device has
-/// taken, runs on between pulls by the host's clock, and subtracts the latency the device reports for the
+/// taken, runs on at the device's steady rate (below), and subtracts the latency the device reports for the
 /// stream (the size of one device buffer when it reports none), re-read as it changes. Also counts
-/// dropouts: pulls that come later than the audio handed over at the pull before could last.
+/// dropouts: pulls so late that the device had played everything handed to it before.
+/// <para>
+/// A device plays at a steady rate and asks for a period when it has room; its thread wakes late by
+/// varying amounts (here a median of 4 ms, at times 10 ms and more), and a late pull is followed by
+/// quicker ones while the device still plays what it holds. So a pull is judged against the device's
+/// steady rate (the earliest of the recent pulls against it), not against the pull before: it is a
+/// dropout when it comes later than what the device holds (the latency) could bridge. The heard clock runs
+/// on that line too: a late pull does not hold back what is heard.
+/// </para>
 /// <see cref="Pulled"/> is called on the device thread; the rest on any thread.
 /// </summary>
 public sealed class DeviceClock
@@ -25,6 +33,9 @@ public sealed class DeviceClock
 
     /// <summary>A pull may come this much after its buffer ran out before it counts as a dropout (scheduling jitter).</summary>
     public static readonly long DropoutSlackTicks = Stopwatch.Frequency / 500; // 2 ms
+
+    /// <summary>How fast the steady rate's line may rise against the host's clock (the two clocks drift apart), parts per million.</summary>
+    public const double DriftPpm = 200;
 
     private readonly Func<long> ticks;
     private readonly int sampleRate;
@@ -37,6 +48,8 @@ public sealed class DeviceClock
     private long dropouts;
     private int lastPeriodFrames;
     private long latencyFrames = -1;
+    // Device thread: the device's steady line, host ticks less taken frames' duration (NaN before the first period).
+    private double line = double.NaN;
 
     /// <param name="ticks">The host's clock in <see cref="Stopwatch"/> ticks.</param>
     public DeviceClock(int sampleRate, Func<long>? ticks = null)
@@ -45,10 +58,13 @@ public sealed class DeviceClock
         this.ticks = ticks ?? Stopwatch.GetTimestamp;
     }
 
+    /// <summary>Where each period's start is recorded, when the output is being captured; set before the first pull.</summary>
+    public OutputCapture? Capture { get; set; }
+
     /// <summary>Frames the device has taken so far.</summary>
     public long TakenFrames => Volatile.Read(ref taken);
 
-    /// <summary>Pulls that came after the audio handed at the pull before had run out (the device went silent).</summary>
+    /// <summary>Pulls that came after everything handed to the device before had been played (it went silent).</summary>
     public long Dropouts => Interlocked.Read(ref dropouts);
 
     /// <summary>The host tick of the first pull, or 0 while the device has not pulled.</summary>
@@ -95,20 +111,36 @@ public sealed class DeviceClock
         }
         else
         {
-            if (periodTicks != 0)
-            {
-                // The last period handed over periodFrames of audio; coming later than that lasts is a gap.
-                long lasts = periodFrames * Stopwatch.Frequency / sampleRate;
-                if (now - periodTicks > lasts + DropoutSlackTicks) Interlocked.Increment(ref dropouts);
-                Volatile.Write(ref lastPeriodFrames, periodFrames);
-            }
+            if (periodTicks != 0) Volatile.Write(ref lastPeriodFrames, periodFrames);
+            CountDropout(now);
             takenBefore = taken;
             periodTicks = now;
             periodFrames = frames;
+            Capture?.Period(now, taken);
         }
         Volatile.Write(ref taken, taken + frames);
         Volatile.Write(ref sequence, sequence + 1);
         if (Volatile.Read(ref lastPeriodFrames) == 0) Volatile.Write(ref lastPeriodFrames, frames);
+    }
+
+    // A new period begins at host tick now with the frames taken so far.
+    private void CountDropout(long now)
+    {
+        double freq = Stopwatch.Frequency;
+        double phase = now - taken * freq / sampleRate;
+        if (double.IsNaN(line))
+        {
+            line = phase;
+            return;
+        }
+        // The line follows the earliest pulls, and may rise slowly as the clocks drift.
+        double elapsed = (now - periodTicks) * DriftPpm * 1e-6;
+        line = Math.Min(line + elapsed, phase);
+        double bridged = LatencyFrames * freq / sampleRate + DropoutSlackTicks;
+        if (phase - line <= bridged) return;
+        Interlocked.Increment(ref dropouts);
+        // The device went silent and plays on from this pull: its line starts again here.
+        line = phase;
     }
 
     /// <summary>Frames heard so far: taken, run on since the last pull at the device's rate, less the latency; never negative.</summary>
@@ -118,6 +150,7 @@ public sealed class DeviceClock
         {
             long before, at;
             int request;
+            double steadyLine;
             var spin = new SpinWait();
             while (true)
             {
@@ -125,14 +158,15 @@ public sealed class DeviceClock
                 before = Volatile.Read(ref takenBefore);
                 at = Volatile.Read(ref periodTicks);
                 request = Volatile.Read(ref periodFrames);
+                steadyLine = Volatile.Read(ref line);
                 Interlocked.MemoryBarrier();
                 if ((s & 1) == 0 && Volatile.Read(ref sequence) == s) break;
                 spin.SpinOnce(sleep1Threshold: -1);
             }
             if (at == 0) return 0;
-            // Between pulls the device plays on at its rate, up to what the last pull handed it.
-            long elapsed = (ticks() - at) * sampleRate / Stopwatch.Frequency;
-            return Math.Max(0, before + Math.Min(elapsed, request) - LatencyFrames);
+            // The device plays at its steady rate, whenever its thread woke to pull, up to what it was handed.
+            long played = (long)((ticks() - steadyLine) * sampleRate / Stopwatch.Frequency);
+            return Math.Max(0, Math.Clamp(played, before, before + request) - LatencyFrames);
         }
     }
 }

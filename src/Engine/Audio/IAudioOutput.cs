@@ -18,6 +18,9 @@ public interface IAudioOutput : IDisposable
     /// <summary>Seconds between a frame being taken and being heard, as the heard clock counts it; null where nothing is heard.</summary>
     double? LatencySeconds => null;
 
+    /// <summary>What the device was handed and when, where the output is captured (measurements); else null.</summary>
+    OutputCapture? Capture => null;
+
     /// <summary>Begins pulling mixed blocks from <paramref name="mixer"/> through <see cref="AudioMixer.Render"/>.</summary>
     void Start(AudioMixer mixer);
 }

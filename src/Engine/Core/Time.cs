@@ -34,6 +34,8 @@ public static class Time
     /// expected on screen, as the host measures it; 0 on a host that shows nothing.
     /// </summary>
     public static double PresentationDelay { get; private set; }
+    /// <summary>The host moment (on <see cref="RealtimeSinceStartup"/>'s clock) the previous frame's picture was handed to the screen; 0 on a host that shows nothing.</summary>
+    public static double LastPresented { get; private set; }
     /// <summary>Number of frames begun since start.</summary>
     public static int FrameCount { get; private set; }
     /// <summary>Multiplier from real to game time; 0 pauses the game clock.</summary>
@@ -42,10 +44,11 @@ public static class Time
     public static int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Advances the clock by one frame of <paramref name="realStep"/> seconds.</summary>
-    internal static void BeginFrame(double realStep, double hostClock, double presentationDelay = 0)
+    internal static void BeginFrame(double realStep, double hostClock, double presentationDelay = 0, double lastPresented = 0)
     {
         HostStep = realStep;
         PresentationDelay = presentationDelay;
+        LastPresented = lastPresented;
         float step = (float)Math.Clamp(realStep, 0, MaxFrameStep);
         UnscaledDeltaTime = step;
         DeltaTime = step * TimeScale;
@@ -62,6 +65,7 @@ public static class Time
         FrameCount = 0;
         HostStep = 0;
         PresentationDelay = 0;
+        LastPresented = 0;
         TimeScale = 1f;
         TargetFrameRate = 60;
     }

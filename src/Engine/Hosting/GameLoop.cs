@@ -36,19 +36,20 @@ public sealed class GameLoop
     /// <summary>
     /// Runs a frame of <paramref name="realStep"/> seconds; <paramref name="hostClock"/> is the host's real
     /// clock at the frame's start, <paramref name="presentationDelay"/> how long after it the frame's
-    /// picture is expected on screen (0 when nothing is shown).
+    /// picture is expected on screen (0 when nothing is shown), <paramref name="lastPresented"/> the host
+    /// moment the previous frame's picture went out (0 when nothing is shown).
     /// </summary>
-    public void RunFrame(double realStep, double hostClock, double presentationDelay = 0)
+    public void RunFrame(double realStep, double hostClock, double presentationDelay = 0, double lastPresented = 0)
     {
         var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
-        try { RunPhases(realStep, hostClock, presentationDelay); }
+        try { RunPhases(realStep, hostClock, presentationDelay, lastPresented); }
         finally { SynchronizationContext.SetSynchronizationContext(outer); }
     }
 
-    private void RunPhases(double realStep, double hostClock, double presentationDelay)
+    private void RunPhases(double realStep, double hostClock, double presentationDelay, double lastPresented)
     {
-        Time.BeginFrame(realStep, hostClock, presentationDelay);
+        Time.BeginFrame(realStep, hostClock, presentationDelay, lastPresented);
         Audio.MusicClock.AdvanceAll();
         MainThread.RunPosted();
         SceneManager.ProcessLoads();

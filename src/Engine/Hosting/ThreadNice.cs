@@ -10,6 +10,8 @@ public static partial class ThreadNice
 {
     /// <summary>The nice value sound servers give their playback threads.</summary>
     public const int AudioNice = -11;
+    /// <summary>The window's frame loop: above ordinary work (builds, workers), below the sound.</summary>
+    public const int FrameNice = -6;
     /// <summary>The lowest priority: background work that must never take time from a frame or the sound.</summary>
     public const int BackgroundNice = 19;
 

@@ -15,10 +15,6 @@ public sealed class AnalysisQueue : IDisposable
     private readonly BlockingCollection<(Action<CancellationToken> job, CancellationToken cancel)> jobs = new();
     private readonly CancellationTokenSource stopping = new();
     private Thread? worker;
-    private int pending;
-
-    /// <summary>Jobs asked for and not yet finished (or called off).</summary>
-    public int Pending => Volatile.Read(ref pending);
 
     /// <summary>Starts the worker thread.</summary>
     public void Start()
@@ -31,15 +27,8 @@ public sealed class AnalysisQueue : IDisposable
     /// <summary>Adds a job; it is skipped when <paramref name="cancel"/> is called off before it starts.</summary>
     public void Add(Action<CancellationToken> job, CancellationToken cancel)
     {
-        Interlocked.Increment(ref pending);
-        try
-        {
-            jobs.Add((job, cancel));
-        }
-        catch (InvalidOperationException)
-        {
-            Interlocked.Decrement(ref pending); // the queue is closed: the game is leaving
-        }
+        // A closed queue (the game is leaving) takes no more.
+        if (!jobs.IsAddingCompleted) jobs.TryAdd((job, cancel));
     }
 
     /// <summary>Runs the next job on the calling thread; false when there is none.</summary>
@@ -74,10 +63,6 @@ public sealed class AnalysisQueue : IDisposable
         catch (OperationCanceledException)
         {
             // Called off: the song went away, changed, or the game is leaving.
-        }
-        finally
-        {
-            Interlocked.Decrement(ref pending);
         }
     }
 

@@ -72,9 +72,6 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>The folders are looked at this often even when no change was heard (a watcher can miss some), in seconds.</summary>
     public const double LookEvery = 5;
 
-    /// <summary>Songs waiting for analysis or being analysed.</summary>
-    public int Analysing => queue.Pending;
-
     /// <summary>The song with identifier <paramref name="id"/>, or null.</summary>
     public UserSong? Find(string id) => byId.GetValueOrDefault(id);
 
@@ -82,7 +79,7 @@ public sealed class UserSongLibrary : IDisposable
     public UserSong? Find(SongData data) => byId.TryGetValue(data.song, out var s) && s.Data == data ? s : null;
 
     /// <summary>Reads the folders now, on the calling thread, and queues the analyses (at start, before anyone listens).</summary>
-    public void Load() => Apply(UserSongScan.Read(roots, Stamps()));
+    public void Load() => Apply(UserSongScan.Read(roots, Stamps(songs)));
 
     /// <summary>Whether the watcher has heard a change not yet read.</summary>
     internal bool ChangeHeard => watcher?.Heard == true;
@@ -118,8 +115,9 @@ public sealed class UserSongLibrary : IDisposable
         {
             watcher.Clear();
             nextLook = now + LookEvery;
-            var stamps = Stamps();
-            scanning = Task.Run(() => UserSongScan.Read(roots, stamps));
+            // The list is replaced, never changed, so the worker can read the one of now.
+            var known = songs;
+            scanning = Task.Run(() => UserSongScan.Read(roots, Stamps(known)));
         }
         if (changed) Raise();
     }
@@ -127,7 +125,7 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>Reads the folders again now and applies what changed (tests; the game reads them on a worker).</summary>
     public void Rescan()
     {
-        if (Apply(UserSongScan.Read(roots, Stamps()))) Raise();
+        if (Apply(UserSongScan.Read(roots, Stamps(songs)))) Raise();
     }
 
     /// <summary>Runs the queued analyses on the calling thread and applies their results (tests; the game has a worker).</summary>
@@ -144,11 +142,12 @@ public sealed class UserSongLibrary : IDisposable
         return ran;
     }
 
-    private Dictionary<string, string> Stamps() => songs.ToDictionary(s => s.Source, s => s.Stamp, StringComparer.Ordinal);
+    private static Dictionary<string, string> Stamps(List<UserSong> known) => known.ToDictionary(s => s.Source, s => s.Stamp, StringComparer.Ordinal);
 
     /// <summary>Takes a fresh reading of the folders: new songs are read, changed ones read again, missing ones dropped.</summary>
     private bool Apply(List<UserSongScan.Entry> entries)
     {
+        if (Unchanged(entries)) return false;
         var next = new List<UserSong>(entries.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         bool changed = false;
@@ -181,6 +180,15 @@ public sealed class UserSongLibrary : IDisposable
         songs = next;
         if (changed) Refresh();
         return changed;
+    }
+
+    /// <summary>Whether the reading finds the songs as they are (the periodic look, nearly always): then nothing is made anew.</summary>
+    private bool Unchanged(List<UserSongScan.Entry> entries)
+    {
+        if (entries.Count != songs.Count) return false;
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Path != songs[i].Source || entries[i].Stamp != songs[i].Stamp) return false;
+        return true;
     }
 
     private static void Forget(UserSong song)
@@ -261,8 +269,7 @@ public sealed class UserSongLibrary : IDisposable
                 {
                     failure = $"{song.Source}: {e.Message}";
                 }
-                if (failure == null) cache.Write(hash, maker.Version, charts!);
-                else cache.WriteFailure(hash, maker.Version, failure);
+                Keep(hash, charts, failure);
                 Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(failure ?? $"{charts!.Tempo:F1} BPM")}");
             }
         }
@@ -275,6 +282,20 @@ public sealed class UserSongLibrary : IDisposable
             failure = $"{song.Source}: cannot be read: {e.Message}";
         }
         finished.Enqueue(() => Finish(song, charts, failure));
+    }
+
+    /// <summary>Keeps what the analysis found; a cache that cannot be written costs another analysis next time, never the song.</summary>
+    private void Keep(string hash, AutoChartResult? charts, string? failure)
+    {
+        try
+        {
+            if (failure == null) cache.Write(hash, maker!.Version, charts!);
+            else cache.WriteFailure(hash, maker!.Version, failure);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Chart cache: {cache.Folder} cannot be written ({e.Message}); the song is analysed again at the next start");
+        }
     }
 
     private void Finish(UserSong song, AutoChartResult? charts, string? failure)

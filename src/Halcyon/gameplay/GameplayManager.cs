@@ -371,9 +371,23 @@ public sealed class GameplayManager : Component
         // The music begins now: the song clock reads 0 and follows what is heard of it from here on.
         if (Music?.HeardSource is { } heard) SongClock.Follow(heard);
         else SongClock.Start(0);
+        if (Time.LastPresented > 0) StartRoutine(TellSongZero());
         screen?.uiGameplayInfo?.StartCountDown();
         screen?.SetPauseInteractable(true);
         corStart = null;
+    }
+
+    /// <summary>
+    /// Once the song clock has caught what is heard, logs the moment the song's first sample was heard on
+    /// the machine's monotonic clock: a tool outside the game (the window tests) times presses by it.
+    /// </summary>
+    private IEnumerator TellSongZero()
+    {
+        while (SongClock.Running && SongClock.Now < 0.5) yield return null;
+        if (!SongClock.Running) yield break;
+        double zero = Engine.Hosting.HostClock.ToMonotonicSeconds(SongClock.HostTimeAt(0));
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Song '{songID}': its first sample was heard at {zero:F6} s of the monotonic clock."));
     }
 
     public IEnumerator OnStartNoteMove()

@@ -9,7 +9,9 @@ public sealed record SongResult(
     int Perfect, int Good, int NotBad, int MissedNotes, int EmptyPresses, double Accuracy, int MaxCombo,
     double MeanOffsetMs, double OffsetSpreadMs, bool NewBest,
     int SyncNotes, double SyncMeanMs, double SyncWorstMs,
-    int Hits, double HitOffsetMeanMs, double HitOffsetWorstMs, long AudioDropouts);
+    int Hits, double HitOffsetMeanMs, double HitOffsetWorstMs, long AudioDropouts,
+    int PictureSoundNotes = 0, double PictureSoundMedianMs = 0, double PictureSoundP95Ms = 0, double PictureSoundWorstMs = 0,
+    double FrameIntervalMedianMs = 0, double FrameIntervalP99Ms = 0);
 
 /// <summary>
 /// Collects the judgements of the game under way into its <see cref="Figures"/> and, when the game ends,
@@ -62,6 +64,7 @@ public sealed class PlayRecorder : Component
     {
         hits = 0;
         offsetSum = offsetWorst = 0;
+        intervalsMs.Clear();
         dropoutsAtStart = Dropouts;
         inGame = true;
         sync?.Clear();
@@ -88,6 +91,23 @@ public sealed class PlayRecorder : Component
         if (Math.Abs(ms) > Math.Abs(offsetWorst)) offsetWorst = ms;
     }
 
+    // Real time between frame starts while the song's music plays (the window's pace during play).
+    private readonly List<float> intervalsMs = new(1 << 15);
+
+    protected override void Update()
+    {
+        if (inGame && intervalsMs.Count < intervalsMs.Capacity && AudioAssistant.Instance?.HeardTime > 0)
+            intervalsMs.Add((float)(Time.HostStep * 1000));
+    }
+
+    private double IntervalPercentile(double share)
+    {
+        if (intervalsMs.Count == 0) return 0;
+        var sorted = intervalsMs.ToArray();
+        Array.Sort(sorted);
+        return sorted[(int)Math.Round(share * (sorted.Length - 1))];
+    }
+
     private static long Dropouts => Engine.Audio.AudioSystem.Shared?.Output.Dropouts ?? 0;
 
     private void OnEnded(bool won)
@@ -107,6 +127,9 @@ public sealed class PlayRecorder : Component
             f.Perfect, f.Good, f.NotBad, f.MissedNotes, f.EmptyPresses, Math.Round(f.Accuracy, 4), f.MaxCombo,
             Math.Round(f.MeanOffsetMs, 2), Math.Round(f.OffsetSpreadMs, 2), f.IsNewBest,
             sync?.Count ?? 0, Math.Round(sync?.MeanMs ?? 0, 3), Math.Round(sync?.WorstMs ?? 0, 3),
-            hits, Math.Round(hits == 0 ? 0 : offsetSum / hits, 3), Math.Round(offsetWorst, 3), Dropouts - dropoutsAtStart);
+            hits, Math.Round(hits == 0 ? 0 : offsetSum / hits, 3), Math.Round(offsetWorst, 3), Dropouts - dropoutsAtStart,
+            sync?.Picture.Count ?? 0, Math.Round(sync?.Picture.MedianMs ?? 0, 2), Math.Round(sync?.Picture.P95Ms ?? 0, 2),
+            Math.Round(sync?.Picture.WorstMs ?? 0, 2),
+            Math.Round(IntervalPercentile(0.5), 3), Math.Round(IntervalPercentile(0.99), 3));
     }
 }

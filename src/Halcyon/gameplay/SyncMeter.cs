@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Halcyon.Tovo;
 
@@ -17,13 +18,22 @@ public sealed class SyncMeter : Component
     public double MeanMs => errorsMs.Count == 0 ? 0 : errorsMs.Average(Math.Abs);
     public double WorstMs => errorsMs.Count == 0 ? 0 : errorsMs.Max(Math.Abs);
 
-    public void Clear() => errorsMs.Clear();
+    /// <summary>Picture against sound, where the window's output is captured.</summary>
+    public PictureSoundMeter Picture { get; } = new();
+
+    public void Clear()
+    {
+        errorsMs.Clear();
+        Picture.Clear();
+    }
 
     protected override void LateUpdate()
     {
         var gm = GameplayManager.Instance;
         var music = AudioAssistant.Instance;
         if (gm == null || music == null) return;
+        var output = AudioSystem.Shared?.Output;
+        Picture.Frame(music.HeardSource, output?.Capture, output?.LatencySeconds);
         double heard = music.HeardTime;
         if (heard < 0) return;
         for (int lane = 0; lane < 4; lane++)
@@ -40,6 +50,7 @@ public sealed class SyncMeter : Component
                 // Where the heard music puts the note when the picture shows: (its moment - then) x speed above the line.
                 double errorSeconds = d / speed - (n.chartTime / 1000.0 - (heard + Time.PresentationDelay));
                 errorsMs.Add(errorSeconds * 1000);
+                Picture.Drawn(n.chartTime / 1000.0, d / speed);
             }
         }
     }

@@ -66,18 +66,60 @@ public sealed class DeviceClockTests
         Assert.Equal(882, clock.LatencyFrames);
     }
 
+    /// <summary>
+    /// Periods of 882 frames (20 ms) pulled after the given gaps (ms); the device holds what its latency says
+    /// (none reported: one period). A pull is a dropout only when the device had played all it was handed.
+    /// </summary>
     [Theory]
-    [InlineData(20.0, 0)] // on time: 882 frames last 20 ms
-    [InlineData(21.5, 0)] // scheduling jitter
-    [InlineData(23.0, 1)] // later than the buffer lasted: a gap was heard
-    [InlineData(60.0, 1)]
-    public void A_pull_later_than_its_buffer_is_a_dropout(double gapMs, long dropouts)
+    [InlineData("20 20 20 20", null, 0)]          // on time
+    [InlineData("20 23 17 20", null, 0)]          // a late wake-up, then a quick one: the buffer bridged it
+    [InlineData("20 35 5 20 20", null, 0)]        // late by 15 ms of the 20 it holds
+    [InlineData("20 45 20", null, 1)]             // late by 25 ms: silence was heard
+    [InlineData("20 45 20 20 45 20", null, 2)]    // two gaps, each counted once
+    [InlineData("20 80 20 20", null, 1)]
+    [InlineData("20 50 20", 0.040, 0)]            // a device holding 40 ms bridges 30
+    [InlineData("20 65 20", 0.040, 1)]
+    public void A_pull_later_than_what_the_device_holds_is_a_dropout(string gapsMs, double? latency, long dropouts)
+    {
+        var clock = Clock();
+        clock.SetReportedLatency(latency);
+        clock.Pulled(882);
+        foreach (var gap in gapsMs.Split(' ').Select(double.Parse))
+        {
+            Advance(gap);
+            clock.Pulled(882);
+        }
+        Assert.Equal(dropouts, clock.Dropouts);
+    }
+
+    [Fact]
+    public void A_pull_that_wakes_late_does_not_hold_back_the_heard_clock()
+    {
+        var clock = Clock();
+        clock.SetReportedLatency(0.020);
+        clock.Pulled(882);
+        Advance(20);
+        clock.Pulled(882);
+        // The third period's pull wakes 8 ms late; the device played on meanwhile from what it held.
+        Advance(28);
+        clock.Pulled(882);
+        Advance(1);
+        // 49 ms of steady play since the first pull, less the 20 ms of latency.
+        Assert.InRange(clock.HeardFrames, Rate * 29 / 1000 - 2, Rate * 29 / 1000 + 2);
+    }
+
+    [Fact]
+    public void The_devices_line_follows_a_slow_drift_of_its_clock_against_the_hosts()
     {
         var clock = Clock();
         clock.Pulled(882);
-        Advance(gapMs);
-        clock.Pulled(882);
-        Assert.Equal(dropouts, clock.Dropouts);
+        // The device runs 100 ppm slow for five minutes: 30 ms in all, more than it holds, never a gap.
+        for (int i = 0; i < 15000; i++)
+        {
+            Advance(20 * 1.0001);
+            clock.Pulled(882);
+        }
+        Assert.Equal(0, clock.Dropouts);
     }
 
     [Fact]

@@ -22,6 +22,18 @@ internal static class MusicFixtures
         return path;
     }
 
+    /// <summary>A FLAC stream header (8 kHz, mono, 16 bits, <paramref name="seconds"/> long) followed by random bytes instead of frames.</summary>
+    public static byte[] FlacHeaderOverNoise(double seconds)
+    {
+        var info = new byte[34];
+        info[0] = 0x10; info[2] = 0x10; // 4096-sample blocks
+        ulong packed = (ulong)Rate << 44 | 0UL << 41 | 15UL << 36 | (ulong)(seconds * Rate);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64BigEndian(info.AsSpan(10), packed);
+        var noise = new byte[64 * 1024];
+        new Random(7).NextBytes(noise);
+        return "fLaC"u8.ToArray().Concat(new byte[] { 0x80, 0, 0, 34 }).Concat(info).Concat(noise).ToArray();
+    }
+
     /// <summary>A WAV whose header and data say it lasts <paramref name="seconds"/> of silence, written without holding it in memory.</summary>
     public static string LongSilence(string path, double seconds)
     {

@@ -123,6 +123,19 @@ public sealed class UserSongLibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_that_cannot_be_written_costs_an_analysis_not_the_song()
+    {
+        Music("loop.wav");
+        Directory.CreateDirectory(Path.Combine(data, "cache"));
+        File.WriteAllText(Path.Combine(data, "cache", "charts"), "a file where the cache's folder would be");
+        var library = Library();
+        library.RunAnalyses();
+        Assert.Equal(UserSongState.Ready, library.Songs[0].State);
+        Assert.Single(log.Lines, l => l.Message.StartsWith("Chart cache: ", StringComparison.Ordinal) && l.Message.Contains("cannot be written"));
+        log.Lines.RemoveAll(l => l.Message.StartsWith("Chart cache: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_folder_whose_charts_the_player_wrote_plays_them_and_is_never_analysed()
     {
         UserSongFolder.Write(songs, "Handmade", opponent: "vesper");
@@ -162,6 +175,8 @@ public sealed class UserSongLibraryTests : IDisposable
         { "truncated", path => File.WriteAllBytes(path, File.ReadAllBytes(MusicFixtures.Clicks(path))[..5000]), "the WAV data chunk claims" },
         { "empty", path => File.WriteAllBytes(path, Array.Empty<byte>()), "empty" },
         { "silent", path => WavFile.Write(path, new float[MusicFixtures.Rate * 25], MusicFixtures.Rate, 1), "the music is silent" },
+        // The header promises 30 s; what follows it is no sound: the probe passes, the decoding does not.
+        { "undecodable", path => File.WriteAllBytes(path, MusicFixtures.FlacHeaderOverNoise(seconds: 30)), "cannot be decoded" },
         { "too short", path => MusicFixtures.Clicks(path, seconds: 12), "a song needs at least 20 s" },
         { "too long", path => MusicFixtures.LongSilence(path, 21 * 60), "a song may last at most 20 min" },
     };

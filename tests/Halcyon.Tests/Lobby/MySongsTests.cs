@@ -80,9 +80,12 @@ public sealed class MySongsTests
             Assert.False(row.textStatus!.GameObject.ActiveSelf);
             Assert.NotNull(Tovo.DatabaseManager.Instance.GetSongData(Song));
 
+            FocusSystem.Focus(row.btnPlay!.GameObject);
             MusicFixtures.Clicks(Path.Combine(songs, "Later.wav"), seconds: 22);
             Assert.True(Within(lobby, () => lobby.Songs.ShownSongs.Count == 2), "the dropped file did not appear");
             Assert.Equal(new[] { "Later.wav", Song }, lobby.Songs.ShownSongs.Select(s => s.song));
+            // The new song came in above: the focus stayed with the song, not with the first place.
+            Assert.Same(lobby.Songs.RowOf(Song)!.btnPlay!.GameObject, FocusSystem.Focused);
 
             lobby.PrepareAudio(Song);
             lobby.Row(Song).OnPlay();

@@ -161,7 +161,13 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
             int ready = userSongs.Songs.Count(s => s.State == UserSongState.Ready);
             Engine.Diagnostics.Log.Info($"My Songs: {ready} playable, {userSongs.Category.songs.Count - ready} being analysed, {skippedUserSongs.Count} left out");
         }
-        if (currentCategory == CatalogueLoader.UserCategory) ReloadCurrentCategory();
+        if (currentCategory != CatalogueLoader.UserCategory) return;
+        // Songs come and go around the one the player is on: the focus stays with that song, not its place.
+        int focused = songList?.IndexOf(FocusSystem.Focused) ?? -1;
+        string? on = focused >= 0 && focused < shownSongs.Count ? shownSongs[focused].song : null;
+        ReloadCurrentCategory();
+        int now = on == null ? -1 : shownSongs.FindIndex(s => s.song == on);
+        if (now >= 0 && now != focused) songList!.FocusRow(now);
     }
 
     /// <summary>Where the "My Songs" tab stands, in canvas units from the top left (for the log: it comes and goes with the folder).</summary>

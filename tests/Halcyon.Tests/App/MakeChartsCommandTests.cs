@@ -1,0 +1,56 @@
+using Halcyon.App;
+using Halcyon.Scenes;
+using Halcyon.Tests.Catalogue;
+
+namespace Halcyon.Tests.App;
+
+/// <summary>The chart tool from the command line: a song folder written with 0, a refusal told with 1.</summary>
+[Collection("Game")]
+public sealed class MakeChartsCommandTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly Halcyon.Catalogue.IChartMaker? before = HalcyonGame.ChartMaker;
+
+    public MakeChartsCommandTests() => HalcyonGame.ChartMaker = new FakeChartMaker();
+
+    public void Dispose()
+    {
+        HalcyonGame.ChartMaker = before;
+        folder.Dispose();
+    }
+
+    private (int exit, string output, string errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (previousOut, previousError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            return (Program.Main(args), output.ToString(), errors.ToString());
+        }
+        finally
+        {
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
+        }
+    }
+
+    [Fact]
+    public void The_charts_of_a_music_file_are_written_as_a_song_folder_once()
+    {
+        string music = MusicFixtures.Clicks(folder.File("beat.wav"));
+        string into = folder.File("Beat Song");
+        var (exit, output, errors) = Run("--make-charts", music, "--out", into);
+        Assert.Equal(0, exit);
+        Assert.Contains("120.0 BPM", output);
+        Assert.Contains("analysing… 100 %", errors);
+        Assert.True(File.Exists(Path.Combine(into, "hard.json")));
+        Assert.True(File.Exists(Path.Combine(into, "instrumental.wav")));
+
+        var (again, _, refusal) = Run("--make-charts", music, "--out", into);
+        Assert.Equal(1, again);
+        Assert.Contains("already holds a song's charts", refusal);
+    }
+}
