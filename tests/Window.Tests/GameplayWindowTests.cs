@@ -69,9 +69,9 @@ public sealed class GameplayWindowTests(ITestOutputHelper output)
     /// heard (on the monotonic clock every process shares); each press goes out at that moment plus its
     /// note's, from this process, and the moment it actually went out is kept. A busy machine may send a
     /// press late: the share is taken over the presses that went out within 10 ms of their moment, and the
-    /// judged offsets must follow the sent ones on average (within 15 ms: on a busy machine the device's reported
-    /// latency moves by a few milliseconds between the first sample and the last note; a press judged by the
-    /// frame instead of its own moment would be off by a frame or more), so a late sender is not the game's fault.
+    /// judged offsets must follow the sent ones on average (within 15 ms, half the perfect window: on a busy
+    /// machine the device's reported latency moves by a few milliseconds during the song), so a late sender is
+    /// not the game's fault.
     /// </summary>
     [WindowFact(Tools = "xdotool")]
     public void Presses_sent_at_the_notes_heard_moments_are_judged_perfect()
