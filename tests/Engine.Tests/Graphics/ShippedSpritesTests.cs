@@ -35,7 +35,7 @@ public class ShippedSpritesTests
             "logo_halcyon", "loading_background", "loading_cover", "loading_bar_frame", "loading_bar_fill",
             "panel", "panel_dialog", "popup_dialog", "waiting_spinner", "button_plain", "button_primary", "button_gold",
             "button_video", "badge_play", "tab_on", "tab_off", "tab_coming", "badge", "badge_hot", "badge_new", "noti_dot",
-            "star_on", "star_off", "coin", "icon_close", "icon_back", "icon_pause", "icon_settings", "icon_home",
+            "star_on", "star_off", "coin", "icon_close", "icon_offline", "icon_back", "icon_pause", "icon_settings", "icon_home",
             "icon_retry", "icon_play",
         })
             names.Add(name);

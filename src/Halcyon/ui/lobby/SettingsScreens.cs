@@ -287,7 +287,7 @@ public static class SettingsScreens
         UiBuild.FullImage(panel, "Dim", null, UiStyle.Dimmer).RaycastTarget = true;
         var box = UiBuild.Image(panel, "Box", "panel_dialog", new Vector2(0.5f, 0.5f), size: new Vector2(900, 760));
         box.Type = ImageType.Sliced;
-        UiBuild.Image(box.Transform, "Icon", "icon_close", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(120, 120)).RaycastTarget = false;
+        UiBuild.Image(box.Transform, "Icon", "icon_offline", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(130, 130)).RaycastTarget = false;
         UiBuild.Lettering(box.Transform, "Title", OfflineTitle, 62, new Vector2(0.5f, 1), new Vector2(800, 90), new Vector2(0, -250));
         var text = UiBuild.Label(box.Transform, "Text", OfflineText, 42, new Vector2(0.5f, 1), new Vector2(780, 330), new Vector2(0, -470), UiStyle.SoftText);
         text.WordWrap = true;
