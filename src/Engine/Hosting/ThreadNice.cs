@@ -12,8 +12,12 @@ public static partial class ThreadNice
     public const int AudioNice = -11;
     /// <summary>The window's frame loop: above ordinary work (builds, workers), below the sound.</summary>
     public const int FrameNice = -6;
-    /// <summary>The lowest priority: background work that must never take time from a frame or the sound.</summary>
-    public const int BackgroundNice = 19;
+    /// <summary>
+    /// Background work: below ordinary work, yet never starved. At nice 19 on a machine whose cores are
+    /// all busy, such a thread waits seconds for its turn, and the game waits as long when it stops it
+    /// (leaving took over 10 s).
+    /// </summary>
+    public const int BackgroundNice = 5;
 
     /// <summary>Sets the calling thread's nice value; null when done, else why it was refused.</summary>
     public static string? TrySet(int nice)

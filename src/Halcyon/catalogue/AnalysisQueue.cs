@@ -5,7 +5,7 @@ using Engine.Hosting;
 namespace Halcyon.Catalogue;
 
 /// <summary>
-/// Runs song analyses one at a time, in the order asked, on one worker thread of the lowest priority, so
+/// Runs song analyses one at a time, in the order asked, on one worker thread of low priority, so
 /// a frame or the sound never waits on one. Each job is called off through its own token (its song was
 /// removed or changed). Without a worker (<see cref="Start"/> not called) the jobs wait for <see cref="RunOne"/>,
 /// which lets a test run them on its own thread at the moment it chooses.
@@ -20,7 +20,7 @@ public sealed class AnalysisQueue : IDisposable
     public void Start()
     {
         if (worker != null) return;
-        worker = new Thread(Run) { IsBackground = true, Name = "song analysis", Priority = ThreadPriority.Lowest };
+        worker = new Thread(Run) { IsBackground = true, Name = "song analysis", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
 

@@ -8,7 +8,7 @@ namespace Halcyon.Tovo;
 
 /// <summary>
 /// After boot, makes the audio of the songs the player owns ready on disk, one song at a time on a
-/// worker of the lowest priority (starter songs first, then the catalogue's order), so that the first
+/// worker of low priority (starter songs first, then the catalogue's order), so that the first
 /// play of an owned song reads its music instead of waiting for it to be rendered. Stops when the
 /// scene goes. Only where <see cref="LaunchOptions.PrepareMusic"/> asks for it.
 /// </summary>
@@ -39,7 +39,7 @@ public sealed class MusicPreparer : Component
         var jobs = OwnedInOrder(DatabaseManager.Instance);
         if (jobs.Count == 0) yield break;
         var token = cancel.Token;
-        worker = new Thread(() => Run(jobs, token)) { IsBackground = true, Name = "music preparation", Priority = ThreadPriority.Lowest };
+        worker = new Thread(() => Run(jobs, token)) { IsBackground = true, Name = "music preparation", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
 

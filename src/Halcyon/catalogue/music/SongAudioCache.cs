@@ -61,8 +61,7 @@ public sealed class SongAudioCache
                 string inst = PathFor(song, score, "instrumental"), voc = PathFor(song, score, "vocals");
                 int frames = ExpectedFrames(score);
                 if (Valid(inst, frames) && Valid(voc, frames)) return false;
-                var r = SongRenderer.Render(score, threads: threads, cancel: own.Token);
-                Store(song, score, r.Instrumental, r.Vocals, r.SampleRate);
+                Store(song, score, SongRenderer.Render(score, threads: threads, cancel: own.Token));
                 return true;
             }
         }
@@ -103,20 +102,22 @@ public sealed class SongAudioCache
             var a = TryRead(inst, frames);
             var b = a is null ? null : TryRead(voc, frames);
             if (a is { } ia && b is { } vb) return new SongAudio(ia, vb, FromCache: true);
-            var r = SongRenderer.Render(score, progress: progress, cancel: cancel);
-            Store(song, score, r.Instrumental, r.Vocals, r.SampleRate);
-            return new SongAudio(Quantised(r.Instrumental, r.SampleRate), Quantised(r.Vocals, r.SampleRate), FromCache: false);
+            return Store(song, score, SongRenderer.Render(score, progress: progress, cancel: cancel));
         }
     }
 
-    private void Store(SongDescription song, Score score, float[] instrumental, float[] vocals, int rate)
+    /// <summary>Writes a render's tracks to the cache; returns them as the files hold them.</summary>
+    private SongAudio Store(SongDescription song, Score score, RenderedSong rendered)
     {
         string inst = PathFor(song, score, "instrumental"), voc = PathFor(song, score, "vocals");
-        WavFile.Write(inst, instrumental, rate, RenderedSong.Channels);
-        WavFile.Write(voc, vocals, rate, RenderedSong.Channels);
+        var a = Quantised(rendered.Instrumental, rendered.SampleRate);
+        WavFile.Write(inst, a.Samples, a.SampleRate, a.Channels);
+        var b = Quantised(rendered.Vocals, rendered.SampleRate);
+        WavFile.Write(voc, b.Samples, b.SampleRate, b.Channels);
         RemoveStale(song, inst, "instrumental");
         RemoveStale(song, voc, "vocals");
         KeepUnderCap(inst, voc);
+        return new SongAudio(a, b, FromCache: false);
     }
 
     private string KeyOf(SongDescription song) => Folder + "/" + Sanitise(song.Id);
@@ -176,12 +177,13 @@ public sealed class SongAudioCache
             var cached = TryRead(path, ExpectedFrames(score));
             if (cached is { } hit) return hit;
             var r = SongRenderer.Render(score, cancel: cancel);
-            var mix = new float[r.Instrumental.Length];
-            for (int i = 0; i < mix.Length; i++) mix[i] = r.Instrumental[i] + r.Vocals[i];
-            WavFile.Write(path, mix, r.SampleRate, RenderedSong.Channels);
+            var mix = r.Instrumental;
+            for (int i = 0; i < mix.Length; i++) mix[i] += r.Vocals[i];
+            var pcm = Quantised(mix, r.SampleRate);
+            WavFile.Write(path, pcm.Samples, pcm.SampleRate, pcm.Channels);
             RemoveStale(music, path, "loop");
             KeepUnderCap(path);
-            return Quantised(mix, r.SampleRate);
+            return pcm;
         }
     }
 
@@ -256,12 +258,7 @@ public sealed class SongAudioCache
     }
 
     /// <summary>The samples as the cache file holds them, so first and second loads agree.</summary>
-    private static Pcm16Audio Quantised(float[] samples, int rate)
-    {
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++) pcm[i] = WavFile.ToPcm16(samples[i]);
-        return new Pcm16Audio(pcm, rate, RenderedSong.Channels);
-    }
+    private static Pcm16Audio Quantised(float[] samples, int rate) => new(WavFile.ToPcm16(samples), rate, RenderedSong.Channels);
 
     private static string Sanitise(string id)
     {

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 using Engine.Audio;
 
@@ -13,9 +14,17 @@ public static class WavFile
     public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate, int channels)
     {
         var bytes = new byte[HeaderBytes + samples.Length * 2];
-        var h = bytes.AsSpan();
+        WriteHeader(bytes, samples.Length, sampleRate, channels);
+        var data = bytes.AsSpan(HeaderBytes);
+        for (int i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(data[(2 * i)..], ToPcm16(samples[i]));
+        return bytes;
+    }
+
+    private static void WriteHeader(Span<byte> h, int samples, int sampleRate, int channels)
+    {
         "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteInt32LittleEndian(h[4..], bytes.Length - 8);
+        BinaryPrimitives.WriteInt32LittleEndian(h[4..], HeaderBytes + samples * 2 - 8);
         "WAVE"u8.CopyTo(h[8..]);
         "fmt "u8.CopyTo(h[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(h[16..], 16);
@@ -26,18 +35,29 @@ public static class WavFile
         BinaryPrimitives.WriteInt16LittleEndian(h[32..], (short)(channels * 2));
         BinaryPrimitives.WriteInt16LittleEndian(h[34..], 16);
         "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(h[40..], samples.Length * 2);
-        var data = h[HeaderBytes..];
-        for (int i = 0; i < samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(data[(2 * i)..], ToPcm16(samples[i]));
-        return bytes;
+        BinaryPrimitives.WriteInt32LittleEndian(h[40..], samples * 2);
     }
 
     /// <summary>The 16-bit sample the file holds for a float one (clamped to [-1, 1]).</summary>
     public static short ToPcm16(float sample) => (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * 32767f);
 
-    /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a file under the name.</summary>
-    public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate, int channels)
+    /// <summary>The 16-bit samples the file holds for float ones.</summary>
+    public static short[] ToPcm16(ReadOnlySpan<float> samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = ToPcm16(samples[i]);
+        return pcm;
+    }
+
+    /// <summary>Writes float samples as a 16-bit file (see <see cref="Write(string, ReadOnlySpan{short}, int, int)"/>).</summary>
+    public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate, int channels) =>
+        Write(path, ToPcm16(samples), sampleRate, channels);
+
+    /// <summary>
+    /// Writes 16-bit samples through a temporary file and a rename, so a crash never leaves half a file
+    /// under the name. The samples go out as they are: a song's tracks are not copied into a file image.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<short> samples, int sampleRate, int channels)
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -46,7 +66,16 @@ public static class WavFile
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
-                fs.Write(Encode(samples, sampleRate, channels));
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                WriteHeader(header, samples.Length, sampleRate, channels);
+                fs.Write(header);
+                if (BitConverter.IsLittleEndian) fs.Write(MemoryMarshal.AsBytes(samples));
+                else
+                    foreach (short x in samples)
+                    {
+                        fs.WriteByte((byte)x);
+                        fs.WriteByte((byte)(x >> 8));
+                    }
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);

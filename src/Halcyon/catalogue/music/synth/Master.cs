@@ -23,12 +23,15 @@ internal static class Master
         }
     }
 
-    /// <summary>Limits and normalises both interleaved stereo tracks in place; returns the final peak and the make-up gain.</summary>
-    public static (float Peak, float Gain) Finish(float[] inst, float[] voc, float targetPeak)
+    /// <summary>
+    /// Limits and normalises both interleaved stereo tracks in place; returns the final peak and the
+    /// make-up gain. <paramref name="scratch"/>, when at least a frame per frame long, holds the gain curve.
+    /// </summary>
+    public static (float Peak, float Gain) Finish(float[] inst, float[] voc, float targetPeak, float[]? scratch = null)
     {
         int frames = inst.Length / 2;
         if (frames == 0) return (0, 1);
-        var gain = new float[frames];
+        var gain = scratch is { } s && s.Length >= frames ? s : new float[frames];
         double sum = 0;
         for (int i = 0; i < frames; i++)
         {

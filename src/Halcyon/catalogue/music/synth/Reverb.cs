@@ -25,8 +25,8 @@ internal sealed class Reverb
         for (int i = 0; i < 4; i++) allPass[i] = new float[AllPassLengths[i % 2] + (i >= 2 ? Spread : 0)];
     }
 
-    /// <summary>Processes <paramref name="send"/> from <paramref name="from"/> to <paramref name="to"/>, adding to left and right.</summary>
-    public void Process(float[] send, float[]? left, float[]? right, int from, int to, float wet)
+    /// <summary>Processes <paramref name="send"/> from <paramref name="from"/> to <paramref name="to"/>, adding to an interleaved stereo pair (none: only warms the reverb).</summary>
+    public void Process(float[] send, float[]? stereo, int from, int to, float wet)
     {
         for (int i = from; i < to; i++)
         {
@@ -36,8 +36,9 @@ internal sealed class Reverb
             for (int c = 4; c < 8; c++) r += Comb(c, x);
             l = AllPass(1, AllPass(0, l));
             r = AllPass(3, AllPass(2, r));
-            if (left != null) left[i] += l * wet;
-            if (right != null) right[i] += r * wet;
+            if (stereo == null) continue;
+            stereo[2 * i] += l * wet;
+            stereo[2 * i + 1] += r * wet;
         }
     }
 

@@ -36,10 +36,18 @@ public static class SongRenderer
 
     private readonly record struct Ev(int Start, Kind Kind, int Index);
 
-    private sealed class Buffers(int frames)
+    /// <summary>
+    /// The song's mix buses. Each track is built interleaved at its final length, so the render needs
+    /// no copy of it at the end (a three-minute song's tracks are 63 MB each); what rings on past the
+    /// end goes to a tail one block long, which a loop folds back onto its start.
+    /// </summary>
+    private sealed class Buffers(int frames, int tail)
     {
-        public readonly float[] InstL = new float[frames], InstR = new float[frames], InstSend = new float[frames];
-        public readonly float[] VocL = new float[frames], VocR = new float[frames], VocSend = new float[frames];
+        public readonly int Frames = frames;
+        public readonly float[] Inst = new float[2 * frames], Voc = new float[2 * frames];
+        public readonly float[] InstTail = new float[2 * tail], VocTail = new float[2 * tail];
+        // the reverb sends are let go once the reverbs have read them
+        public float[]? InstSend = new float[frames + tail], VocSend = new float[frames + tail];
     }
 
     /// <summary>
@@ -57,7 +65,7 @@ public static class SongRenderer
         int frames = (int)Math.Round(seconds * Dsp.SampleRate);
         int block = (int)(BlockSeconds * Dsp.SampleRate);
         var events = Events(score, frames);
-        var buf = new Buffers(frames + block);
+        var buf = new Buffers(frames, block);
         int blocks = (frames + block - 1) / block;
         var firstOfBlock = new int[blocks + 1];
         for (int b = 0, e = 0; b <= blocks; b++)
@@ -73,15 +81,22 @@ public static class SongRenderer
             Parallel.For(0, (blocks + 1 - p) / 2, parallel, () => new float[block], (k, _, scratch) =>
             {
                 int b = 2 * k + p;
-                for (int e = firstOfBlock[b]; e < firstOfBlock[b + 1]; e++) RenderEvent(score, events[e], scratch, buf);
+                for (int e = firstOfBlock[b]; e < firstOfBlock[b + 1]; e++)
+                {
+                    // called off between notes, not blocks: a worker of low priority on a busy machine takes long over a block
+                    if (cancel.IsCancellationRequested) return scratch;
+                    RenderEvent(score, events[e], scratch, buf);
+                }
                 progress?.Invoke(0.8f * Interlocked.Increment(ref blocksDone) / (blocks + 1));
                 return scratch;
             }, _ => { });
         }
         cancel.ThrowIfCancellationRequested();
         if (loop) FoldTail(buf, frames, block);
-        void InstrumentalReverb() => ApplyReverb(buf.InstSend, buf.InstL, buf.InstR, frames, loop, 0.84f, 0.3f, 0.9f);
-        void VocalReverb() => ApplyReverb(buf.VocSend, buf.VocL, buf.VocR, frames, loop, 0.8f, 0.35f, 0.7f);
+        var (instSend, vocSend) = (buf.InstSend!, buf.VocSend!);
+        buf.InstSend = buf.VocSend = null;
+        void InstrumentalReverb() => ApplyReverb(instSend, buf.Inst, frames, loop, 0.84f, 0.3f, 0.9f);
+        void VocalReverb() => ApplyReverb(vocSend, buf.Voc, frames, loop, 0.8f, 0.35f, 0.7f);
         if (threads == 1)
         {
             InstrumentalReverb();
@@ -91,11 +106,12 @@ public static class SongRenderer
         {
             Task.WaitAll(Task.Run(InstrumentalReverb), Task.Run(VocalReverb));
         }
+        vocSend = null!;
         progress?.Invoke(0.95f);
-        var inst = Interleave(buf.InstL, buf.InstR, frames);
-        var voc = Interleave(buf.VocL, buf.VocR, frames);
+        var (inst, voc) = (buf.Inst, buf.Voc);
         if (!loop && maxSeconds is null) Master.FadeOut(inst, voc, FadeSeconds);
-        var (peak, gain) = Master.Finish(inst, voc, TargetPeak);
+        // the send has been read: it holds the master's gain curve
+        var (peak, gain) = Master.Finish(inst, voc, TargetPeak, scratch: instSend);
         return new RenderedSong { Instrumental = inst, Vocals = voc, Peak = peak, Gain = gain, Elapsed = clock.Elapsed };
     }
 
@@ -144,14 +160,17 @@ public static class SongRenderer
                 break;
         }
         float gl = MathF.Cos((pan + 1f) * MathF.PI / 4f), gr = MathF.Sin((pan + 1f) * MathF.PI / 4f);
-        var (l, r, sd) = vocal ? (buf.VocL, buf.VocR, buf.VocSend) : (buf.InstL, buf.InstR, buf.InstSend);
-        len = Math.Min(len, l.Length - e.Start);
+        var (lr, tail, sd) = vocal ? (buf.Voc, buf.VocTail, buf.VocSend!) : (buf.Inst, buf.InstTail, buf.InstSend!);
+        len = Math.Min(len, buf.Frames + tail.Length / 2 - e.Start);
         for (int i = 0; i < len; i++)
         {
             float x = scratch[i];
             int j = e.Start + i;
-            l[j] += x * gl;
-            r[j] += x * gr;
+            var bus = lr;
+            int k = 2 * j;
+            if (j >= buf.Frames) { bus = tail; k -= 2 * buf.Frames; }
+            bus[k] += x * gl;
+            bus[k + 1] += x * gr;
             sd[j] += x * send;
         }
     }
@@ -159,27 +178,25 @@ public static class SongRenderer
     /// <summary>A loop's notes ring on past its end; their tails belong at its start.</summary>
     private static void FoldTail(Buffers b, int frames, int extra)
     {
-        foreach (var a in new[] { b.InstL, b.InstR, b.InstSend, b.VocL, b.VocR, b.VocSend })
+        for (int i = 0; i < 2 * Math.Min(extra, frames); i++)
+        {
+            b.Inst[i] += b.InstTail[i];
+            b.Voc[i] += b.VocTail[i];
+        }
+        foreach (var a in new[] { b.InstSend!, b.VocSend! })
             for (int i = 0; i < extra && i < frames; i++) a[i] += a[frames + i];
     }
 
-    private static void ApplyReverb(float[] send, float[] l, float[] r, int frames, bool loop, float room, float damp, float wet)
+    private static void ApplyReverb(float[] send, float[] stereo, int frames, bool loop, float room, float damp, float wet)
     {
         var rev = new Reverb(room, damp);
         if (loop)
         {
             // run the loop's last seconds first so the echo at its start is the echo of its end
             int warm = Math.Min(frames, 4 * Dsp.SampleRate);
-            rev.Process(send, null, null, frames - warm, frames, wet);
+            rev.Process(send, null, frames - warm, frames, wet);
         }
-        rev.Process(send, l, r, 0, frames, wet);
-    }
-
-    private static float[] Interleave(float[] l, float[] r, int frames)
-    {
-        var o = new float[frames * 2];
-        for (int i = 0; i < frames; i++) { o[2 * i] = l[i]; o[2 * i + 1] = r[i]; }
-        return o;
+        rev.Process(send, stereo, 0, frames, wet);
     }
 }
 
