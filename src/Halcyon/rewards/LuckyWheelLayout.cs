@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Halcyon.UI;
+using Halcyon.UI.Lobby;
 
 namespace Halcyon;
 
@@ -18,7 +19,9 @@ public static class LuckyWheelLayout
     public static LuckyWheel Build(Camera? camera, DataLuckyWheel asset)
     {
         var canvas = RewardLayout.PopupCanvas("LuckyWheelCanvas", RewardLayout.PopupOrder, camera);
-        var t = canvas.Transform;
+        // Laid out to the screen's full height: with the banner ad up, the whole wheel shrinks to stand above it.
+        var t = UiBuild.Stretch(canvas.Transform, "AboveBanner");
+        t.GameObject.AddComponent<FitAboveBanner>();
         var screen = canvas.GameObject.AddComponent<LuckyWheel>();
 
         RewardLayout.Picture(t, "Glow", "wheel_glow", new Vector2(0.5f, 0.5f), WheelCentre, new Vector2(1240, 1240));

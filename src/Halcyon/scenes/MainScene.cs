@@ -90,7 +90,7 @@ public static class MainScene
 
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
         lobby.WorldCamera = camera;
-        UiBuild.FullImage(lobby.Transform, "Background", "loading_background");
+        UiBuild.FullImage(lobby.Transform, "Background", "lobby_background");
         var logo = UiBuild.Image(lobby.Transform, "Logo", "logo_halcyon", new Vector2(0.5f, 1), new Vector2(0, -200));
         logo.RectTransform.LocalScale = new Vector3(0.44f, 0.44f, 1);
         logo.RaycastTarget = false;

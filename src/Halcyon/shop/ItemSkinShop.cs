@@ -148,13 +148,13 @@ public class ItemSkinShop : Component
             for (int c = 0; c < button.Transform.ChildCount; c++)
             {
                 if (button.Transform.GetChild(c) is not RectTransform child) continue;
-                // A caption keeps its margins to the face's edges (a video face's play mark is a fixed
-                // part of its left edge); an icon, at the left of its caption, keeps its margin to the left edge.
+                // A caption keeps its margins to the face's edges; an icon left of its caption and a video
+                // face's play mark keep their distance to the left edge, wherever they are anchored.
                 if (child.GameObject.GetComponent<Label>() != null)
                     child.SizeDelta = new Vector2(MathF.Max(40, child.SizeDelta.X - (full - width)), child.SizeDelta.Y);
                 else
                 {
-                    child.AnchoredPosition = new Vector2(child.AnchoredPosition.X + (full - width) / 2, child.AnchoredPosition.Y);
+                    child.AnchoredPosition = new Vector2(child.AnchoredPosition.X + child.AnchorMin.X * (full - width), child.AnchoredPosition.Y);
                     child.SizeDelta *= MathF.Max(0.75f, k);
                 }
             }

@@ -6,6 +6,7 @@ using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
 using Halcyon.Tovo;
+using Halcyon.UI.Lobby;
 
 namespace Halcyon.UI.Shop;
 
@@ -168,14 +169,24 @@ public sealed class ShopCharacter : UICanvas
     /// The lobby characters stand wherever the lobby has them, at its size; in the shop they are drawn
     /// larger on its stage above the tiles, the boy at <see cref="StageBoyScale"/>, both feet on <see cref="StageFeetY"/>.
     /// </summary>
+    /// <remarks>The stage rises over the banner ad with the tiles, and the feet with it.</remarks>
     private void StandOnStage()
     {
+        stageLift = BannerSpace.Height;
         if (skinChanger?.boySkeletonView is not { } boy) return;
         var figure = boy.Transform;
         float scale = figure.LocalScale.X > 0 ? StageBoyScale / figure.LocalScale.X : 1;
         var root = skinChanger.Transform;
         root.LocalScale = new Vector3(scale, scale, 1);
-        root.LocalPosition = new Vector3(0, StageFeetY - scale * figure.LocalPosition.Y, 0);
+        root.LocalPosition = new Vector3(0, StageFeetY + stageLift - scale * figure.LocalPosition.Y, 0);
+    }
+
+    private float stageLift;
+
+    protected override void LateUpdate()
+    {
+        // a banner that comes or goes while the shop is open
+        if (isShow && BannerSpace.Height != stageLift) StandOnStage();
     }
 
     /// <summary>The shown tab's content.</summary>

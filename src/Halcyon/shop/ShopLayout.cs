@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Halcyon.UI;
+using Halcyon.UI.Lobby;
 
 namespace Halcyon.UI.Shop;
 
@@ -43,7 +44,7 @@ public static class ShopLayout
         var shop = canvas.GameObject.AddComponent<ShopCharacter>();
         shop.skinChanger = characters;
 
-        UiBuild.FullImage(t, "Backdrop", "loading_background");
+        UiBuild.FullImage(t, "Backdrop", "lobby_background");
         UiBuild.FullImage(t, "Shade", null, new Color(0.05f, 0.02f, 0.12f, 0.35f));
         Header(t, shop);
 
@@ -52,17 +53,20 @@ public static class ShopLayout
         for (int i = 0; i < 2; i++)
             shop.tabs.Add(Tab(tabRow, names[i], new Vector2((i - 0.5f) * 340, 0)));
 
-        RewardLayout.Picture(t, "Floor", "shop_floor", new Vector2(0.5f, 0.5f), new Vector2(0, -262));
-        var grid = UiBuild.Image(t, "GridPanel", "panel", new Vector2(0.5f, 0), new Vector2(0, 312), new Vector2(1060, 624));
+        // The stage floor, the tiles and their pager rise over the banner ad; the characters' feet rise with them.
+        var lower = UiBuild.Stretch(t, "AboveBanner");
+        lower.GameObject.AddComponent<LiftOverBanner>();
+        RewardLayout.Picture(lower, "Floor", "shop_floor", new Vector2(0.5f, 0.5f), new Vector2(0, -262));
+        var grid = UiBuild.Image(lower, "GridPanel", "panel", new Vector2(0.5f, 0), new Vector2(0, 312), new Vector2(1060, 624));
         grid.RaycastTarget = false;
         grid.Color = new Color(1, 1, 1, 0.92f);
 
         foreach (var type in new[] { TypeEquipment.Boy, TypeEquipment.Girl })
-            shop.contents.Add(Content(t, type, page, tile));
+            shop.contents.Add(Content(lower, type, page, tile));
 
-        shop.btnPrevPage = RewardLayout.IconButton(t, "BtnPrevPage", ButtonStyle.Plain, "icon_arrow_left", new Vector2(0.5f, 0.5f), PagesCentre + new Vector2(-506, 0), new Vector2(64, 130));
-        shop.btnNextPage = RewardLayout.IconButton(t, "BtnNextPage", ButtonStyle.Plain, "icon_arrow_right", new Vector2(0.5f, 0.5f), PagesCentre + new Vector2(506, 0), new Vector2(64, 130));
-        var dots = UiBuild.Rect(t, "PageDots", new Vector2(0.5f, 0), new Vector2(400, 40), new Vector2(0, 22));
+        shop.btnPrevPage = RewardLayout.IconButton(lower, "BtnPrevPage", ButtonStyle.Plain, "icon_arrow_left", new Vector2(0.5f, 0.5f), PagesCentre + new Vector2(-506, 0), new Vector2(64, 130));
+        shop.btnNextPage = RewardLayout.IconButton(lower, "BtnNextPage", ButtonStyle.Plain, "icon_arrow_right", new Vector2(0.5f, 0.5f), PagesCentre + new Vector2(506, 0), new Vector2(64, 130));
+        var dots = UiBuild.Rect(lower, "PageDots", new Vector2(0.5f, 0), new Vector2(400, 40), new Vector2(0, 22));
         const int MostPages = 4;
         for (int i = 0; i < MostPages; i++)
         {

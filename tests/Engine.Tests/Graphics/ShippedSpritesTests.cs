@@ -32,7 +32,7 @@ public class ShippedSpritesTests
         {
             "count_3", "count_2", "count_1", "count_go", "judge_perfect", "judge_good", "judge_notbad", "judge_miss",
             "hit_burst", "battle_bar_frame", "battle_bar_player", "battle_bar_opponent",
-            "logo_halcyon", "loading_background", "loading_cover", "loading_bar_frame", "loading_bar_fill",
+            "logo_halcyon", "loading_background", "lobby_background", "loading_cover", "loading_bar_frame", "loading_bar_fill",
             "panel", "panel_dialog", "popup_dialog", "waiting_spinner", "button_plain", "button_primary", "button_gold",
             "button_video", "badge_play", "tab_on", "tab_off", "tab_coming", "badge", "badge_hot", "badge_new", "noti_dot",
             "star_on", "star_off", "coin", "icon_close", "icon_offline", "icon_back", "icon_pause", "icon_settings", "icon_home",
@@ -61,7 +61,7 @@ public class ShippedSpritesTests
     {
         foreach (var sprite in atlas.Value.Sprites)
         {
-            if (sprite.Name.StartsWith("stage_", StringComparison.Ordinal) || sprite.Name.StartsWith("loading_background", StringComparison.Ordinal))
+            if (sprite.Name.StartsWith("stage_", StringComparison.Ordinal) || sprite.Name is "loading_background" or "lobby_background")
                 Assert.Equal((1080f, 1920f), (sprite.Width, sprite.Height));
             if (sprite.Border is { } b)
                 Assert.True(b.Left + b.Right < sprite.Width && b.Top + b.Bottom < sprite.Height, $"{sprite.Name} has no middle to stretch");

@@ -31,7 +31,7 @@ public sealed class LuckyWheelTests : IDisposable
     /// <summary>The slot whose icon stands nearest the pointer.</summary>
     private int SlotUnderPointer()
     {
-        var pointer = Wheel.Transform.Find("Pointer")!.Position;
+        var pointer = Wheel.Transform.Find("AboveBanner/Pointer")!.Position;
         int best = -1;
         float nearest = float.MaxValue;
         for (int i = 0; i < Wheel.listItemRewards.Count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.UI;
 using Halcyon.Tovo;
 using Halcyon.UI.Shop;
@@ -124,6 +125,35 @@ public sealed class ShopTests : IDisposable
         Assert.Equal([TypeButtonBehavior.SPIN], Shown(6));
         // The default skin, worn, can be neither used nor removed.
         Assert.Empty(Shown(0));
+    }
+
+    [Fact]
+    public void Two_ways_to_unlock_share_the_row_each_inside_its_own_button_with_nothing_over_its_caption()
+    {
+        Open();
+        var coin = Action(3, TypeButtonBehavior.UNLOCK_BY_COIN).RectTransform;
+        var video = Action(3, TypeButtonBehavior.UNLOCK_BY_VIDEO).RectTransform;
+        var (coinBox, videoBox) = (WorldBox(coin), WorldBox(video));
+        Assert.True(coinBox.XMax <= videoBox.X, $"coin {coinBox}, video {videoBox}");
+        foreach (var face in new[] { coin, video })
+        {
+            var box = WorldBox(face);
+            var caption = WorldBox(face.GameObject.GetComponent<Button>()!.Caption!.RectTransform);
+            for (int c = 0; c < face.ChildCount; c++)
+            {
+                var child = WorldBox((RectTransform)face.GetChild(c));
+                Assert.True(child.X >= box.X - 0.5f && child.XMax <= box.XMax + 0.5f, $"{face.GameObject.Name}/{face.GetChild(c).GameObject.Name} {child} leaves its face {box}");
+                if (child != caption)
+                    Assert.True(child.XMax <= caption.X + 0.5f, $"{face.GameObject.Name}/{face.GetChild(c).GameObject.Name} {child} covers the caption {caption}");
+            }
+        }
+    }
+
+    internal static Rect WorldBox(RectTransform rt)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        rt.GetWorldCorners(c);
+        return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
     }
 
     [Fact]

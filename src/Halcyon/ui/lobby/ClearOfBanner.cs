@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Halcyon.Services;
 
 namespace Halcyon.UI.Lobby;
 
@@ -19,8 +18,7 @@ public sealed class ClearOfBanner : Component
 
     protected override void LateUpdate()
     {
-        bool banner = HouseAdNetwork.Instance?.Banner is { } view && view.GameObject.ActiveInHierarchy;
-        float bottom = banner ? Bottom + HouseAdViews.BannerHeight : Bottom;
+        float bottom = Bottom + BannerSpace.Height;
         if (bottom == applied) return;
         applied = bottom;
         var rt = RectTransform;
