@@ -58,7 +58,7 @@ public sealed class MusicPreparer : Component
         return jobs;
     }
 
-    /// <summary>Whether a song is being made ready now (a render that was called off is still under way until it stops at its next block).</summary>
+    /// <summary>Whether a song is being made ready now (a render that was called off is still under way until it stops at its next note).</summary>
     public static bool Working => Volatile.Read(ref working) != 0;
 
     private static int working;
@@ -125,7 +125,7 @@ public sealed class MusicPreparer : Component
     protected override void OnDestroy()
     {
         cancel.Cancel();
-        // A render stops at its next block; the scene does not leave it writing into a folder that goes away.
+        // A render stops at its next note; the scene does not leave it writing into a folder that goes away.
         worker?.Join(TimeSpan.FromSeconds(10));
         cancel.Dispose();
     }

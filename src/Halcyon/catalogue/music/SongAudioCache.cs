@@ -90,7 +90,7 @@ public sealed class SongAudioCache
         Task.Run(() => LoadLoop(music, cancel), cancel);
 
     /// <summary>Loads a song's tracks on the calling thread; <paramref name="progress"/> hears how far it has come (0 to 1).</summary>
-    /// <remarks><paramref name="cancel"/> calls off a render (at its next block), so nothing is written after it.</remarks>
+    /// <remarks><paramref name="cancel"/> calls off a render (at its next note), so nothing is written after it.</remarks>
     public SongAudio LoadSong(SongDescription song, Action<float>? progress = null, CancellationToken cancel = default)
     {
         CancelPreparation(KeyOf(song));
