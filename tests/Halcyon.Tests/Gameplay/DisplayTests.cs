@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Halcyon.Database;
+using Halcyon.Tests.Support;
 using Halcyon.Tovo;
 using static Halcyon.Tests.Gameplay.Duel;
 
@@ -72,16 +73,6 @@ public sealed class DisplayTests
 [Collection("Game")]
 public sealed class DisplayAfterTheEndTests
 {
-    private static (Vector2 min, Vector2 max) WorldBox(Engine.Core.RectTransform rt)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        rt.GetWorldCorners(c);
-        return (Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3])), Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3])));
-    }
-
-    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
-        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
-
     [Fact]
     public void The_icons_on_the_battle_bar_never_cover_the_misses_or_the_score_at_any_health()
     {
@@ -97,7 +88,7 @@ public sealed class DisplayAfterTheEndTests
             info.UpdateBattleBar(health);
             foreach (var icon in icons)
                 foreach (var number in numbers)
-                    Assert.False(Overlap(WorldBox(icon), WorldBox(number)), $"{icon.GameObject.Name} covers {number.GameObject.Name} at health {health}");
+                    Assert.False(icon.WorldBox().Overlaps(number.WorldBox()), $"{icon.GameObject.Name} covers {number.GameObject.Name} at health {health}");
         }
     }
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 using Halcyon.Services;
+using Halcyon.Tests.Support;
 using Halcyon.Tovo;
 
 namespace Halcyon.Tests.Rewards;
@@ -22,17 +23,17 @@ public sealed class BannerRoomTests
         else world.Ui.OpenLuckyWheel();
         world.Step(2);
 
-        float bannerTop = ShopTests.WorldBox((RectTransform)World.FindLive<HouseBannerView>()!.Transform.GetChild(0)).YMax;
+        float bannerTop = WorldBoxes.WorldBox((RectTransform)World.FindLive<HouseBannerView>()!.Transform.GetChild(0)).YMax;
         var reach = new List<(string what, float bottom)>();
         var root = screen == "shop" ? world.Shop.GameObject : world.Wheel.GameObject;
         foreach (var button in root.GetComponentsInChildren<Button>())
-            reach.Add((button.GameObject.Name, ShopTests.WorldBox(button.RectTransform).Y));
+            reach.Add((button.GameObject.Name, WorldBoxes.WorldBox(button.RectTransform).Y));
         if (screen == "shop")
             foreach (var dot in world.Shop.listObjTabBottom.Where(d => d.GameObject.ActiveInHierarchy))
-                reach.Add(("page dot", ShopTests.WorldBox(dot.RectTransform).Y));
+                reach.Add(("page dot", WorldBoxes.WorldBox(dot.RectTransform).Y));
         else
             foreach (var marker in world.Wheel.listItemFreeRewards)
-                reach.Add(("milestone " + marker.txtNumber!.Text, ShopTests.WorldBox(marker.txtNumber.RectTransform).Y));
+                reach.Add(("milestone " + marker.txtNumber!.Text, WorldBoxes.WorldBox(marker.txtNumber.RectTransform).Y));
         Assert.True(reach.Count > 4, string.Join(", ", reach));
         Assert.All(reach, r => Assert.True(r.bottom >= bannerTop, $"{screen}: {r.what} reaches down to {r.bottom}, under the banner's top {bannerTop}"));
 
@@ -40,7 +41,7 @@ public sealed class BannerRoomTests
         {
             // The stage rose with the tiles: the characters' feet are not behind the grid.
             float feet = world.Ui.skinTovoManager!.boySkeletonView!.Transform.Position.Y;
-            float gridTop = ShopTests.WorldBox((RectTransform)world.Shop.Transform.Find("AboveBanner/GridPanel")!).YMax;
+            float gridTop = WorldBoxes.WorldBox((RectTransform)world.Shop.Transform.Find("AboveBanner/GridPanel")!).YMax;
             Assert.True(feet >= gridTop, $"the boy's feet at {feet}, the grid's top at {gridTop}");
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Halcyon.Tests.Support;
 using Halcyon.Tovo;
 using Halcyon.UI.Shop;
 
@@ -133,27 +134,20 @@ public sealed class ShopTests : IDisposable
         Open();
         var coin = Action(3, TypeButtonBehavior.UNLOCK_BY_COIN).RectTransform;
         var video = Action(3, TypeButtonBehavior.UNLOCK_BY_VIDEO).RectTransform;
-        var (coinBox, videoBox) = (WorldBox(coin), WorldBox(video));
+        var (coinBox, videoBox) = (coin.WorldBox(), video.WorldBox());
         Assert.True(coinBox.XMax <= videoBox.X, $"coin {coinBox}, video {videoBox}");
         foreach (var face in new[] { coin, video })
         {
-            var box = WorldBox(face);
-            var caption = WorldBox(face.GameObject.GetComponent<Button>()!.Caption!.RectTransform);
+            var box = face.WorldBox();
+            var caption = face.GameObject.GetComponent<Button>()!.Caption!.RectTransform.WorldBox();
             for (int c = 0; c < face.ChildCount; c++)
             {
-                var child = WorldBox((RectTransform)face.GetChild(c));
+                var child = ((RectTransform)face.GetChild(c)).WorldBox();
                 Assert.True(child.X >= box.X - 0.5f && child.XMax <= box.XMax + 0.5f, $"{face.GameObject.Name}/{face.GetChild(c).GameObject.Name} {child} leaves its face {box}");
                 if (child != caption)
                     Assert.True(child.XMax <= caption.X + 0.5f, $"{face.GameObject.Name}/{face.GetChild(c).GameObject.Name} {child} covers the caption {caption}");
             }
         }
-    }
-
-    internal static Rect WorldBox(RectTransform rt)
-    {
-        Span<Vector2> c = stackalloc Vector2[4];
-        rt.GetWorldCorners(c);
-        return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
     }
 
     [Fact]
