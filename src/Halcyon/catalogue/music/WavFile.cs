@@ -5,7 +5,10 @@ using Engine.Audio;
 
 namespace Halcyon.Music;
 
-/// <summary>Writes 16-bit PCM WAV files (the engine's audio decoder reads them).</summary>
+/// <summary>
+/// Writes 16-bit PCM WAV files (the engine's audio decoder reads them). Samples go out in memory order:
+/// WAV is little-endian, as is every machine the game runs on.
+/// </summary>
 public static class WavFile
 {
     private const int HeaderBytes = 44;
@@ -15,9 +18,7 @@ public static class WavFile
     {
         var bytes = new byte[HeaderBytes + samples.Length * 2];
         WriteHeader(bytes, samples.Length, sampleRate, channels);
-        var data = bytes.AsSpan(HeaderBytes);
-        for (int i = 0; i < samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(data[(2 * i)..], ToPcm16(samples[i]));
+        MemoryMarshal.AsBytes(ToPcm16(samples).AsSpan()).CopyTo(bytes.AsSpan(HeaderBytes));
         return bytes;
     }
 
@@ -69,13 +70,7 @@ public static class WavFile
                 Span<byte> header = stackalloc byte[HeaderBytes];
                 WriteHeader(header, samples.Length, sampleRate, channels);
                 fs.Write(header);
-                if (BitConverter.IsLittleEndian) fs.Write(MemoryMarshal.AsBytes(samples));
-                else
-                    foreach (short x in samples)
-                    {
-                        fs.WriteByte((byte)x);
-                        fs.WriteByte((byte)(x >> 8));
-                    }
+                fs.Write(MemoryMarshal.AsBytes(samples));
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
