@@ -10,13 +10,15 @@ namespace Halcyon.Tovo;
 
 /// <summary>
 /// Runs one duel: loads the song and chart, counts in the music, starts the spawner so every note
-/// reaches its button at its moment in the music, keeps score, misses and battle health, and ends the
-/// game as a win (chart exhausted) or a loss (health 0).
+/// reaches its button at its moment in the music, and ends the game as a win (chart exhausted) or a loss
+/// (health 0). Score, misses, battle health and every judgement are the duel's <see cref="Rules"/>: this
+/// manager feeds them the song's clock, keeps the notes' pool in step with what they judged and tells
+/// the stage who sings.
 /// </summary>
 public sealed class GameplayManager : Component
 {
     public const float LeadIn = 5f;
-    public const int MaxBattleHealth = 50;
+    public const int MaxBattleHealth = DuelRules.MaxHealth;
 
     public static GameplayManager? Instance { get; private set; }
 
@@ -25,7 +27,9 @@ public sealed class GameplayManager : Component
     public Camera? GameplayCamera;
     public SpawnNoteManager? spawnNoteManager;
     public List<ButtonPress> ControlButtons = new();
-    public Dictionary<int, List<MusicNote>> CurrentPlayerNotes = new();
+    /// <summary>The duel's rules for this game: the player's notes in flight, score, misses and battle health.</summary>
+    public DuelRules<MusicNote> Rules { get; } = new();
+    public Dictionary<int, List<MusicNote>> CurrentPlayerNotes => Rules.Lanes;
     public List<MusicNote> CurrentEnemyNotes = new();
     public float SpeedDefault = -768f;
     public float MoveLength = 1920f;
@@ -35,11 +39,9 @@ public sealed class GameplayManager : Component
     private Routine? corStart;
     private Routine? corNoteRunStart;
     private bool isPlaying;
-    /// <summary>The game is won or lost: nothing counts any more, so the display, the result and the report tell one tally.</summary>
-    private bool decided;
-    public int miss;
-    public int score;
-    public int battleHealth;
+    public int miss => Rules.Misses;
+    public int score => Rules.Score;
+    public int battleHealth => Rules.Health;
     private float btnLocalPosY;
     public float timeDelay;
 
@@ -91,7 +93,7 @@ public sealed class GameplayManager : Component
     public SongAudioReadiness? Audio { get; private set; }
 
     /// <summary>Raised when a game is started (the run report listens).</summary>
-    public static event Action<GameplayManager>? Started;
+    public event Action<GameplayManager>? Started;
 
     /// <summary>How a song's music is played; the gameplay scene sets the song player.</summary>
     public AudioAssistant? Music => AudioAssistant.Instance;
@@ -114,7 +116,13 @@ public sealed class GameplayManager : Component
     /// <summary>Song seconds at host moment <paramref name="hostSeconds"/> (an input's timestamp).</summary>
     public double SongTimeAt(double hostSeconds) => SongClock.At(hostSeconds) - audioOffsetSeconds;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        Rules.Judged += OnJudged;
+        Rules.HoldLetGo += OnHoldLetGo;
+        Rules.Lost += LoseGame;
+    }
 
     protected override void OnDestroy()
     {
@@ -124,12 +132,49 @@ public sealed class GameplayManager : Component
 
     protected override void OnEnable()
     {
-        CurrentPlayerNotes = new Dictionary<int, List<MusicNote>>
-        {
-            [0] = new(), [1] = new(), [2] = new(), [3] = new(),
-        };
         CurrentEnemyNotes = new List<MusicNote>();
-        StartRoutine(MusicNote.FlushFinishedNotes());
+        StartRoutine(FlushFinishedNotes());
+    }
+
+    /// <summary>The rules see the song reach this frame's moment: holds tick and end, passed notes are missed.</summary>
+    protected override void Update() => Rules.Advance(SongTime);
+
+    // The notes follow what the rules judged: a tap taken or a hold let go leaves the lane at once, a missed
+    // note at the end of its frame (unless a loss it caused has cleared it already); the stage sings.
+    private void OnJudged(NoteJudgement judgement)
+    {
+        var note = judgement.Note as MusicNote;
+        if (judgement.IsHit && note != null)
+        {
+            if (!judgement.Holds) note.Despawn();
+            RaisePlayerSing(judgement.Lane, note.timeAlive);
+        }
+        else if (judgement.Kind == Judgement.Empty)
+        {
+            // Bound to the stage's miss animation when the game was set up.
+            RaisePlayerPressMiss(judgement.Lane);
+        }
+        else if (note != null && note.IsActiveAndEnabled && note.isActive)
+        {
+            note.DespawnOnEndOfFrame();
+        }
+    }
+
+    private static void OnHoldLetGo(int lane, MusicNote note) => note.Despawn();
+
+    // Notes finishing this frame; pooled at its end by one long-lived routine, so finishing a note allocates nothing.
+    private readonly List<MusicNote> finishing = new();
+
+    internal void FinishAtEndOfFrame(MusicNote note) => finishing.Add(note);
+
+    private IEnumerator FlushFinishedNotes()
+    {
+        while (true)
+        {
+            yield return Yielders.EndOfFrame;
+            for (int i = 0; i < finishing.Count; i++) finishing[i].Finish();
+            finishing.Clear();
+        }
     }
 
     public void Play(string _songID, Difficult _songDiff, bool isMashup)
@@ -141,7 +186,6 @@ public sealed class GameplayManager : Component
     public void Play(string _songID, Difficult _songDiff)
     {
         isPlaying = false;
-        decided = false;
         countInHeldByAd = resumeAfterAd = false;
         CancelPendingEnd();
         SoundManager.Instance?.StopSound(SoundManager.GameSound.Lobby);
@@ -172,9 +216,7 @@ public sealed class GameplayManager : Component
         UIGameplayManager.Instance?.uiGameplayInfo?.Init(songData, songDiff, stageData);
         UIGameplayManager.Instance?.uiGameplayStage?.Init(stageData);
 
-        score = 0;
-        battleHealth = GameConfig.BATTLE_HEALTH;
-        miss = 0;
+        Rules.Begin(SpeedDefault * (songDiffData?.speed ?? 1f), scrollFactor);
         // The clock starts with the count-in, once the music is ready (OnStartMusic).
         SongClock.Stop();
         Audio = SongAudioReadiness.Begin(songData);
@@ -243,7 +285,7 @@ public sealed class GameplayManager : Component
     {
         if (paused)
         {
-            if (!FullScreenAdInFront || decided || songData == null) return;
+            if (!FullScreenAdInFront || Rules.Decided || songData == null) return;
             if (corStart != null)
             {
                 countInHeldByAd = true;
@@ -265,7 +307,7 @@ public sealed class GameplayManager : Component
         if (resumeAfterAd)
         {
             resumeAfterAd = false;
-            if (!decided) Resume();
+            if (!Rules.Decided) Resume();
         }
     }
 
@@ -285,40 +327,23 @@ public sealed class GameplayManager : Component
         // on the win screen, or left by any way, keeps both. The win screen's video only adds to it.
         playerData.SetSongData(songID, record);
         playerData.AddGold(UI.WinReward.GoldOfBest(record.BestScore(songDiff), songData?.GetMaxScore(songDiff) ?? 0, songDiff));
-        decided = true;
+        Rules.Decide();
         GameEnded?.Invoke(true);
     }
 
     public void LoseGame()
     {
         Stop();
-        decided = true;
+        Rules.Decide();
         GameEnded?.Invoke(false);
     }
 
-    // A miss costs health first, then counts: the miss that empties the bar has already lost the game, and
-    // the game's tally stops there, on the screen as in the result.
-    public void AddScore(int value)
-    {
-        if (decided) return;
-        score += value;
-        UIGameplayManager.Instance?.uiGameplayInfo?.UpdateScore(score);
-    }
+    public void AddScore(int value) => Rules.AddScore(value);
 
-    public void AddMiss()
-    {
-        if (decided) return;
-        miss += 1;
-        UIGameplayManager.Instance?.uiGameplayInfo?.UpdateMiss(miss);
-    }
+    public void AddMiss() => Rules.AddMiss();
 
-    public void AddBattleHealth(int value)
-    {
-        if (decided) return;
-        battleHealth = Math.Clamp(battleHealth + value, 0, MaxBattleHealth);
-        if (battleHealth == 0) LoseGame();
-        UIGameplayManager.Instance?.uiGameplayInfo?.UpdateBattleBar(battleHealth);
-    }
+    /// <summary>Health 0 loses the game (through the rules' <see cref="DuelRules{TNote}.Lost"/>) before the bar is redrawn.</summary>
+    public void AddBattleHealth(int value) => Rules.AddBattleHealth(value);
 
     public void SetupCameraInGame(bool state)
     {
@@ -425,8 +450,8 @@ public sealed class GameplayManager : Component
             if (!CurrentPlayerNotes.TryGetValue(lane, out var list)) continue;
             foreach (var note in list)
                 if (note != null && note.IsActiveAndEnabled) SimplePool.Despawn(note.GameObject);
-            list.Clear();
         }
+        Rules.Clear();
         foreach (var note in CurrentEnemyNotes)
             if (note != null && note.IsActiveAndEnabled) SimplePool.Despawn(note.GameObject);
         CurrentEnemyNotes.Clear();
@@ -435,7 +460,10 @@ public sealed class GameplayManager : Component
     public void SetupControlButtons()
     {
         for (int i = 0; i < ControlButtons.Count; i++)
+        {
             ControlButtons[i].type = i;
+            ControlButtons[i].Attach(this);
+        }
         if (ControlButtons.Count > 0)
             btnLocalPosY = ControlButtons[0].Transform.LocalPosition.Y;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Graphics;
@@ -11,10 +10,10 @@ namespace Halcyon;
 
 /// <summary>
 /// One arrow note on its way down a lane: moves itself every frame, draws and shortens its hold tail,
-/// sings itself when it is the opponent's, reports a miss when it is the player's and nobody took it,
-/// and goes back to the pool at the end of the frame in which it is done.
+/// sings itself when it is the opponent's, and goes back to the pool at the end of the frame in which it
+/// is done. A player note is judged by the duel's rules, which read it as an <see cref="IDuelNote"/>.
 /// </summary>
-public sealed class MusicNote : Component
+public sealed class MusicNote : Component, IDuelNote
 {
     public Sprite?[] spr = new Sprite?[4];
     public Sprite?[] sprOpacity = new Sprite?[4];
@@ -36,8 +35,6 @@ public sealed class MusicNote : Component
     public Vector3 vectorMove;
     public bool hitedByPlayer;
     public bool isSinged;
-    public bool isKepping;
-    public ButtonPress? buttonHitMe;
     /// <summary>The tail's far-end cap.</summary>
     public TrailEnd? trailEnd;
 
@@ -45,10 +42,16 @@ public sealed class MusicNote : Component
     public double chartTime;
     /// <summary>The sync measurement has taken this note's crossing.</summary>
     internal bool measured;
+    /// <summary>The game the note belongs to: the spawner sets it before the note is activated.</summary>
+    public GameplayManager? gameplay;
 
-    // Notes finishing this frame; flushed at the end of the frame by one long-lived routine, so finishing a note allocates nothing.
-    private static readonly List<MusicNote> Finishing = new();
     private bool queued;
+
+    int IDuelNote.Lane => type;
+    float IDuelNote.Speed => noteSpeed;
+    float IDuelNote.HoldUnits => lengthAlive;
+    float IDuelNote.HoldMs => timeAlive;
+    bool IDuelNote.Taken { get => hitedByPlayer; set => hitedByPlayer = value; }
 
     protected override void OnEnable()
     {
@@ -56,8 +59,7 @@ public sealed class MusicNote : Component
         if (imgTrail != null) imgTrail.Color = Color.White;
         if (transTrail != null) transTrail.LocalPosition = Vector3.Zero;
         measured = false;
-        isActive = hitedByPlayer = isSinged = isKepping = false;
-        buttonHitMe = null;
+        isActive = hitedByPlayer = isSinged = false;
         timeAlive = 0;
         queued = false;
     }
@@ -88,7 +90,7 @@ public sealed class MusicNote : Component
         if (imgNote != null)
         {
             var shaped = mustHitSection ? spr[type] : sprOpacity[type] ?? spr[type];
-            imgNote.Sprite = GameplayManager.Instance?.LaneHints == LaneHint.ColourOnly ? sprPlain[type] ?? shaped : shaped;
+            imgNote.Sprite = gameplay?.LaneHints == LaneHint.ColourOnly ? sprPlain[type] ?? shaped : shaped;
             imgNote.Color = tint;
         }
         if (imgTrail != null)
@@ -106,10 +108,10 @@ public sealed class MusicNote : Component
     public double MomentSeconds => chartTime / 1000.0;
 
     /// <summary>Song seconds at which a held note's tail has run out (its head <see cref="lengthAlive"/> below the line).</summary>
-    public double HoldEndSeconds => MomentSeconds + lengthAlive / -(double)noteSpeed;
+    public double HoldEndSeconds => NoteMotion.HoldEndSeconds(this);
 
     /// <summary>How far the head is below the line (positive below) at song moment <paramref name="songSeconds"/>.</summary>
-    public float DistanceBelowLineAt(double songSeconds) => (float)((songSeconds - MomentSeconds) * -noteSpeed);
+    public float DistanceBelowLineAt(double songSeconds) => NoteMotion.BelowLineAt(this, songSeconds);
 
     /// <summary>Puts the head where song moment <paramref name="songSeconds"/> has it: <see cref="noteSpeed"/> × (moment − now) from the line.</summary>
     public void Place(GameplayManager gm, double songSeconds)
@@ -120,8 +122,6 @@ public sealed class MusicNote : Component
         Transform.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
-    public void RegisterHoldButton(ButtonPress btn) => buttonHitMe = btn;
-
     public void Despawn() => SimplePool.Despawn(GameObject);
 
     /// <summary>How far the head is below the button line (positive below).</summary>
@@ -130,32 +130,18 @@ public sealed class MusicNote : Component
     protected override void Update()
     {
         if (!isActive) return;
-        var gm = GameplayManager.Instance;
+        var gm = gameplay;
         if (gm == null) return;
         // Drawn where the song will be when the picture is shown; judged where it is at the frame's start.
         Place(gm, gm.DrawSongTime);
         float d = DistanceBelowLineAt(gm.SongTime);
         float drawn = DistanceBelowLine(gm);
 
+        // A held player note's tail starts at the line; when it runs out and when an untaken one is missed
+        // is the rules' to say.
         if (mustHitSection)
         {
-            if (hitedByPlayer && d > 0)
-            {
-                ClipTail(d, drawn);
-                if (sizeBobus.Y < 0 && !isKepping)
-                {
-                    isKepping = true;
-                    buttonHitMe?.OnMusicNoteIsKeepingEnd();
-                }
-            }
-            if (d > lengthAlive + (475f + lengthAliveOffset) * gm.ScrollFactor)
-            {
-                gm.AddBattleHealth(-1);
-                gm.AddMiss();
-                gm.AddScore(-GameConfig.POINT_NOTE_MISS);
-                Judgements.Raise(new NoteJudgement(type, Judgement.Miss, float.NaN));
-                if (IsActiveAndEnabled && isActive) DespawnOnEndOfFrame();
-            }
+            if (hitedByPlayer && d > 0) ClipTail(d, drawn);
         }
         else
         {
@@ -194,27 +180,15 @@ public sealed class MusicNote : Component
     {
         isActive = false;
         hitedByPlayer = false;
-        if (queued) return;
+        if (queued || gameplay == null) return;
         queued = true;
-        Finishing.Add(this);
+        gameplay.FinishAtEndOfFrame(this);
     }
 
-    /// <summary>Runs for as long as its host lives: at the end of every frame, pools the notes that finished in it.</summary>
-    internal static IEnumerator FlushFinishedNotes()
+    /// <summary>The end of the frame in which the note finished: back to the pool, unless it has gone already.</summary>
+    internal void Finish()
     {
-        while (true)
-        {
-            yield return Yielders.EndOfFrame;
-            for (int i = 0; i < Finishing.Count; i++)
-            {
-                var n = Finishing[i];
-                n.queued = false;
-                if (n.IsDestroyed || !n.GameObject.ActiveSelf) continue;
-                if (n.mustHitSection && GameplayManager.Instance is { } gm && gm.CurrentPlayerNotes.TryGetValue(n.type, out var list))
-                    list.Remove(n);
-                n.Despawn();
-            }
-            Finishing.Clear();
-        }
+        queued = false;
+        if (!IsDestroyed && GameObject.ActiveSelf) Despawn();
     }
 }

@@ -14,7 +14,8 @@ public sealed record SongResult(
     double FrameIntervalMedianMs = 0, double FrameIntervalP99Ms = 0);
 
 /// <summary>
-/// Collects the judgements of the game under way into its <see cref="Figures"/> and, when the game ends,
+/// Collects the judgements of the game under way (the duel's rules' one stream) into its <see cref="Figures"/>
+/// and, when the game ends,
 /// records its result for the run report and hands the final figures on (<see cref="Recorded"/>), so the
 /// end screens show what the report lists.
 /// </summary>
@@ -24,16 +25,14 @@ public sealed class PlayRecorder : Component
     public static List<SongResult> Results { get; } = new();
 
     /// <summary>The game under way when the run leaves (result "unfinished"), or null.</summary>
-    public static SongResult? Unfinished => live is { inGame: true, hooked: { } gm } r ? r.Record(gm, "unfinished") : null;
-
-    private static PlayRecorder? live;
+    public static SongResult? Unfinished => GameplayManager.Instance?.GameObject.GetComponent<PlayRecorder>()?.UnfinishedResult;
 
     public SyncMeter? sync;
     // How far from their notes' moments the head hits came (ms, negative early), and the device's dropouts at the start.
     private int hits;
     private double offsetSum, offsetWorst;
     private long dropoutsAtStart;
-    private GameplayManager? hooked;
+    private GameplayManager? gameplay;
     private bool inGame;
 
     /// <summary>The figures of the game under way, or of the one that ended last.</summary>
@@ -42,22 +41,28 @@ public sealed class PlayRecorder : Component
     /// <summary>Raised when a game has ended and its figures are final (the end screens open on it).</summary>
     public event Action<PlayResults>? Recorded;
 
-    protected override void OnEnable()
+    /// <summary>This recorder's game under way, or null.</summary>
+    public SongResult? UnfinishedResult => inGame && gameplay != null ? Record(gameplay, "unfinished") : null;
+
+    /// <summary>The game whose starts, judgements and ends are recorded; set by the scene that builds both.</summary>
+    public void Follow(GameplayManager game)
     {
-        live = this;
-        Judgements.Judged += OnJudged;
-        ButtonPress.HitOffset += OnHitOffset;
-        GameplayManager.Started += OnStarted;
+        Unfollow();
+        gameplay = game;
+        game.Started += OnStarted;
+        game.Rules.Judged += OnJudged;
+        game.GameEnded += OnEnded;
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy() => Unfollow();
+
+    private void Unfollow()
     {
-        if (live == this) live = null;
-        Judgements.Judged -= OnJudged;
-        ButtonPress.HitOffset -= OnHitOffset;
-        GameplayManager.Started -= OnStarted;
-        if (hooked != null) hooked.GameEnded -= OnEnded;
-        hooked = null;
+        if (gameplay == null) return;
+        gameplay.Started -= OnStarted;
+        gameplay.Rules.Judged -= OnJudged;
+        gameplay.GameEnded -= OnEnded;
+        gameplay = null;
     }
 
     private void OnStarted(GameplayManager gm)
@@ -68,27 +73,18 @@ public sealed class PlayRecorder : Component
         dropoutsAtStart = Dropouts;
         inGame = true;
         sync?.Clear();
-        float noteSpeed = gm.SpeedDefault * (gm.SongDiffData?.speed ?? 1f);
-        Figures.Reset(TimingWindows.ForNoteSpeed(noteSpeed), PlayerDataManager.Instance.GetSongData(gm.songID).BestScore(gm.songDiff));
-        if (hooked != gm)
-        {
-            if (hooked != null) hooked.GameEnded -= OnEnded;
-            gm.GameEnded += OnEnded;
-            hooked = gm;
-        }
+        Figures.Reset(gm.Rules.Windows, PlayerDataManager.Instance.GetSongData(gm.songID).BestScore(gm.songDiff));
     }
 
     // Judgements after the end (a press in the frame the game was lost) belong to no game.
     private void OnJudged(NoteJudgement judgement)
     {
-        if (inGame) Figures.Add(judgement);
-    }
-
-    private void OnHitOffset(double ms)
-    {
+        if (!inGame) return;
+        Figures.Add(judgement);
+        if (!judgement.HasOffset) return;
         hits++;
-        offsetSum += ms;
-        if (Math.Abs(ms) > Math.Abs(offsetWorst)) offsetWorst = ms;
+        offsetSum += judgement.OffsetMs;
+        if (Math.Abs(judgement.OffsetMs) > Math.Abs(offsetWorst)) offsetWorst = judgement.OffsetMs;
     }
 
     // Real time between frame starts while the song's music plays (the window's pace during play).
@@ -113,8 +109,8 @@ public sealed class PlayRecorder : Component
     private void OnEnded(bool won)
     {
         inGame = false;
-        Figures.Finish(hooked!.score, won);
-        var result = Record(hooked, won ? "win" : "lose");
+        Figures.Finish(gameplay!.score, won);
+        var result = Record(gameplay, won ? "win" : "lose");
         Results.Add(result);
         Engine.Diagnostics.Log.Info($"Song '{result.Song}' ended: {result.Result}, score {result.Score}");
         Recorded?.Invoke(Figures);

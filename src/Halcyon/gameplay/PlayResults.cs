@@ -1,21 +1,4 @@
-using Halcyon.Utils;
-
 namespace Halcyon;
-
-/// <summary>The judgement windows of a chart in milliseconds of music: the distance windows at its note speed.</summary>
-public readonly record struct TimingWindows(float PerfectMs, float GoodMs, float NotBadMs)
-{
-    /// <summary>The windows of notes moving at <paramref name="noteSpeed"/> units per second (either sign).</summary>
-    public static TimingWindows ForNoteSpeed(float noteSpeed)
-    {
-        float speed = MathF.Abs(noteSpeed);
-        if (!(speed > 0)) return default;
-        return new TimingWindows(
-            GameConfig.OFFSET_HIT_PERFECT / speed * 1000f,
-            GameConfig.OFFSET_HIT_GOOD / speed * 1000f,
-            GameConfig.OFFSET_HIT_NOT_BAD / speed * 1000f);
-    }
-}
 
 /// <summary>
 /// The figures of one game a player reads at its end: the judgement counts, the longest combo, the

@@ -136,6 +136,7 @@ public sealed class SpawnNoteManager : Component
         }
 
         note = SimplePool.Spawn(NotePrefab!, isActive: true);
+        note.gameplay = gm;
         note.Transform.SetParent(mustHit ? PlayerNoteContainer : EnemyNoteContainer, worldPositionStays: false);
         note.Transform.LocalScale = Vector3.One;
         note.Transform.Position = StartPosition[pos].Position;

@@ -51,6 +51,14 @@ public sealed class UIGameplayInfo : Component
         UpdateBattleBar(25);
     }
 
+    /// <summary>Shows the score, misses and battle health of <paramref name="rules"/> as they change; set by the scene that builds both.</summary>
+    public void Follow(DuelRules<MusicNote> rules)
+    {
+        rules.ScoreChanged += UpdateScore;
+        rules.MissesChanged += UpdateMiss;
+        rules.HealthChanged += UpdateBattleBar;
+    }
+
     public void UpdateDifficult(Difficult diff)
     {
         int songColour = diff == Difficult.NORMAL ? 1 : 0;

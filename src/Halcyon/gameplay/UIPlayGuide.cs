@@ -40,8 +40,20 @@ public sealed class UIPlayGuide : Component
     private double startedAt;
     private readonly List<(double from, double until, string text)> hints = new();
 
-    protected override void OnEnable() => GameplayManager.Started += OnStarted;
-    protected override void OnDisable() => GameplayManager.Started -= OnStarted;
+    private GameplayManager? followed;
+
+    /// <summary>The game whose starts the guide shows hints for; set by the scene that builds both.</summary>
+    public void Follow(GameplayManager game)
+    {
+        if (followed != null) followed.Started -= OnStarted;
+        followed = game;
+        game.Started += OnStarted;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (followed != null) followed.Started -= OnStarted;
+    }
 
     protected override void Start() => Hide();
 

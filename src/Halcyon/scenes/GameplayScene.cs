@@ -63,7 +63,7 @@ public static class GameplayScene
         var info = BuildDisplay(root, out var pauseButton);
         var countdown = BuildCountdown(root);
         // Over the count-in's dimming, so the hints read clearly while it runs.
-        UIPlayGuide.Build(root, buttons);
+        var guide = UIPlayGuide.Build(root, buttons);
         new GameObject("BackKey", rect: true, parent: root).AddComponent<GameplayBackKey>();
         var pause = BuildPause(root);
         // The key above Tab restarts the song at once; it takes the key only while the song is on.
@@ -85,6 +85,9 @@ public static class GameplayScene
         managerObject.AddComponent<AutoplayBot>();
         var recorder = managerObject.AddComponent<PlayRecorder>();
         recorder.sync = managerObject.GetComponent<SyncMeter>();
+        recorder.Follow(gameplay);
+        guide.Follow(gameplay);
+        info.Follow(gameplay.Rules);
 
         var screen = canvas.GameObject.AddComponent<UIGameplayManager>();
         screen.my = canvas;

@@ -190,6 +190,7 @@ public sealed class Duel : IDisposable
         note.Transform.SetParent(spawner.PlayerNoteContainer, worldPositionStays: false);
         note.Transform.LocalScale = Vector3.One;
         note.Transform.Position = spawner.StartPosition[lane].Position;
+        note.gameplay = Gm;
         note.SetActive(lane, holdMs, Gm.NoteSpeed, true);
         note.measured = true;
         note.chartTime = (Gm.SongTime + distance / -(double)note.noteSpeed) * 1000;
@@ -219,6 +220,26 @@ public sealed class Duel : IDisposable
         InputState.BeginFrame();
     }
 
+
+    /// <summary>
+    /// Adds the timing of every press the rules take by a note's head (ms, negative early) to
+    /// <paramref name="offsets"/> until the returned handle is disposed.
+    /// </summary>
+    public IDisposable RecordHitOffsets(List<double> offsets)
+    {
+        void Record(NoteJudgement j)
+        {
+            if (j.HasOffset) offsets.Add(j.OffsetMs);
+        }
+        var rules = Gm.Rules;
+        rules.Judged += Record;
+        return new Unsubscribe(() => rules.Judged -= Record);
+    }
+
+    private sealed class Unsubscribe(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
 
     /// <summary>How far above the line (units) the note's head is; negative below.</summary>
     public float DistanceOf(MusicNote note) => note.Transform.LocalPosition.Y - Gm.BtnLocalPosY;

@@ -162,16 +162,8 @@ public sealed class JudgementTests
         double pressAt = moment + offsetMs / 1000;
         while (duel.Gm.SongTime + LongFrame < pressAt) duel.Step(1, LongFrame);
         var offsets = new List<double>();
-        void Record(double ms) => offsets.Add(ms);
-        ButtonPress.HitOffset += Record;
-        try
-        {
+        using (duel.RecordHitOffsets(offsets))
             duel.KeyInNextFrame(Lane, true, duel.Gm.SongClock.HostTimeAt(pressAt), LongFrame);
-        }
-        finally
-        {
-            ButtonPress.HitOffset -= Record;
-        }
         Assert.Equal(offsetMs, Assert.Single(offsets), 3);
         Assert.Equal(points, duel.Gm.score);
     }

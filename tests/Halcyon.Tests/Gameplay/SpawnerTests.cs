@@ -36,10 +36,13 @@ public sealed class SpawnerTests
         duel.AddSong(chart, musicSeconds: 14);
         var judged = new List<int>();
         var offsets = new List<double>();
-        void OnJudged(int j) => judged.Add(j);
-        void OnOffset(double ms) => offsets.Add(ms);
-        ButtonPress.Judged += OnJudged;
-        ButtonPress.HitOffset += OnOffset;
+        // What each press came to (0 perfect, 1 good, 2 not bad, -1 nothing) and its timing.
+        void OnJudged(NoteJudgement j)
+        {
+            if (j.Kind != Judgement.Miss) judged.Add(j.Kind == Judgement.Empty ? -1 : (int)j.Kind);
+            if (j.HasOffset) offsets.Add(j.OffsetMs);
+        }
+        duel.Gm.Rules.Judged += OnJudged;
         try
         {
             duel.Bot.Enabled = true;
@@ -48,8 +51,7 @@ public sealed class SpawnerTests
         }
         finally
         {
-            ButtonPress.Judged -= OnJudged;
-            ButtonPress.HitOffset -= OnOffset;
+            duel.Gm.Rules.Judged -= OnJudged;
         }
         Assert.Equal(new[] { true }, duel.Ends);
         Assert.Equal(1000, chart.playerNotes);

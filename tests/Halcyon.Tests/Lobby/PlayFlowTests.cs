@@ -77,14 +77,14 @@ public sealed class PlayFlowTests
         double? started = null;
         float coverAtStart = -1;
         int playedBefore = lobby.Data.GetSongData("Lunette").PlayedAmount;
-        GameplayManager.Started += OnStarted;
+        lobby.Gm.Started += OnStarted;
         double pressed = lobby.Clock;
         lobby.Press(Key.Enter);
         try
         {
             Assert.True(lobby.RunUntil(() => started != null, 10));
         }
-        finally { GameplayManager.Started -= OnStarted; }
+        finally { lobby.Gm.Started -= OnStarted; }
 
         // 0.5 s of fade and 1 s behind the cover; the duel begins as the cover starts to lift.
         Assert.InRange(started!.Value - pressed, 1.5 - 0.05, 1.5 + 0.1);

@@ -32,7 +32,7 @@ internal sealed class EndScreens : IDisposable
             : new[] { (1000f, 0, 0f), (1500f, 3, 0f) };
         Duel.AddSong(Chart(1f, Section(true, notes)), musicSeconds: 30);
         Duel.Bot.Enabled = !manyNotes;
-        GameplayManager.Started += OnStarted;
+        Duel.Gm.Started += OnStarted;
     }
 
     public UiWin Win => Duel.Ui.uiWin!;
@@ -76,7 +76,7 @@ internal sealed class EndScreens : IDisposable
 
     public void Dispose()
     {
-        GameplayManager.Started -= OnStarted;
+        Duel.Gm.Started -= OnStarted;
         Duel.Dispose();
     }
 }

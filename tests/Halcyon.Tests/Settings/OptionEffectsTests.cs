@@ -33,8 +33,7 @@ public sealed class OptionEffectsTests
         duel.AddSong(Chart(1f, Section(true, Taps.Select(t => (t, Lane, 0f)).ToArray())), musicSeconds: 7);
         Settings.AudioOffsetMs = offsetMs;
         var judged = new List<double>();
-        ButtonPress.HitOffset += judged.Add;
-        try
+        using (duel.RecordHitOffsets(judged))
         {
             duel.Play();
             duel.SeekTo(4.9);
@@ -51,10 +50,6 @@ public sealed class OptionEffectsTests
             Assert.Equal(Taps.Length, judged.Count);
             Assert.All(judged, late => Assert.InRange(late, judgedLateMs - 1.5, judgedLateMs + 1.5));
             Assert.Equal(0, duel.Gm.miss);
-        }
-        finally
-        {
-            ButtonPress.HitOffset -= judged.Add;
         }
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
@@ -74,16 +69,11 @@ public sealed class OptionEffectsTests
         float judgedAbove = -note.DistanceBelowLineAt(duel.Gm.SongTime);
         Assert.Equal(judgedAbove - 38.4f, duel.DistanceOf(note), 1);
         var late = new List<double>();
-        ButtonPress.HitOffset += late.Add;
-        try
+        using (duel.RecordHitOffsets(late))
         {
             var due = note.MomentSeconds;
             while (duel.Gm.SongTime < due) duel.Step(1, Ms);
             duel.PressLane(Lane);
-        }
-        finally
-        {
-            ButtonPress.HitOffset -= late.Add;
         }
         Assert.InRange(Assert.Single(late), 0, 1.5);
         Assert.Equal(600, duel.Gm.score);
