@@ -26,9 +26,6 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
 
     private GameplayManager? gameplay;
 
-    /// <summary>The lane's list in the gameplay manager's <see cref="GameplayManager.CurrentPlayerNotes"/>.</summary>
-    public List<MusicNote>? NotesByType => gameplay?.CurrentPlayerNotes[type];
-
     /// <summary>The hold note this button is holding.</summary>
     public MusicNote? currentNoteHited => gameplay?.Rules.HeldNote(type);
 
