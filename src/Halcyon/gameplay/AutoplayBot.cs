@@ -14,6 +14,9 @@ public sealed class AutoplayBot : Component
     /// <summary>Pointer ids of the bot's four fingers.</summary>
     public const int PointerBase = 2000;
 
+    /// <summary>The game the bot plays; set by the scene that builds both.</summary>
+    public GameplayManager? gameplay;
+
     private readonly bool[] down = new bool[4];
     private readonly MusicNote?[] held = new MusicNote?[4];
 
@@ -21,7 +24,7 @@ public sealed class AutoplayBot : Component
 
     protected override void LateUpdate()
     {
-        var gm = GameplayManager.Instance;
+        var gm = gameplay;
         if (gm == null || gm.ControlButtons.Count < 4) return;
         double now = gm.SongTime;
         for (int lane = 0; lane < 4; lane++)

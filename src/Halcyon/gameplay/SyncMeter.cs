@@ -12,6 +12,9 @@ namespace Halcyon;
 /// </summary>
 public sealed class SyncMeter : Component
 {
+    /// <summary>The game whose notes are measured; set by the scene that builds both.</summary>
+    public GameplayManager? gameplay;
+
     private readonly List<double> errorsMs = new(4096);
 
     public int Count => errorsMs.Count;
@@ -29,7 +32,7 @@ public sealed class SyncMeter : Component
 
     protected override void LateUpdate()
     {
-        var gm = GameplayManager.Instance;
+        var gm = gameplay;
         var music = AudioAssistant.Instance;
         if (gm == null || music == null) return;
         var output = AudioSystem.Shared?.Output;

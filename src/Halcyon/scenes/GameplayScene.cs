@@ -81,10 +81,11 @@ public static class GameplayScene
         spawner.StartPosition = starts;
         gameplay.spawnNoteManager = spawner;
         managerObject.AddComponent<AudioAssistant>();
-        managerObject.AddComponent<SyncMeter>();
-        managerObject.AddComponent<AutoplayBot>();
+        var sync = managerObject.AddComponent<SyncMeter>();
+        sync.gameplay = gameplay;
+        managerObject.AddComponent<AutoplayBot>().gameplay = gameplay;
         var recorder = managerObject.AddComponent<PlayRecorder>();
-        recorder.sync = managerObject.GetComponent<SyncMeter>();
+        recorder.sync = sync;
         recorder.Follow(gameplay);
         guide.Follow(gameplay);
         info.Follow(gameplay.Rules);
