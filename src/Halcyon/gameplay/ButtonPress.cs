@@ -15,6 +15,15 @@ namespace Halcyon;
 /// </summary>
 public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHandler
 {
+    private sealed class WorldState
+    {
+        public Action<int>? Judged;
+        public Action<double>? HitOffset;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public int type;
     public Image? buttonImage;
     public List<Sprite> spriteState = new();
@@ -32,10 +41,18 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     public const float HoldTailMin = 176f;
 
     /// <summary>Judgement of the last press (for the run report and tests): 0 perfect, 1 good, 2 not bad, -1 none.</summary>
-    public static event Action<int>? Judged;
+    public static event Action<int>? Judged
+    {
+        add => W.Judged += value;
+        remove => W.Judged -= value;
+    }
 
     /// <summary>A press took a note by its head: how far from the note's moment it came, in ms (negative: early).</summary>
-    public static event Action<double>? HitOffset;
+    public static event Action<double>? HitOffset
+    {
+        add => W.HitOffset += value;
+        remove => W.HitOffset -= value;
+    }
 
     /// <summary>Seconds between hold ticks: 0.092 s asked of the shared wait cache, which serves hundredths.</summary>
     public const double TickSeconds = 0.09;
@@ -98,7 +115,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
             if (d < GameConfig.OFFSET_HIT_NOT_BAD)
             {
                 double offsetMs = (songSeconds - note.MomentSeconds) * 1000;
-                HitOffset?.Invoke(offsetMs);
+                W.HitOffset?.Invoke(offsetMs);
                 note.hitedByPlayer = true;
                 SpawnFxHited(1f);
                 if (note.lengthAlive < HoldTailMin * scroll)
@@ -130,7 +147,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         gm.AddBattleHealth(-1);
         gm.AddMiss();
         gm.AddScore(-GameConfig.POINT_PRESS_MISS);
-        Judged?.Invoke(-1);
+        W.Judged?.Invoke(-1);
         Judgements.Raise(new NoteJudgement(type, Judgement.Empty, float.NaN));
         // Bound to the stage's miss animation when the game was set up.
         gm.RaisePlayerPressMiss(type);
@@ -157,7 +174,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         else if (dis <= GameConfig.OFFSET_HIT_NOT_BAD) { gm.AddScore(GameConfig.POINT_HIT_NOT_BAD); judgement = 2; }
         else return;
         SpawnFxGlorify(judgement);
-        Judged?.Invoke(judgement);
+        W.Judged?.Invoke(judgement);
         Judgements.Raise(new NoteJudgement(type, (Judgement)judgement, offsetMs));
     }
 

@@ -15,10 +15,19 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class GameplayManager : Component
 {
+    private sealed class WorldState
+    {
+        public GameplayManager? Instance;
+        public Action<GameplayManager>? Started;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const float LeadIn = 5f;
     public const int MaxBattleHealth = 50;
 
-    public static GameplayManager? Instance { get; private set; }
+    public static GameplayManager? Instance { get => W.Instance; private set => W.Instance = value; }
 
     public string songID = "";
     public Difficult songDiff;
@@ -91,7 +100,11 @@ public sealed class GameplayManager : Component
     public SongAudioReadiness? Audio { get; private set; }
 
     /// <summary>Raised when a game is started (the run report listens).</summary>
-    public static event Action<GameplayManager>? Started;
+    public static event Action<GameplayManager>? Started
+    {
+        add => W.Started += value;
+        remove => W.Started -= value;
+    }
 
     /// <summary>How a song's music is played; the gameplay scene sets the song player.</summary>
     public AudioAssistant? Music => AudioAssistant.Instance;
@@ -179,7 +192,7 @@ public sealed class GameplayManager : Component
         SongClock.Stop();
         Audio = SongAudioReadiness.Begin(songData);
 
-        Started?.Invoke(this);
+        W.Started?.Invoke(this);
         if (corStart != null) StopRoutine(corStart);
         corStart = StartRoutine(OnStartMusic());
         if (corNoteRunStart != null) StopRoutine(corNoteRunStart);

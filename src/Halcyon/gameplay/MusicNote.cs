@@ -16,6 +16,14 @@ namespace Halcyon;
 /// </summary>
 public sealed class MusicNote : Component
 {
+    private sealed class WorldState
+    {
+        public readonly List<MusicNote> Finishing = new List<MusicNote>();
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public Sprite?[] spr = new Sprite?[4];
     public Sprite?[] sprOpacity = new Sprite?[4];
     public Sprite?[] sprTrail = new Sprite?[4];
@@ -47,7 +55,7 @@ public sealed class MusicNote : Component
     internal bool measured;
 
     // Notes finishing this frame; flushed at the end of the frame by one long-lived routine, so finishing a note allocates nothing.
-    private static readonly List<MusicNote> Finishing = new();
+    private static List<MusicNote> Finishing => W.Finishing;
     private bool queued;
 
     protected override void OnEnable()

@@ -26,7 +26,19 @@ public readonly record struct NoteJudgement(int Lane, Judgement Kind, float Offs
 /// <summary>Every judgement of the player's notes and presses, raised as it is made (main thread).</summary>
 public static class Judgements
 {
-    public static event Action<NoteJudgement>? Judged;
+    private sealed class WorldState
+    {
+        public Action<NoteJudgement>? Judged;
+    }
 
-    internal static void Raise(NoteJudgement judgement) => Judged?.Invoke(judgement);
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static event Action<NoteJudgement>? Judged
+    {
+        add => W.Judged += value;
+        remove => W.Judged -= value;
+    }
+
+    internal static void Raise(NoteJudgement judgement) => W.Judged?.Invoke(judgement);
 }

@@ -20,13 +20,21 @@ public sealed record SongResult(
 /// </summary>
 public sealed class PlayRecorder : Component
 {
-    /// <summary>Every game finished in this run, in order.</summary>
-    public static List<SongResult> Results { get; } = new();
+    private sealed class WorldState
+    {
+        public readonly List<SongResult> Results = new();
+        public PlayRecorder? Live;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+
+    /// <summary>Every game finished in this world's run, in order.</summary>
+    public static List<SongResult> Results => worldState.Get().Results;
 
     /// <summary>The game under way when the run leaves (result "unfinished"), or null.</summary>
     public static SongResult? Unfinished => live is { inGame: true, hooked: { } gm } r ? r.Record(gm, "unfinished") : null;
 
-    private static PlayRecorder? live;
+    private static PlayRecorder? live { get => worldState.Get().Live; set => worldState.Get().Live = value; }
 
     public SyncMeter? sync;
     // How far from their notes' moments the head hits came (ms, negative early), and the device's dropouts at the start.

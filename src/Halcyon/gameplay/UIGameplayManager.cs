@@ -12,7 +12,15 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class UIGameplayManager : Component
 {
-    public static UIGameplayManager? Instance { get; private set; }
+    private sealed class WorldState
+    {
+        public UIGameplayManager? Instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static UIGameplayManager? Instance { get => W.Instance; private set => W.Instance = value; }
 
     public Canvas? my;
     public Button? pauseButton;

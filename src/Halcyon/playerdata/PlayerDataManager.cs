@@ -20,10 +20,18 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed partial class PlayerDataManager : IDataSkin
 {
+    private sealed class WorldState
+    {
+        public PlayerDataManager? instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     /// <summary>Songs owned from the first launch, unlocked in this order.</summary>
     public static readonly IReadOnlyList<string> StarterSongs = ["Tutorial", "Quennet", "Pavelor"];
 
-    private static PlayerDataManager? instance;
+    private static PlayerDataManager? instance { get => W.instance; set => W.instance = value; }
 
     private IKeyValueStore? store;
     private GameSettings? settings;

@@ -11,7 +11,12 @@ public sealed class MakeChartsCommandTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly Halcyon.Catalogue.IChartMaker? before = HalcyonGame.ChartMaker;
 
-    public MakeChartsCommandTests() => HalcyonGame.ChartMaker = new FakeChartMaker();
+    public MakeChartsCommandTests()
+    {
+        // The command runs in the test's world, which gets the fake maker.
+        Engine.Core.World.Reset();
+        HalcyonGame.ChartMaker = new FakeChartMaker();
+    }
 
     public void Dispose()
     {

@@ -16,7 +16,12 @@ public sealed class PlayMusicFileTests : IDisposable
     private sealed class ChartMakerScope : IDisposable
     {
         private readonly Halcyon.Catalogue.IChartMaker? before = HalcyonGame.ChartMaker;
-        public ChartMakerScope() => HalcyonGame.ChartMaker = new FakeChartMaker();
+        public ChartMakerScope()
+        {
+            // The runs of the test play in its world, which gets the fake maker.
+            Engine.Core.World.Reset();
+            HalcyonGame.ChartMaker = new FakeChartMaker();
+        }
         public void Dispose() => HalcyonGame.ChartMaker = before;
     }
 

@@ -9,6 +9,9 @@ namespace Halcyon.Tests.App;
 public sealed class StartupSafetyTests : IDisposable
 {
     private readonly TempFolder folder = new();
+
+    // The runs of the test play in a world of its own.
+    public StartupSafetyTests() => Engine.Core.World.Reset();
     private string DataDir => folder.File("data");
 
     public void Dispose() => folder.Dispose();

@@ -42,6 +42,7 @@ public sealed class CatalogueFailureTests
     [Fact]
     public void A_catalogue_that_cannot_be_loaded_ends_the_start_with_its_reason_instead_of_hanging_on_the_loading_screen()
     {
+        TestWorld.Ensure();
         var saved = Scenes.MainScene.LoadCatalogue;
         Scenes.MainScene.LoadCatalogue = () => throw new InvalidDataException("characters.json: the mashup pool names \"nobody\"");
         GameServices.ClearQuit();

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Tweening;
 
 namespace Halcyon.Tests.Core;
 
@@ -17,8 +16,6 @@ public abstract class WorldTest : IDisposable
     protected WorldTest()
     {
         World.Reset();
-        Resources.Clear();
-        TweenEngine.Shared.Reset();
         Loop.Add(new Engine.UI.TweenSystem());
     }
 
@@ -31,9 +28,5 @@ public abstract class WorldTest : IDisposable
         }
     }
 
-    public virtual void Dispose()
-    {
-        World.Reset();
-        Resources.Clear();
-    }
+    public virtual void Dispose() => World.Reset();
 }

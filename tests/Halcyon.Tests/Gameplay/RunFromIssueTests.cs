@@ -11,6 +11,9 @@ public sealed class RunFromIssueTests : IDisposable
 {
     private readonly TempFolder folder = new();
 
+    // The runs of the test play in a world of its own.
+    public RunFromIssueTests() => Engine.Core.World.Reset();
+
     private JsonElement Run(params string[] extra)
     {
         var report = folder.File("report.json");

@@ -36,6 +36,8 @@ public sealed class LobbyWorld : IDisposable
     /// </summary>
     public static LobbyWorld Start(Action<string>? prepareDataDir = null, bool autoplay = false, Halcyon.Services.IHouseAdSettings? ads = null)
     {
+        // The game's world, set up before it boots.
+        TestWorld.Ensure();
         GameServices.Launch = new LaunchOptions { Autoplay = autoplay };
         var harness = GameHarness.Start(prepareDataDir, ads);
         if (!harness.RunUntil(() => GameServices.Boot.LoadingFaded != null && Tovo.GameManager.Instance?.uiController?.uiSongManger?.ShownSongs.Count > 0, 12))

@@ -1,3 +1,4 @@
+using Halcyon.Tests.Support;
 using Engine.Audio;
 using Engine.UI;
 using Halcyon.Catalogue;
@@ -49,6 +50,7 @@ public sealed class MySongsTests
     {
         using var release = new ManualResetEventSlim();
         var gameMaker = HalcyonGame.ChartMaker;
+        TestWorld.Ensure();
         HalcyonGame.ChartMaker = new HeldChartMaker(release);
         string songs = "";
         try

@@ -8,6 +8,9 @@ public sealed class SongRunAnalyticsTests : IDisposable
 {
     private readonly TempFolder folder = new();
 
+    // The runs of the test play in a world of its own.
+    public SongRunAnalyticsTests() => Engine.Core.World.Reset();
+
     [Theory]
     [InlineData(false, new[] { "last_login", "app_version", "play_song_Pavelor", "play_normal" })]
     [InlineData(true, new[] { "last_login", "app_version", "play_everyone_sings_it" })]

@@ -16,7 +16,15 @@ namespace LumenTeam.Sdk.Services.Ads;
 /// </summary>
 public sealed class AdManager : Component, IAdsManager
 {
-    public static AdManager? Instance { get; private set; }
+    private sealed class WorldState
+    {
+        public AdManager? Instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static AdManager? Instance { get => W.Instance; private set => W.Instance = value; }
 
     public MaxMediationController? MaxMediation;
     public Action? onLoaded;

@@ -109,16 +109,29 @@ public sealed class PromotionRequest(Promotion target)
 /// </summary>
 public static class PromotionNavigation
 {
-    public static event Action<PromotionRequest>? Requested;
+    private sealed class WorldState
+    {
+        public Action<PromotionRequest>? Requested;
+        public PromotionRequest? Last;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static event Action<PromotionRequest>? Requested
+    {
+        add => W.Requested += value;
+        remove => W.Requested -= value;
+    }
 
     /// <summary>The last request made (tests and the run's log read it).</summary>
-    public static PromotionRequest? Last { get; private set; }
+    public static PromotionRequest? Last { get => W.Last; private set => W.Last = value; }
 
     public static void Request(Promotion target)
     {
         var request = new PromotionRequest(target);
         Last = request;
-        Requested?.Invoke(request);
+        W.Requested?.Invoke(request);
         if (!request.Handled) ReturnToLobby();
     }
 
@@ -139,7 +152,7 @@ public static class PromotionNavigation
 
     internal static void ResetAll()
     {
-        Requested = null;
+        W.Requested = null;
         Last = null;
     }
 }
