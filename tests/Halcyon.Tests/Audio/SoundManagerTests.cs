@@ -8,7 +8,6 @@ using Halcyon.Tovo;
 
 namespace Halcyon.Tests.Audio;
 
-[Collection("Game")]
 public sealed class SoundManagerTests : WorldTest
 {
     private readonly AudioMixer mixer = new(new SteppedAudioOutput());

@@ -3,7 +3,6 @@ using Halcyon.Tovo;
 
 namespace Halcyon.Tests.Boot;
 
-[Collection("Game")]
 public sealed class BootTests
 {
     [Fact]
@@ -36,7 +35,6 @@ public sealed class BootTests
     }
 }
 
-[Collection("Game")]
 public sealed class CatalogueFailureTests
 {
     [Fact]

@@ -14,7 +14,6 @@ public sealed class TestSound : Singleton<TestSound>
 [Singleton("Test/Missing")]
 public sealed class TestMissing : Singleton<TestMissing> { }
 
-[Collection("Game")]
 public sealed class SingletonTests : WorldTest
 {
     public SingletonTests()

@@ -6,7 +6,6 @@ using Halcyon.Database;
 namespace Halcyon.Tests.Gameplay;
 
 /// <summary>The development entry as the issue runs it: the executable's own entry point, in this process.</summary>
-[Collection("Game")]
 public sealed class RunFromIssueTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -15,7 +15,6 @@ namespace Halcyon.Tests.Lobby;
 /// come, music that cannot be a song is in the notice, and music dropped into the folder appears. The
 /// analysis and the watcher run on their own threads, so these waits are of real time, with generous limits.
 /// </summary>
-[Collection("Game")]
 public sealed class MySongsTests
 {
     private const string Song = "Tide - Undertow.wav";

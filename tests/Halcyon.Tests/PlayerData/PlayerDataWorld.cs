@@ -90,9 +90,3 @@ public sealed class PlayerDataWorld : IDisposable
         return manager;
     }
 }
-
-/// <summary>Player data tests share the static manager instance with the game's tests, so they run in the game's collection.</summary>
-public static class PlayerDataCollection
-{
-    public const string Name = "Game";
-}

@@ -7,7 +7,6 @@ using Halcyon.UI.Lobby;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class MashupTests : IDisposable
 {
     private readonly RewardWorld world = RewardWorld.Start();

@@ -6,7 +6,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class WinScreenTests
 {
     private const string RecordKey = PlayerDataKey.DATA_SONG + Gameplay.Duel.SongId;

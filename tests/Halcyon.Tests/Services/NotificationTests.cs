@@ -30,7 +30,6 @@ public sealed class FakeNotifier : IDesktopNotifier
     public void Close(uint id) => Closed.Add(id);
 }
 
-[Collection("Game")]
 public sealed class NotificationTests : IDisposable
 {
     private readonly MemoryKeyValueStore store = new();

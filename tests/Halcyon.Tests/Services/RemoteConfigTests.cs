@@ -7,7 +7,6 @@ using Halcyon.Tests.PlayerData;
 namespace Halcyon.Tests.Services;
 
 /// <summary>Remote values: where they come from, when they are fetched again, and what a bad source or a wrong type gives.</summary>
-[Collection("Game")]
 public sealed class RemoteConfigTests : IDisposable
 {
     private readonly TempFolder folder = new();

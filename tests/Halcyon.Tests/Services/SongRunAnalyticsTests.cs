@@ -3,7 +3,6 @@ using Halcyon.App;
 namespace Halcyon.Tests.Services;
 
 /// <summary>What the analytics file of a headless run that plays a song holds, in its order.</summary>
-[Collection("Game")]
 public sealed class SongRunAnalyticsTests : IDisposable
 {
     private readonly TempFolder folder = new();
