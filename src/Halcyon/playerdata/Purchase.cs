@@ -8,21 +8,9 @@ namespace Halcyon.PlayerData;
 /// Something gold buys: its name for the log, its price, whether the player has it already, and the
 /// writes that hand it over (made inside the wallet's transaction).
 /// </summary>
-public sealed record Purchase
+public sealed record Purchase(string Name, int Price, Func<bool> IsOwned, Action Deliver)
 {
-    public Purchase(string name, int price, Func<bool> isOwned, Action deliver)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(price);
-        Name = name;
-        Price = price;
-        IsOwned = isOwned;
-        Deliver = deliver;
-    }
-
-    public string Name { get; }
-    public int Price { get; }
-    public Func<bool> IsOwned { get; }
-    public Action Deliver { get; }
+    public int Price { get; } = Price >= 0 ? Price : throw new ArgumentOutOfRangeException(nameof(Price), Price, "A price is never below 0.");
 
     /// <summary>A song of the catalogue, owned from then on.</summary>
     public static Purchase Song(PlayerDataManager data, string songId) =>
