@@ -90,6 +90,9 @@ public sealed class GameplayManager : Component
     public Song? SongDiffData => songDiffData;
     public StageInfo? StageData => stageData;
 
+    /// <summary>What the last won game paid (decided and paid when it was won); the result carries it to the win screen.</summary>
+    public PlayerData.SongReward? Reward { get; private set; }
+
     /// <summary>Raised once when a game ends: true for a win. The end screens and the run report listen.</summary>
     public event Action<bool>? GameEnded;
 
@@ -297,7 +300,8 @@ public sealed class GameplayManager : Component
         // The win's record and its plain gold are stored together, before any screen shows: a game closed
         // on the win screen, or left by any way, keeps both. The win screen's video only adds to it.
         playerData.SetSongData(songID, record);
-        playerData.AddGold(UI.WinReward.GoldOfBest(record.BestScore(songDiff), songData?.GetMaxScore(songDiff) ?? 0, songDiff));
+        Reward = PlayerData.SongReward.ForBest(record.BestScore(songDiff), songData?.GetMaxScore(songDiff) ?? 0, songDiff);
+        playerData.Wallet.Earn(Reward.Gold, PlayerData.GoldSource.Win);
         decided = true;
         GameEnded?.Invoke(true);
     }

@@ -121,7 +121,7 @@ public sealed class PlayRecorder : Component
     private void OnEnded(bool won)
     {
         inGame = false;
-        Figures.Finish(hooked!.score, won);
+        Figures.Finish(hooked!.score, won, hooked.Reward);
         var result = Record(hooked, won ? "win" : "lose");
         Results.Add(result);
         Engine.Diagnostics.Log.Info($"Song '{result.Song}' ended: {result.Result}, score {result.Score}");

@@ -94,6 +94,7 @@ public static class MainScene
         ui.loading = UiTemplates.BuildLoadingCover();
         game.uiController = ui;
         ui.uiWin = EndScreenTemplates.BuildWin();
+        ui.uiWin.wallet = playerData.Wallet;
         ui.uiLose = EndScreenTemplates.BuildLose();
 
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
@@ -108,17 +109,20 @@ public static class MainScene
         ui.uiSetting = SettingsScreens.BuildSettings(camera);
         SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true));
         ui.uiLobby = BuildLobby(lobby, ui);
+        ui.uiLobby.wallet = playerData.Wallet;
         // The lobby judges the wheel's dot by the same clock as the rewards.
         ui.uiLobby.clock = GameServices.WallClock;
         var songs = BuildSongList(lobby);
+        songs.wallet = playerData.Wallet;
         ui.uiSongManger = songs;
         // The reward screens and the everyone-sings-it panel are made from the catalogue's assets, which the
         // database manager loads on a worker. The gift box is the lobby's time-reward button and stands where it would.
         database.CatalogueLoaded += () =>
         {
             if (database.dataLuckyWheel != null)
-                RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 1), new Vector2(-108, -640));
+                RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 1), new Vector2(-108, -640), playerData.Wallet);
             songs.mashupView = BuildMashupPanel(songs.Transform, database);
+            songs.mashupView.wallet = playerData.Wallet;
             // The win's coins fly to the gold counter as the reward screens' do.
             ui.uiWin.effectGetCoin = ui.coinEffect;
         };

@@ -64,8 +64,8 @@ public sealed class UIController : Component
         lose.Init(songId, diff, results);
     }
 
-    /// <summary>Opens the win screen, then fills it for the song and difficulty.</summary>
-    public void OpenUiWin(string songId, Database.Difficult diff, PlayResults? results = null)
+    /// <summary>Opens the win screen, then fills it with the game's result and the reward it carries.</summary>
+    public void OpenUiWin(string songId, Database.Difficult diff, PlayResults results)
     {
         var win = Screen(uiWin);
         win.Show(true, true);

@@ -165,24 +165,23 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         if (songData != null) owner?.RememberDifficulty(songData.song, currentDiff);
     }
 
-    /// <summary>Unlocks the song for 500 gold, or says there is not enough.</summary>
+    /// <summary>Unlocks the song for 500 gold through the wallet, or says there is not enough.</summary>
     public void OnBuy()
     {
         var data = PlayerDataManager.Instance;
         if (songData == null || playerSongData == null) return;
-        if (data.GetGold() < GameConfig.GOLD_UNLOCK_SONG)
+        var wallet = owner?.wallet ?? throw new InvalidOperationException("The song row's list has no wallet to buy with.");
+        bool hadFocus = btnBuy != null && FocusSystem.Focused == btnBuy.GameObject;
+        var result = wallet.Buy(Purchase.Song(data, songData.song));
+        if (result == PurchaseResult.NotEnoughGold)
         {
             SoundManager.Instance?.PlaySoundButton();
             Toast.Show(NotEnoughGold, 2f, UiStyle.Orange, ToastPosition.Top);
             return;
         }
-        bool hadFocus = btnBuy != null && FocusSystem.Focused == btnBuy.GameObject;
-        // The record may have changed since the row was drawn (a play by video counts a play): write the stored one.
+        if (result == PurchaseResult.Bought) SoundManager.Instance?.PlaySoundReward();
+        // The row shows the record as stored now, with whatever it gained since the row was drawn.
         playerSongData = data.GetSongData(songData.song);
-        playerSongData.IsOwned = true;
-        data.SetSongData(songData.song, playerSongData);
-        data.AddGold(-GameConfig.GOLD_UNLOCK_SONG);
-        SoundManager.Instance?.PlaySoundReward();
         UpdateUIDataSong();
         if (hadFocus && btnPlay != null) FocusSystem.Focus(btnPlay.GameObject);
     }
@@ -268,14 +267,11 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     public void UpdateStar()
     {
         int max = songData == null ? 0 : DatabaseManager.Instance?.GetMaxScoreSong(songData.song, currentDiff) ?? 0;
-        rate = max == 0 ? 0 : (float)ScoreOf(currentDiff) / max;
+        rate = SongReward.Share(ScoreOf(currentDiff), max);
         int d = (int)currentDiff;
         cacheStarOn = listSpriteStar.Count > 2 * d ? listSpriteStar[2 * d] : null;
         cacheStarOff = listSpriteStar.Count > 2 * d + 1 ? listSpriteStar[2 * d + 1] : null;
-        int stars = rate >= GameConfig.GetRateStarByDiff(3, currentDiff) ? 3
-            : rate >= GameConfig.GetRateStarByDiff(2, currentDiff) ? 2
-            : rate >= GameConfig.GetRateStarByDiff(1, currentDiff) ? 1 : 0;
-        UpdateUIStar(stars);
+        UpdateUIStar(SongReward.StarsFor(rate, currentDiff));
     }
 
     /// <summary>Lights the first <paramref name="amount"/> stars.</summary>

@@ -31,6 +31,8 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
 
     /// <summary>The songs of the player's own (read from the database manager); the list follows its changes.</summary>
     public UserSongLibrary? userSongs;
+    /// <summary>The player's gold, which the rows buy songs with.</summary>
+    public PlayerData.Wallet? wallet;
 
     /// <summary>User songs that cannot be played, with their reasons, for the "My Songs" notice.</summary>
     public IReadOnlyList<SkippedUserSong> skippedUserSongs => userSongs?.Skipped ?? Array.Empty<SkippedUserSong>();
