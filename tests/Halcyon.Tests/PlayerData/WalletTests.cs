@@ -88,7 +88,6 @@ public sealed class WalletTests
 }
 
 /// <summary>The game's purchases through the wallet, on a real save file.</summary>
-[Collection(PlayerDataCollection.Name)]
 public sealed class PurchaseTests : IDisposable
 {
     private readonly PlayerDataWorld world = new("Tutorial", "Quennet", "Pavelor", "Brindle");
