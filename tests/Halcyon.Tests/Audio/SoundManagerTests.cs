@@ -1,3 +1,4 @@
+using Halcyon.Tests.Support;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -34,7 +35,7 @@ public sealed class SoundManagerTests : WorldTest
         clips.AudioThree = Tone("three");
         sound = go.AddComponent<SoundManager>();
         sound.soundData = clips;
-        listening = Log.Listen((level, text) => { if (level == LogLevel.Error) errors.Add(text); });
+        listening = OwnLog.Listen((level, text) => { if (level == LogLevel.Error) errors.Add(text); });
     }
 
     public override void Dispose()

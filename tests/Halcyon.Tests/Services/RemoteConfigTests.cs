@@ -1,3 +1,4 @@
+using Halcyon.Tests.Support;
 using System.Net;
 using Engine.Diagnostics;
 using Engine.Storage;
@@ -21,7 +22,7 @@ public sealed class RemoteConfigTests : IDisposable
         ServiceLayer.ResetAll();
         GameServices.Store = store;
         // The fetch reports from whichever thread its read finished on.
-        listening = Log.Listen((level, message) =>
+        listening = OwnLog.Listen((level, message) =>
         {
             if (level == LogLevel.Warning && message.StartsWith("Remote configuration:", StringComparison.Ordinal))
                 lock (warnings) warnings.Add(message);
