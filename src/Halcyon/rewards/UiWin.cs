@@ -40,6 +40,8 @@ public sealed class UiWin : UICanvas
     public EffectGetCoin? effectGetCoin;
     /// <summary>The instant-retry key's element: collects nothing more and plays the song again.</summary>
     public Button? btnRetryKey;
+    /// <summary>Takes the way back to the lobby, the retry and the rating prompt.</summary>
+    public ScreenFlow? flow;
 
     /// <summary>The gold reward of this win.</summary>
     public int Gold { get; private set; }
@@ -67,7 +69,6 @@ public sealed class UiWin : UICanvas
         if (isShow)
         {
             effectWin?.SetActive(true);
-            UIGameplayManager.Instance?.SetupWhenShowPopupWinLose(true);
             IsLeaving = false;
             SetInteractableButton(true);
             // Enter collects: the keyboard focus starts on the collect button.
@@ -167,7 +168,7 @@ public sealed class UiWin : UICanvas
         SoundManager.Instance?.StopSound(SoundManager.GameSound.Win);
         SoundManager.Instance?.PlaySoundRetry();
         Leave();
-        UIGameplayManager.Instance?.RestartGame(true, PlacementCollect, () => Show(false, true), 0.5f);
+        flow?.Retry(true, PlacementCollect, () => Show(false, true), 0.5f);
     }
 
     public void SetInteractableButton(bool state)
@@ -183,7 +184,7 @@ public sealed class UiWin : UICanvas
     {
         Leave();
         yield return Yielders.Get(1f);
-        UIGameplayManager.Instance?.GoHome(isShowInter, PlacementCollect, () => Show(false, true), 0.5f);
+        flow?.GoHome(isShowInter, PlacementCollect, () => Show(false, true), 0.5f);
     }
 
     private void Leave()
@@ -212,10 +213,10 @@ public sealed class UiWin : UICanvas
         store.SetInt(PlayerDataKey.IS_SHOW_RATE, 1);
     }
 
-    private static IEnumerator ShowRating()
+    private IEnumerator ShowRating()
     {
         yield return Yielders.Get(0.5f);
-        PopupRateGame.Instance?.Show();
+        flow?.ShowRatePrompt();
     }
 
     /// <summary>Coins fly from <paramref name="from"/> to the purse; the purse counts up to the player's gold as they land.</summary>
