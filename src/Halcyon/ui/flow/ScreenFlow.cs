@@ -71,7 +71,12 @@ public sealed class ScreenFlow : Component, IScreenRequests
         if (ui?.uiLose != null) ui.uiLose.stage = screen.uiGameplayStage;
     }
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        // A game started straight on the gameplay manager, not through the lobby's play button, is a song all the same.
+        if (!inSong && gameplay is { IsCountingIn: true } or { IsPlaying: true }) EnterSong();
+        Refresh();
+    }
 
     // ---- the lobby ----
 
@@ -164,9 +169,14 @@ public sealed class ScreenFlow : Component, IScreenRequests
     {
         gameplay?.SetupCameraInGame(true);
         ui?.SetDisableWhenPlayGame(false);
+        EnterSong();
+        Refresh();
+    }
+
+    private void EnterSong()
+    {
         inSong = true;
         lobbyOpen.Clear();
-        Refresh();
     }
 
     /// <summary>A song could not be started: the cover lifts over the lobby and the dialog says why.</summary>
@@ -177,13 +187,18 @@ public sealed class ScreenFlow : Component, IScreenRequests
         ShowMessage(reason, MessageSize);
     }
 
-    private void ShowPause() => song?.uiPause?.Show(true, true);
+    private void ShowPause()
+    {
+        EnterSong();
+        song?.uiPause?.Show(true, true);
+    }
 
     // ---- out of a song ----
 
     /// <summary>The end of a song: the win or the lose screen over the stage.</summary>
     public void ShowResult(string songId, Difficult diff, PlayResults results)
     {
+        EnterSong();
         song?.SetupWhenShowPopupWinLose(results.Won);
         if (results.Won) ui?.OpenUiWin(songId, diff, results);
         else ui?.OpenUiLose(songId, diff, results);
