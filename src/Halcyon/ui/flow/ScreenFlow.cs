@@ -247,10 +247,11 @@ public sealed class ScreenFlow : Component, IScreenRequests
         // After a win the stage was drawn by the lobby's camera; it goes back to its own, so the lobby shows alone.
         if (song?.my != null) song.my.WorldCamera = gameplay?.GameplayCamera;
         yield return Yielders.Get(time);
+        // The lobby is what stands under the cover from here: the song's screens hide in the callback.
+        inSong = false;
         callback?.Invoke();
         SoundManager.Instance?.PlayFxSound(SoundManager.GameSound.Lobby);
         ui?.SetDisableWhenPlayGame(true);
-        inSong = false;
         ui?.OpenLoading(false, timeFade);
         leaving = false;
         Refresh();
