@@ -57,15 +57,17 @@ public sealed class ScreenFlowTests
     }
 
     [Theory]
-    [InlineData(FlowScreen.Shop)]
-    [InlineData(FlowScreen.LuckyWheel)]
-    [InlineData(FlowScreen.DailyReward)]
-    [InlineData(FlowScreen.TimeReward)]
-    [InlineData(FlowScreen.Settings)]
-    public void A_lobby_screen_is_up_while_it_shows_and_the_lobby_again_once_it_closes_itself(FlowScreen screen)
+    [InlineData(FlowScreen.Shop, FlowScreen.Lobby)]
+    [InlineData(FlowScreen.LuckyWheel, FlowScreen.Lobby)]
+    [InlineData(FlowScreen.DailyReward, FlowScreen.Lobby)]
+    [InlineData(FlowScreen.TimeReward, FlowScreen.Lobby)]
+    [InlineData(FlowScreen.Settings, FlowScreen.Lobby)]
+    [InlineData(FlowScreen.Calibration, FlowScreen.Settings)]
+    public void A_lobby_screen_is_up_while_it_shows_and_what_was_under_it_once_it_closes_itself(FlowScreen screen, FlowScreen under)
     {
         using var lobby = LobbyWorld.Start();
         var flow = lobby.Flow;
+        if (under != FlowScreen.Lobby) flow.Open(under);
         Assert.True(flow.Open(screen));
         UICanvas canvas = screen switch
         {
@@ -73,27 +75,14 @@ public sealed class ScreenFlowTests
             FlowScreen.LuckyWheel => lobby.Ui.uiLuckyWheel!,
             FlowScreen.DailyReward => lobby.Ui.uiDailyReward!,
             FlowScreen.TimeReward => lobby.Ui.uiOnlineReward!,
-            _ => lobby.Ui.uiSetting!,
+            FlowScreen.Settings => lobby.Ui.uiSetting!,
+            _ => lobby.Ui.uiSetting!.gameplayOptions!.calibration!,
         };
         Assert.True(canvas.IsShow);
         Assert.Equal(screen, flow.Current);
 
         canvas.Show(false, true);
-        Assert.Equal(FlowScreen.Lobby, flow.Current);
-    }
-
-    [Fact]
-    public void The_calibration_opens_over_the_settings_and_closing_it_leaves_the_settings_up()
-    {
-        using var lobby = LobbyWorld.Start();
-        var flow = lobby.Flow;
-        flow.Open(FlowScreen.Settings);
-        var calibrate = lobby.Ui.uiSetting!.Transform.Find("Panel/Scroll/Content/Calibrate/Button")!.GameObject.GetComponent<Engine.UI.Button>()!;
-        lobby.Click(calibrate);
-        Assert.Equal(FlowScreen.Calibration, flow.Current);
-
-        lobby.Ui.uiSetting.gameplayOptions!.calibration!.Show(false, true);
-        Assert.Equal(FlowScreen.Settings, flow.Current);
+        Assert.Equal(under, flow.Current);
     }
 
     [Fact]

@@ -235,13 +235,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
 
     public IEnumerator IEGoHome(bool showInter, string placement, Action? callback, float time, float timeFade)
     {
-        // One way out at a time: a second press during the fade changes nothing.
-        if (leaving) yield break;
-        leaving = true;
-        song?.SetGameplayRaycaster(false);
-        gameplay?.Stop();
-        ui?.OpenLoading(true, timeFade);
-        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
+        if (!BeginLeaving(false, showInter, placement, timeFade)) yield break;
         yield return Yielders.Get(0.5f);
         gameplay?.SetupCameraInGame(false);
         // After a win the stage was drawn by the lobby's camera; it goes back to its own, so the lobby shows alone.
@@ -260,12 +254,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
 
     public IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade)
     {
-        if (leaving) yield break;
-        leaving = true;
-        song?.SetGameplayRaycaster(true);
-        gameplay?.Stop();
-        ui?.OpenLoading(true, timeFade);
-        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
+        if (!BeginLeaving(true, showInter, placement, timeFade)) yield break;
         yield return Yielders.Get(timeFade);
         gameplay?.SetupCameraInGame(true);
         yield return Yielders.Get(time);
@@ -274,6 +263,21 @@ public sealed class ScreenFlow : Component, IScreenRequests
         ui?.OpenLoading(false, timeFade);
         leaving = false;
         Refresh();
+    }
+
+    /// <summary>
+    /// The start of either way out: the song stops and the cover comes in, with the interstitial asked for.
+    /// One way at a time: false, and nothing done, while another runs (a second press during the fade).
+    /// </summary>
+    private bool BeginLeaving(bool touches, bool showInter, string placement, float timeFade)
+    {
+        if (leaving) return false;
+        leaving = true;
+        song?.SetGameplayRaycaster(touches);
+        gameplay?.Stop();
+        ui?.OpenLoading(true, timeFade);
+        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
+        return true;
     }
 
     // ---- what is up ----
