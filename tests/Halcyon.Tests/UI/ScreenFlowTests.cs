@@ -1,5 +1,6 @@
 using Engine.Input;
 using Halcyon.Services;
+using Halcyon.Tests.Gameplay;
 using Halcyon.Tests.Lobby;
 using Halcyon.Tests.Rewards;
 using Halcyon.Tovo;
@@ -128,6 +129,26 @@ public sealed class ScreenFlowTests
         lobby.Step();
         Assert.Equal(FlowScreen.Paused, flow.Current);
         Assert.False(lobby.Ui.uiLuckyWheel!.IsShow);
+    }
+
+    [Fact]
+    public void A_full_screen_ad_over_a_playing_song_stands_over_the_pause_screen_it_brought_until_it_closes()
+    {
+        using var duel = Duel.Start(ads: Services.AdTests.Fill(video: 0, interstitial: 1));
+        duel.AddSong(Duel.Chart(1f, Duel.Section(true, (3000, 0, 0), (3500, 3, 0))), musicSeconds: 20);
+        Assert.True(duel.RunUntil(() => LumenTeam.Sdk.Services.Ads.AdManager.Instance!.MaxMediation!.IsLoadInterstitial(), 15), "no interstitial loaded");
+        duel.Play();
+        duel.SeekTo(5.5);
+        Assert.Equal((FlowScreen.Song, FlowOverlay.None), (Flow.Current, Flow.Overlay));
+
+        HalcyonAdManager.ShowInterstitial("inter_test");
+        var ad = (HouseFullScreenView)HouseAdNetwork.Instance!.FullScreen!;
+        duel.Step();
+        Assert.Equal((FlowScreen.Paused, FlowOverlay.FullScreenAd), (Flow.Current, Flow.Overlay));
+
+        ad.Close();
+        duel.Step();
+        Assert.Equal((FlowScreen.Paused, FlowOverlay.None), (Flow.Current, Flow.Overlay));
     }
 
     [Fact]
