@@ -29,6 +29,8 @@ public sealed class GameManager : Component
 
     public Camera? LobbyCamera;
     public UI.UIController? uiController;
+    /// <summary>Owns which screen is up: the cover, the switch into the song, the message of a refused one.</summary>
+    public ScreenFlow? flow;
 
     /// <summary>A song is on its way from the menus into the duel (its identifier).</summary>
     public event Action<string>? PlayStarted;
@@ -100,9 +102,7 @@ public sealed class GameManager : Component
         if (failure != null)
         {
             Log.Warning($"Song '{_songID}' was not started: {failure.Replace('\n', ' ')}");
-            ui?.OpenLoading(false, timeFade);
-            SoundManager.Instance?.PlayFxSound(SoundManager.GameSound.Lobby);
-            PopupDialogCanvas.Instance?.Show(failure, 48);
+            flow?.SongRefused(failure);
             PlayFailed?.Invoke(_songID, failure);
             yield break;
         }
@@ -112,12 +112,10 @@ public sealed class GameManager : Component
         record.PlayedAmount += 1;
         data.SetSongData(_songID, record);
 
-        var gameplay = GameplayManager.Instance;
-        gameplay?.SetupCameraInGame(true);
-        ui?.SetDisableWhenPlayGame(false);
+        flow?.ShowSong();
         yield return Yielders.Get(time);
         ui?.OpenLoading(false, timeFade);
-        gameplay?.Play(_songID, _songDiff, isMashup);
+        GameplayManager.Instance?.Play(_songID, _songDiff, isMashup);
         Analytics.LogSongStart(_songID, isMashup);
     }
 

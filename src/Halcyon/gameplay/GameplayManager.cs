@@ -225,8 +225,11 @@ public sealed class GameplayManager : Component
         isPlaying = false;
         Music?.PauseMusic();
         Time.TimeScale = 0f;
-        UIGameplayManager.Instance?.uiPause?.Show(true, true);
+        Paused?.Invoke();
     }
+
+    /// <summary>Raised when the game is paused: the screen flow puts the pause screen up.</summary>
+    public event Action? Paused;
 
     public void Resume()
     {

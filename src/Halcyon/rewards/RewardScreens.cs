@@ -9,7 +9,7 @@ namespace Halcyon;
 /// <summary>
 /// Builds the screens that pay and spend gold around the lobby (the lucky wheel, the daily calendar, the
 /// time reward, the rewards popup, the character shop) and the coin burst they share, and hands them
-/// to the UI controller, which opens them.
+/// to the UI controller; the screen flow opens them.
 /// </summary>
 public static class RewardScreens
 {
@@ -20,7 +20,7 @@ public static class RewardScreens
     /// <paramref name="characters"/> are the lobby characters the shop and the wheel's milestones dress;
     /// <paramref name="wallet"/> is the player's gold, which they pay into and the shop spends.
     /// </summary>
-    public static void Build(UIController ui, Camera? camera, DataLuckyWheel wheelAsset, SkinTovoManager? characters,
+    public static void Build(UIController ui, ScreenFlow flow, Camera? camera, DataLuckyWheel wheelAsset, SkinTovoManager? characters,
         Transform giftParent, Vector2 giftAnchor, Vector2 giftPosition, PlayerData.Wallet wallet)
     {
         var coins = BuildCoinEffect(camera);
@@ -47,7 +47,7 @@ public static class RewardScreens
         time.coinEffect = coins;
         time.wallet = wallet;
         ui.uiOnlineReward = time;
-        gift.thisBtn?.OnClick.AddListener(() => OpenWhenOnline(ui.OpenTimeOnlineReward));
+        gift.thisBtn?.OnClick.AddListener(() => flow.OpenWhenOnline(FlowScreen.TimeReward));
 
         ui.uiShop = ShopLayout.Build(camera, characters);
         ui.uiShop.wallet = wallet;
@@ -55,13 +55,6 @@ public static class RewardScreens
 
     /// <summary>The message of a reward screen asked for without a network.</summary>
     public const string NoInternet = "No internet! \nYou can't get the rewards.";
-
-    /// <summary>Opens a reward screen when the device has a network; says why not otherwise.</summary>
-    public static void OpenWhenOnline(Action open)
-    {
-        if (Engine.Device.Network.IsReachable) open();
-        else PopupDialogCanvas.Instance?.Show(NoInternet, 48);
-    }
 
     /// <summary>The coin burst over every reward screen, flying to where the lobby shows its gold (top right until the lobby says where).</summary>
     private static EffectGetCoin BuildCoinEffect(Camera? camera)

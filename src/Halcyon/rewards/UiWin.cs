@@ -42,6 +42,8 @@ public sealed class UiWin : UICanvas
     public Button? btnRetryKey;
     /// <summary>The player's gold, which the video's bonus is paid into.</summary>
     public Wallet? wallet;
+    /// <summary>Takes the way back to the lobby, the retry and the rating prompt.</summary>
+    public ScreenFlow? flow;
 
     /// <summary>What this win pays, as the game's result hands it over.</summary>
     public SongReward? Reward { get; private set; }
@@ -69,7 +71,6 @@ public sealed class UiWin : UICanvas
         if (isShow)
         {
             effectWin?.SetActive(true);
-            UIGameplayManager.Instance?.SetupWhenShowPopupWinLose(true);
             IsLeaving = false;
             SetInteractableButton(true);
             // Enter collects: the keyboard focus starts on the collect button.
@@ -163,7 +164,7 @@ public sealed class UiWin : UICanvas
         SoundManager.Instance?.StopSound(SoundManager.GameSound.Win);
         SoundManager.Instance?.PlaySoundRetry();
         Leave();
-        UIGameplayManager.Instance?.RestartGame(true, PlacementCollect, () => Show(false, true), 0.5f);
+        flow?.Retry(true, PlacementCollect, () => Show(false, true), 0.5f);
     }
 
     public void SetInteractableButton(bool state)
@@ -179,7 +180,7 @@ public sealed class UiWin : UICanvas
     {
         Leave();
         yield return Yielders.Get(1f);
-        UIGameplayManager.Instance?.GoHome(isShowInter, PlacementCollect, () => Show(false, true), 0.5f);
+        flow?.GoHome(isShowInter, PlacementCollect, () => Show(false, true), 0.5f);
     }
 
     private void Leave()
@@ -208,10 +209,10 @@ public sealed class UiWin : UICanvas
         store.SetInt(PlayerDataKey.IS_SHOW_RATE, 1);
     }
 
-    private static IEnumerator ShowRating()
+    private IEnumerator ShowRating()
     {
         yield return Yielders.Get(0.5f);
-        PopupRateGame.Instance?.Show();
+        flow?.ShowRatePrompt();
     }
 
     /// <summary>Coins fly from <paramref name="from"/> to the purse; the purse counts up to the player's gold as they land.</summary>

@@ -53,6 +53,7 @@ public sealed class LobbyWorld : IDisposable
     public UISongsManager Songs => Ui.uiSongManger!;
     public PlayerDataManager Data => PlayerDataManager.Instance;
     public GameplayManager Gm => GameplayManager.Instance!;
+    public ScreenFlow Flow => Tovo.GameManager.Instance!.flow!;
 
     /// <summary>The row of a song of the open tab, laid out (scrolled to) for the test.</summary>
     public UISongItem Row(string song) => Songs.ShowRow(song) ?? throw new InvalidOperationException($"'{song}' is not in the open tab");

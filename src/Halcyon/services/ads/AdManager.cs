@@ -33,6 +33,8 @@ public sealed class AdManager : Component, IAdsManager
     public Action? onClosed;
     public Action? onLeavingApplication;
     public Action<int>? onGetReward;
+    /// <summary>Where a rewarded request that cannot be served says why; the main scene builder hands it in.</summary>
+    public Halcyon.Services.IScreenRequests? screens;
 
     /// <summary>Whether the device reports a network; tests give a fixed answer.</summary>
     public Func<bool> isNetworkReachable = () => Engine.Device.Network.IsReachable;

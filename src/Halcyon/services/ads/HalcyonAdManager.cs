@@ -2,7 +2,6 @@
 #pragma warning disable IDE1006
 
 using Engine.Diagnostics;
-using Halcyon.UI;
 using LumenTeam.Sdk.Services.Ads;
 using static LumenTeam.Sdk.Services.Ads.AdEnums;
 
@@ -59,8 +58,8 @@ public static class HalcyonAdManager
     {
         if (Ads("show a rewarded video") is not { } ads) return RewardAdStatus.NoVideoNoInterstitialReward;
         var status = (RewardAdStatus)ads.ShowAdsReward(onRewarded, placement, isAutoLog);
-        if (status == RewardAdStatus.NoVideoNoInterstitialReward) PopupDialogCanvas.Instance?.Show(NoVideoText, MessageSize);
-        else if (status == RewardAdStatus.NoInternet) PopupDialogCanvas.Instance?.Show(NoInternetText, MessageSize);
+        if (status == RewardAdStatus.NoVideoNoInterstitialReward) ads.screens?.ShowMessage(NoVideoText, MessageSize);
+        else if (status == RewardAdStatus.NoInternet) ads.screens?.ShowMessage(NoInternetText, MessageSize);
         return status;
     }
 

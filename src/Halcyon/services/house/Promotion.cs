@@ -98,14 +98,14 @@ public static class PromotionCatalogue
 public sealed class PromotionRequest(Promotion target)
 {
     public Promotion Target { get; } = target;
-    /// <summary>Set by the screen that went there; an unhandled request leads to the lobby.</summary>
+    /// <summary>Set by the screen that went there (or will, once the lobby is back).</summary>
     public bool Handled { get; set; }
 }
 
 /// <summary>
 /// Where a clicked promotion leads. The lobby's router subscribes to <see cref="Requested"/> and takes
-/// the player to the song, the shop, the mashup tab or the lucky wheel; a request nobody handles takes
-/// the player to the lobby (off an end screen by the way home of the gameplay screen).
+/// the player to the song, the shop, the mashup tab or the lucky wheel, off an end screen by the way
+/// home first; the service only says what was clicked.
 /// </summary>
 public static class PromotionNavigation
 {
@@ -132,22 +132,7 @@ public static class PromotionNavigation
         var request = new PromotionRequest(target);
         Last = request;
         W.Requested?.Invoke(request);
-        if (!request.Handled) ReturnToLobby();
-    }
-
-    private static void ReturnToLobby()
-    {
-        var screen = UIGameplayManager.Instance;
-        var ui = Tovo.GameManager.Instance?.uiController;
-        var cover = ui?.loading;
-        // Already on the way out (the cover is up): that way goes on.
-        if (screen?.my is not { IsShown: true } || cover is { GameObject.ActiveSelf: true }) return;
-        screen.GoHome(false, "", () =>
-        {
-            screen.uiPause?.Show(false, true);
-            if (ui?.uiWin is { IsShow: true } win) win.Show(false, true);
-            if (ui?.uiLose is { IsShow: true } lose) lose.Show(false, true);
-        }, 0.5f);
+        if (!request.Handled) Engine.Diagnostics.Log.Info($"Promotion of {target} clicked: it leads nowhere from here.");
     }
 
     internal static void ResetAll()

@@ -37,8 +37,10 @@ public sealed class UILobby : UICanvas
     public Tween tweenCoin;
     public int tmpCoin;
 
-    /// <summary>Opens the side screens.</summary>
+    /// <summary>The side screens the game has.</summary>
     public UIController? uiController;
+    /// <summary>Opens the side screens.</summary>
+    public ScreenFlow? flow;
     /// <summary>Minutes between free spins of the lucky wheel, as the wheel's asset says.</summary>
     public int timeFreeWaitRoll = 180;
     /// <summary>The local time the lucky wheel's dot is judged by.</summary>
@@ -124,15 +126,15 @@ public sealed class UILobby : UICanvas
 
     public void CheckNotiShop() => notiShop?.SetActive(Wallet.Balance >= ShopDotGold);
 
-    public void OnClickBtnDailyReward() => RewardScreens.OpenWhenOnline(() => uiController?.OpenDailyReward());
+    public void OnClickBtnDailyReward() => flow?.OpenWhenOnline(FlowScreen.DailyReward);
 
-    public void OnClickBtnSpin() => RewardScreens.OpenWhenOnline(() => uiController?.OpenLuckyWheel());
+    public void OnClickBtnSpin() => flow?.OpenWhenOnline(FlowScreen.LuckyWheel);
 
-    public void OnClickBtnTimeOnlineReward() => RewardScreens.OpenWhenOnline(() => uiController?.OpenTimeOnlineReward());
+    public void OnClickBtnTimeOnlineReward() => flow?.OpenWhenOnline(FlowScreen.TimeReward);
 
-    public void OnClickShopSkin() => uiController?.OpenShopCharacter();
+    public void OnClickShopSkin() => flow?.Open(FlowScreen.Shop);
 
-    public void OnClickBtnSetting() => uiController?.OpenSettings();
+    public void OnClickBtnSetting() => flow?.Open(FlowScreen.Settings);
 
     /// <summary>A gain counts up after a second (the coins of a reward fly to the counter first); a spend at once.</summary>
     public void OnChangeGold(int gold)

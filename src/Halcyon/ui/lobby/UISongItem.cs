@@ -189,19 +189,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     /// <summary>Starts an owned song: an interstitial first, except before the very first song.</summary>
     public void OnPlay()
     {
-        if (songData != null && IsPlayable) PlayOwned(songData.song, currentDiff);
-    }
-
-    /// <summary>
-    /// What a play button does, for a row or the command line: the interstitial at "inter_play_song_" and the
-    /// song (none before the very first song, which sets the first-play flag instead), then the song.
-    /// </summary>
-    public static void PlayOwned(string songId, Difficult diff, bool isMashup = false)
-    {
-        var data = PlayerDataManager.Instance;
-        if (data.GetIsPlayingFirstTime()) HalcyonAdManager.ShowInterstitial(InterPlaySong + songId);
-        else data.SetPlayFirstTime();
-        StartSong(songId, diff, isMashup);
+        if (songData != null && IsPlayable) owner?.flow?.PlaySong(songData.song, currentDiff);
     }
 
     /// <summary>Plays a locked song once for a rewarded video; it stays locked.</summary>
@@ -214,15 +202,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     /// <summary>The video was watched to its end: the song starts once, still locked.</summary>
     public void OnRewardPlayAds(int x)
     {
-        if (songData != null) StartSong(songData.song, currentDiff, false);
-    }
-
-    private static void StartSong(string songId, Difficult diff, bool isMashup)
-    {
-        var sound = SoundManager.Instance;
-        sound?.StopSound(SoundManager.GameSound.Lobby);
-        sound?.PlayPlayButton();
-        Tovo.GameManager.Instance?.Play(songId, diff, isMashup);
+        if (songData != null) owner?.flow?.StartSong(songData.song, currentDiff, false);
     }
 
     /// <summary>Returns the row to its list's spare rows.</summary>
