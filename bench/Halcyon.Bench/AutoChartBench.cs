@@ -116,15 +116,14 @@ static class AutoChartBench
     static List<(Difficult, string?)> BotPlays(string id, PcmAudio mix, AutoChartResult result)
     {
         var outcomes = new List<(Difficult, string?)>();
-        GameServices.Launch = new LaunchOptions { Autoplay = true };
-        // no house ad stands over the buttons the bot presses
-        Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
         try
         {
             string songId = "auto-" + id;
             foreach (var diff in Enum.GetValues<Difficult>())
             {
-                PlayRecorder.Results.Clear();
+                // a fresh world for each game: no house ad is filled there, so none stands over the buttons the bot presses
+                Bench.NewWorld();
+                GameServices.Launch = new LaunchOptions { Autoplay = true };
                 var game = HeadlessGame.Start();
                 var host = game.Host;
                 if (!host.RunUntil(() => DatabaseManager.Instance?.IsInitialzed == true && GameServices.Boot.LoadingFaded != null, 60))
@@ -146,7 +145,7 @@ static class AutoChartBench
                 else if (PlayRecorder.Results[0] is var r && (r.Result != "win" || r.Misses > 0))
                     outcome = $"the bot's game ended {r.Result} with {r.Misses} misses";
                 outcomes.Add((diff, outcome));
-                World.Reset();
+                Bench.NewWorld();
             }
         }
         finally

@@ -56,7 +56,7 @@ static class GameplayBench
         if (!host.RunUntil(() => PlayRecorder.Results.Count > 0, 120)) throw new InvalidOperationException("the song did not end");
         Bench.Print($"  headless, {perSecond} notes/s", host.Stats.From(steadyFrom), host.Stats.Frames - steadyFrom, wall.Elapsed.TotalSeconds);
         PrintSong(PlayRecorder.Results[0]);
-        World.Reset();
+        Bench.NewWorld();
         GameServices.Launch = new LaunchOptions();
     }
 
@@ -83,7 +83,7 @@ static class GameplayBench
         Bench.Print("  headless, steady play", host.Stats.From(steadyFrom), frames, wall.Elapsed.TotalSeconds);
         PrintSong(PlayRecorder.Results[0]);
         Console.WriteLine($"  headless: peak resident memory of the bench so far {RunReport.PeakResidentMb():F0} MB");
-        World.Reset();
+        Bench.NewWorld();
         GameServices.Launch = new LaunchOptions();
     }
 

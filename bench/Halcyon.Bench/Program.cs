@@ -26,10 +26,8 @@ Log.ConsoleEnabled = false;
 var assets = AssetLocator.Find() ?? throw new InvalidOperationException("assets folder not found");
 var data = Path.Combine(Path.GetTempPath(), $"halcyon-bench-{Environment.ProcessId}");
 Directory.CreateDirectory(data);
-GameServices.AssetsDir = assets;
-GameServices.DataDir = data;
-// The figures are the game's, not an ad's: no house ad is filled, so none stands before a song waiting to be closed.
-Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
+Bench.Folders = (assets, data);
+Bench.NewWorld();
 
 try
 {
@@ -50,6 +48,21 @@ finally
 
 static class Bench
 {
+    /// <summary>The game's assets and the bench's data folder.</summary>
+    public static (string assets, string data) Folders;
+
+    /// <summary>A fresh game world on the bench's folders, as each bench's game starts from.</summary>
+    public static void NewWorld()
+    {
+        // The previous game's store closes with its world.
+        (GameServices.Store as IDisposable)?.Dispose();
+        Engine.Core.World.Reset();
+        GameServices.AssetsDir = Folders.assets;
+        GameServices.DataDir = Folders.data;
+        // The figures are the game's, not an ad's: no house ad is filled, so none stands before a song waiting to be closed.
+        Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
+    }
+
     /// <summary>Boot through the loading screen into the lobby, then idle there.</summary>
     public static void Boot(int frames)
     {

@@ -68,7 +68,7 @@ static class SongListBench
         host.Step();
         Bench.Print("  arrow key held for 20 s", host.Stats.From(from), host.Stats.Frames - from, wall.Elapsed.TotalSeconds);
         Console.WriteLine($"  focus on row {virtualList.IndexOf(FocusSystem.Focused)} of {Songs}; rows made: {virtualList.CreatedRows}");
-        World.Reset();
+        Bench.NewWorld();
         Directory.Delete(songs, recursive: true);
     }
 }

@@ -70,10 +70,7 @@ static class UserSongsBench
             frames++;
         }
         double ready = wall.Elapsed.TotalMilliseconds;
-        World.Reset();
-        (GameServices.Store as IDisposable)?.Dispose();
-        GameServices.Store = null;
-        GameServices.ExtraSongsDir = null;
+        Bench.NewWorld();
         return (ready, frames, longest);
     }
 

@@ -32,16 +32,31 @@ public sealed class GameContent : IFrameSystem
     /// <summary>Where rasterised pictures are kept: the data folder's cache.</summary>
     public static PictureCache Cache() => new(Path.Combine(GameServices.DataDir, "cache", "pictures"));
 
-    /// <summary>Every picture at <paramref name="scale"/> and the whole font, before returning (the headless host).</summary>
-    public static void LoadAll(float scale)
+    // The headless host's pictures and font, made once a process: they are read only, so every world shares them.
+    private static readonly Lock HeadlessGate = new();
+    private static (string folder, float scale, SpriteAtlas sprites, Font font)? headless;
+
+    /// <summary>
+    /// Every picture at <paramref name="scale"/> and the whole font for the current world, before returning
+    /// (the headless host, where nothing is drawn: the smallest pictures that still give every sprite its size
+    /// will do). Made on the first call of the process and shared by the worlds after it.
+    /// </summary>
+    public static void UseHeadless(float scale)
     {
-        var cache = Cache();
-        Guard(() =>
+        (SpriteAtlas sprites, Font font) content;
+        lock (HeadlessGate)
         {
-            GameServices.Sprites = SpriteAtlas.Build(SpritesFolder, scale, cache: cache);
-            SetFont(Font.Load(FontFile));
-        });
-        cache.Prune();
+            if (headless is { } made && made.folder == SpritesFolder && made.scale == scale) content = (made.sprites, made.font);
+            else
+            {
+                var cache = Cache();
+                content = Guard(() => (SpriteAtlas.Build(SpritesFolder, scale, cache: cache), Font.Load(FontFile)));
+                cache.Prune();
+                headless = (SpritesFolder, scale, content.sprites, content.font);
+            }
+        }
+        GameServices.Sprites = content.sprites;
+        SetFont(content.font);
         GameServices.FinishContent = null;
         GameServices.ContentReady = true;
     }

@@ -14,7 +14,25 @@ namespace Halcyon.App;
 /// <summary>Picks the host the options ask for, boots the game in it and writes the report when it ends.</summary>
 public static class GameRunner
 {
+    private sealed class WorldState
+    {
+        public string? RemoteConfigOption;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public static int Run(Options options)
+    {
+        // The run's game lives in the caller's world (the process's own for the executable, a test's for a
+        // test), which ends with the run; after an earlier run's end, in a fresh one.
+        var world = Engine.Core.GameWorld.Current;
+        if (world.HasEnded) Engine.Core.GameWorld.Enter(world = new Engine.Core.GameWorld());
+        try { return RunIn(options); }
+        finally { world.End(); }
+    }
+
+    private static int RunIn(Options options)
     {
         string dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
         try
@@ -52,9 +70,6 @@ public static class GameRunner
             QuitWhenSongEnds = options.Headless && options.PlaySong != null && options.QuitAfter == null,
             PrepareMusic = !options.Headless,
         };
-        GameServices.ClearQuit();
-        // The report tells of this run's songs only.
-        PlayRecorder.Results.Clear();
 
         RemoteConfigOption = options.RemoteConfig;
         if (options.NotifyDue) return NotifyDue();
@@ -156,7 +171,7 @@ public static class GameRunner
     }
 
     /// <summary>The --remote-config option of this run, or null.</summary>
-    internal static string? RemoteConfigOption { get; set; }
+    internal static string? RemoteConfigOption { get => W.RemoteConfigOption; set => W.RemoteConfigOption = value; }
 
     internal static void CloseStore()
     {

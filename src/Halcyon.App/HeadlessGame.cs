@@ -2,7 +2,6 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
-using Engine.Tweening;
 using Engine.UI;
 using Halcyon.Scenes;
 
@@ -27,22 +26,18 @@ public sealed class HeadlessGame
     public NullRenderer Renderer { get; }
 
     /// <summary>
-    /// Starts a fresh game world on <paramref name="loop"/> (a new one when null). The folders of
+    /// Starts the game in the current world, which must be a fresh one (<see cref="World.Reset"/>, or a
+    /// world the host entered), on <paramref name="loop"/> (a new one when null). The folders of
     /// <see cref="GameServices"/> must be set first.
     /// </summary>
     public static HeadlessGame Start(GameLoop? loop = null, double step = 1.0 / 60)
     {
-        World.Reset();
-        Resources.Clear();
-        TweenEngine.Shared.Reset();
-        GameServices.Boot.Reset();
         GameServices.AwaitWorkers = true;
         GameRunner.OpenStore();
         loop ??= CreateLoop();
         var renderer = new NullRenderer();
         if (GameServices.Sprites == null || GameServices.Font == null || !GameServices.ContentReady)
-            // Nothing is drawn headless: the smallest pictures that still give every sprite its size will do.
-            GameContent.LoadAll(HeadlessAtlasScale);
+            GameContent.UseHeadless(HeadlessAtlasScale);
         loop.Add(renderer);
         loop.Add(CreateAudio());
         loop.Add(new UIRenderSystem(renderer));

@@ -18,8 +18,10 @@ public sealed class AudioSystem : IFrameSystem
         stepped = mixer.Output as SteppedAudioOutput;
     }
 
-    /// <summary>The one mixer every source of the game plays through.</summary>
-    public static AudioMixer? Shared { get; private set; }
+    private static readonly PerWorld<AudioMixer> shared = new();
+
+    /// <summary>The one mixer every source of the current world's game plays through.</summary>
+    public static AudioMixer? Shared { get => shared.Value; private set => shared.Value = value; }
 
     public AudioMixer Mixer { get; }
 

@@ -14,6 +14,14 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class MusicClock : IDisposable
 {
+    private sealed class WorldState
+    {
+        public readonly List<MusicClock> Live = new List<MusicClock>();
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     /// <summary>Share of the error taken out per frame.</summary>
     public const double Gain = 0.15;
     /// <summary>Errors larger than this (seconds) are corrected at once.</summary>
@@ -21,13 +29,16 @@ public sealed class MusicClock : IDisposable
     /// <summary>How long (real seconds) the clock may wait at 0 for a started song to become audible.</summary>
     public const double StartHoldLimit = 0.5;
 
-    private static readonly List<MusicClock> Live = new();
+    private static List<MusicClock> Live => W.Live;
 
     private AudioSource? source;
     private bool running, snapNext, holdSpent;
     private double now, frameHost, heldSince = -1;
 
-    public MusicClock() => Live.Add(this);
+    // The clocks of the world this one was made in: it leaves that list, whichever world disposes it.
+    private readonly List<MusicClock> live = Live;
+
+    public MusicClock() => live.Add(this);
 
     /// <summary>Song seconds at the start of this frame.</summary>
     public double Now => now;
@@ -92,7 +103,7 @@ public sealed class MusicClock : IDisposable
     public void Dispose()
     {
         Stop();
-        Live.Remove(this);
+        live.Remove(this);
     }
 
     /// <summary>Clocks that the frame loop advances (for the world's reset).</summary>

@@ -8,7 +8,8 @@ namespace Engine.Core;
 /// </summary>
 public static class AppPause
 {
-    private static readonly HashSet<string> Reasons = new(StringComparer.Ordinal);
+    private static readonly PerWorld<HashSet<string>> reasons = new(() => new HashSet<string>(StringComparer.Ordinal));
+    private static HashSet<string> Reasons => reasons.Get();
 
     /// <summary>Whether any reason holds the app in the background.</summary>
     public static bool IsPaused => Reasons.Count > 0;
@@ -24,6 +25,4 @@ public static class AppPause
 
     /// <summary>Whether this reason holds the app in the background.</summary>
     public static bool Holds(string reason) => Reasons.Contains(reason);
-
-    internal static void Reset() => Reasons.Clear();
 }

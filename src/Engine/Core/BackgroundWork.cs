@@ -7,35 +7,47 @@ namespace Engine.Core;
 /// </summary>
 public static class BackgroundWork
 {
-    private static readonly Lock Gate = new();
-    private static readonly HashSet<Task> Running = new();
-    private static CancellationTokenSource stopping = new();
+    private sealed class State
+    {
+        public readonly Lock Gate = new();
+        public readonly HashSet<Task> Running = new();
+        public CancellationTokenSource Stopping = new();
+    }
+
+    private static readonly PerWorld<State> state = new(() => new State());
 
     /// <summary>Cancelled when the world that started the work ends; long work checks it between steps.</summary>
     public static CancellationToken Stopping
     {
-        get { lock (Gate) return stopping.Token; }
+        get
+        {
+            var s = state.Get();
+            lock (s.Gate) return s.Stopping.Token;
+        }
     }
 
     /// <summary>How many pieces of work are under way.</summary>
     public static int Count
     {
-        get { lock (Gate) return Running.Count; }
+        get
+        {
+            var s = state.Get();
+            lock (s.Gate) return s.Running.Count;
+        }
     }
 
     /// <summary>Runs <paramref name="work"/> on the thread pool; it must catch its own failures.</summary>
     public static Task Run(Action work)
     {
+        var s = state.Get();
         var task = new Task(work);
-        lock (Gate) Running.Add(task);
-        task.ContinueWith(Forget, TaskContinuationOptions.ExecuteSynchronously);
+        lock (s.Gate) s.Running.Add(task);
+        task.ContinueWith(done =>
+        {
+            lock (s.Gate) s.Running.Remove(done);
+        }, TaskContinuationOptions.ExecuteSynchronously);
         task.Start(TaskScheduler.Default);
         return task;
-    }
-
-    private static void Forget(Task task)
-    {
-        lock (Gate) Running.Remove(task);
     }
 
     /// <summary>
@@ -44,13 +56,14 @@ public static class BackgroundWork
     /// </summary>
     public static bool StopAll(TimeSpan limit)
     {
+        var s = state.Get();
         Task[] tasks;
         CancellationTokenSource old;
-        lock (Gate)
+        lock (s.Gate)
         {
-            tasks = Running.ToArray();
-            old = stopping;
-            stopping = new CancellationTokenSource();
+            tasks = s.Running.ToArray();
+            old = s.Stopping;
+            s.Stopping = new CancellationTokenSource();
         }
         old.Cancel();
         bool ended;

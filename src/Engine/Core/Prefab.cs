@@ -63,7 +63,8 @@ public sealed class Prefab
 /// <summary>The app's resources: object templates by path.</summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Prefab> Templates = new();
+    private static readonly PerWorld<Dictionary<string, Prefab>> templates = new(() => new Dictionary<string, Prefab>());
+    private static Dictionary<string, Prefab> Templates => templates.Get();
 
     public static Prefab Register(string path, Func<Transform?, GameObject> build)
     {

@@ -9,23 +9,32 @@ namespace Engine.Core;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<int, (string name, Action<Scene> build, Func<bool>? ready)> Builders = new();
-    private static readonly List<Scene> Loaded = new();
-    private static readonly List<SceneLoad> Pending = new();
-    private static Scene survivors = new(-2, "Survivors");
-    private static Scene? active;
+    private sealed class State
+    {
+        public readonly Dictionary<int, (string name, Action<Scene> build, Func<bool>? ready)> Builders = new();
+        public readonly List<Scene> Loaded = new();
+        public readonly List<SceneLoad> Pending = new();
+        public readonly Scene Survivors = new(-2, "Survivors") { IsLoaded = true };
+        public Scene? Active;
+    }
+
+    private static readonly PerWorld<State> state = new(() => new State());
+    private static State S => state.Get();
+    private static Dictionary<int, (string name, Action<Scene> build, Func<bool>? ready)> Builders => S.Builders;
+    private static List<Scene> Loaded => S.Loaded;
+    private static List<SceneLoad> Pending => S.Pending;
 
     /// <summary>The scene new root objects join.</summary>
     public static Scene ActiveScene
     {
         get
         {
-            if (active == null)
+            if (S.Active == null)
             {
-                active = new Scene(-1, "Untitled") { IsLoaded = true };
-                Loaded.Add(active);
+                S.Active = new Scene(-1, "Untitled") { IsLoaded = true };
+                Loaded.Add(S.Active);
             }
-            return active;
+            return S.Active;
         }
     }
 
@@ -79,11 +88,11 @@ public static class SceneManager
                 scene.IsLoaded = false;
             }
             Loaded.Clear();
-            active = null;
+            S.Active = null;
         }
         var created = new Scene(load.BuildIndex, name) { IsLoaded = true };
         Loaded.Add(created);
-        if (load.Mode == LoadSceneMode.Single) active = created;
+        if (load.Mode == LoadSceneMode.Single) S.Active = created;
         var previous = World.BuildingScene;
         World.BuildingScene = created;
         try
@@ -101,24 +110,16 @@ public static class SceneManager
 
     internal static void MoveToSurvivors(GameObject root)
     {
-        if (root.Scene == survivors) return;
+        if (root.Scene == S.Survivors) return;
         root.Scene?.RemoveRoot(root);
-        root.MoveToScene(survivors);
-        survivors.AddRoot(root);
+        root.MoveToScene(S.Survivors);
+        S.Survivors.AddRoot(root);
     }
 
     /// <summary>Loaded scenes in load order, then the objects that survive scene changes.</summary>
     internal static IEnumerable<Scene> LoadedScenesWithSurvivors()
     {
         foreach (var s in Loaded) yield return s;
-        yield return survivors;
-    }
-
-    internal static void Reset()
-    {
-        Loaded.Clear();
-        Pending.Clear();
-        survivors = new Scene(-2, "Survivors") { IsLoaded = true };
-        active = null;
+        yield return S.Survivors;
     }
 }

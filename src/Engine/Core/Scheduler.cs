@@ -3,8 +3,15 @@ namespace Engine.Core;
 /// <summary>Resumes routines at their points of the frame: after the frame updates, and at the end of the frame.</summary>
 internal static class Scheduler
 {
-    private static readonly List<Routine> Running = new();
-    private static readonly List<Routine> Snapshot = new();
+    private sealed class State
+    {
+        public readonly List<Routine> Running = new();
+        public readonly List<Routine> Snapshot = new();
+    }
+
+    private static readonly PerWorld<State> state = new(() => new State());
+    private static List<Routine> Running => state.Get().Running;
+    private static List<Routine> Snapshot => state.Get().Snapshot;
 
     internal static void Start(Routine r)
     {

@@ -2,20 +2,34 @@ namespace Engine.Core;
 
 /// <summary>
 /// The live object world: life-cycle notices, the per-frame update lists, deferred destruction and
-/// construction batches. One world per process; <see cref="Reset"/> clears it for a new game (tests).
+/// construction batches of the current <see cref="GameWorld"/>; <see cref="Reset"/> puts a fresh world in
+/// its place for a new game.
 /// </summary>
 public static class World
 {
-    private static readonly List<Component> Updaters = new();
-    private static readonly List<Component> LateUpdaters = new();
-    private static readonly List<Component> StartQueue = new();
-    private static readonly List<object> DestroyQueue = new();
-    private static readonly List<GameObject> BatchCreated = new();
-    private static readonly Dictionary<Type, (bool update, bool late)> Overrides = new();
-    private static int batchDepth;
+    private sealed class State
+    {
+        public readonly List<Component> Updaters = new();
+        public readonly List<Component> LateUpdaters = new();
+        public readonly List<Component> StartQueue = new();
+        public readonly List<object> DestroyQueue = new();
+        public readonly List<GameObject> BatchCreated = new();
+        public int BatchDepth;
+        public Scene? BuildingScene;
+        // Copies of component and child lists for walks whose notices may change them; reused, so that
+        // spawning and returning pooled objects (notes, effects) allocates nothing.
+        public readonly Stack<List<Component>> ComponentLists = new();
+        public readonly Stack<List<Transform>> ChildLists = new();
+    }
+
+    private static readonly PerWorld<State> state = new(() => new State());
+    private static State S => state.Get();
+
+    // Which component types override the frame calls: a fact of the types, the same in every world.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool late)> Overrides = new();
 
     /// <summary>Scene that new root objects join while a scene is being built; else the active scene.</summary>
-    internal static Scene? BuildingScene { get; set; }
+    internal static Scene? BuildingScene { get => S.BuildingScene; set => S.BuildingScene = value; }
 
     /// <summary>
     /// Opens a construction batch: objects and components made inside it receive their first notices
@@ -23,7 +37,7 @@ public static class World
     /// </summary>
     public static IDisposable Construct()
     {
-        batchDepth++;
+        S.BatchDepth++;
         return new BatchScope();
     }
 
@@ -35,9 +49,9 @@ public static class World
         {
             if (closed) return;
             closed = true;
-            if (--batchDepth > 0) return;
-            var created = BatchCreated.ToArray();
-            BatchCreated.Clear();
+            if (--S.BatchDepth > 0) return;
+            var created = S.BatchCreated.ToArray();
+            S.BatchCreated.Clear();
             foreach (var go in created)
             {
                 if (go.IsDestroyed) continue;
@@ -49,7 +63,7 @@ public static class World
         }
     }
 
-    internal static bool InBatch => batchDepth > 0;
+    internal static bool InBatch => S.BatchDepth > 0;
 
     internal static void Register(GameObject go, Transform? parent)
     {
@@ -64,7 +78,7 @@ public static class World
             go.SetSceneDirect(scene);
             scene.AddRoot(go);
         }
-        if (InBatch) BatchCreated.Add(go);
+        if (InBatch) S.BatchCreated.Add(go);
     }
 
     internal static void ComponentAdded(Component c)
@@ -77,7 +91,7 @@ public static class World
     /// <summary>Called after an object's active flag or parent changed.</summary>
     internal static void HierarchyChanged(GameObject go, bool wasActive)
     {
-        if (InBatch && BatchCreated.Contains(go)) return;
+        if (InBatch && S.BatchCreated.Contains(go)) return;
         bool now = go.ActiveInHierarchy;
         if (now == wasActive) return;
         if (now) Activate(go);
@@ -91,21 +105,17 @@ public static class World
         else NotifyDisable(c);
     }
 
-    // Copies of component and child lists for walks whose notices may change them; reused, so that
-    // spawning and returning pooled objects (notes, effects) allocates nothing.
-    private static readonly Stack<List<Component>> ComponentLists = new();
-    private static readonly Stack<List<Transform>> ChildLists = new();
 
     private static List<Component> CopyComponents(GameObject go)
     {
-        var list = ComponentLists.Count > 0 ? ComponentLists.Pop() : new List<Component>();
+        var list = S.ComponentLists.Count > 0 ? S.ComponentLists.Pop() : new List<Component>();
         list.AddRange(go.ComponentList);
         return list;
     }
 
     private static List<Transform> CopyChildren(GameObject go)
     {
-        var list = ChildLists.Count > 0 ? ChildLists.Pop() : new List<Transform>();
+        var list = S.ChildLists.Count > 0 ? S.ChildLists.Pop() : new List<Transform>();
         list.AddRange(go.Transform.Children);
         return list;
     }
@@ -113,13 +123,13 @@ public static class World
     private static void Recycle(List<Component> list)
     {
         list.Clear();
-        ComponentLists.Push(list);
+        S.ComponentLists.Push(list);
     }
 
     private static void Recycle(List<Transform> list)
     {
         list.Clear();
-        ChildLists.Push(list);
+        S.ChildLists.Push(list);
     }
 
     private static void Activate(GameObject go)
@@ -169,7 +179,7 @@ public static class World
         if (!c.IsStarted && !c.StartQueued)
         {
             c.StartQueued = true;
-            StartQueue.Add(c);
+            S.StartQueue.Add(c);
         }
         c.CallOnEnable();
     }
@@ -190,8 +200,8 @@ public static class World
             o = (Component.Overrides(type, "Update"), Component.Overrides(type, "LateUpdate"));
             Overrides[type] = o;
         }
-        if (o.update) Updaters.Add(c);
-        if (o.late) LateUpdaters.Add(c);
+        if (o.update) S.Updaters.Add(c);
+        if (o.late) S.LateUpdaters.Add(c);
     }
 
     // ---- Frame phases (called by the frame runner) ----
@@ -199,19 +209,19 @@ public static class World
     internal static void RunStarts()
     {
         // Components enabled during a start run are started in the same pass.
-        for (int i = 0; i < StartQueue.Count; i++)
+        for (int i = 0; i < S.StartQueue.Count; i++)
         {
-            var c = StartQueue[i];
+            var c = S.StartQueue[i];
             c.StartQueued = false;
             if (c.IsStarted || c.IsDestroyed || !c.IsNotifiedEnabled) continue;
             c.IsStarted = true;
             c.CallStart();
         }
-        StartQueue.Clear();
+        S.StartQueue.Clear();
     }
 
-    internal static void RunUpdates() => RunList(Updaters, late: false);
-    internal static void RunLateUpdates() => RunList(LateUpdaters, late: true);
+    internal static void RunUpdates() => RunList(S.Updaters, late: false);
+    internal static void RunLateUpdates() => RunList(S.LateUpdaters, late: true);
 
     private static void RunList(List<Component> list, bool late)
     {
@@ -243,25 +253,25 @@ public static class World
         {
             case GameObject go when !go.IsDestroyed && !go.PendingDestroy:
                 go.PendingDestroy = true;
-                DestroyQueue.Add(go);
+                S.DestroyQueue.Add(go);
                 break;
             case Component c when !c.IsDestroyed:
-                DestroyQueue.Add(c);
+                S.DestroyQueue.Add(c);
                 break;
         }
     }
 
     internal static void FlushDestroyed()
     {
-        for (int i = 0; i < DestroyQueue.Count; i++)
+        for (int i = 0; i < S.DestroyQueue.Count; i++)
         {
-            switch (DestroyQueue[i])
+            switch (S.DestroyQueue[i])
             {
                 case GameObject go: DestroyNow(go); break;
                 case Component c: DestroyComponentNow(c); break;
             }
         }
-        DestroyQueue.Clear();
+        S.DestroyQueue.Clear();
     }
 
     internal static void DestroyNow(GameObject? go)
@@ -339,33 +349,21 @@ public static class World
             CollectLive(child.GameObject, list);
     }
 
-    internal static int UpdaterCount => Updaters.Count;
+    internal static int UpdaterCount => S.Updaters.Count;
 
-    /// <summary>Forgets every object, routine and scene: a fresh world for a new game in the same process.</summary>
-    public static void Reset()
+    /// <summary>Ends the current world and enters a fresh one on the calling flow: a new game in the same process.</summary>
+    public static void Reset() => GameWorld.Renew();
+
+    /// <summary>The end of the current world: every object destroyed (their notices run), every routine and song clock stopped.</summary>
+    internal static void DestroyAll()
     {
-        // Destroy what is left so components drop their static references (instances, registries).
         foreach (var scene in SceneManager.LoadedScenesWithSurvivors().ToArray())
             foreach (var root in scene.Roots.ToArray())
             {
                 try { DestroyNow(root); }
-                catch (Exception e) { Diagnostics.Log.Error($"Destroying '{root.Name}' during reset failed: {e.Message}"); }
+                catch (Exception e) { Diagnostics.Log.Error($"Destroying '{root.Name}' at the end of its world failed: {e.Message}"); }
             }
         Scheduler.Reset();
-        Updaters.Clear();
-        LateUpdaters.Clear();
-        StartQueue.Clear();
-        DestroyQueue.Clear();
-        BatchCreated.Clear();
-        batchDepth = 0;
-        BuildingScene = null;
-        SceneManager.Reset();
-        UI.Canvas.ResetAll();
-        Input.InputState.Reset();
-        Hosting.WindowMode.Reset();
-        AppPause.Reset();
-        // A song clock still running belongs to the old world.
         Audio.MusicClock.ResetAll();
-        Time.Reset();
     }
 }

@@ -17,8 +17,16 @@ public interface INetworkReachability
 /// </summary>
 public static class Network
 {
+    private sealed class WorldState
+    {
+        public INetworkReachability Reachability = InterfaceReachability.Instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     /// <summary>The report in use; the desktop's interfaces unless a test or host replaced it.</summary>
-    public static INetworkReachability Reachability { get; set; } = InterfaceReachability.Instance;
+    public static INetworkReachability Reachability { get => W.Reachability; set => W.Reachability = value; }
 
     public static bool IsReachable => Reachability.IsReachable;
 }

@@ -52,18 +52,36 @@ public readonly record struct KeyEvent(Key Key, bool Down, double Time);
 /// </summary>
 public static class InputState
 {
-    private static readonly List<KeyEvent> Events = new(32);
-    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    private static readonly bool[] Held = new bool[KeyCount];
-    private static readonly bool[] Pressed = new bool[KeyCount];
-    private static readonly bool[] Released = new bool[KeyCount];
+    private sealed class WorldState
+    {
+        public readonly List<KeyEvent> Events = new List<KeyEvent>(32);
+        public readonly bool[] Held = new bool[KeyCount];
+        public readonly bool[] Pressed = new bool[KeyCount];
+        public readonly bool[] Released = new bool[KeyCount];
+        public Vector2 PointerPosition;
+        public bool PointerHeld;
+        public bool PointerPressed;
+        public bool PointerReleased;
+        public float ScrollDelta;
+        public bool PointerInsideCanvas = true;
+        public double PointerTime;
+    }
 
-    public static Vector2 PointerPosition { get; private set; }
-    public static bool PointerHeld { get; private set; }
-    public static bool PointerPressed { get; private set; }
-    public static bool PointerReleased { get; private set; }
-    public static float ScrollDelta { get; private set; }
-    public static bool PointerInsideCanvas { get; private set; } = true;
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    private static List<KeyEvent> Events => W.Events;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static bool[] Held => W.Held;
+    private static bool[] Pressed => W.Pressed;
+    private static bool[] Released => W.Released;
+
+    public static Vector2 PointerPosition { get => W.PointerPosition; private set => W.PointerPosition = value; }
+    public static bool PointerHeld { get => W.PointerHeld; private set => W.PointerHeld = value; }
+    public static bool PointerPressed { get => W.PointerPressed; private set => W.PointerPressed = value; }
+    public static bool PointerReleased { get => W.PointerReleased; private set => W.PointerReleased = value; }
+    public static float ScrollDelta { get => W.ScrollDelta; private set => W.ScrollDelta = value; }
+    public static bool PointerInsideCanvas { get => W.PointerInsideCanvas; private set => W.PointerInsideCanvas = value; }
 
     public static bool GetKey(Key key) => Held[(int)key];
     public static bool GetKeyDown(Key key) => Pressed[(int)key];
@@ -73,7 +91,7 @@ public static class InputState
     public static IReadOnlyList<KeyEvent> KeyEvents => Events;
 
     /// <summary>The moment (host seconds) of the last pointer change of this frame.</summary>
-    public static double PointerTime { get; private set; }
+    public static double PointerTime { get => W.PointerTime; private set => W.PointerTime = value; }
 
     /// <summary>Starts a new frame of input: edges from the previous frame are cleared.</summary>
     public static void BeginFrame()
@@ -112,12 +130,4 @@ public static class InputState
 
     public static void AddScroll(float delta) => ScrollDelta += delta;
 
-    public static void Reset()
-    {
-        Array.Clear(Held);
-        BeginFrame();
-        PointerHeld = false;
-        PointerPosition = default;
-        PointerTime = 0;
-    }
 }

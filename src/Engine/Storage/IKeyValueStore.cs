@@ -11,6 +11,7 @@ namespace Engine.Storage;
 /// disk together when the outermost batch ends, or not at all if the game dies before; inside, reads
 /// already see them. When the disk refuses a write the game goes on: the value is kept for this session,
 /// <see cref="SaveProblem"/> says why it is not saved, and <see cref="RetrySaving"/> writes it later.
+/// Writes that must all happen or none (a purchase) go in a transaction, which is undone unless committed.
 /// </remarks>
 public interface IKeyValueStore
 {
@@ -41,10 +42,18 @@ public interface IKeyValueStore
 
     /// <summary>
     /// Starts a batch: the writes until it is disposed reach the disk in one transaction. Batches nest;
-    /// only the outermost one writes. Disposing commits (there is no rollback: the point is that a crash
-    /// never leaves half of the writes behind).
+    /// only the outermost one writes. Disposing commits: the point is that a crash never leaves half of the
+    /// writes behind. Writes that must not stay when something fails half way go in a transaction.
     /// </summary>
     IDisposable BeginBatch();
+
+    /// <summary>
+    /// Starts a transaction: a batch whose writes are kept only if <see cref="IStoreTransaction.Commit"/> is
+    /// called before it is disposed. Disposed without it (an exception on the way), every write made inside
+    /// is undone: reads see the values from before, and none of it reaches the disk. Nests with batches and
+    /// transactions; an inner one that commits is still undone with an outer one that does not.
+    /// </summary>
+    IStoreTransaction BeginTransaction();
 
     /// <summary>Why writes of this session are not on disk (in words for the player), or null when everything written is saved.</summary>
     string? SaveProblem { get; }
@@ -64,7 +73,14 @@ public enum ValueKind
     Text = 3,
 }
 
-/// <summary>Counts the nesting of batches and tells when the outermost one ends.</summary>
+/// <summary>A transaction of a store: its writes stay only when it is committed before it is disposed.</summary>
+public interface IStoreTransaction : IDisposable
+{
+    /// <summary>Keeps the writes made inside; they reach the disk when the outermost batch or transaction ends.</summary>
+    void Commit();
+}
+
+/// <summary>Counts the nesting of batches and transactions and tells when the outermost one ends.</summary>
 internal sealed class BatchDepth
 {
     private int depth;
@@ -72,20 +88,30 @@ internal sealed class BatchDepth
     public bool Active => depth > 0;
 
     /// <summary>A batch handle; <paramref name="outermostEnded"/> runs when the last open batch is disposed.</summary>
-    public IDisposable Begin(Action outermostEnded)
+    public IDisposable Begin(Action outermostEnded) => BeginTransaction(undo: null, outermostEnded);
+
+    /// <summary>A transaction handle: <paramref name="undo"/> runs when it is disposed uncommitted, before the batch ends.</summary>
+    public IStoreTransaction BeginTransaction(Action? undo, Action outermostEnded)
     {
         depth++;
-        return new Handle(this, outermostEnded);
+        return new Handle(this, undo, outermostEnded);
     }
 
-    private sealed class Handle(BatchDepth owner, Action outermostEnded) : IDisposable
+    private sealed class Handle(BatchDepth owner, Action? undo, Action outermostEnded) : IStoreTransaction
     {
-        private bool disposed;
+        private bool disposed, committed;
+
+        public void Commit()
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            committed = true;
+        }
 
         public void Dispose()
         {
             if (disposed) return;
             disposed = true;
+            if (!committed) undo?.Invoke();
             if (--owner.depth == 0) outermostEnded();
         }
     }

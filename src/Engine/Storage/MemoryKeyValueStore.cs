@@ -35,6 +35,17 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     /// <summary>Memory has no disk to reach, so a batch changes nothing here.</summary>
     public IDisposable BeginBatch() => batches.Begin(static () => { });
 
+    /// <summary>Undone by putting back a copy of every entry taken when it began.</summary>
+    public IStoreTransaction BeginTransaction()
+    {
+        var before = new Dictionary<string, Entry>(entries, StringComparer.Ordinal);
+        return batches.BeginTransaction(() =>
+        {
+            entries.Clear();
+            foreach (var (key, entry) in before) entries[key] = entry;
+        }, static () => { });
+    }
+
     /// <summary>Always null: memory never refuses a write.</summary>
     public string? SaveProblem => null;
 

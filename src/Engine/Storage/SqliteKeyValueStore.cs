@@ -129,6 +129,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public IDisposable BeginBatch() => batches.Begin(SaveUnlessBatched);
 
+    /// <summary>
+    /// Inside a batch every write waits in memory with those a problem held back, so undoing one is putting
+    /// back the held writes as they stood when it began; the file never saw it.
+    /// </summary>
+    public IStoreTransaction BeginTransaction()
+    {
+        var before = new Dictionary<string, Held>(held, StringComparer.Ordinal);
+        bool deleteAllBefore = heldDeleteAll;
+        return batches.BeginTransaction(() =>
+        {
+            held.Clear();
+            foreach (var (key, change) in before) held[key] = change;
+            heldDeleteAll = deleteAllBefore;
+        }, SaveUnlessBatched);
+    }
+
     public void RetrySaving()
     {
         if (problem == null || keptApart) return;

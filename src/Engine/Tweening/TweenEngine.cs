@@ -20,8 +20,10 @@ public sealed class TweenEngine
     private readonly List<RootEntry> roots = new();
     private bool updating;
 
-    /// <summary>The engine behind <see cref="Tween.To(ITweenTarget, TweenProperty, float, float)"/> and the other shortcuts.</summary>
-    public static TweenEngine Shared { get; } = new();
+    private static readonly Core.PerWorld<TweenEngine> shared = new(() => new TweenEngine());
+
+    /// <summary>The current world's engine, behind <see cref="Tween.To(ITweenTarget, TweenProperty, float, float)"/> and the other shortcuts.</summary>
+    public static TweenEngine Shared => shared.Get();
 
     public TweenEngine(int tweenCapacity = 200, int sequenceCapacity = 50)
     {

@@ -17,8 +17,18 @@ public sealed class Camera : Component { }
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> Shown = new();
-    private static int enableCounter;
+    private sealed class WorldState
+    {
+        public readonly List<Canvas> Shown = new List<Canvas>();
+        public int enableCounter;
+        public bool SortDirty = true;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    private static List<Canvas> Shown => W.Shown;
+    private static int enableCounter { get => W.enableCounter; set => W.enableCounter = value; }
     private int sortingOrder;
 
     internal int EnableStamp;
@@ -42,7 +52,7 @@ public sealed class Canvas : Component
     /// </summary>
     public bool TakesKeyboardFocus { get; set; } = true;
 
-    internal static bool SortDirty { get; private set; } = true;
+    internal static bool SortDirty { get => W.SortDirty; private set => W.SortDirty = value; }
 
     /// <summary>The enabled canvases in drawing order; the list is reused, do not keep it.</summary>
     internal static List<Canvas> InDrawOrder()
@@ -109,17 +119,6 @@ public sealed class Canvas : Component
         rt.LocalPosition = new Vector3(Viewport.ReferenceWidth / 2, Viewport.ReferenceHeight / 2, 0);
     }
 
-    /// <summary>Forgets every canvas, pointer, focus and key binding (a new game world).</summary>
-    internal static void ResetAll()
-    {
-        Shown.Clear();
-        EventSystem.Reset();
-        FocusSystem.Reset();
-        KeyPointerBinding.ResetAll();
-        Toast.Forget();
-        enableCounter = 0;
-        SortDirty = true;
-    }
 }
 
 /// <summary>

@@ -18,6 +18,16 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
+    private sealed class WorldState
+    {
+        public readonly Dictionary<int, PointerState> Pointers = new Dictionary<int, PointerState>();
+        public bool KeyCapture;
+        public Key BackKey = Key.Escape;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     /// <summary>The mouse (or the first touch).</summary>
     public const int MousePointerId = 0;
     /// <summary>Key pointers are numbered from here: <see cref="KeyPointerId"/>.</summary>
@@ -28,7 +38,7 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>The lane keys, in lane order twice: D F J K, then Left Down Up Right.</summary>
     public static readonly Key[] LaneKeys = { Key.D, Key.F, Key.J, Key.K, Key.Left, Key.Down, Key.Up, Key.Right };
 
-    private static readonly Dictionary<int, PointerState> Pointers = new();
+    private static Dictionary<int, PointerState> Pointers => W.Pointers;
 
     /// <summary>The pointer id a key acts as.</summary>
     public static int KeyPointerId(Key key) => KeyPointerBase + (int)key;
@@ -62,10 +72,10 @@ public sealed class EventSystem : IFrameSystem
     /// Set while a screen waits for the player to press the key to bind: key presses then reach no element
     /// and no back handler, only the screen that reads <see cref="InputState"/>.
     /// </summary>
-    public static bool KeyCapture { get; set; }
+    public static bool KeyCapture { get => W.KeyCapture; set => W.KeyCapture = value; }
 
     /// <summary>The key that acts as the device's back key (Esc unless the player chose another).</summary>
-    public static Key BackKey { get; set; } = Key.Escape;
+    public static Key BackKey { get => W.BackKey; set => W.BackKey = value; }
 
     /// <summary>Whether pointer <paramref name="pointerId"/> is down.</summary>
     public static bool IsDown(int pointerId) => Pointers.TryGetValue(pointerId, out var s) && s.Down;
@@ -225,13 +235,6 @@ public sealed class EventSystem : IFrameSystem
         }
     }
 
-    /// <summary>Forgets every pointer (a new game world).</summary>
-    internal static void Reset()
-    {
-        Pointers.Clear();
-        BackKey = Key.Escape;
-        KeyCapture = false;
-    }
 
     private sealed class PointerState(int id)
     {

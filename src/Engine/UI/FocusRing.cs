@@ -18,7 +18,15 @@ public sealed record FocusRingStyle(Sprite? Picture, Color Tint, float Padding =
 /// <summary>Draws the ring around the focused element, clipped as the element is; called after the element's canvas is drawn.</summary>
 internal static class FocusRing
 {
-    private static readonly Image Picture = new();
+    private sealed class WorldState
+    {
+        public readonly Image Picture = new Image();
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    private static Image Picture => W.Picture;
 
     public static void Draw(IRenderer renderer)
     {

@@ -20,21 +20,40 @@ namespace Engine.UI;
 /// </summary>
 public sealed class FocusSystem : IFrameSystem
 {
+    private sealed class WorldState
+    {
+        public readonly Dictionary<GameObject, GameObject> Remembered = new Dictionary<GameObject, GameObject>();
+        public readonly List<IFocusable> Candidates = new List<IFocusable>();
+        public GameObject? focused;
+        public GameObject? focusedScope;
+        public Vector2 lastCentre;
+        public bool hasLastCentre;
+        public bool ringShown = true;
+        public Vector2? lastPointer;
+        public Key? repeating;
+        public double repeatAt;
+        public Canvas? RingCanvas;
+        public FocusRingStyle RingStyle = FocusRingStyle.Plain;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     /// <summary>Seconds a held arrow or Tab waits before repeating, and between repeats.</summary>
     public const float RepeatDelay = 0.4f, RepeatInterval = 0.07f;
 
     private static readonly Key[] MoveKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab };
-    private static readonly Dictionary<GameObject, GameObject> Remembered = new();
-    private static readonly List<IFocusable> Candidates = new();
+    private static Dictionary<GameObject, GameObject> Remembered => W.Remembered;
+    private static List<IFocusable> Candidates => W.Candidates;
 
-    private static GameObject? focused;
-    private static GameObject? focusedScope;
-    private static Vector2 lastCentre;
-    private static bool hasLastCentre;
-    private static bool ringShown = true;
-    private static Vector2? lastPointer;
-    private static Key? repeating;
-    private static double repeatAt;
+    private static GameObject? focused { get => W.focused; set => W.focused = value; }
+    private static GameObject? focusedScope { get => W.focusedScope; set => W.focusedScope = value; }
+    private static Vector2 lastCentre { get => W.lastCentre; set => W.lastCentre = value; }
+    private static bool hasLastCentre { get => W.hasLastCentre; set => W.hasLastCentre = value; }
+    private static bool ringShown { get => W.ringShown; set => W.ringShown = value; }
+    private static Vector2? lastPointer { get => W.lastPointer; set => W.lastPointer = value; }
+    private static Key? repeating { get => W.repeating; set => W.repeating = value; }
+    private static double repeatAt { get => W.repeatAt; set => W.repeatAt = value; }
 
     /// <summary>The element with the focus, or null.</summary>
     public static GameObject? Focused => focused is { IsDestroyed: false } ? focused : null;
@@ -43,10 +62,10 @@ public sealed class FocusSystem : IFrameSystem
     public static bool RingShown => ringShown;
 
     /// <summary>The canvas over which the ring is drawn this frame (the focused element's), or null when none is.</summary>
-    public static Canvas? RingCanvas { get; private set; }
+    public static Canvas? RingCanvas { get => W.RingCanvas; private set => W.RingCanvas = value; }
 
     /// <summary>How the ring looks; the game sets its picture once.</summary>
-    public static FocusRingStyle RingStyle { get; set; } = FocusRingStyle.Plain;
+    public static FocusRingStyle RingStyle { get => W.RingStyle; set => W.RingStyle = value; }
 
     public void EarlyUpdate()
     {
@@ -397,16 +416,4 @@ public sealed class FocusSystem : IFrameSystem
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>Forgets the focus and what each screen had (a new game world).</summary>
-    internal static void Reset()
-    {
-        focused = focusedScope = null;
-        Remembered.Clear();
-        Candidates.Clear();
-        hasLastCentre = false;
-        ringShown = true;
-        lastPointer = null;
-        repeating = null;
-        RingCanvas = null;
-    }
 }

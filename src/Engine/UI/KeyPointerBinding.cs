@@ -13,9 +13,18 @@ namespace Engine.UI;
 /// </summary>
 public sealed class KeyPointerBinding : Component
 {
-    private static readonly List<KeyPointerBinding> Live = new();
+    private sealed class WorldState
+    {
+        public readonly List<KeyPointerBinding> Live = new List<KeyPointerBinding>();
+        public Key[] polled = Array.Empty<Key>();
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    private static List<KeyPointerBinding> Live => W.Live;
     /// <summary>Every key a binding has asked for in this world; only grows, so a key held while its element goes away is still seen going up.</summary>
-    private static Key[] polled = Array.Empty<Key>();
+    private static Key[] polled { get => W.polled; set => W.polled = value; }
     private Key[] keys = Array.Empty<Key>();
 
     /// <summary>The keys the event system reads each frame. Replaced, never changed in place: safe to walk while handlers bind keys.</summary>
@@ -62,9 +71,4 @@ public sealed class KeyPointerBinding : Component
         return best;
     }
 
-    internal static void ResetAll()
-    {
-        Live.Clear();
-        polled = Array.Empty<Key>();
-    }
 }

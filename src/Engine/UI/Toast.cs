@@ -21,11 +21,20 @@ public sealed record ToastStyle(Sprite? Background, Color BackgroundTint, float 
 /// </summary>
 public static class Toast
 {
+    private sealed class WorldState
+    {
+        public ToastView? view;
+        public ToastStyle Style = ToastStyle.Plain;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     /// <summary>Above every screen and popup.</summary>
     public const int SortingOrder = 30000;
-    private static ToastView? view;
+    private static ToastView? view { get => W.view; set => W.view = value; }
 
-    public static ToastStyle Style { get; set; } = ToastStyle.Plain;
+    public static ToastStyle Style { get => W.Style; set => W.Style = value; }
 
     /// <summary>The text of the toast now showing, or null.</summary>
     public static string? Current => view is { IsDestroyed: false, Showing: true } v ? v.Text : null;
@@ -37,7 +46,6 @@ public static class Toast
         view.Play(text, duration, color, position, Style);
     }
 
-    internal static void Forget() => view = null;
 }
 
 /// <summary>The toast canvas and its timer.</summary>

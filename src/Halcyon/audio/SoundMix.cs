@@ -5,13 +5,20 @@ namespace Halcyon;
 /// <summary>
 /// The game's three faders: music (menu music and a song's instrumental), voices (a song's singing) and
 /// effects. Each source joins its group when it is made; <see cref="Apply"/> sets them from the
-/// player's volumes and mute.
+/// player's volumes and mute. Each world has its own three.
 /// </summary>
 public static class SoundMix
 {
-    public static AudioGroup Music { get; } = new("Music");
-    public static AudioGroup Voices { get; } = new("Voices");
-    public static AudioGroup Effects { get; } = new("Effects");
+    private sealed class Faders
+    {
+        public readonly AudioGroup Music = new("Music"), Voices = new("Voices"), Effects = new("Effects");
+    }
+
+    private static readonly Engine.Core.PerWorld<Faders> faders = new(() => new Faders());
+
+    public static AudioGroup Music => faders.Get().Music;
+    public static AudioGroup Voices => faders.Get().Voices;
+    public static AudioGroup Effects => faders.Get().Effects;
 
     public static void Apply(GameSettings settings)
     {

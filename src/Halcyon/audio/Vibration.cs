@@ -12,11 +12,19 @@ namespace Halcyon.Utils;
 /// </summary>
 public static class Vibration
 {
+    private sealed class WorldState
+    {
+        public int Count;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     /// <summary>How far a shake moves its element, in reference units.</summary>
     public const float ShakeDistance = 6f;
 
     /// <summary>Vibrations asked for since start (tests and the run report read it).</summary>
-    public static int Count { get; private set; }
+    public static int Count { get => W.Count; private set => W.Count = value; }
 
     // The running shake of each element, so a new one ends only that, not the element's other animations.
     private static readonly ConditionalWeakTable<Transform, StrongBox<Tween>> Shakes = new();

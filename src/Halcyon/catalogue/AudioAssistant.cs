@@ -10,7 +10,15 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class AudioAssistant : Component
 {
-    public static AudioAssistant? Instance { get; private set; }
+    private sealed class WorldState
+    {
+        public AudioAssistant? Instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static AudioAssistant? Instance { get => W.Instance; private set => W.Instance = value; }
 
     public AudioSource? songMusic;
     public AudioSource? voiceMusic;

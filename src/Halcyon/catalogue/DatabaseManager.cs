@@ -12,7 +12,15 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class DatabaseManager : Component
 {
-    public static DatabaseManager? Instance { get; private set; }
+    private sealed class WorldState
+    {
+        public DatabaseManager? Instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static DatabaseManager? Instance { get => W.Instance; private set => W.Instance = value; }
 
     public SongDatabase songsData = new();
     public StageDatabase stagesData = new();

@@ -18,6 +18,14 @@ namespace Halcyon.Tovo;
 /// </remarks>
 public sealed class MusicPreparer : Component
 {
+    private sealed class WorldState
+    {
+        public int working;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     private readonly CancellationTokenSource cancel = new();
     private readonly ManualResetEventSlim free = new(initialState: true);
     private readonly Lock gate = new();
@@ -59,9 +67,8 @@ public sealed class MusicPreparer : Component
     }
 
     /// <summary>Whether a song is being made ready now (a render that was called off is still under way until it stops at its next note).</summary>
-    public static bool Working => Volatile.Read(ref working) != 0;
+    public static bool Working => Volatile.Read(ref W.working) != 0;
 
-    private static int working;
 
     /// <summary>Whether the work is held now, because a song counts in or plays.</summary>
     public bool Held => held;
@@ -96,7 +103,7 @@ public sealed class MusicPreparer : Component
             }
             using var job = CancellationTokenSource.CreateLinkedTokenSource(token);
             lock (gate) current = job;
-            Interlocked.Increment(ref working);
+            Interlocked.Increment(ref W.working);
             try
             {
                 if (prepare(job.Token)) rendered++;
@@ -116,7 +123,7 @@ public sealed class MusicPreparer : Component
             finally
             {
                 lock (gate) current = null;
-                Interlocked.Decrement(ref working);
+                Interlocked.Decrement(ref W.working);
             }
         }
         Log.Info($"Music preparation: {jobs.Count} owned songs ready ({rendered} rendered)");

@@ -13,6 +13,14 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class SongAudioReadiness
 {
+    private sealed class WorldState
+    {
+        public AudioClip[] held = [];
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     private readonly AudioClip[] clips;
 
     private SongAudioReadiness(string songId, AudioClip[] clips)
@@ -23,7 +31,7 @@ public sealed class SongAudioReadiness
 
     // The tracks of the song begun last. A song's two tracks take 45 MB: the songs played before the one
     // begun now let theirs go (they are read again, from the cache, when played again).
-    private static AudioClip[] held = [];
+    private static AudioClip[] held { get => W.held; set => W.held = value; }
 
     /// <summary>
     /// Starts loading the song's instrumental and vocals (whichever it has) and returns at once. The tracks

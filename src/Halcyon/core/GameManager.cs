@@ -17,10 +17,20 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager? Instance { get; private set; }
+    private sealed class WorldState
+    {
+        public GameManager? Instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static GameManager? Instance { get => W.Instance; private set => W.Instance = value; }
 
     public Camera? LobbyCamera;
     public UI.UIController? uiController;
+    /// <summary>Owns which screen is up: the cover, the switch into the song, the message of a refused one.</summary>
+    public ScreenFlow? flow;
 
     /// <summary>A song is on its way from the menus into the duel (its identifier).</summary>
     public event Action<string>? PlayStarted;
@@ -92,9 +102,7 @@ public sealed class GameManager : Component
         if (failure != null)
         {
             Log.Warning($"Song '{_songID}' was not started: {failure.Replace('\n', ' ')}");
-            ui?.OpenLoading(false, timeFade);
-            SoundManager.Instance?.PlayFxSound(SoundManager.GameSound.Lobby);
-            PopupDialogCanvas.Instance?.Show(failure, 48);
+            flow?.SongRefused(failure);
             PlayFailed?.Invoke(_songID, failure);
             yield break;
         }
@@ -104,12 +112,10 @@ public sealed class GameManager : Component
         record.PlayedAmount += 1;
         data.SetSongData(_songID, record);
 
-        var gameplay = GameplayManager.Instance;
-        gameplay?.SetupCameraInGame(true);
-        ui?.SetDisableWhenPlayGame(false);
+        flow?.ShowSong();
         yield return Yielders.Get(time);
         ui?.OpenLoading(false, timeFade);
-        gameplay?.Play(_songID, _songDiff, isMashup);
+        GameplayManager.Instance?.Play(_songID, _songDiff, isMashup);
         Analytics.LogSongStart(_songID, isMashup);
     }
 

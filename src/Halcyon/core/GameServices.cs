@@ -4,63 +4,105 @@ using Engine.Storage;
 namespace Halcyon;
 
 /// <summary>
-/// What the host hands the game at start: folders, pictures, the font and the command line's wishes.
-/// Set once by the executable (or a test) before the first scene loads.
+/// What the host hands one game at start: folders, the save store and settings, pictures, the font, the
+/// wall clock and the command line's wishes. Each world has its own; the executable (or a test) fills it
+/// before the first scene loads.
 /// </summary>
-public static class GameServices
+public sealed class GameContext
 {
     /// <summary>Where the save store, logs, caches and user songs live.</summary>
-    public static string DataDir { get; set; } = "";
+    public string DataDir { get; set; } = "";
     /// <summary>The game's own content: songs, sprites, sounds, fonts.</summary>
-    public static string AssetsDir { get; set; } = "";
+    public string AssetsDir { get; set; } = "";
     /// <summary>An extra folder of user songs from the command line, or null.</summary>
-    public static string? ExtraSongsDir { get; set; }
+    public string? ExtraSongsDir { get; set; }
     /// <summary>The save store (save.db in the data folder).</summary>
-    public static IKeyValueStore? Store { get; set; }
+    public IKeyValueStore? Store { get; set; }
     /// <summary>The player's settings, read from <see cref="Store"/> when it opened.</summary>
-    public static GameSettings? Settings { get; set; }
+    public GameSettings? Settings { get; set; }
     /// <summary>The game's pictures; while <see cref="ContentReady"/> is false, only the loading screen's own.</summary>
-    public static SpriteAtlas? Sprites { get; set; }
-    public static Font? Font { get; set; }
+    public SpriteAtlas? Sprites { get; set; }
+    public Font? Font { get; set; }
     /// <summary>
     /// False while the pictures and the font are still being made behind the loading screen: the scenes
     /// that need them wait. True when the host loaded everything before the first frame.
     /// </summary>
-    public static bool ContentReady { get; set; } = true;
-    public static BootTimeline Boot { get; } = new();
+    public bool ContentReady { get; set; } = true;
+    public BootTimeline Boot { get; } = new();
     /// <summary>The wall clock the player's dated rewards read; tests set one before the main scene loads.</summary>
-    public static Utilities.IWallClock WallClock { get; set; } = Utilities.SystemWallClock.Instance;
+    public Utilities.IWallClock WallClock { get; set; } = Utilities.SystemWallClock.Instance;
     /// <summary>
     /// Whether work handed to a worker is awaited within the frame rather than polled across frames: set by
     /// the headless host, whose simulated frames would otherwise race ahead of the worker.
     /// </summary>
-    public static bool AwaitWorkers { get; set; }
+    public bool AwaitWorkers { get; set; }
     /// <summary>What the command line asked the game to do.</summary>
-    public static LaunchOptions Launch { get; set; } = new();
-
+    public LaunchOptions Launch { get; set; } = new();
     /// <summary>Set when the game asks to leave: the exit code, and a message for the user when there is one.</summary>
-    public static (int code, string? message)? QuitRequest { get; private set; }
-
-    public static void RequestQuit(int code, string? message = null) => QuitRequest ??= (code, message);
-
-    public static void ClearQuit() => QuitRequest = null;
-
+    public (int code, string? message)? QuitRequest { get; private set; }
     /// <summary>
     /// Waits for the pictures and the font still being made behind the loading screen and takes them in
     /// (main thread); set by the host that makes them on a worker.
     /// </summary>
-    public static Action? FinishContent { get; set; }
+    public Action? FinishContent { get; set; }
+
+    public void RequestQuit(int code, string? message = null) => QuitRequest ??= (code, message);
+
+    public void ClearQuit() => QuitRequest = null;
 
     /// <summary>
     /// The picture of that name; a missing name is an error that names it. Asked for while the pictures are
     /// still being made (something opens before the loading screen is done), it waits for them.
     /// </summary>
-    public static Sprite Sprite(string name)
+    public Sprite Sprite(string name)
     {
         var atlas = Sprites ?? throw new InvalidOperationException($"Sprites are not loaded (asked for '{name}').");
         if (!ContentReady && !atlas.TryGet(name, out _) && FinishContent is { } finish) finish();
         return Sprites!.Get(name);
     }
+}
+
+/// <summary>The current world's <see cref="GameContext"/>, under the names the game's code has always used.</summary>
+public static class GameServices
+{
+    private static readonly Engine.Core.PerWorld<GameContext> context = new(() => new GameContext());
+
+    /// <summary>The current world's context.</summary>
+    public static GameContext Context => context.Get();
+
+    /// <inheritdoc cref="GameContext.DataDir"/>
+    public static string DataDir { get => Context.DataDir; set => Context.DataDir = value; }
+    /// <inheritdoc cref="GameContext.AssetsDir"/>
+    public static string AssetsDir { get => Context.AssetsDir; set => Context.AssetsDir = value; }
+    /// <inheritdoc cref="GameContext.ExtraSongsDir"/>
+    public static string? ExtraSongsDir { get => Context.ExtraSongsDir; set => Context.ExtraSongsDir = value; }
+    /// <inheritdoc cref="GameContext.Store"/>
+    public static IKeyValueStore? Store { get => Context.Store; set => Context.Store = value; }
+    /// <inheritdoc cref="GameContext.Settings"/>
+    public static GameSettings? Settings { get => Context.Settings; set => Context.Settings = value; }
+    /// <inheritdoc cref="GameContext.Sprites"/>
+    public static SpriteAtlas? Sprites { get => Context.Sprites; set => Context.Sprites = value; }
+    public static Font? Font { get => Context.Font; set => Context.Font = value; }
+    /// <inheritdoc cref="GameContext.ContentReady"/>
+    public static bool ContentReady { get => Context.ContentReady; set => Context.ContentReady = value; }
+    public static BootTimeline Boot => Context.Boot;
+    /// <inheritdoc cref="GameContext.WallClock"/>
+    public static Utilities.IWallClock WallClock { get => Context.WallClock; set => Context.WallClock = value; }
+    /// <inheritdoc cref="GameContext.AwaitWorkers"/>
+    public static bool AwaitWorkers { get => Context.AwaitWorkers; set => Context.AwaitWorkers = value; }
+    /// <inheritdoc cref="GameContext.Launch"/>
+    public static LaunchOptions Launch { get => Context.Launch; set => Context.Launch = value; }
+    /// <inheritdoc cref="GameContext.QuitRequest"/>
+    public static (int code, string? message)? QuitRequest => Context.QuitRequest;
+    /// <inheritdoc cref="GameContext.FinishContent"/>
+    public static Action? FinishContent { get => Context.FinishContent; set => Context.FinishContent = value; }
+
+    public static void RequestQuit(int code, string? message = null) => Context.RequestQuit(code, message);
+
+    public static void ClearQuit() => Context.ClearQuit();
+
+    /// <inheritdoc cref="GameContext.Sprite"/>
+    public static Sprite Sprite(string name) => Context.Sprite(name);
 }
 
 /// <summary>The command line's wishes for the game: a song to start straight away, the bot.</summary>
@@ -88,8 +130,6 @@ public sealed class BootTimeline
     public void MarkMainSceneLoaded() => MainSceneLoaded ??= Now;
     public void MarkCatalogueReady() => CatalogueReady ??= Now;
     public void MarkLoadingFaded() => LoadingFaded ??= Now;
-
-    public void Reset() => LoadingShown = MainSceneLoaded = CatalogueReady = LoadingFaded = null;
 
     private static double Now => Engine.Core.Time.RealtimeSinceStartup;
 }

@@ -6,7 +6,15 @@ namespace Halcyon;
 /// <summary>The parent under which the object pool keeps every pooled object.</summary>
 public sealed class PrefabStorage : Component
 {
-    private static PrefabStorage? instance;
+    private sealed class WorldState
+    {
+        public PrefabStorage? instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    private static PrefabStorage? instance { get => W.instance; set => W.instance = value; }
 
     public static PrefabStorage? Instance
     {

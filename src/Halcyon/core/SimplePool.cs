@@ -9,9 +9,17 @@ using Halcyon;
 /// </summary>
 public static class SimplePool
 {
+    private sealed class WorldState
+    {
+        public Dictionary<Prefab, Pool>? pools;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const int DEFAULT_POOL_SIZE = 3;
 
-    private static Dictionary<Prefab, Pool>? pools;
+    private static Dictionary<Prefab, Pool>? pools { get => W.pools; set => W.pools = value; }
 
     /// <summary>One template's queue of given-back objects.</summary>
     public sealed class Pool

@@ -18,13 +18,22 @@ public sealed class SingletonAttribute : Attribute
 }
 
 /// <summary>
-/// A component of which one lives at a time, reached through <see cref="Instance"/>: the first live one
-/// found, else a copy of the template named by <see cref="SingletonAttribute"/>. Duplicates destroy themselves.
+/// A component of which one lives at a time in a world, reached through <see cref="Instance"/>: the first
+/// live one found, else a copy of the template named by <see cref="SingletonAttribute"/>. Duplicates
+/// destroy themselves.
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private static T? _instance;
-    private static bool _instantiated;
+    private sealed class Resolved
+    {
+        public T? Instance;
+        public bool Instantiated;
+    }
+
+    private static readonly PerWorld<Resolved> resolved = new(() => new Resolved());
+
+    private static T? _instance { get => resolved.Get().Instance; set => resolved.Get().Instance = value; }
+    private static bool _instantiated { get => resolved.Get().Instantiated; set => resolved.Get().Instantiated = value; }
 
     protected bool isDestroy;
 
@@ -88,11 +97,4 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 
     /// <summary>Hook the popup singletons call on their resolved instance.</summary>
     public virtual void Init() { }
-
-    /// <summary>Forgets the resolved instance (a new game world in the same process).</summary>
-    internal static void ResetStatic()
-    {
-        _instance = null;
-        _instantiated = false;
-    }
 }

@@ -5,8 +5,17 @@ namespace Halcyon;
 /// <summary>Shared wait objects, so repeated waits of the same length allocate nothing.</summary>
 public static class Yielders
 {
-    private static readonly Dictionary<float, WaitForSeconds> _timeInterval = new();
-    private static readonly Dictionary<float, WaitForSecondsRealtime> _timeIntervalRealTime = new();
+    private sealed class WorldState
+    {
+        public readonly Dictionary<float, WaitForSeconds> _timeInterval = new Dictionary<float, WaitForSeconds>();
+        public readonly Dictionary<float, WaitForSecondsRealtime> _timeIntervalRealTime = new Dictionary<float, WaitForSecondsRealtime>();
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    private static Dictionary<float, WaitForSeconds> _timeInterval => W._timeInterval;
+    private static Dictionary<float, WaitForSecondsRealtime> _timeIntervalRealTime => W._timeIntervalRealTime;
     private static readonly WaitForEndOfFrame endOfFrame = new();
 
     public static WaitForEndOfFrame EndOfFrame => endOfFrame;

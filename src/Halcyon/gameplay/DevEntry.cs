@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Halcyon.Database;
 using Halcyon.Tovo;
-using Halcyon.UI.Lobby;
 
 namespace Halcyon;
 
@@ -14,6 +13,9 @@ namespace Halcyon;
 /// </summary>
 public sealed class DevEntry : Component
 {
+    /// <summary>Starts the song as its play button would.</summary>
+    public UI.ScreenFlow? flow;
+
     protected override void Start()
     {
         if (GameServices.Launch.PlaySong != null) StartRoutine(PlayWhenReady());
@@ -23,7 +25,7 @@ public sealed class DevEntry : Component
     {
         var launch = GameServices.Launch;
         // A full-screen ad at the start (the app-open one) is closed first, as a player would.
-        while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || Tovo.GameManager.Instance == null
+        while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || flow?.game == null
                || DatabaseManager.Instance?.IsInitialzed != true || Services.HouseAdNetwork.Instance?.IsShowingFullScreen == true)
             yield return null;
         // A song of the player's own music is played once its charts are made.
@@ -36,7 +38,7 @@ public sealed class DevEntry : Component
             yield break;
         }
         var gm = GameplayManager.Instance;
-        var game = Tovo.GameManager.Instance;
+        var game = flow.game;
         if (DatabaseManager.Instance.GetSongData(launch.PlaySong!) == null)
         {
             var known = string.Join(", ", DatabaseManager.Instance.GetSongsDictionary().Keys);
@@ -49,7 +51,7 @@ public sealed class DevEntry : Component
             gm.GameEnded += _ => StartRoutine(QuitSoon());
             game.PlayFailed += (song, reason) => GameServices.RequestQuit(1, $"'{song}' cannot be played: {reason.Replace('\n', ' ')}");
         }
-        UISongItem.PlayOwned(launch.PlaySong!, launch.Difficulty, launch.Mashup);
+        flow.PlaySong(launch.PlaySong!, launch.Difficulty, launch.Mashup);
     }
 
     private static IEnumerator QuitSoon()

@@ -17,10 +17,18 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class GameplayManager : Component
 {
+    private sealed class WorldState
+    {
+        public GameplayManager? Instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const float LeadIn = 5f;
     public const int MaxBattleHealth = DuelRules.MaxHealth;
 
-    public static GameplayManager? Instance { get; private set; }
+    public static GameplayManager? Instance { get => W.Instance; private set => W.Instance = value; }
 
     public string songID = "";
     public Difficult songDiff;
@@ -82,6 +90,9 @@ public sealed class GameplayManager : Component
     public SongData? SongData => songData;
     public Song? SongDiffData => songDiffData;
     public StageInfo? StageData => stageData;
+
+    /// <summary>What the last won game paid (decided and paid when it was won); the result carries it to the win screen.</summary>
+    public PlayerData.SongReward? Reward { get; private set; }
 
     /// <summary>Raised once when a game ends: true for a win. The end screens and the run report listen.</summary>
     public event Action<bool>? GameEnded;
@@ -251,8 +262,11 @@ public sealed class GameplayManager : Component
         isPlaying = false;
         Music?.PauseMusic();
         Time.TimeScale = 0f;
-        UIGameplayManager.Instance?.uiPause?.Show(true, true);
+        Paused?.Invoke();
     }
+
+    /// <summary>Raised when the game is paused: the screen flow puts the pause screen up.</summary>
+    public event Action? Paused;
 
     public void Resume()
     {
@@ -326,7 +340,8 @@ public sealed class GameplayManager : Component
         // The win's record and its plain gold are stored together, before any screen shows: a game closed
         // on the win screen, or left by any way, keeps both. The win screen's video only adds to it.
         playerData.SetSongData(songID, record);
-        playerData.AddGold(UI.WinReward.GoldOfBest(record.BestScore(songDiff), songData?.GetMaxScore(songDiff) ?? 0, songDiff));
+        Reward = PlayerData.SongReward.ForBest(record.BestScore(songDiff), songData?.GetMaxScore(songDiff) ?? 0, songDiff);
+        playerData.Wallet.Earn(Reward.Gold, PlayerData.GoldSource.Win);
         Rules.Decide();
         GameEnded?.Invoke(true);
     }

@@ -11,12 +11,22 @@ namespace Halcyon;
 /// <summary>The gameplay's pooled templates: the note, the four lanes' hit bursts and the three judgement words.</summary>
 public static class GameplayTemplates
 {
+    private sealed class WorldState
+    {
+        public GameEffect?[] HitBursts = Array.Empty<GameEffect?>();
+        public GameEffect?[] Judgements = Array.Empty<GameEffect?>();
+        public Prefab Note = null!;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const float NoteSize = 180;
     public const float TailWidth = 64;
 
-    public static Prefab Note { get; private set; } = null!;
-    public static GameEffect?[] HitBursts { get; private set; } = Array.Empty<GameEffect?>();
-    public static GameEffect?[] Judgements { get; private set; } = Array.Empty<GameEffect?>();
+    public static Prefab Note { get => W.Note; private set => W.Note = value; }
+    public static GameEffect?[] HitBursts { get => W.HitBursts; private set => W.HitBursts = value; }
+    public static GameEffect?[] Judgements { get => W.Judgements; private set => W.Judgements = value; }
 
     public static void Register()
     {

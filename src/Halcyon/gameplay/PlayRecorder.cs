@@ -21,8 +21,15 @@ public sealed record SongResult(
 /// </summary>
 public sealed class PlayRecorder : Component
 {
-    /// <summary>Every game finished in this run, in order.</summary>
-    public static List<SongResult> Results { get; } = new();
+    private sealed class WorldState
+    {
+        public readonly List<SongResult> Results = new();
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+
+    /// <summary>Every game finished in this world's run, in order.</summary>
+    public static List<SongResult> Results => worldState.Get().Results;
 
     /// <summary>The game under way when the run leaves (result "unfinished"), or null.</summary>
     public static SongResult? Unfinished => GameplayManager.Instance?.GameObject.GetComponent<PlayRecorder>()?.UnfinishedResult;
@@ -109,7 +116,7 @@ public sealed class PlayRecorder : Component
     private void OnEnded(bool won)
     {
         inGame = false;
-        Figures.Finish(gameplay!.score, won);
+        Figures.Finish(gameplay!.score, won, gameplay.Reward);
         var result = Record(gameplay, won ? "win" : "lose");
         Results.Add(result);
         Engine.Diagnostics.Log.Info($"Song '{result.Song}' ended: {result.Result}, score {result.Score}");

@@ -23,6 +23,8 @@ public sealed class PlayResults
     public int Score { get; private set; }
     public bool Won { get; private set; }
     public bool IsNewBest { get; private set; }
+    /// <summary>What a won game paid, as it was decided at the win; null for a loss.</summary>
+    public PlayerData.SongReward? Reward { get; private set; }
 
     public int Perfect => counts[(int)Judgement.Perfect];
     public int Good => counts[(int)Judgement.Good];
@@ -79,6 +81,7 @@ public sealed class PlayResults
         MaxCombo = 0;
         IsFinished = Won = IsNewBest = false;
         Score = 0;
+        Reward = null;
         Windows = windows;
         PreviousBest = previousBest;
     }
@@ -98,13 +101,17 @@ public sealed class PlayResults
         }
     }
 
-    /// <summary>The game ended with <paramref name="score"/>: a win above the best stored before it is stored as the new best.</summary>
-    public void Finish(int score, bool won)
+    /// <summary>
+    /// The game ended with <paramref name="score"/>: a win above the best stored before it is stored as the
+    /// new best, and pays <paramref name="reward"/>.
+    /// </summary>
+    public void Finish(int score, bool won, PlayerData.SongReward? reward = null)
     {
         IsFinished = true;
         Score = score;
         Won = won;
         IsNewBest = won && score > PreviousBest;
+        Reward = won ? reward : null;
     }
 
     /// <summary>

@@ -15,6 +15,14 @@ namespace Halcyon;
 /// </summary>
 public sealed class UIGameplayInfo : Component
 {
+    private sealed class WorldState
+    {
+        public readonly Dictionary<int, string> TimeTexts = new Dictionary<int, string>();
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public Label? textSong;
     public Label? textMiss;
     public Label? textScore;
@@ -34,7 +42,7 @@ public sealed class UIGameplayInfo : Component
 
     /// <summary>Texts of the numbers 0..9999, made once, so updating the labels allocates nothing in play.</summary>
     private static readonly string[] SmallNumbers = Enumerable.Range(0, 10000).Select(i => i.ToString()).ToArray();
-    private static readonly Dictionary<int, string> TimeTexts = new();
+    private static Dictionary<int, string> TimeTexts => W.TimeTexts;
 
     public void Init(SongData? _songData, Difficult diff, StageInfo? stageData)
     {

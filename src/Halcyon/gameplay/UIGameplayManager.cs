@@ -1,18 +1,25 @@
 using System.Collections;
 using Engine.Core;
-using Engine.Diagnostics;
 using Engine.UI;
 using Halcyon.UI;
 
 namespace Halcyon.Tovo;
 
 /// <summary>
-/// Owns the gameplay screen: its canvas, pause button and panels, the switch that lets the lane buttons
-/// take touches, and the two ways out of a game (home and restart) behind the loading cover.
+/// Owns the gameplay screen: its canvas, pause button and panels, and the switch that lets the lane buttons
+/// take touches. The end of a game and the two ways out of it (home and restart) are the screen flow's.
 /// </summary>
 public sealed class UIGameplayManager : Component
 {
-    public static UIGameplayManager? Instance { get; private set; }
+    private sealed class WorldState
+    {
+        public UIGameplayManager? Instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static UIGameplayManager? Instance { get => W.Instance; private set => W.Instance = value; }
 
     public Canvas? my;
     public Button? pauseButton;
@@ -26,10 +33,11 @@ public sealed class UIGameplayManager : Component
     /// <summary>The instant-retry key's element: restarts the song under way.</summary>
     public Button? retryKey;
 
-    private bool leaving;
+    /// <summary>Owns which screen is up; the gameplay scene builder attaches this screen to it.</summary>
+    public ScreenFlow? flow;
 
     /// <summary>A way out of the game (home or restart) is under way behind the cover.</summary>
-    public bool IsLeaving => leaving;
+    public bool IsLeaving => flow?.IsLeaving == true;
 
     protected override void Awake()
     {
@@ -45,9 +53,7 @@ public sealed class UIGameplayManager : Component
         if (GameplayManager.Instance is { } gm) gm.MusicRefused += OnMusicRefused;
     }
 
-    // A song whose music cannot sound goes back to the lobby, and the dialog says why.
-    private void OnMusicRefused(string reason) =>
-        StartRoutine(IEGoHome(false, "", () => PopupDialogCanvas.Instance?.Show(reason, 48), 0f, 0.5f));
+    private void OnMusicRefused(string reason) => flow?.GoHomeWithMessage(reason);
 
     /// <summary>The end of a game: the win or the lose screen of the main scene takes over.</summary>
     private void OnGameRecorded(PlayResults results)
@@ -55,15 +61,13 @@ public sealed class UIGameplayManager : Component
         var gm = GameplayManager.Instance;
         if (gm == null) return;
         SetGameplayRaycaster(false);
-        var ui = GameManager.Instance?.uiController;
-        if (results.Won) ui?.OpenUiWin(gm.songID, gm.songDiff, results);
-        else ui?.OpenUiLose(gm.songID, gm.songDiff, results);
+        flow?.ShowResult(gm.songID, gm.songDiff, results);
     }
 
     /// <summary>The instant-retry key during a song: the pause screen's restart, paused or not.</summary>
     private void OnRetryKey()
     {
-        if (leaving || GameplayManager.Instance?.SongData == null) return;
+        if (IsLeaving || GameplayManager.Instance?.SongData == null) return;
         uiPause?.OnClickRestart();
     }
 
@@ -91,7 +95,7 @@ public sealed class UIGameplayManager : Component
     {
         if (isWin)
         {
-            if (my != null) my.WorldCamera = GameManager.Instance?.LobbyCamera;
+            if (my != null) my.WorldCamera = flow?.lobbyCamera;
             foreach (var go in hiddenOnWin) go.SetActive(false);
         }
         SetGameplayRaycaster(false);
@@ -99,51 +103,20 @@ public sealed class UIGameplayManager : Component
     }
 
     public void GoHome(bool showInter, string placement, Action? callback, float time) =>
-        StartRoutine(IEGoHome(showInter, placement, callback, time, 0.5f));
+        flow?.GoHome(showInter, placement, callback, time);
 
     public void RestartGame(bool showInter, string placement, Action? callback, float time) =>
-        StartRoutine(IERestart(showInter, placement, callback, time, 0.5f));
+        flow?.Retry(showInter, placement, callback, time);
 
-    public IEnumerator IEGoHome(bool showInter, string placement, Action? callback, float time, float timeFade)
-    {
-        // One way out at a time: a second press during the fade changes nothing.
-        if (leaving) yield break;
-        leaving = true;
-        var ui = GameManager.Instance?.uiController;
-        SetGameplayRaycaster(false);
-        GameplayManager.Instance?.Stop();
-        ui?.OpenLoading(true, timeFade);
-        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
-        yield return Yielders.Get(0.5f);
-        GameplayManager.Instance?.SetupCameraInGame(false);
-        // After a win the stage was drawn by the lobby's camera; it goes back to its own, so the lobby shows alone.
-        if (my != null) my.WorldCamera = GameplayManager.Instance?.GameplayCamera;
-        yield return Yielders.Get(time);
-        callback?.Invoke();
-        SoundManager.Instance?.PlayFxSound(SoundManager.GameSound.Lobby);
-        ui?.SetDisableWhenPlayGame(true);
-        ui?.OpenLoading(false, timeFade);
-        leaving = false;
-        Log.Info("Lobby shown after a song");
-    }
+    /// <summary>The way home; the screen flow runs it.</summary>
+    public IEnumerator IEGoHome(bool showInter, string placement, Action? callback, float time, float timeFade) =>
+        Flow.IEGoHome(showInter, placement, callback, time, timeFade);
 
-    public IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade)
-    {
-        if (leaving) yield break;
-        leaving = true;
-        var ui = GameManager.Instance?.uiController;
-        SetGameplayRaycaster(true);
-        GameplayManager.Instance?.Stop();
-        ui?.OpenLoading(true, timeFade);
-        if (showInter) HalcyonAdManager.ShowInterstitial(placement);
-        yield return Yielders.Get(timeFade);
-        GameplayManager.Instance?.SetupCameraInGame(true);
-        yield return Yielders.Get(time);
-        callback?.Invoke();
-        GameplayManager.Instance?.Restart();
-        ui?.OpenLoading(false, timeFade);
-        leaving = false;
-    }
+    /// <summary>The way into the same song again; the screen flow runs it.</summary>
+    public IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade) =>
+        Flow.IERestart(showInter, placement, callback, time, timeFade);
+
+    private ScreenFlow Flow => flow ?? throw new InvalidOperationException("The gameplay screen is not attached to a screen flow.");
 }
 
 /// <summary>Esc during play pauses the game (when the pause button could be pressed).</summary>

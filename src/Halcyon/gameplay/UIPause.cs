@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Core;
 using Engine.UI;
-using Halcyon.Tovo;
 using Halcyon.UI;
 
 namespace Halcyon;
@@ -15,6 +14,10 @@ public sealed class UIPause : UICanvas
     public float timerPause;
     public float timeShowInter = 10f;
     public bool isPausing;
+    /// <summary>Counts the game back in on resume.</summary>
+    public UICountdown? countdown;
+    /// <summary>Takes the restart and the way home.</summary>
+    public ScreenFlow? flow;
 
     protected override void Awake()
     {
@@ -35,15 +38,13 @@ public sealed class UIPause : UICanvas
     public void OnClickResume()
     {
         HalcyonAdManager.ShowInterstitial("inter_resume_pause_game");
-        UIGameplayManager.Instance?.uiCountdown?.CountdownPause();
+        countdown?.CountdownPause();
         Show(false, true);
     }
 
-    public void OnClickRestart() =>
-        UIGameplayManager.Instance?.StartRoutine(UIGameplayManager.Instance.IERestart(true, "inter_restart_pause_game", () => Show(false, true), 0.5f, 0.5f));
+    public void OnClickRestart() => flow?.Retry(true, "inter_restart_pause_game", () => Show(false, true), 0.5f);
 
-    public void OnClickHome() =>
-        UIGameplayManager.Instance?.StartRoutine(UIGameplayManager.Instance.IEGoHome(true, "inter_home_pause_game", () => Show(false, true), 0.5f, 0.5f));
+    public void OnClickHome() => flow?.GoHome(true, "inter_home_pause_game", () => Show(false, true), 0.5f);
 
     private IEnumerator TimerInPause()
     {

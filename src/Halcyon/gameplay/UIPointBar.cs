@@ -49,7 +49,7 @@ public sealed class UIPointBar : Component
         maxPoint = _maxPoint;
         currentDiff = diff;
         // A chart with no player notes has no share to show: the bar stays empty and reaches no star.
-        ratePoint = UI.WinReward.Share(point, maxPoint);
+        ratePoint = PlayerData.SongReward.Share(point, maxPoint);
         if (textPoint != null) textPoint.Text = string.Format("{0}", point);
         SetPostionStar();
         SetStateStar();
@@ -60,7 +60,7 @@ public sealed class UIPointBar : Component
     }
 
     /// <summary>0 to 3: the highest threshold of the difficulty the share reaches.</summary>
-    public int GetStarReached() => UI.WinReward.Stars(ratePoint, currentDiff);
+    public int GetStarReached() => PlayerData.SongReward.StarsFor(ratePoint, currentDiff);
 
     /// <summary>Each star slot stands above its threshold on the bar.</summary>
     public void SetPostionStar()

@@ -20,10 +20,18 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed partial class PlayerDataManager : IDataSkin
 {
+    private sealed class WorldState
+    {
+        public PlayerDataManager? instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     /// <summary>Songs owned from the first launch, unlocked in this order.</summary>
     public static readonly IReadOnlyList<string> StarterSongs = ["Tutorial", "Quennet", "Pavelor"];
 
-    private static PlayerDataManager? instance;
+    private static PlayerDataManager? instance { get => W.instance; set => W.instance = value; }
 
     private IKeyValueStore? store;
     private GameSettings? settings;
@@ -42,10 +50,18 @@ public sealed partial class PlayerDataManager : IDataSkin
     /// <summary>Whether a manager has been created (tools and early boot have none).</summary>
     public static bool Exists => instance != null;
 
-    /// <summary>Raised after every write of gold.</summary>
+    /// <summary>Raised after every write of gold (the wallet's change, without the balance).</summary>
     public event Action? OnChangeGold;
 
-    public PlayerDataManager() => instance = this;
+    /// <summary>The player's gold: its balance, its change event, earning and buying.</summary>
+    public Wallet Wallet { get; }
+
+    public PlayerDataManager()
+    {
+        instance = this;
+        Wallet = new Wallet(() => Store);
+        Wallet.Changed += _ => OnChangeGold?.Invoke();
+    }
 
     /// <summary>
     /// Connects the manager to its store and sources. <paramref name="songs"/> gives the catalogue's song
@@ -129,18 +145,15 @@ public sealed partial class PlayerDataManager : IDataSkin
 
     // ---- Gold ----
 
-    public int GetGold() => Store.GetInt(Helper.GOLD, 0);
+    // The game earns and spends through the wallet; these write the balance as given, unchecked.
 
-    /// <summary>Writes the balance, then raises <see cref="OnChangeGold"/>. Callers check the balance before spending.</summary>
-    public void SetGold(int _count)
-    {
-        Store.SetInt(Helper.GOLD, _count);
-        OnChangeGold?.Invoke();
-    }
+    public int GetGold() => Wallet.Balance;
 
-    /// <summary>Adds (or, negative, spends) gold; the sum stops at the integer limits instead of wrapping.</summary>
-    public void AddGold(int _addAmount) =>
-        SetGold((int)Math.Clamp((long)GetGold() + _addAmount, int.MinValue, int.MaxValue));
+    /// <summary>Writes the balance, then raises <see cref="OnChangeGold"/>.</summary>
+    public void SetGold(int _count) => Wallet.Set(_count);
+
+    /// <summary>Adds (or, negative, takes) gold; the sum stops at the integer limits instead of wrapping.</summary>
+    public void AddGold(int _addAmount) => Wallet.Set(Wallet.Sum(GetGold(), _addAmount));
 
     // ---- Settings: on only when the stored number is exactly 1 ----
 

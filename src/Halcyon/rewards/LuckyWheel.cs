@@ -50,6 +50,8 @@ public sealed class LuckyWheel : UICanvas
     public Label? txtSpinProgress;
     /// <summary>Where the coins fly from the slot to the gold counter.</summary>
     public EffectGetCoin? coinEffect;
+    /// <summary>The player's gold, which the reward is paid into; set by the screen's builder.</summary>
+    public PlayerData.Wallet? wallet;
     /// <summary>Shows a skin won at a milestone.</summary>
     public PopupShowRewards? popupRewards;
     /// <summary>The lobby characters, dressed again when a milestone equips a skin.</summary>
@@ -216,7 +218,7 @@ public sealed class LuckyWheel : UICanvas
     public void OnCompleteRotate()
     {
         var data = Asset.ListDataRewrds[slotWheel];
-        Data.AddGold(data.Gold);
+        PlayerData.Wallet.Wired(wallet, this).Earn(data.Gold, PlayerData.GoldSource.LuckyWheel);
         Log.Info($"Lucky wheel: slot {slotWheel} paid {data.Gold} gold");
         SoundManager.Instance?.PlaySoundReward();
         isRotate = false;

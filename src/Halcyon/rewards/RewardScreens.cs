@@ -9,7 +9,7 @@ namespace Halcyon;
 /// <summary>
 /// Builds the screens that pay and spend gold around the lobby (the lucky wheel, the daily calendar, the
 /// time reward, the rewards popup, the character shop) and the coin burst they share, and hands them
-/// to the UI controller, which opens them.
+/// to the UI controller; the screen flow opens them.
 /// </summary>
 public static class RewardScreens
 {
@@ -17,10 +17,11 @@ public static class RewardScreens
 
     /// <summary>
     /// The screens under the lobby camera. <paramref name="giftParent"/> holds the lobby's gift button;
-    /// <paramref name="characters"/> are the lobby characters the shop and the wheel's milestones dress.
+    /// <paramref name="characters"/> are the lobby characters the shop and the wheel's milestones dress;
+    /// <paramref name="wallet"/> is the player's gold, which they pay into and the shop spends.
     /// </summary>
-    public static void Build(UIController ui, Camera? camera, DataLuckyWheel wheelAsset, SkinTovoManager? characters,
-        Transform giftParent, Vector2 giftAnchor, Vector2 giftPosition)
+    public static void Build(UIController ui, ScreenFlow flow, Camera? camera, DataLuckyWheel wheelAsset, SkinTovoManager? characters,
+        Transform giftParent, Vector2 giftAnchor, Vector2 giftPosition, PlayerData.Wallet wallet)
     {
         var coins = BuildCoinEffect(camera);
         ui.coinEffect = coins;
@@ -28,6 +29,7 @@ public static class RewardScreens
         var won = PopupShowRewardsLayout.Build(camera);
         var wheel = LuckyWheelLayout.Build(camera, wheelAsset);
         wheel.coinEffect = coins;
+        wheel.wallet = wallet;
         wheel.popupRewards = won;
         wheel.skinChanger = characters;
         ui.uiLuckyWheel = wheel;
@@ -37,26 +39,22 @@ public static class RewardScreens
         var daily = DailyRewardLayout.Build(camera);
         daily.Closed += () => ui.uiLobby?.CheckNotiDailyReward();
         daily.coinEffect = coins;
+        daily.wallet = wallet;
         ui.uiDailyReward = daily;
 
         var gift = TimeRewardLayout.BuildGiftBox(giftParent, giftAnchor, giftPosition);
         var time = TimeRewardLayout.Build(camera, gift);
         time.coinEffect = coins;
+        time.wallet = wallet;
         ui.uiOnlineReward = time;
-        gift.thisBtn?.OnClick.AddListener(() => OpenWhenOnline(ui.OpenTimeOnlineReward));
+        gift.thisBtn?.OnClick.AddListener(() => flow.OpenWhenOnline(FlowScreen.TimeReward));
 
         ui.uiShop = ShopLayout.Build(camera, characters);
+        ui.uiShop.wallet = wallet;
     }
 
     /// <summary>The message of a reward screen asked for without a network.</summary>
     public const string NoInternet = "No internet! \nYou can't get the rewards.";
-
-    /// <summary>Opens a reward screen when the device has a network; says why not otherwise.</summary>
-    public static void OpenWhenOnline(Action open)
-    {
-        if (Engine.Device.Network.IsReachable) open();
-        else PopupDialogCanvas.Instance?.Show(NoInternet, 48);
-    }
 
     /// <summary>The coin burst over every reward screen, flying to where the lobby shows its gold (top right until the lobby says where).</summary>
     private static EffectGetCoin BuildCoinEffect(Camera? camera)

@@ -24,6 +24,8 @@ public sealed class UIDailyReward : UICanvas
     public int currentDayIndex;
     public DailyRewardData? currentDailyRewardData;
     public EffectGetCoin? coinEffect;
+    /// <summary>The player's gold, which the reward is paid into; set by the screen's builder.</summary>
+    public PlayerData.Wallet? wallet;
     /// <summary>In the buttons' place once today is claimed: the time to the next day's claim.</summary>
     public Label? txtNextDay;
 
@@ -90,7 +92,7 @@ public sealed class UIDailyReward : UICanvas
     {
         if (Today is not { } cell) return;
         SoundManager.Instance?.PlaySoundReward();
-        Data.AddGold(cell.coinValue);
+        PlayerData.Wallet.Wired(wallet, this).Earn(cell.coinValue, PlayerData.GoldSource.DailyReward);
         UpdateStateReward();
     }
 
@@ -105,7 +107,7 @@ public sealed class UIDailyReward : UICanvas
     {
         if (Today is not { } cell) return;
         SoundManager.Instance?.PlaySoundReward();
-        Data.AddGold(2 * cell.coinValue);
+        PlayerData.Wallet.Wired(wallet, this).Earn(2 * cell.coinValue, PlayerData.GoldSource.DailyRewardVideo);
         UpdateStateReward();
     }
 

@@ -24,6 +24,8 @@ public sealed class UITimeReward : UICanvas
     /// <summary>The gold on offer.</summary>
     public int gold;
     public EffectGetCoin? coinEffect;
+    /// <summary>The player's gold, which the reward is paid into; set by the screen's builder.</summary>
+    public PlayerData.Wallet? wallet;
 
     private static PlayerDataManager Data => PlayerDataManager.Instance;
 
@@ -64,7 +66,7 @@ public sealed class UITimeReward : UICanvas
         if (!IsDue()) return;
         SoundManager.Instance?.PlaySoundReward();
         if (btnCollect != null) coinEffect?.Play(btnCollect.Transform);
-        Data.AddGold(gold);
+        PlayerData.Wallet.Wired(wallet, this).Earn(gold, PlayerData.GoldSource.TimeReward);
         TakeReward();
     }
 
@@ -82,7 +84,7 @@ public sealed class UITimeReward : UICanvas
         TakeReward();
         SoundManager.Instance?.PlaySoundReward();
         if (btnX2Gold != null) coinEffect?.Play(btnX2Gold.Transform);
-        Data.AddGold(paid);
+        PlayerData.Wallet.Wired(wallet, this).Earn(paid, PlayerData.GoldSource.TimeRewardVideo);
     }
 
     public override void OnBackPressed() { }

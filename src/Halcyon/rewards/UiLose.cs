@@ -28,6 +28,10 @@ public sealed class UiLose : UICanvas
     /// <summary>The song and the game's figures; the stage picture behind the screen.</summary>
     public ResultsPanel? resultsPanel;
     public Image? background;
+    /// <summary>The stage the song was played on: its picture and the player's figure stand behind the screen.</summary>
+    public UIGameplayStage? stage;
+    /// <summary>Takes the retry and the way home.</summary>
+    public ScreenFlow? flow;
 
     /// <summary>Retry or home has been chosen; the screen takes no second choice until it shows again.</summary>
     public bool IsLeaving { get; private set; }
@@ -42,10 +46,8 @@ public sealed class UiLose : UICanvas
     {
         base.Show(_isShown, isHideMain);
         if (!isShow) return;
-        var screen = UIGameplayManager.Instance;
         // The stage the song was lost on, and the player's own figure, stand behind the screen.
-        if (background != null && screen?.uiGameplayStage?.bgStage?.Sprite is { } stage) background.Sprite = stage;
-        screen?.SetupWhenShowPopupWinLose(false);
+        if (background != null && stage?.bgStage?.Sprite is { } picture) background.Sprite = picture;
         IsLeaving = false;
         SetInteractableButton(true);
         if (btnRetry != null) FocusSystem.Focus(btnRetry.GameObject);
@@ -67,7 +69,7 @@ public sealed class UiLose : UICanvas
     {
         var view = boyDieSkeletonView;
         if (view == null) return;
-        var stageBoy = UIGameplayManager.Instance?.uiGameplayStage?.boySkeletonView;
+        var stageBoy = stage?.boySkeletonView;
         if (stageBoy?.SkeletonData is { } data && (view.SkeletonData != data || view.SkinName != stageBoy.SkinName))
             view.Initialize(data, stageBoy.SkinName);
         if (view.SkeletonData == null) return;
@@ -89,7 +91,7 @@ public sealed class UiLose : UICanvas
         var sound = SoundManager.Instance;
         sound?.StopSound(SoundManager.GameSound.Lose);
         sound?.PlaySoundRetry();
-        UIGameplayManager.Instance?.RestartGame(true, PlacementRetry, () => Show(false, true), 0.5f);
+        flow?.Retry(true, PlacementRetry, () => Show(false, true), 0.5f);
         SetInteractableButton(false);
     }
 
@@ -100,7 +102,7 @@ public sealed class UiLose : UICanvas
         var sound = SoundManager.Instance;
         sound?.StopSound(SoundManager.GameSound.Lose);
         sound?.PlaySoundRetry();
-        UIGameplayManager.Instance?.GoHome(true, PlacementHome, () => Show(false, true), 0.5f);
+        flow?.GoHome(true, PlacementHome, () => Show(false, true), 0.5f);
         SetInteractableButton(false);
     }
 

@@ -13,12 +13,12 @@ using Halcyon.Tovo;
 namespace Halcyon.UI;
 
 /// <summary>
-/// The screen after a won song: the stored best on the point bar with its stars, the gold of the win
-/// (from the stars and the difficulty), and two ways back to the lobby: collect it as it is, or watch a
-/// video to multiply it by the value under the swinging needle. The game's figures stand below the bar.
-/// The plain gold is already in the player's purse when the screen opens (the win stores it with the
-/// record); collecting shows it arriving, and the video adds the rest of the multiplied amount. The fifth
-/// win also asks for a rating, once.
+/// The screen after a won song: it shows the reward the game's result carries (the stored best on the
+/// point bar with its stars, the gold of the win) and offers two ways back to the lobby: collect it as it
+/// is, or watch a video to multiply it by the value under the swinging needle. The game's figures stand
+/// below the bar. The plain gold is already in the player's purse when the screen opens (the win pays it
+/// with the record); collecting shows it arriving, and the video adds the rest of the multiplied amount
+/// through the wallet. The fifth win also asks for a rating, once.
 /// </summary>
 public sealed class UiWin : UICanvas
 {
@@ -40,16 +40,20 @@ public sealed class UiWin : UICanvas
     public EffectGetCoin? effectGetCoin;
     /// <summary>The instant-retry key's element: collects nothing more and plays the song again.</summary>
     public Button? btnRetryKey;
+    /// <summary>The player's gold, which the video's bonus is paid into.</summary>
+    public Wallet? wallet;
+    /// <summary>Takes the way back to the lobby, the retry and the rating prompt.</summary>
+    public ScreenFlow? flow;
 
+    /// <summary>What this win pays, as the game's result hands it over.</summary>
+    public SongReward? Reward { get; private set; }
     /// <summary>The gold reward of this win.</summary>
-    public int Gold { get; private set; }
+    public int Gold => Reward?.Gold ?? 0;
     /// <summary>The gold the screen shows the player as having (it counts up as coins arrive).</summary>
     public int ShownGold { get; private set; }
     /// <summary>A way out has been chosen (collect, video or retry); the buttons are off.</summary>
     public bool IsLeaving { get; private set; }
 
-    private string songId = "";
-    private Difficult diff;
     private bool videoPaid;
     private int bonusShown = -1;
     private Tween goldCount;
@@ -67,7 +71,6 @@ public sealed class UiWin : UICanvas
         if (isShow)
         {
             effectWin?.SetActive(true);
-            UIGameplayManager.Instance?.SetupWhenShowPopupWinLose(true);
             IsLeaving = false;
             SetInteractableButton(true);
             // Enter collects: the keyboard focus starts on the collect button.
@@ -81,36 +84,30 @@ public sealed class UiWin : UICanvas
         }
     }
 
-    /// <summary>Fills the screen for a win of <paramref name="songId"/> at <paramref name="diff"/>; called right after <see cref="Show"/>.</summary>
-    public void Init(string songId, Difficult diff, PlayResults? results = null)
+    /// <summary>
+    /// Fills the screen for a win of <paramref name="songId"/> at <paramref name="diff"/> with what
+    /// <paramref name="results"/> came to and pay; called right after <see cref="Show"/>.
+    /// </summary>
+    public void Init(string songId, Difficult diff, PlayResults results)
     {
-        this.songId = songId;
-        this.diff = diff;
-        int stars = GetDateEndGame(songId, diff);
-        Gold = stars * 15 + (int)diff * 25 + 50;
+        var reward = results.Reward ?? throw new ArgumentException("The win screen opens only on a won game's result.", nameof(results));
+        Reward = reward;
+        uiPointBar?.Init(reward.Best, reward.MaxScore, reward.Difficulty);
         if (txtCoin != null) txtCoin.Text = string.Format("收集 +{0}", Gold);
         btnX3Coin?.GameObject.SetActive(true);
         if (btnCollectGold != null) btnCollectGold.Interactable = true;
         videoPaid = false;
         bonusShown = -1;
         resultsPanel?.ShowSong(songId, diff);
-        if (results != null) resultsPanel?.Show(results);
-        newBestMark?.SetActive(results is { IsNewBest: true });
+        resultsPanel?.Show(results);
+        newBestMark?.SetActive(results.IsNewBest);
         goldCount.Kill();
-        ShowGold(PlayerDataManager.Instance.GetGold() - Gold);
-        Log.Info($"Win screen: {songId} {diff}, best {uiPointBar?.point ?? 0} of {uiPointBar?.maxPoint ?? 0}, {stars} stars, gold {Gold}");
+        ShowGold(Wallet.Balance - Gold);
+        Log.Info($"Win screen: {songId} {diff}, best {reward.Best} of {reward.MaxScore}, {reward.Stars} stars, gold {Gold}");
         CountRatingWin();
     }
 
-    /// <summary>Puts the stored best of the difficulty on the point bar and returns the stars it reaches.</summary>
-    public int GetDateEndGame(string songId, Difficult diff)
-    {
-        int best = PlayerDataManager.Instance.GetSongData(songId).BestScore(diff);
-        int max = DatabaseManager.Instance?.GetMaxScoreSong(songId, diff) ?? 0;
-        if (uiPointBar == null) return WinReward.Stars(WinReward.Share(best, max), diff);
-        uiPointBar.Init(best, max, diff);
-        return uiPointBar.GetStarReached();
-    }
+    private Wallet Wallet => Wallet.Wired(wallet, this);
 
     protected override void Update()
     {
@@ -128,7 +125,7 @@ public sealed class UiWin : UICanvas
         var sound = SoundManager.Instance;
         sound?.StopSound(SoundManager.GameSound.Win);
         sound?.PlaySoundRetry();
-        Log.Info($"Win screen: collected {Gold} gold (gold {PlayerDataManager.Instance.GetGold()})");
+        Log.Info($"Win screen: collected {Gold} gold (gold {Wallet.Balance})");
         PlayCoins(btnCollectGold);
         StartRoutine(IEGoLobby(true));
     }
@@ -150,9 +147,9 @@ public sealed class UiWin : UICanvas
         sound?.PlaySoundReward();
         forceBar?.StopRunning();
         int multiplier = forceBar?.GetValue() ?? 1;
-        // The plain gold is already paid; the video adds the rest of the multiplied amount.
-        PlayerDataManager.Instance.AddGold(Gold * multiplier - Gold);
-        Log.Info($"Win screen: video reward ×{multiplier}, {Gold * multiplier} gold in all (gold {PlayerDataManager.Instance.GetGold()})");
+        var reward = Reward ?? throw new InvalidOperationException("The win screen was shown without its reward.");
+        Wallet.Earn(reward.VideoBonus(multiplier), GoldSource.WinVideo);
+        Log.Info($"Win screen: video reward ×{multiplier}, {reward.WithVideo(multiplier)} gold in all (gold {Wallet.Balance})");
         if (!isShow) return;
         PlayCoins(btnX3Coin);
         btnX3Coin?.GameObject.SetActive(false);
@@ -167,7 +164,7 @@ public sealed class UiWin : UICanvas
         SoundManager.Instance?.StopSound(SoundManager.GameSound.Win);
         SoundManager.Instance?.PlaySoundRetry();
         Leave();
-        UIGameplayManager.Instance?.RestartGame(true, PlacementCollect, () => Show(false, true), 0.5f);
+        flow?.Retry(true, PlacementCollect, () => Show(false, true), 0.5f);
     }
 
     public void SetInteractableButton(bool state)
@@ -183,7 +180,7 @@ public sealed class UiWin : UICanvas
     {
         Leave();
         yield return Yielders.Get(1f);
-        UIGameplayManager.Instance?.GoHome(isShowInter, PlacementCollect, () => Show(false, true), 0.5f);
+        flow?.GoHome(isShowInter, PlacementCollect, () => Show(false, true), 0.5f);
     }
 
     private void Leave()
@@ -212,17 +209,17 @@ public sealed class UiWin : UICanvas
         store.SetInt(PlayerDataKey.IS_SHOW_RATE, 1);
     }
 
-    private static IEnumerator ShowRating()
+    private IEnumerator ShowRating()
     {
         yield return Yielders.Get(0.5f);
-        PopupRateGame.Instance?.Show();
+        flow?.ShowRatePrompt();
     }
 
     /// <summary>Coins fly from <paramref name="from"/> to the purse; the purse counts up to the player's gold as they land.</summary>
     private void PlayCoins(Button? from)
     {
         if (from != null) effectGetCoin?.Play(from.Transform);
-        int target = PlayerDataManager.Instance.GetGold();
+        int target = Wallet.Balance;
         float flight = effectGetCoin == null ? 0f : effectGetCoin.SpeedShow + effectGetCoin.SpeedGet;
         goldCount.Kill();
         goldCount = Tween.To(() => ShownGold, ShowGold, target, 0.6f).SetDelay(flight).SetEase(Ease.OutQuad);

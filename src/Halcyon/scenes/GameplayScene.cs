@@ -91,6 +91,11 @@ public static class GameplayScene
         info.Follow(gameplay.Rules);
 
         var screen = canvas.GameObject.AddComponent<UIGameplayManager>();
+        // The screen flow is the main scene's, which loads this scene on top of itself.
+        var flow = World.FindLive<ScreenFlow>();
+        screen.flow = flow;
+        pause.flow = flow;
+        pause.countdown = countdown;
         screen.my = canvas;
         screen.pauseButton = pauseButton;
         screen.uiPause = pause;
@@ -100,6 +105,7 @@ public static class GameplayScene
         screen.retryKey = retryKey;
         screen.uiGameplayStage = stage;
         screen.hiddenOnWin = new List<GameObject> { playfield.GameObject, info.GameObject };
+        flow?.AttachSong(screen, gameplay);
     }
 
     /// <summary>Where the figures stand, relative to the canvas centre: the girl in the middle, the opponent left, the player right.</summary>

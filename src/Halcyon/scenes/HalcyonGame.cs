@@ -6,6 +6,14 @@ namespace Halcyon.Scenes;
 /// <summary>Registers the game's scenes and templates and starts the first scene.</summary>
 public static class HalcyonGame
 {
+    private sealed class WorldState
+    {
+        public IChartMaker? ChartMaker = new AutoChartMaker();
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public static void Install()
     {
         MainScene.LoadCatalogue ??= LoadCatalogue;
@@ -31,7 +39,7 @@ public static class HalcyonGame
     }
 
     /// <summary>Makes the charts of the player's music that has none; a test may put its own in.</summary>
-    public static IChartMaker? ChartMaker { get; set; } = new AutoChartMaker();
+    public static IChartMaker? ChartMaker { get => W.ChartMaker; set => W.ChartMaker = value; }
 
     /// <summary>
     /// The user's song folders: the data folder's songs/ (made when missing, so a player finds where music

@@ -13,10 +13,18 @@ namespace Halcyon.Scenes;
 /// <summary>Scene 1: the managers, the lobby camera and the lobby view.</summary>
 public static class MainScene
 {
+    private sealed class WorldState
+    {
+        public Func<LoadedCatalogue>? LoadCatalogue;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const int BuildIndex = 1;
 
     /// <summary>The catalogue the main scene's database manager holds; loaded once per run.</summary>
-    public static Func<LoadedCatalogue>? LoadCatalogue { get; set; }
+    public static Func<LoadedCatalogue>? LoadCatalogue { get => W.LoadCatalogue; set => W.LoadCatalogue = value; }
 
     /// <summary>
     /// The boy and the girl standing on the lobby's stage above the song list, in their equipped skins, on
@@ -50,7 +58,7 @@ public static class MainScene
     {
         var managers = new GameObject("Managers");
         new GameObject("SettingsBridge", parent: managers.Transform).AddComponent<SettingsBridge>().settings = GameServices.Settings;
-        new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
+        var devEntry = new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
         new GameObject("MusicPreparer", parent: managers.Transform).AddComponent<MusicPreparer>();
 
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
@@ -72,6 +80,10 @@ public static class MainScene
         var adManager = ads.AddComponent<LumenTeam.Sdk.Services.Ads.AdManager>();
         adManager.MaxMediation = mediation;
         mediation.adsManager = adManager;
+        // Made here, before the lobby's screens are given to it below, so the ad service can be handed it.
+        var flow = new GameObject("ScreenFlow", parent: managers.Transform).AddComponent<ScreenFlow>();
+        adManager.screens = flow;
+        devEntry.flow = flow;
 
         var notifications = new GameObject("NotificationManager").AddComponent<NotificationManager>();
         notifications.service = ServiceLayer.Notifications;
@@ -82,11 +94,19 @@ public static class MainScene
         var game = new GameObject("GameManager", parent: managers.Transform).AddComponent<Tovo.GameManager>();
         game.LobbyCamera = camera;
         var ui = new GameObject("UIController", parent: managers.Transform).AddComponent<UIController>();
-        ui.GameObject.AddComponent<UI.Lobby.PromotionRouter>().uiController = ui;
+        var router = ui.GameObject.AddComponent<UI.Lobby.PromotionRouter>();
+        router.uiController = ui;
+        router.flow = flow;
         ui.loading = UiTemplates.BuildLoadingCover();
         game.uiController = ui;
+        game.flow = flow;
+        flow.ui = ui;
+        flow.game = game;
+        flow.lobbyCamera = camera;
         ui.uiWin = EndScreenTemplates.BuildWin();
+        ui.uiWin.wallet = playerData.Wallet;
         ui.uiLose = EndScreenTemplates.BuildLose();
+        ui.uiWin.flow = ui.uiLose.flow = flow;
 
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
         lobby.WorldCamera = camera;
@@ -98,19 +118,31 @@ public static class MainScene
         ui.disableWhenPlayGame = new List<GameObject> { lobby.GameObject, characters.canvasLayer!.GameObject };
         ui.skinTovoManager = characters;
         ui.uiSetting = SettingsScreens.BuildSettings(camera);
-        SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true));
+        ui.uiSetting.flow = flow;
+        if (ui.uiSetting.gameplayOptions is { } options)
+        {
+            options.flow = flow;
+            flow.calibration = options.calibration;
+        }
+        SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true))
+            .flow = flow;
         ui.uiLobby = BuildLobby(lobby, ui);
+        ui.uiLobby.wallet = playerData.Wallet;
+        ui.uiLobby.flow = flow;
         // The lobby judges the wheel's dot by the same clock as the rewards.
         ui.uiLobby.clock = GameServices.WallClock;
         var songs = BuildSongList(lobby);
+        songs.wallet = playerData.Wallet;
+        songs.flow = flow;
         ui.uiSongManger = songs;
         // The reward screens and the everyone-sings-it panel are made from the catalogue's assets, which the
         // database manager loads on a worker. The gift box is the lobby's time-reward button and stands where it would.
         database.CatalogueLoaded += () =>
         {
             if (database.dataLuckyWheel != null)
-                RewardScreens.Build(ui, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 1), new Vector2(-108, -640));
-            songs.mashupView = BuildMashupPanel(songs.Transform, database);
+                RewardScreens.Build(ui, flow, camera, database.dataLuckyWheel, characters, lobby.Transform, new Vector2(1, 1), new Vector2(-108, -640), playerData.Wallet);
+            songs.mashupView = BuildMashupPanel(songs.Transform, database, game);
+            songs.mashupView.wallet = playerData.Wallet;
             // The win's coins fly to the gold counter as the reward screens' do.
             ui.uiWin.effectGetCoin = ui.coinEffect;
         };
@@ -191,14 +223,14 @@ public static class MainScene
     }
 
     /// <summary>The everyone-sings-it panel, standing where the rows do while its tab is open.</summary>
-    private static UIMashupItem BuildMashupPanel(Transform parent, DatabaseManager database)
+    private static UIMashupItem BuildMashupPanel(Transform parent, DatabaseManager database, Tovo.GameManager game)
     {
         var (left, right) = UIMashupItemLayout.Portraits(database.mashupCharacterDatabase, database.stagesData);
         var mashup = UIMashupItemLayout.Build(parent, left, right);
         mashup.RectTransform.AnchorMin = mashup.RectTransform.AnchorMax = new Vector2(0.5f, 0);
         mashup.RectTransform.Pivot = new Vector2(0.5f, 1);
         mashup.RectTransform.AnchoredPosition = new Vector2(0, ListTop - 10);
-        mashup.play = static (song, diff, isMashup) => Tovo.GameManager.Instance?.Play(song, diff, isMashup);
+        mashup.play = game.Play;
         mashup.GameObject.SetActive(false);
         return mashup;
     }

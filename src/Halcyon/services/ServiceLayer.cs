@@ -13,6 +13,15 @@ namespace Halcyon;
 /// </summary>
 public static class ServiceLayer
 {
+    private sealed class WorldState
+    {
+        public LocalNotificationService? Notifications;
+        public IDesktopNotifier? Notifier;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     /// <summary>Folder of the analytics event files inside the data folder.</summary>
     public const string AnalyticsFolder = "analytics";
 
@@ -42,10 +51,10 @@ public static class ServiceLayer
     }
 
     /// <summary>The local notifications of the open store.</summary>
-    public static LocalNotificationService? Notifications { get; private set; }
+    public static LocalNotificationService? Notifications { get => W.Notifications; private set => W.Notifications = value; }
 
     /// <summary>How notifications reach the desktop in place of the session bus (tests set one).</summary>
-    public static IDesktopNotifier? Notifier { get; set; }
+    public static IDesktopNotifier? Notifier { get => W.Notifier; set => W.Notifier = value; }
 
     /// <summary>The reminder texts of the game's assets; a broken file is reported and gives none.</summary>
     public static DataNotification NotificationTexts()

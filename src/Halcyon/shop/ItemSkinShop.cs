@@ -215,18 +215,19 @@ public class ItemSkinShop : Component
 
     private void BuyWithGold(DataShop data)
     {
-        var store = PlayerDataManager.Instance;
-        int gold = store.GetGold();
-        if (gold < data.numberCoinUnlock)
+        var shop = shopCharacter!;
+        var result = PlayerData.Wallet.Wired(shop.wallet, shop).Buy(PlayerData.Purchase.Skin(playerData!, typeEquipment, data.idSkin, data.numberCoinUnlock));
+        if (result == PlayerData.PurchaseResult.NotEnoughGold)
         {
-            shopCharacter!.NotifyNotEnoughGold(Transform);
+            shop.NotifyNotEnoughGold(Transform);
             return;
         }
-        Analytics.LogEventByName(AnalyticPlacements.BUY_SKIN + typeEquipment + "_" + data.idSkin);
-        store.SetUnlockSkin(typeEquipment, data.idSkin);
-        store.SetGold(gold - data.numberCoinUnlock);
-        Apply(true);
-        shopCharacter!.ReloadLayout(typeEquipment);
+        if (result == PlayerData.PurchaseResult.Bought)
+        {
+            Analytics.LogEventByName(AnalyticPlacements.BUY_SKIN + typeEquipment + "_" + data.idSkin);
+            Apply(true);
+        }
+        shop.ReloadLayout(typeEquipment);
     }
 
     /// <summary>A video watched towards the skin: the count rises, the skin unlocks on the last one, and it shows on the character either way.</summary>

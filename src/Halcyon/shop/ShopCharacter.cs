@@ -33,6 +33,8 @@ public sealed class ShopCharacter : UICanvas
     public Engine.UI.Label? txtGold;
     /// <summary>The lobby characters the tiles dress.</summary>
     public SkinTovoManager? skinChanger;
+    /// <summary>The player's gold, which the tiles buy skins with and the header shows; set by the shop's builder.</summary>
+    public PlayerData.Wallet? wallet;
 
     private Tween labelFade, labelMove;
 
@@ -48,15 +50,19 @@ public sealed class ShopCharacter : UICanvas
         btnNextPage?.OnClick.AddListener(() => TurnPage(+1));
     }
 
-    protected override void OnEnable()
+    protected override void Start()
     {
-        if (PlayerDataManager.Exists) PlayerDataManager.Instance.OnChangeGold += ShowGold;
-        ShowGold();
+        if (wallet != null) wallet.Changed += ShowGold;
     }
 
-    protected override void OnDisable()
+    protected override void OnEnable()
     {
-        if (PlayerDataManager.Exists) PlayerDataManager.Instance.OnChangeGold -= ShowGold;
+        if (wallet != null) ShowGold(wallet.Balance);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (wallet != null) wallet.Changed -= ShowGold;
     }
 
     /// <summary>Builds every tab's pages from the skin lists and opens the first tab; once, at start-up.</summary>
@@ -202,8 +208,8 @@ public sealed class ShopCharacter : UICanvas
 
     private void TurnPage(int step) => CurrentContent?.TurnPage(step);
 
-    private void ShowGold()
+    private void ShowGold(int gold)
     {
-        if (txtGold != null && PlayerDataManager.Exists) txtGold.Text = PlayerDataManager.Instance.GetGold().ToString();
+        if (txtGold != null) txtGold.Text = gold.ToString();
     }
 }

@@ -26,6 +26,9 @@ public class UICanvas : Component, IBackHandler, IFocusScope
     public Stack<Action> actionOpen => _actionOpen ??= new Stack<Action>();
     public Stack<Action> actionClose => _actionClose ??= new Stack<Action>();
 
+    /// <summary>Raised after a <see cref="Show"/> that changed <see cref="isShow"/>: the screen flow follows what is up by it.</summary>
+    public event Action<UICanvas>? ShownChanged;
+
     /// <summary>Shows (<paramref name="_isShown"/> true) or hides the screen; <paramref name="isHideMain"/> is passed on by overrides.</summary>
     public virtual void Show(bool _isShown, bool isHideMain)
     {
@@ -42,12 +45,14 @@ public class UICanvas : Component, IBackHandler, IFocusScope
             if (_actionClose is { Count: > 0 }) _actionClose.Pop()();
             if (isDestroyWhenClosed) GameObject.Destroy(GameObject);
             else GameObject.SetActive(false);
+            ShownChanged?.Invoke(this);
             return;
         }
         if (isAutoSetSortingLayer) BringToFront();
         GameObject.SetActive(true);
         Log.Info($"Screen shown: {GetType().Name}");
         if (_actionOpen is { Count: > 0 }) _actionOpen.Pop()();
+        ShownChanged?.Invoke(this);
     }
 
     public virtual void OnBackPressed() => Show(false, true);

@@ -6,7 +6,7 @@ using Halcyon.UI.Shop;
 namespace Halcyon.UI;
 
 /// <summary>
-/// The main scene's owner of the menu screens: opens them for the lobby and the gameplay, hides the lobby
+/// The main scene's holder of the menu screens: opens them when the screen flow asks, hides the lobby
 /// objects while a song is played, and fades the full-screen loading cover between lobby and gameplay.
 /// </summary>
 public sealed class UIController : Component
@@ -64,8 +64,8 @@ public sealed class UIController : Component
         lose.Init(songId, diff, results);
     }
 
-    /// <summary>Opens the win screen, then fills it for the song and difficulty.</summary>
-    public void OpenUiWin(string songId, Database.Difficult diff, PlayResults? results = null)
+    /// <summary>Opens the win screen, then fills it with the game's result and the reward it carries.</summary>
+    public void OpenUiWin(string songId, Database.Difficult diff, PlayResults results)
     {
         var win = Screen(uiWin);
         win.Show(true, true);

@@ -24,8 +24,11 @@ public static class UiBenchmark
     {
         if (GameServices.Sprites == null || Label.DefaultFont == null)
             throw new InvalidOperationException("Load the pictures and the font (GameServices.Sprites, Label.DefaultFont) before the UI benchmark.");
+        // A fresh world that draws with the same pictures and font.
+        var (sprites, font) = (GameServices.Sprites, Label.DefaultFont);
         World.Reset();
-        TweenEngine.Shared.Reset();
+        GameServices.Sprites = sprites;
+        GameServices.Font = Label.DefaultFont = font;
         var loop = new GameLoop();
         var renderer = new NullRenderer();
         loop.Add(new TweenSystem());

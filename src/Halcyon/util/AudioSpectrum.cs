@@ -6,11 +6,20 @@ using Engine.Core;
 /// </summary>
 public sealed class AudioSpectrum : Component
 {
+    private sealed class WorldState
+    {
+        public Func<float>? Source;
+        public float spectrumValue;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     /// <summary>Where the current spectrum value comes from; null publishes 0.</summary>
-    public static Func<float>? Source { get; set; }
+    public static Func<float>? Source { get => W.Source; set => W.Source = value; }
 
     /// <summary>The value of this frame.</summary>
-    public static float spectrumValue { get; private set; }
+    public static float spectrumValue { get => W.spectrumValue; private set => W.spectrumValue = value; }
 
     protected override void Update() => spectrumValue = Source?.Invoke() ?? 0f;
 

@@ -110,6 +110,56 @@ public abstract class KeyValueStoreContractTests : IDisposable
     }
 
     [Fact]
+    public void A_transaction_disposed_uncommitted_undoes_its_writes_and_keeps_the_ones_before_it()
+    {
+        Store.SetInt("GOLD", 500);
+        Store.SetString("song", "locked");
+        using (Store.BeginBatch())
+        {
+            Store.SetInt("earlier", 1);
+            using (Store.BeginTransaction())
+            {
+                Store.SetInt("GOLD", 0);
+                Store.DeleteKey("song");
+                Store.SetFloat("skin", 1f);
+                Assert.Equal(0, Store.GetInt("GOLD", -1));
+            }
+            Assert.Equal(1, Store.GetInt("earlier"));
+        }
+
+        Assert.Equal(500, Store.GetInt("GOLD"));
+        Assert.Equal("locked", Store.GetString("song"));
+        Assert.False(Store.HasKey("skin"));
+        Assert.Equal(1, Store.GetInt("earlier"));
+
+        using (Store.BeginTransaction())
+            Store.DeleteAll();
+        Assert.Equal(500, Store.GetInt("GOLD"));
+    }
+
+    [Fact]
+    public void A_committed_transaction_keeps_its_writes_unless_an_outer_one_is_undone()
+    {
+        using (var transaction = Store.BeginTransaction())
+        {
+            Store.SetInt("GOLD", 1);
+            transaction.Commit();
+        }
+        Assert.Equal(1, Store.GetInt("GOLD"));
+
+        using (Store.BeginTransaction())
+        {
+            using (var inner = Store.BeginTransaction())
+            {
+                Store.SetInt("GOLD", 2);
+                inner.Commit();
+            }
+            Assert.Equal(2, Store.GetInt("GOLD"));
+        }
+        Assert.Equal(1, Store.GetInt("GOLD"));
+    }
+
+    [Fact]
     public void Keys_compare_exactly()
     {
         Store.SetInt("Gold", 1);

@@ -312,6 +312,32 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(0, store.HeldWrites);
     }
 
+    [Fact]
+    public void An_undone_transaction_never_reaches_the_file_and_a_committed_one_does_when_it_ends()
+    {
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetInt("GOLD", 500);
+            using (store.BeginTransaction())
+            {
+                store.SetInt("GOLD", 0);
+                store.SetInt("DataTypeSkinBoy1", 1);
+            }
+            Assert.Equal(0, store.HeldWrites);
+            using (var transaction = store.BeginTransaction())
+            {
+                store.SetInt("GOLD", 200);
+                transaction.Commit();
+                Assert.Equal("500", ScalarAt(path, "SELECT value FROM entries WHERE key = 'GOLD'"));
+            }
+            Assert.Equal("200", ScalarAt(path, "SELECT value FROM entries WHERE key = 'GOLD'"));
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(path);
+        Assert.Equal(200, reopened.GetInt("GOLD"));
+        Assert.False(reopened.HasKey("DataTypeSkinBoy1"));
+    }
+
     // The moved store files themselves, without their journal side files.
     private IEnumerable<string> AsideFiles() =>
         Directory.GetFiles(folder.Path, "save.db.corrupt-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));

@@ -63,6 +63,7 @@ public sealed class CommandLineTests
     }
 }
 
+[Collection(Halcyon.Tests.Core.ConsoleCollection.Name)]
 public sealed class ProgramTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Halcyon.Tests.Support;
 namespace Halcyon.Tests.App;
 
 /// <summary>The window's pictures: the loading screen's first, the rest behind it.</summary>
-[Collection("Game")]
 public sealed class GameContentTests
 {
     [Fact]

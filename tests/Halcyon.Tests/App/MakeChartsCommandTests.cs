@@ -5,13 +5,18 @@ using Halcyon.Tests.Catalogue;
 namespace Halcyon.Tests.App;
 
 /// <summary>The chart tool from the command line: a song folder written with 0, a refusal told with 1.</summary>
-[Collection("Game")]
+[Collection(Halcyon.Tests.Core.ConsoleCollection.Name)]
 public sealed class MakeChartsCommandTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private readonly Halcyon.Catalogue.IChartMaker? before = HalcyonGame.ChartMaker;
 
-    public MakeChartsCommandTests() => HalcyonGame.ChartMaker = new FakeChartMaker();
+    public MakeChartsCommandTests()
+    {
+        // The command runs in the test's world, which gets the fake maker.
+        Engine.Core.World.Reset();
+        HalcyonGame.ChartMaker = new FakeChartMaker();
+    }
 
     public void Dispose()
     {

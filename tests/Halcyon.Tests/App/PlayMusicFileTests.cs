@@ -6,7 +6,7 @@ using Halcyon.Tests.Catalogue;
 namespace Halcyon.Tests.App;
 
 /// <summary>--play of a music file in the songs folder: the run waits for its charts, then plays them; music that cannot be a song ends it with 2.</summary>
-[Collection("Game")]
+[Collection(Halcyon.Tests.Core.ConsoleCollection.Name)]
 public sealed class PlayMusicFileTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -16,7 +16,12 @@ public sealed class PlayMusicFileTests : IDisposable
     private sealed class ChartMakerScope : IDisposable
     {
         private readonly Halcyon.Catalogue.IChartMaker? before = HalcyonGame.ChartMaker;
-        public ChartMakerScope() => HalcyonGame.ChartMaker = new FakeChartMaker();
+        public ChartMakerScope()
+        {
+            // The runs of the test play in its world, which gets the fake maker.
+            Engine.Core.World.Reset();
+            HalcyonGame.ChartMaker = new FakeChartMaker();
+        }
         public void Dispose() => HalcyonGame.ChartMaker = before;
     }
 

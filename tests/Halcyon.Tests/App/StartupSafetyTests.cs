@@ -5,10 +5,13 @@ using Halcyon.App;
 namespace Halcyon.Tests.App;
 
 /// <summary>Files the start cannot write never crash it, and the report never lands on the save store.</summary>
-[Collection("Game")]
+[Collection(Halcyon.Tests.Core.ConsoleCollection.Name)]
 public sealed class StartupSafetyTests : IDisposable
 {
     private readonly TempFolder folder = new();
+
+    // The runs of the test play in a world of its own.
+    public StartupSafetyTests() => Engine.Core.World.Reset();
     private string DataDir => folder.File("data");
 
     public void Dispose() => folder.Dispose();

@@ -5,7 +5,6 @@ using Halcyon.Tovo;
 
 namespace Halcyon.Tests.Audio;
 
-[Collection("Game")]
 public sealed class AudioAssistantTests : WorldTest
 {
     private readonly AudioMixer mixer = new(new SteppedAudioOutput());

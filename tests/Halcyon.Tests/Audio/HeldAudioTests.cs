@@ -6,7 +6,6 @@ using Halcyon.Tovo;
 namespace Halcyon.Tests.Audio;
 
 /// <summary>Music that is not heard is not held: a song's two tracks take 45 MB, the menu music 7.</summary>
-[Collection("Game")]
 public sealed class HeldAudioTests
 {
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(60);

@@ -1,3 +1,4 @@
+using Halcyon.Tests.Support;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -8,7 +9,6 @@ using Halcyon.Tovo;
 
 namespace Halcyon.Tests.Audio;
 
-[Collection("Game")]
 public sealed class SoundManagerTests : WorldTest
 {
     private readonly AudioMixer mixer = new(new SteppedAudioOutput());
@@ -35,7 +35,7 @@ public sealed class SoundManagerTests : WorldTest
         clips.AudioThree = Tone("three");
         sound = go.AddComponent<SoundManager>();
         sound.soundData = clips;
-        listening = Log.Listen((level, text) => { if (level == LogLevel.Error) errors.Add(text); });
+        listening = OwnLog.Listen((level, text) => { if (level == LogLevel.Error) errors.Add(text); });
     }
 
     public override void Dispose()

@@ -3,7 +3,6 @@ using Halcyon.Tovo;
 
 namespace Halcyon.Tests.Boot;
 
-[Collection("Game")]
 public sealed class BootTests
 {
     [Fact]
@@ -36,12 +35,12 @@ public sealed class BootTests
     }
 }
 
-[Collection("Game")]
 public sealed class CatalogueFailureTests
 {
     [Fact]
     public void A_catalogue_that_cannot_be_loaded_ends_the_start_with_its_reason_instead_of_hanging_on_the_loading_screen()
     {
+        TestWorld.Ensure();
         var saved = Scenes.MainScene.LoadCatalogue;
         Scenes.MainScene.LoadCatalogue = () => throw new InvalidDataException("characters.json: the mashup pool names \"nobody\"");
         GameServices.ClearQuit();

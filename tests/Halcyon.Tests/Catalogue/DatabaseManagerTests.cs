@@ -8,7 +8,6 @@ using Halcyon.Tovo;
 
 namespace Halcyon.Tests.Catalogue;
 
-[Collection("Game")]
 public sealed class DatabaseManagerTests : WorldTest
 {
     private readonly LogCapture log = new();

@@ -8,7 +8,6 @@ using Halcyon.Tests.Fsm;
 namespace Halcyon.Tests.Catalogue;
 
 /// <summary>The user's song folders loaded with the game's catalogue. Changes the game's folders, so one at a time.</summary>
-[Collection("Game")]
 public sealed class UserSongLoadingTests : IDisposable
 {
     private readonly TempFolder temp = new();

@@ -8,7 +8,6 @@ using Halcyon.Utils;
 
 namespace Halcyon.Tests.Catalogue;
 
-[Collection("Game")]
 public sealed class VibrationTests : WorldTest
 {
     private static readonly Vector3 Home = new(40, -12, 3);

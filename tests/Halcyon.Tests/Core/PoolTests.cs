@@ -4,7 +4,6 @@ using Halcyon;
 
 namespace Halcyon.Tests.Core;
 
-[Collection("Game")]
 public sealed class PoolTests : WorldTest
 {
     private readonly Prefab note = Resources.Register("Test/Note", p =>

@@ -1,3 +1,4 @@
+using Halcyon.Tests.Support;
 using Engine.Core;
 using Engine.Diagnostics;
 using Halcyon;
@@ -14,7 +15,6 @@ public sealed class TestSound : Singleton<TestSound>
 [Singleton("Test/Missing")]
 public sealed class TestMissing : Singleton<TestMissing> { }
 
-[Collection("Game")]
 public sealed class SingletonTests : WorldTest
 {
     public SingletonTests()
@@ -81,7 +81,7 @@ public sealed class SingletonTests : WorldTest
     public void Extra_storages_are_warned_about_and_destroyed()
     {
         var warnings = new List<string>();
-        using var _ = Log.Listen((level, text) => { if (level == LogLevel.Warning) warnings.Add(text); });
+        using var _ = OwnLog.Listen((level, text) => { if (level == LogLevel.Warning) warnings.Add(text); });
         PrefabStorage[] storages;
         using (World.Construct())
             storages = Enumerable.Range(0, 3).Select(i => new GameObject($"s{i}").AddComponent<PrefabStorage>()).ToArray();

@@ -1,12 +1,17 @@
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Tweening;
 
 namespace Halcyon.Tests.Core;
 
-/// <summary>Game tests share the process-wide world, so they run one at a time.</summary>
-[CollectionDefinition("Game", DisableParallelization = true)]
-public sealed class GameCollection { }
+/// <summary>
+/// Tests that put their own writers in place of the console's run alone: the console is the process's,
+/// and a game running beside them would write into their writers.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleCollection
+{
+    public const string Name = "Console";
+}
 
 /// <summary>A fresh world stepped at 1/60 s, for tests of single components.</summary>
 public abstract class WorldTest : IDisposable
@@ -17,8 +22,6 @@ public abstract class WorldTest : IDisposable
     protected WorldTest()
     {
         World.Reset();
-        Resources.Clear();
-        TweenEngine.Shared.Reset();
         Loop.Add(new Engine.UI.TweenSystem());
     }
 
@@ -31,9 +34,5 @@ public abstract class WorldTest : IDisposable
         }
     }
 
-    public virtual void Dispose()
-    {
-        World.Reset();
-        Resources.Clear();
-    }
+    public virtual void Dispose() => World.Reset();
 }

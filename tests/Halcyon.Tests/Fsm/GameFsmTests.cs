@@ -4,7 +4,6 @@ using Halcyon.Tests.Core;
 
 namespace Halcyon.Tests.Fsm;
 
-[Collection("Game")]
 public sealed class GameFsmTests : WorldTest
 {
     private static readonly List<string> Calls = new();

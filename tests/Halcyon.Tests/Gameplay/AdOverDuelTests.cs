@@ -7,7 +7,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 namespace Halcyon.Tests.Gameplay;
 
 /// <summary>A full-screen ad never lets the duel run on unseen beneath it.</summary>
-[Collection("Game")]
 public sealed class AdOverDuelTests
 {
     /// <summary>Interstitials always filled (loads take 0.1 s); player notes at 3.0 s and 3.5 s of 20 s of music.</summary>

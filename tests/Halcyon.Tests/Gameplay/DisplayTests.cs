@@ -7,7 +7,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 
 namespace Halcyon.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class DisplayTests
 {
     [Fact]
@@ -70,7 +69,6 @@ public sealed class DisplayTests
     }
 }
 
-[Collection("Game")]
 public sealed class DisplayAfterTheEndTests
 {
     [Fact]

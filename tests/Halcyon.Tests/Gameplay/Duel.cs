@@ -38,6 +38,8 @@ public sealed class Duel : IDisposable
     /// <summary>Boots the game into the lobby, the bot off; the house ad network fills nothing unless <paramref name="ads"/> says otherwise.</summary>
     public static Duel Start(Halcyon.Services.IHouseAdSettings? ads = null)
     {
+        // The game's world, set up before it boots.
+        TestWorld.Ensure();
         GameServices.Launch = new LaunchOptions();
         var harness = GameHarness.Start(ads: ads);
         if (!harness.RunUntil(() => GameServices.Boot.LoadingFaded != null && DatabaseManager.Instance?.IsInitialzed == true, 10))

@@ -2,7 +2,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 
 namespace Halcyon.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class GuideTests
 {
     private static UIPlayGuide Guide => Engine.Core.World.FindLive<UIPlayGuide>()!;

@@ -2,7 +2,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 
 namespace Halcyon.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class HealthTests
 {
     /// <summary>A game with one player note at 1 s of music and nothing else for a long while.</summary>

@@ -2,7 +2,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 
 namespace Halcyon.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class JudgementTests
 {
     private const int Lane = 1;

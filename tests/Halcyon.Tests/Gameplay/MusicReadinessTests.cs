@@ -7,7 +7,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 namespace Halcyon.Tests.Gameplay;
 
 /// <summary>A song never starts before its music can sound, and music that never will is refused.</summary>
-[Collection("Game")]
 public sealed class MusicReadinessTests
 {
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(60);

@@ -4,7 +4,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 
 namespace Halcyon.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class PauseTests
 {
     private const double Frame = 1.0 / 60;
@@ -160,7 +159,6 @@ public sealed class PauseTests
     }
 }
 
-[Collection("Game")]
 public sealed class PauseKeyTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 namespace Halcyon.Tests.Gameplay;
 
 /// <summary>The screens that end a game are left by their buttons and their keys, after a win as after a loss.</summary>
-[Collection("Game")]
 public sealed class ResultPanelTests
 {
     [Theory]

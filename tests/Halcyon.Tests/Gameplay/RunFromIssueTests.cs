@@ -6,10 +6,12 @@ using Halcyon.Database;
 namespace Halcyon.Tests.Gameplay;
 
 /// <summary>The development entry as the issue runs it: the executable's own entry point, in this process.</summary>
-[Collection("Game")]
 public sealed class RunFromIssueTests : IDisposable
 {
     private readonly TempFolder folder = new();
+
+    // The runs of the test play in a world of its own.
+    public RunFromIssueTests() => Engine.Core.World.Reset();
 
     private JsonElement Run(params string[] extra)
     {

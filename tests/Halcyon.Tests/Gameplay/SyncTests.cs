@@ -3,7 +3,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 
 namespace Halcyon.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class SyncTests
 {
     /// <summary>A 40 s song: player sections of taps and holds on every lane, with an opponent section between them.</summary>

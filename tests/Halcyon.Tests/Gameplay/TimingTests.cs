@@ -3,7 +3,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 
 namespace Halcyon.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class TimingTests
 {
     private const double Frame = 1.0 / 60;

@@ -9,7 +9,6 @@ using Halcyon.Utilities;
 
 namespace Halcyon.Tests.Lobby;
 
-[Collection("Game")]
 public sealed class LobbyTests
 {
     private static int Shown(UILobby screen) => int.Parse(screen.txtGold!.Text.Replace(",", ""));

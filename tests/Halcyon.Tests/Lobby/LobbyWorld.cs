@@ -36,6 +36,8 @@ public sealed class LobbyWorld : IDisposable
     /// </summary>
     public static LobbyWorld Start(Action<string>? prepareDataDir = null, bool autoplay = false, Halcyon.Services.IHouseAdSettings? ads = null)
     {
+        // The game's world, set up before it boots.
+        TestWorld.Ensure();
         GameServices.Launch = new LaunchOptions { Autoplay = autoplay };
         var harness = GameHarness.Start(prepareDataDir, ads);
         if (!harness.RunUntil(() => GameServices.Boot.LoadingFaded != null && Tovo.GameManager.Instance?.uiController?.uiSongManger?.ShownSongs.Count > 0, 12))
@@ -51,6 +53,7 @@ public sealed class LobbyWorld : IDisposable
     public UISongsManager Songs => Ui.uiSongManger!;
     public PlayerDataManager Data => PlayerDataManager.Instance;
     public GameplayManager Gm => GameplayManager.Instance!;
+    public ScreenFlow Flow => Tovo.GameManager.Instance!.flow!;
 
     /// <summary>The row of a song of the open tab, laid out (scrolled to) for the test.</summary>
     public UISongItem Row(string song) => Songs.ShowRow(song) ?? throw new InvalidOperationException($"'{song}' is not in the open tab");

@@ -1,3 +1,4 @@
+using Halcyon.Tests.Support;
 using Engine.Audio;
 using Engine.UI;
 using Halcyon.Catalogue;
@@ -14,7 +15,6 @@ namespace Halcyon.Tests.Lobby;
 /// come, music that cannot be a song is in the notice, and music dropped into the folder appears. The
 /// analysis and the watcher run on their own threads, so these waits are of real time, with generous limits.
 /// </summary>
-[Collection("Game")]
 public sealed class MySongsTests
 {
     private const string Song = "Tide - Undertow.wav";
@@ -49,6 +49,7 @@ public sealed class MySongsTests
     {
         using var release = new ManualResetEventSlim();
         var gameMaker = HalcyonGame.ChartMaker;
+        TestWorld.Ensure();
         HalcyonGame.ChartMaker = new HeldChartMaker(release);
         string songs = "";
         try

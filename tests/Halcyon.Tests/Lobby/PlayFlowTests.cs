@@ -10,7 +10,6 @@ using Halcyon.UI.Lobby;
 
 namespace Halcyon.Tests.Lobby;
 
-[Collection("Game")]
 public sealed class PlayFlowTests
 {
     [Fact]

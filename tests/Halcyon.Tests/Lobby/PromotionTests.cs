@@ -6,7 +6,6 @@ using Halcyon.Tovo;
 namespace Halcyon.Tests.Lobby;
 
 /// <summary>A click on a house ad leads where it points, and never throws a running song away.</summary>
-[Collection("Game")]
 public sealed class PromotionTests
 {
     [Fact]

@@ -13,6 +13,7 @@ internal sealed class CountedWritesStore(IKeyValueStore inner, Action<int> after
     public bool HasKey(string key) => inner.HasKey(key);
     public ValueKind? KindOf(string key) => inner.KindOf(key);
     public IDisposable BeginBatch() => inner.BeginBatch();
+    public IStoreTransaction BeginTransaction() => inner.BeginTransaction();
     public string? SaveProblem => inner.SaveProblem;
 
     public event Action? SaveProblemChanged

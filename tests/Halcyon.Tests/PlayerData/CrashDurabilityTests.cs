@@ -6,7 +6,6 @@ using Halcyon.Tovo;
 
 namespace Halcyon.Tests.PlayerData;
 
-[Collection(PlayerDataCollection.Name)]
 public sealed class CrashDurabilityTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -6,7 +6,6 @@ using Halcyon.Utilities;
 namespace Halcyon.Tests.PlayerData;
 
 /// <summary>Texts the game cannot decode read as their defaults field by field, are reported once by key and kept aside before a write replaces them.</summary>
-[Collection(PlayerDataCollection.Name)]
 public sealed class DamagedDataTests : IDisposable
 {
     private readonly PlayerDataWorld world = new("Tutorial", "Quennet", "Pavelor", "Extra");

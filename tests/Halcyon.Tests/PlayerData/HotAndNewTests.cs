@@ -4,7 +4,6 @@ using static Halcyon.Tests.PlayerData.PlayerDataWorld;
 
 namespace Halcyon.Tests.PlayerData;
 
-[Collection(PlayerDataCollection.Name)]
 public sealed class HotAndNewTests : IDisposable
 {
     private readonly PlayerDataWorld world = new("Tutorial", "Quennet", "Pavelor");

@@ -1,3 +1,4 @@
+using Halcyon.Tests.Support;
 using Engine.Diagnostics;
 using Engine.Storage;
 using Halcyon.Database;
@@ -43,7 +44,7 @@ public sealed class PlayerDataWorld : IDisposable
     {
         foreach (string id in songIDs)
             Catalogue.Add(id, new SongData { song = id });
-        listening = Log.Listen((level, text) =>
+        listening = OwnLog.Listen((level, text) =>
         {
             if (level == LogLevel.Warning && text.StartsWith("Player data:", StringComparison.Ordinal))
                 lock (warnings) warnings.Add(text);
@@ -89,10 +90,4 @@ public sealed class PlayerDataWorld : IDisposable
         manager.Configure(Store, () => Catalogue, () => NumberSpinDaily, Clock, RandomSource ?? (() => new Random(seed++)));
         return manager;
     }
-}
-
-/// <summary>Player data tests share the static manager instance with the game's tests, so they run in the game's collection.</summary>
-public static class PlayerDataCollection
-{
-    public const string Name = "Game";
 }

@@ -8,7 +8,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Halcyon.Tests.PlayerData;
 
-[Collection(PlayerDataCollection.Name)]
 public sealed class SaveNoticeTests
 {
     [Fact]

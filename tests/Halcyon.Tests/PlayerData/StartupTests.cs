@@ -4,7 +4,6 @@ using Halcyon.Utilities;
 
 namespace Halcyon.Tests.PlayerData;
 
-[Collection(PlayerDataCollection.Name)]
 public sealed class StartupTests : IDisposable
 {
     private readonly PlayerDataWorld world = new("Tutorial", "Quennet", "Pavelor", "Extra");

@@ -7,7 +7,6 @@ using Halcyon.Tovo;
 namespace Halcyon.Tests.Rewards;
 
 /// <summary>With the banner ad up at the foot of the screen, what the player must reach stands above it.</summary>
-[Collection("Game")]
 public sealed class BannerRoomTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using Halcyon.PlayerData;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class DailyRewardTests : IDisposable
 {
     private readonly RewardWorld world = RewardWorld.Start();

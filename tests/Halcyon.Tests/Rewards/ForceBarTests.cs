@@ -6,7 +6,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class ForceBarTests : WorldTest
 {
     private readonly ForceBar force;

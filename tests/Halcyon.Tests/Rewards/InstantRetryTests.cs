@@ -4,7 +4,6 @@ using Halcyon.UI;
 namespace Halcyon.Tests.Rewards;
 
 /// <summary>The key above Tab plays the same song again at once, from the song or its win screen.</summary>
-[Collection("Game")]
 public sealed class InstantRetryTests
 {
     [Theory]

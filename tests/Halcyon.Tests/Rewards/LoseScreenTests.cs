@@ -4,7 +4,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class LoseScreenTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class LuckyWheelTests : IDisposable
 {
     private readonly RewardWorld world = RewardWorld.Start();

@@ -7,7 +7,6 @@ using Halcyon.UI.Lobby;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class MashupTests : IDisposable
 {
     private readonly RewardWorld world = RewardWorld.Start();
@@ -20,6 +19,7 @@ public sealed class MashupTests : IDisposable
         var (left, right) = UIMashupItemLayout.Portraits(DatabaseManager.Instance!.mashupCharacterDatabase, DatabaseManager.Instance.stagesData);
         panel = UIMashupItemLayout.Build(canvas.Transform, left, right);
         panel.play = (song, diff, mashup) => plays.Add((song, diff, mashup));
+        panel.wallet = world.Data.Wallet;
         world.Step();
     }
 

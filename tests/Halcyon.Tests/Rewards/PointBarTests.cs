@@ -5,7 +5,6 @@ using Halcyon.Tests.Core;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class PointBarTests : WorldTest
 {
     private readonly UIPointBar bar;

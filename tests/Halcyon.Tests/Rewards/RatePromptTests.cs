@@ -3,7 +3,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class RatePromptTests
 {
     private static PopupRateGame Open(EndScreens s)

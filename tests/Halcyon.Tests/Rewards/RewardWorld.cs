@@ -29,6 +29,8 @@ public sealed class RewardWorld : IDisposable
     /// <remarks>The house ad network fills nothing unless <paramref name="ads"/> says how it behaves.</remarks>
     public static RewardWorld Start(ManualClock? clock = null, Halcyon.Services.IHouseAdSettings? ads = null)
     {
+        // The game's world, set up before it boots.
+        TestWorld.Ensure();
         clock ??= new ManualClock();
         GameServices.WallClock = clock;
         GameServices.Launch = new LaunchOptions();

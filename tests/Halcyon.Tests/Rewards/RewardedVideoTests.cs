@@ -5,7 +5,6 @@ using LumenTeam.Sdk.Services.Ads;
 namespace Halcyon.Tests.Rewards;
 
 /// <summary>The reward screens with the house network filling every rewarded video: rewards come only from a video played to its end.</summary>
-[Collection("Game")]
 public sealed class RewardedVideoTests : IDisposable
 {
     private readonly RewardWorld world = RewardWorld.Start(ads: AdTests.Fill(video: 1, interstitial: 0));

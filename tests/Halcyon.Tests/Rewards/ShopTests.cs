@@ -7,7 +7,6 @@ using Halcyon.UI.Shop;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class ShopTests : IDisposable
 {
     private readonly RewardWorld world = RewardWorld.Start();

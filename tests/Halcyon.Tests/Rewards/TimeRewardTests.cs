@@ -3,7 +3,6 @@ using Halcyon.Utilities;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class TimeRewardTests : IDisposable
 {
     private readonly RewardWorld world = RewardWorld.Start();

@@ -6,7 +6,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.Rewards;
 
-[Collection("Game")]
 public sealed class WinScreenTests
 {
     private const string RecordKey = PlayerDataKey.DATA_SONG + Gameplay.Duel.SongId;
@@ -130,6 +129,24 @@ public sealed class WinScreenTests
         Assert.Equal(80, s.Gold);
         Assert.False(s.Win.newBestMark!.ActiveSelf);
         Assert.Equal("−100", s.Win.resultsPanel!.txtScore!.Text);
+    }
+
+    [Fact]
+    public void The_win_screen_shows_the_reward_its_result_carries_and_pays_its_video_bonus_into_the_wallet()
+    {
+        using var s = new EndScreens();
+        // The stored record holds nothing for NORMAL: all the screen shows comes from the result.
+        var results = new PlayResults();
+        results.Finish(700, won: true, new SongReward(Difficult.NORMAL, 700, 1000, 2, 105));
+        s.Duel.Ui.OpenUiWin(Gameplay.Duel.SongId, Difficult.NORMAL, results);
+        var win = s.Win;
+        Assert.Equal(105, win.Gold);
+        Assert.Equal("收集 +105", win.txtCoin!.Text);
+        Assert.Equal((700f, 1000f, Difficult.NORMAL), (win.uiPointBar!.point, win.uiPointBar.maxPoint, win.uiPointBar.currentDiff));
+
+        NeedleAt(win, 100f); // ×2
+        win.OnRewardVideo(1);
+        Assert.Equal(105, s.Gold);
     }
 
     [Fact]

@@ -9,7 +9,6 @@ using static LumenTeam.Sdk.Services.Ads.AdEnums;
 namespace Halcyon.Tests.Services;
 
 /// <summary>The ad facade and the decisions beneath it, in a booted game with the house network.</summary>
-[Collection("Game")]
 public sealed class AdTests : IDisposable
 {
     private const string Placement = "reward_lucky_wheel";

@@ -30,7 +30,6 @@ public sealed class FakeNotifier : IDesktopNotifier
     public void Close(uint id) => Closed.Add(id);
 }
 
-[Collection("Game")]
 public sealed class NotificationTests : IDisposable
 {
     private readonly MemoryKeyValueStore store = new();
@@ -41,6 +40,7 @@ public sealed class NotificationTests : IDisposable
 
     public NotificationTests()
     {
+        World.Reset();
         GameServices.Store = store;
         texts.DictDataNoti[TypeNoti.Open_App] = new DataNoti { ListTitles = ["Come back", "Rematch?"], ListContents = ["The stage waits.", "Your rival practises."] };
     }
@@ -50,7 +50,12 @@ public sealed class NotificationTests : IDisposable
     /// <summary>One start of the game: a fresh manager on the same store, as a restart makes.</summary>
     private (NotificationManager manager, LocalNotificationService service) Start(int seed = 1)
     {
+        // A new game's world, handed the same store, folder and desktop by the host.
+        var (dataDir, notifier) = (GameServices.DataDir, ServiceLayer.Notifier);
         World.Reset();
+        GameServices.Store = store;
+        GameServices.DataDir = dataDir;
+        ServiceLayer.Notifier = notifier;
         var service = Service();
         var manager = new GameObject("Notifications").AddComponent<NotificationManager>();
         manager.service = service;
@@ -141,6 +146,7 @@ public sealed class NotificationTests : IDisposable
         // The next one is due too, and nothing can show it.
         clock.UtcNow = DateTime.UtcNow.AddDays(-2);
         Start();
+        ServiceLayer.Install(null);
         desktop.Available = false;
         output = new StringWriter();
         Assert.Equal(1, ServiceLayer.DeliverDueReminders(output));

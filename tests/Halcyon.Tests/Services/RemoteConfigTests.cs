@@ -1,3 +1,4 @@
+using Halcyon.Tests.Support;
 using System.Net;
 using Engine.Diagnostics;
 using Engine.Storage;
@@ -7,7 +8,6 @@ using Halcyon.Tests.PlayerData;
 namespace Halcyon.Tests.Services;
 
 /// <summary>Remote values: where they come from, when they are fetched again, and what a bad source or a wrong type gives.</summary>
-[Collection("Game")]
 public sealed class RemoteConfigTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -22,7 +22,7 @@ public sealed class RemoteConfigTests : IDisposable
         ServiceLayer.ResetAll();
         GameServices.Store = store;
         // The fetch reports from whichever thread its read finished on.
-        listening = Log.Listen((level, message) =>
+        listening = OwnLog.Listen((level, message) =>
         {
             if (level == LogLevel.Warning && message.StartsWith("Remote configuration:", StringComparison.Ordinal))
                 lock (warnings) warnings.Add(message);

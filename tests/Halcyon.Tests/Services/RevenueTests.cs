@@ -6,7 +6,6 @@ using Halcyon.Utilities;
 namespace Halcyon.Tests.Services;
 
 /// <summary>Paid impressions become a real-time event each and a threshold event by the accumulation rule.</summary>
-[Collection("Game")]
 public sealed class RevenueTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -4,7 +4,6 @@ using LumenTeam.Sdk.Services.Manager;
 
 namespace Halcyon.Tests.Services;
 
-[Collection("Game")]
 public sealed class SdkManagerTests : IDisposable
 {
     public SdkManagerTests()

@@ -3,10 +3,12 @@ using Halcyon.App;
 namespace Halcyon.Tests.Services;
 
 /// <summary>What the analytics file of a headless run that plays a song holds, in its order.</summary>
-[Collection("Game")]
 public sealed class SongRunAnalyticsTests : IDisposable
 {
     private readonly TempFolder folder = new();
+
+    // The runs of the test play in a world of its own.
+    public SongRunAnalyticsTests() => Engine.Core.World.Reset();
 
     [Theory]
     [InlineData(false, new[] { "last_login", "app_version", "play_song_Pavelor", "play_normal" })]

@@ -121,7 +121,6 @@ public sealed class TestEndpoint : IDisposable
     }
 }
 
-[Collection("Game")]
 public sealed class UploadTests : IDisposable
 {
     private readonly TempFolder folder = new();

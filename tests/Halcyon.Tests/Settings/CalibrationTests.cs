@@ -5,7 +5,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.Settings;
 
-[Collection("Game")]
 public sealed class CalibrationTests
 {
     private const int Finger = 4000;

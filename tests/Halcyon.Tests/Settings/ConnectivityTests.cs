@@ -7,7 +7,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 namespace Halcyon.Tests.Settings;
 
 /// <summary>The connection watcher: the offline panel, freezing the menus, pausing a song, its check period.</summary>
-[Collection("Game")]
 public sealed class ConnectivityTests
 {
     private static PopupNoInternet Watcher => World.FindLive<PopupNoInternet>()!;

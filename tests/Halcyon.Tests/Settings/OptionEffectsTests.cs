@@ -8,7 +8,6 @@ using static Halcyon.Tests.Gameplay.Duel;
 namespace Halcyon.Tests.Settings;
 
 /// <summary>What each gameplay and sound option does to a running game (not only that it is stored).</summary>
-[Collection("Game")]
 public sealed class OptionEffectsTests
 {
     private const int Lane = 1;

@@ -4,7 +4,6 @@ using Halcyon.Tests.Core;
 
 namespace Halcyon.Tests.Stage;
 
-[Collection("Game")]
 public sealed class EffectGetCoinTests : WorldTest
 {
     private readonly List<double> sounds = new();

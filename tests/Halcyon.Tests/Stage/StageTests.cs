@@ -6,7 +6,6 @@ using Halcyon.Tovo;
 namespace Halcyon.Tests.Stage;
 
 /// <summary>The stage as the duel sets it up, on the real catalogue in a booted game.</summary>
-[Collection("Game")]
 public sealed class StageTests : IDisposable
 {
     private readonly GameHarness game = GameHarness.Start();

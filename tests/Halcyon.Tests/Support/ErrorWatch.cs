@@ -4,14 +4,12 @@ namespace Halcyon.Tests.Support;
 
 /// <summary>
 /// The errors a game under test logs: on the test's thread and on every worker its game started (they
-/// inherit the test's execution context), never those of tests running meanwhile in other collections.
-/// One watch is open at a time: game tests run one after another.
+/// inherit the test's execution context), never those of tests running meanwhile.
 /// </summary>
 internal sealed class ErrorWatch
 {
-    // Marks the test's flow and everything started from it; a worker that outlives its test reports to the watch open now.
-    private static readonly AsyncLocal<bool> InGame = new();
-    private static ErrorWatch? open;
+    // The watch of the test's flow and of everything started from it; a worker that outlives its test reports to nobody.
+    private static readonly AsyncLocal<ErrorWatch?> Owner = new();
 
     private readonly List<string> expected = new();
     private readonly List<string> lines = new();
@@ -24,9 +22,8 @@ internal sealed class ErrorWatch
 
     public static ErrorWatch Open()
     {
-        InGame.Value = true;
         var watch = new ErrorWatch();
-        Volatile.Write(ref open, watch);
+        Owner.Value = watch;
         return watch;
     }
 
@@ -43,8 +40,7 @@ internal sealed class ErrorWatch
     public void Close()
     {
         subscription.Dispose();
-        InGame.Value = false;
-        Interlocked.CompareExchange(ref open, null, this);
+        if (Owner.Value == this) Owner.Value = null;
     }
 
     public void AssertNoneUnexpected()
@@ -57,7 +53,7 @@ internal sealed class ErrorWatch
 
     private void OnLine(LogLevel level, string message)
     {
-        if (level != LogLevel.Error || !InGame.Value || Volatile.Read(ref open) != this) return;
+        if (level != LogLevel.Error || Owner.Value != this) return;
         lock (lines) lines.Add(message);
     }
 }

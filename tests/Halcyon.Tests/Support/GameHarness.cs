@@ -15,8 +15,9 @@ public sealed class GameHarness : IDisposable
     private readonly TempFolder folder;
     private readonly ErrorWatch errors;
 
-    private GameHarness(TempFolder folder, ErrorWatch errors, HeadlessGame game, Engine.Device.FixedReachability reachability)
+    private GameHarness(Engine.Core.GameWorld world, TempFolder folder, ErrorWatch errors, HeadlessGame game, Engine.Device.FixedReachability reachability)
     {
+        World = world;
         Reachability = reachability;
         this.folder = folder;
         this.errors = errors;
@@ -24,6 +25,8 @@ public sealed class GameHarness : IDisposable
     }
 
     public string DataDir => folder.Path;
+    /// <summary>The game's world (the current one on the test's flow while the game runs).</summary>
+    public Engine.Core.GameWorld World { get; }
     public HeadlessGame Game { get; }
     /// <summary>The network report the game sees; set <see cref="Engine.Device.FixedReachability.Online"/> to go offline.</summary>
     public Engine.Device.FixedReachability Reachability { get; private set; } = null!;
@@ -36,6 +39,7 @@ public sealed class GameHarness : IDisposable
     /// </summary>
     public static GameHarness Start(Action<string>? prepareDataDir = null, Halcyon.Services.IHouseAdSettings? ads = null)
     {
+        var world = TestWorld.Ensure();
         Halcyon.Services.HouseAdNetwork.SettingsOverride = ads ?? Halcyon.Services.FixedHouseAdSettings.NoFill;
         var errors = ErrorWatch.Open();
         var folder = new TempFolder();
@@ -44,7 +48,7 @@ public sealed class GameHarness : IDisposable
         // Games under test are online unless a test says otherwise.
         Engine.Device.Network.Reachability = new Engine.Device.FixedReachability(true);
         GameServices.AssetsDir = AssetLocator.Find() ?? throw new InvalidOperationException("assets folder not found");
-        return new GameHarness(folder, errors, HeadlessGame.Start(), (Engine.Device.FixedReachability)Engine.Device.Network.Reachability);
+        return new GameHarness(world, folder, errors, HeadlessGame.Start(), (Engine.Device.FixedReachability)Engine.Device.Network.Reachability);
     }
 
     /// <summary>
@@ -91,9 +95,8 @@ public sealed class GameHarness : IDisposable
         bool stopped;
         try
         {
-            // A test that went offline leaves the next game online.
-            Engine.Device.Network.Reachability = new Engine.Device.FixedReachability(true);
-            Engine.Core.World.Reset();
+            // The world's objects go first, then its work is stopped and its store closed (it stays current for that).
+            World.End();
             stopped = Engine.Core.BackgroundWork.StopAll(StopLimit);
             GameRunner.CloseStore();
             if (stopped) folder.Dispose();

@@ -3,7 +3,6 @@ using Engine.Diagnostics;
 
 namespace Halcyon.Tests.Support;
 
-[Collection("Game")]
 public sealed class GameHarnessTests
 {
     [Fact]

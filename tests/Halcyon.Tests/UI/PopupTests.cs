@@ -5,7 +5,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.UI;
 
-[Collection("Game")]
 public sealed class PopupTests : UiWorld
 {
     private const string NoInternet = "No internet! \nYou can't get the rewards.";

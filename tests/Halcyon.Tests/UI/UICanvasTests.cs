@@ -7,7 +7,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.UI;
 
-[Collection("Game")]
 public sealed class UICanvasTests : WorldTest
 {
     private readonly List<string> log = new();

@@ -3,7 +3,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.UI;
 
-[Collection("Game")]
 public sealed class UIControllerTests : UiWorld
 {
     private UIController MakeController()

@@ -2,7 +2,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.UI;
 
-[Collection("Game")]
 public sealed class UiDrawCostTests : UiWorld
 {
     [Fact]

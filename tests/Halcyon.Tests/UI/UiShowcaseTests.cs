@@ -4,7 +4,6 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.UI;
 
-[Collection("Game")]
 public sealed class UiShowcaseTests : UiWorld
 {
     [Fact]

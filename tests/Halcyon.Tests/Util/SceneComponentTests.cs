@@ -7,7 +7,6 @@ using Halcyon.Utilities;
 
 namespace Halcyon.Tests.Util;
 
-[Collection("Game")]
 public sealed class SceneComponentTests : WorldTest
 {
     public SceneComponentTests() => SimplePool.ClearPool();

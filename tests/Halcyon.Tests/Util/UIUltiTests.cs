@@ -5,7 +5,6 @@ using Halcyon.Utilities;
 
 namespace Halcyon.Tests.Util;
 
-[Collection("Game")]
 public sealed class UIUltiTests : WorldTest
 {
     [Theory]

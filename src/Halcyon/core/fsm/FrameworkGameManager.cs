@@ -9,7 +9,15 @@ namespace Halcyon;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager? Instance { get; private set; }
+    private sealed class WorldState
+    {
+        public GameManager? Instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static GameManager? Instance { get => W.Instance; private set => W.Instance = value; }
 
     protected override void Awake() => Instance = this;
 

@@ -16,5 +16,13 @@ public interface ILobbyMusic
 /// </summary>
 public static class GameStateAudio
 {
-    public static ILobbyMusic? Lobby { get; set; }
+    private sealed class WorldState
+    {
+        public ILobbyMusic? Lobby;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static ILobbyMusic? Lobby { get => W.Lobby; set => W.Lobby = value; }
 }

@@ -10,7 +10,15 @@ namespace Halcyon;
 /// </summary>
 public abstract class LevelManager : Component
 {
-    private static LevelManager? instance;
+    private sealed class WorldState
+    {
+        public LevelManager? instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    private static LevelManager? instance { get => W.instance; set => W.instance = value; }
 
     public static LevelManager? Instance => instance;
 

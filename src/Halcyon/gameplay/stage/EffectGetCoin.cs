@@ -16,10 +16,19 @@ namespace Halcyon;
 /// </summary>
 public sealed class EffectGetCoin : Component
 {
-    private static readonly Random random = new();
+    private sealed class WorldState
+    {
+        public EffectGetCoin? Instance;
+        public readonly Random random = new Random();
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    private static Random random => W.random;
 
     /// <summary>The effect most recently created.</summary>
-    public static EffectGetCoin? Instance { get; private set; }
+    public static EffectGetCoin? Instance { get => W.Instance; private set => W.Instance = value; }
 
     public Prefab? CoinPrefab;
     public Vector3 CoinScaleMin = Vector3.One;

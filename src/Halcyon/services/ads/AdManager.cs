@@ -16,7 +16,15 @@ namespace LumenTeam.Sdk.Services.Ads;
 /// </summary>
 public sealed class AdManager : Component, IAdsManager
 {
-    public static AdManager? Instance { get; private set; }
+    private sealed class WorldState
+    {
+        public AdManager? Instance;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static AdManager? Instance { get => W.Instance; private set => W.Instance = value; }
 
     public MaxMediationController? MaxMediation;
     public Action? onLoaded;
@@ -25,6 +33,8 @@ public sealed class AdManager : Component, IAdsManager
     public Action? onClosed;
     public Action? onLeavingApplication;
     public Action<int>? onGetReward;
+    /// <summary>Where a rewarded request that cannot be served says why; the main scene builder hands it in.</summary>
+    public Halcyon.Services.IScreenRequests? screens;
 
     /// <summary>Whether the device reports a network; tests give a fixed answer.</summary>
     public Func<bool> isNetworkReachable = () => Engine.Device.Network.IsReachable;

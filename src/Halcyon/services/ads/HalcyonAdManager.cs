@@ -2,7 +2,6 @@
 #pragma warning disable IDE1006
 
 using Engine.Diagnostics;
-using Halcyon.UI;
 using LumenTeam.Sdk.Services.Ads;
 using static LumenTeam.Sdk.Services.Ads.AdEnums;
 
@@ -15,12 +14,24 @@ namespace Halcyon;
 /// </summary>
 public static class HalcyonAdManager
 {
+    private sealed class WorldState
+    {
+        public Action<string>? InterstitialAsked;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const string NoVideoText = "No Video!";
     public const string NoInternetText = "No Internet!";
     public const float MessageSize = 48;
 
     /// <summary>Raised for every interstitial a screen asks for, shown or not (tests and the run's log watch it).</summary>
-    public static event Action<string>? InterstitialAsked;
+    public static event Action<string>? InterstitialAsked
+    {
+        add => W.InterstitialAsked += value;
+        remove => W.InterstitialAsked -= value;
+    }
 
     /// <summary>Starts the ad service and asks for the banner; called once by the game manager.</summary>
     public static void Init()
@@ -35,7 +46,7 @@ public static class HalcyonAdManager
     /// <summary>Shows an interstitial under <paramref name="_placement"/> when one is loaded; otherwise starts a load.</summary>
     public static void ShowInterstitial(string _placement)
     {
-        InterstitialAsked?.Invoke(_placement);
+        W.InterstitialAsked?.Invoke(_placement);
         Ads("show an interstitial")?.ShowInterstitial(_placement, (int)ShowType.INTERSTITIAL);
     }
 
@@ -47,8 +58,8 @@ public static class HalcyonAdManager
     {
         if (Ads("show a rewarded video") is not { } ads) return RewardAdStatus.NoVideoNoInterstitialReward;
         var status = (RewardAdStatus)ads.ShowAdsReward(onRewarded, placement, isAutoLog);
-        if (status == RewardAdStatus.NoVideoNoInterstitialReward) PopupDialogCanvas.Instance?.Show(NoVideoText, MessageSize);
-        else if (status == RewardAdStatus.NoInternet) PopupDialogCanvas.Instance?.Show(NoInternetText, MessageSize);
+        if (status == RewardAdStatus.NoVideoNoInterstitialReward) ads.screens?.ShowMessage(NoVideoText, MessageSize);
+        else if (status == RewardAdStatus.NoInternet) ads.screens?.ShowMessage(NoInternetText, MessageSize);
         return status;
     }
 
@@ -59,5 +70,5 @@ public static class HalcyonAdManager
         return ads;
     }
 
-    internal static void ResetAll() => InterstitialAsked = null;
+    internal static void ResetAll() => W.InterstitialAsked = null;
 }

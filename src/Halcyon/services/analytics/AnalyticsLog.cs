@@ -26,6 +26,14 @@ public readonly record struct AnalyticsParameter(string Name, object Value)
 /// </summary>
 public sealed class AnalyticsLog : IDisposable
 {
+    private sealed class WorldState
+    {
+        public AnalyticsLog? Current;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const string AnalyticsSource = "analytics";
     public const string AttributionSource = "attribution";
     public const int RetentionDays = 30;
@@ -59,7 +67,7 @@ public sealed class AnalyticsLog : IDisposable
     }
 
     /// <summary>The live service of the running game, or null (tools, tests of other parts).</summary>
-    public static AnalyticsLog? Current { get; set; }
+    public static AnalyticsLog? Current { get => W.Current; set => W.Current = value; }
 
     public string Folder { get; }
     public bool CollectionEnabled { get; private set; }

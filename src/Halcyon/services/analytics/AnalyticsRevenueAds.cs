@@ -13,18 +13,29 @@ using Halcyon.Utilities;
 /// </summary>
 public static class AnalyticsRevenueAds
 {
+    private sealed class WorldState
+    {
+        public string AttributionID = "";
+        public string AnalyticsInstanceID = "";
+        public IWallClock Clock = SystemWallClock.Instance;
+        public HttpMessageHandler? ServerHandler;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const string RevenueKeyPrefix = "revenueAd";
     public const string TimeKeyPrefix = "time_login_check_rev";
     public const string ServerPath = "/api/firebase_analystic";
 
-    public static string AttributionID = "";
-    public static string AnalyticsInstanceID = "";
+    public static string AttributionID { get => W.AttributionID; set => W.AttributionID = value; }
+    public static string AnalyticsInstanceID { get => W.AnalyticsInstanceID; set => W.AnalyticsInstanceID = value; }
 
     /// <summary>The clock of the day rule; tests set a fixed one.</summary>
-    public static IWallClock Clock { get; set; } = SystemWallClock.Instance;
+    public static IWallClock Clock { get => W.Clock; set => W.Clock = value; }
 
     /// <summary>How the impression form reaches the game's analytics server (tests give their own handler).</summary>
-    public static HttpMessageHandler? ServerHandler { get; set; }
+    public static HttpMessageHandler? ServerHandler { get => W.ServerHandler; set => W.ServerHandler = value; }
 
     private static IKeyValueStore Store =>
         Halcyon.GameServices.Store ?? throw new InvalidOperationException("The save store is not open.");

@@ -17,6 +17,14 @@ namespace Halcyon.Services;
 /// </summary>
 public sealed class AnalyticsUploader : IDisposable
 {
+    private sealed class WorldState
+    {
+        public AnalyticsUploader? Current;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const string StateFileName = "upload-state.json";
     public const string EndpointKey = "analytics_endpoint";
     public const int MaxBatchLines = 200;
@@ -39,7 +47,7 @@ public sealed class AnalyticsUploader : IDisposable
     }
 
     /// <summary>The uploader of the running game, or null.</summary>
-    public static AnalyticsUploader? Current { get; set; }
+    public static AnalyticsUploader? Current { get => W.Current; set => W.Current = value; }
 
     /// <summary>Failed attempts in a row.</summary>
     public int Failures { get; private set; }

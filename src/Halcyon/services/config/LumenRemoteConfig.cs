@@ -13,17 +13,28 @@ using Halcyon.Services;
 /// </summary>
 public static class LumenRemoteConfig
 {
+    private sealed class WorldState
+    {
+        public Dictionary<string, string> cachedConfig = new Dictionary<string, string>(StringComparer.Ordinal);
+        public bool isInit;
+        public bool InitSuccess;
+        public RemoteConfigService? Service;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const string CachedConfigKey = "CONFIG_CACHED";
     public static readonly TimeSpan CacheExpiration = TimeSpan.FromHours(3);
 
-    private static bool isInit;
-    private static Dictionary<string, string> cachedConfig = new(StringComparer.Ordinal);
+    private static bool isInit { get => W.isInit; set => W.isInit = value; }
+    private static Dictionary<string, string> cachedConfig { get => W.cachedConfig; set => W.cachedConfig = value; }
 
     /// <summary>The service has accepted its defaults and can be read.</summary>
-    public static bool InitSuccess { get; private set; }
+    public static bool InitSuccess { get => W.InitSuccess; private set => W.InitSuccess = value; }
 
     /// <summary>The running game's remote-configuration service (null in tools and tests of other parts).</summary>
-    public static RemoteConfigService? Service { get; set; }
+    public static RemoteConfigService? Service { get => W.Service; set => W.Service = value; }
 
     /// <summary>Set-up, once: the service gets empty defaults, and the kept "CONFIG_CACHED" text is read.</summary>
     public static void RemoteConfigServiceInit()
@@ -157,5 +168,5 @@ public static class LumenConfig
     public static string KeystorePassword => Environment.GetEnvironmentVariable("HALCYON_KEYSTORE_PASSWORD") ?? "";
     public static string KeyAliasPassword => Environment.GetEnvironmentVariable("HALCYON_KEY_ALIAS_PASSWORD") ?? "";
     public const string GAME_ICON = "logo_halcyon";
-    public static string default_cp = "";
+    public const string default_cp = "";
 }

@@ -123,6 +123,15 @@ public sealed class HouseAdUnit
 /// </summary>
 public sealed class HouseAdNetwork : Component
 {
+    private sealed class WorldState
+    {
+        public HouseAdNetwork? Instance;
+        public IHouseAdSettings? SettingsOverride;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const string NetworkName = "Halcyon House";
     /// <summary>Ad units of this network are named so; anything else is not a unit of it.</summary>
     public const string UnitPrefix = "halcyon-";
@@ -134,10 +143,10 @@ public sealed class HouseAdNetwork : Component
     private readonly List<Action> onInitialized = new();
     private bool initializing;
 
-    public static HouseAdNetwork? Instance { get; private set; }
+    public static HouseAdNetwork? Instance { get => W.Instance; private set => W.Instance = value; }
 
     /// <summary>Settings for every network of this run in place of the remote configuration's (tests set it).</summary>
-    public static IHouseAdSettings? SettingsOverride { get; set; }
+    public static IHouseAdSettings? SettingsOverride { get => W.SettingsOverride; set => W.SettingsOverride = value; }
 
     /// <summary>Drawn for fill, failures and promotions; tests give a seeded one.</summary>
     public Random random = new();

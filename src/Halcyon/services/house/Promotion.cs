@@ -98,48 +98,46 @@ public static class PromotionCatalogue
 public sealed class PromotionRequest(Promotion target)
 {
     public Promotion Target { get; } = target;
-    /// <summary>Set by the screen that went there; an unhandled request leads to the lobby.</summary>
+    /// <summary>Set by the screen that went there (or will, once the lobby is back).</summary>
     public bool Handled { get; set; }
 }
 
 /// <summary>
 /// Where a clicked promotion leads. The lobby's router subscribes to <see cref="Requested"/> and takes
-/// the player to the song, the shop, the mashup tab or the lucky wheel; a request nobody handles takes
-/// the player to the lobby (off an end screen by the way home of the gameplay screen).
+/// the player to the song, the shop, the mashup tab or the lucky wheel, off an end screen by the way
+/// home first; the service only says what was clicked.
 /// </summary>
 public static class PromotionNavigation
 {
-    public static event Action<PromotionRequest>? Requested;
+    private sealed class WorldState
+    {
+        public Action<PromotionRequest>? Requested;
+        public PromotionRequest? Last;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static event Action<PromotionRequest>? Requested
+    {
+        add => W.Requested += value;
+        remove => W.Requested -= value;
+    }
 
     /// <summary>The last request made (tests and the run's log read it).</summary>
-    public static PromotionRequest? Last { get; private set; }
+    public static PromotionRequest? Last { get => W.Last; private set => W.Last = value; }
 
     public static void Request(Promotion target)
     {
         var request = new PromotionRequest(target);
         Last = request;
-        Requested?.Invoke(request);
-        if (!request.Handled) ReturnToLobby();
-    }
-
-    private static void ReturnToLobby()
-    {
-        var screen = UIGameplayManager.Instance;
-        var ui = Tovo.GameManager.Instance?.uiController;
-        var cover = ui?.loading;
-        // Already on the way out (the cover is up): that way goes on.
-        if (screen?.my is not { IsShown: true } || cover is { GameObject.ActiveSelf: true }) return;
-        screen.GoHome(false, "", () =>
-        {
-            screen.uiPause?.Show(false, true);
-            if (ui?.uiWin is { IsShow: true } win) win.Show(false, true);
-            if (ui?.uiLose is { IsShow: true } lose) lose.Show(false, true);
-        }, 0.5f);
+        W.Requested?.Invoke(request);
+        if (!request.Handled) Engine.Diagnostics.Log.Info($"Promotion of {target} clicked: it leads nowhere from here.");
     }
 
     internal static void ResetAll()
     {
-        Requested = null;
+        W.Requested = null;
         Last = null;
     }
 }

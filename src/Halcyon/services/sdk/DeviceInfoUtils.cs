@@ -6,8 +6,17 @@ namespace LumenTeam.Sdk.Utils;
 /// <summary>The device's advertising identifier, once the platform has told it.</summary>
 public static class DeviceInfoUtils
 {
-    public static string adsId = "";
-    public static Action<string>? onGetAdsId;
+    private sealed class WorldState
+    {
+        public string adsId = "";
+        public Action<string>? onGetAdsId;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    public static string adsId { get => W.adsId; set => W.adsId = value; }
+    public static Action<string>? onGetAdsId { get => W.onGetAdsId; set => W.onGetAdsId = value; }
 
     /// <summary>The platform's answer: keeps the identifier and passes it on.</summary>
     public static void AdvertisingIdentifierCallback(string advertisingId, bool trackingEnabled, string errorMsg)

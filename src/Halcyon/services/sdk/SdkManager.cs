@@ -60,9 +60,19 @@ public static class SdkManagerConstants
 /// </summary>
 public sealed class SdkManager : IServiceManager
 {
-    private static SdkManager? instance;
-    private static string clientKey = "";
-    private static bool isSandbox = true;
+    private sealed class WorldState
+    {
+        public SdkManager? instance;
+        public string clientKey = "";
+        public bool isSandbox = true;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
+    private static SdkManager? instance { get => W.instance; set => W.instance = value; }
+    private static string clientKey { get => W.clientKey; set => W.clientKey = value; }
+    private static bool isSandbox { get => W.isSandbox; set => W.isSandbox = value; }
 
     public IAdsManager? AdsManager { get; private set; }
     public IMoreGamesManager? MoreGamesManager { get; private set; }

@@ -19,8 +19,10 @@ public sealed class GameplayOptions : Component
     public BoundAction? Waiting { get; private set; }
     /// <summary>A line under the key rows for what the player should know (a key that cannot be bound).</summary>
     public Label? notice;
-    /// <summary>Opens the calibration screen.</summary>
+    /// <summary>The calibration screen its button opens.</summary>
     public UICalibration? calibration;
+    /// <summary>Opens the calibration screen.</summary>
+    public ScreenFlow? flow;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 

@@ -9,6 +9,15 @@ namespace Halcyon.UI.Lobby;
 /// <summary>The song list's templates: a category tab and a song row, drawn in the menus' art.</summary>
 public static class LobbyTemplates
 {
+    private sealed class WorldState
+    {
+        public Prefab Tab = null!;
+        public Prefab Row = null!;
+    }
+
+    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
+    private static WorldState W => worldState.Get();
+
     public const string TabPath = "Lobby/UICategory";
     public const string RowPath = "Lobby/UISongItem";
     public static readonly Vector2 TabSize = new(250, 88);
@@ -17,8 +26,8 @@ public static class LobbyTemplates
     /// <summary>Difficulty words' colours on their pills: pale tints of green, orange and red.</summary>
     public static readonly Color[] DiffColours = { Color.FromHex("#F0FFF2"), Color.FromHex("#FFF6E6"), Color.FromHex("#FFF0F3") };
 
-    public static Prefab Tab { get; private set; } = null!;
-    public static Prefab Row { get; private set; } = null!;
+    public static Prefab Tab { get => W.Tab; private set => W.Tab = value; }
+    public static Prefab Row { get => W.Row; private set => W.Row = value; }
 
     public static void Register()
     {

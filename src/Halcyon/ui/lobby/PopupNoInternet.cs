@@ -25,6 +25,9 @@ public sealed class PopupNoInternet : Component
     /// <summary>Reads the remote value <see cref="ConfigKey"/>; none set: the check is on.</summary>
     public Func<bool>? isCheckEnabled;
 
+    /// <summary>Knows whether the pause screen is up, and pauses a song being played.</summary>
+    public ScreenFlow? flow;
+
     /// <summary>Whether the panel is shown.</summary>
     public bool IsOffline { get; private set; }
 
@@ -41,8 +44,7 @@ public sealed class PopupNoInternet : Component
 
         if (reachability?.IsReachable ?? true)
         {
-            var pause = UIGameplayManager.Instance?.uiPause;
-            if (!(pause != null && pause.isPausing) && GameplayManager.Instance?.CountInHeldByAd != true) Time.TimeScale = 1f;
+            if (flow?.Current != FlowScreen.Paused && GameplayManager.Instance?.CountInHeldByAd != true) Time.TimeScale = 1f;
             timeToCheckInternet = interval;
             ShowPanel(false);
             return;
@@ -50,12 +52,7 @@ public sealed class PopupNoInternet : Component
 
         timeToCheckInternet = 1f;
         ShowPanel(true);
-        var gm = GameplayManager.Instance;
-        if (gm != null && gm.IsPlaying)
-        {
-            gm.Pause();
-            return;
-        }
+        if (flow?.PauseSong() == true) return;
         Time.TimeScale = 0f;
     }
 

@@ -13,7 +13,10 @@ namespace Halcyon.UI.Lobby;
 /// </summary>
 public sealed class PromotionRouter : Component
 {
+    /// <summary>The lobby's tabs and rows, where a song or the mashup mode is shown.</summary>
     public UIController? uiController;
+    /// <summary>Opens the screens and takes the way home off an end screen.</summary>
+    public ScreenFlow? flow;
 
     private Promotion? pending;
     private bool subscribed;
@@ -37,24 +40,22 @@ public sealed class PromotionRouter : Component
 
     private void OnRequested(PromotionRequest request)
     {
-        if (UIGameplayManager.Instance?.my is { IsShown: true })
+        var screens = flow;
+        if (screens == null) return;
+        if (!screens.InSong)
         {
-            var ui = uiController;
-            if (ui?.uiWin is { IsShow: true } || ui?.uiLose is { IsShow: true })
-            {
-                // Unhandled: the way home runs, and the lobby follows the promotion once it is up.
-                pending = request.Target;
-                return;
-            }
-            request.Handled = true;
-            if (GameplayManager.Instance is { IsPlaying: true } gm)
-            {
-                gm.Pause();
-                Log.Info($"Promotion of {request.Target} clicked during a song: the song is paused.");
-            }
+            request.Handled = Go(request.Target);
             return;
         }
-        request.Handled = Go(request.Target);
+        request.Handled = true;
+        if (screens.Current is FlowScreen.Win or FlowScreen.Lose)
+        {
+            // The way home runs, and the lobby follows the promotion once it is up; one already under way goes on.
+            pending = request.Target;
+            if (!screens.IsLeaving && !screens.IsCovered) screens.LeaveSong();
+            return;
+        }
+        if (screens.PauseSong()) Log.Info($"Promotion of {request.Target} clicked during a song: the song is paused.");
     }
 
     protected override void Update()
@@ -66,20 +67,18 @@ public sealed class PromotionRouter : Component
     }
 
     private bool LobbyInFront =>
-        uiController?.uiLobby is { GameObject.ActiveInHierarchy: true }
-        && UIGameplayManager.Instance?.my is not { IsShown: true }
-        && uiController.loading is not { GameObject.ActiveSelf: true };
+        uiController?.uiLobby is { GameObject.ActiveInHierarchy: true } && flow is { InSong: false, IsCovered: false };
 
     private bool Go(Promotion target)
     {
         var ui = uiController;
-        if (ui == null) return false;
+        if (ui == null || flow == null) return false;
         switch (target.Kind)
         {
             case PromotionKind.Song when target.SongId != null:
                 return ShowSong(ui, target.SongId);
             case PromotionKind.Skin when ui.uiShop != null:
-                ui.OpenShopCharacter();
+                flow.Open(FlowScreen.Shop);
                 int tab = ui.uiShop.contents.FindIndex(c => c.typeEquipment == target.Equipment);
                 if (tab >= 0) ui.uiShop.ActiveContentTab(tab);
                 return true;
@@ -87,7 +86,7 @@ public sealed class PromotionRouter : Component
                 ui.uiSongManger.ActiveContentCategory(PlayerDataManager.MASHUP_CATEGORY);
                 return true;
             case PromotionKind.LuckyWheel when ui.uiLuckyWheel != null:
-                RewardScreens.OpenWhenOnline(ui.OpenLuckyWheel);
+                flow.OpenWhenOnline(FlowScreen.LuckyWheel);
                 return true;
             default:
                 return false;

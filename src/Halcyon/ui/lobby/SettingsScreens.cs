@@ -123,7 +123,7 @@ public static class SettingsScreens
         var hint = UiBuild.Label(calibrate, "Hint", "Measure it: tap along with a click", 32, new Vector2(0, 0.5f), new Vector2(500, RowHeight), new Vector2(270, 0), UiStyle.Lilac, TextAlign.Left);
         hint.ShrinkToFit = true;
         var calibrateButton = UiBuild.TextButton(calibrate, "Button", ButtonStyle.Primary, "Calibrate", new Vector2(1, 0.5f), new Vector2(300, 100), new Vector2(-155, 0), 44);
-        calibrateButton.OnClick.AddListener(() => options.calibration?.Show(true, true));
+        calibrateButton.OnClick.AddListener(() => options.flow?.Open(FlowScreen.Calibration));
         y -= RowHeight;
 
         Offset(content, options, "Visual offset", () => s().VisualOffsetMs, v => s().VisualOffsetMs = v, ref y);

@@ -4,6 +4,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Halcyon.Tovo;
 using Halcyon.Database;
+using Halcyon.PlayerData;
 using Halcyon.Utilities;
 
 namespace Halcyon.UI;
@@ -36,22 +37,23 @@ public sealed class UILobby : UICanvas
     public Tween tweenCoin;
     public int tmpCoin;
 
-    /// <summary>Opens the side screens.</summary>
+    /// <summary>The side screens the game has.</summary>
     public UIController? uiController;
+    /// <summary>Opens the side screens.</summary>
+    public ScreenFlow? flow;
     /// <summary>Minutes between free spins of the lucky wheel, as the wheel's asset says.</summary>
     public int timeFreeWaitRoll = 180;
     /// <summary>The local time the lucky wheel's dot is judged by.</summary>
     public IWallClock clock = SystemWallClock.Instance;
+    /// <summary>The player's gold, which the counter shows and follows; set by the lobby's builder.</summary>
+    public Wallet? wallet;
 
     private Tween pulse;
-    private bool subscribed;
 
     protected override void Start()
     {
-        var data = PlayerDataManager.Instance;
-        data.OnChangeGold += OnChangeGold;
-        subscribed = true;
-        WriteGold(data.GetGold());
+        Wallet.Changed += OnChangeGold;
+        WriteGold(Wallet.Balance);
         btnLuckySpin?.OnClick.AddListener(OnClickBtnSpin);
         btnSkin?.OnClick.AddListener(OnClickShopSkin);
         btnSetting?.OnClick.AddListener(OnClickBtnSetting);
@@ -62,7 +64,7 @@ public sealed class UILobby : UICanvas
 
     protected override void OnDestroy()
     {
-        if (subscribed && PlayerDataManager.Exists) PlayerDataManager.Instance.OnChangeGold -= OnChangeGold;
+        if (wallet != null) wallet.Changed -= OnChangeGold;
         tweenCoin.Kill();
         pulse.Kill();
     }
@@ -73,8 +75,10 @@ public sealed class UILobby : UICanvas
         if (DatabaseManager.Instance?.dataLuckyWheel is { } wheel) timeFreeWaitRoll = wheel.TimeFreeWaitRoll;
         ShowSideButtons();
         CheckNotiAll();
-        tmpCoin = PlayerDataManager.Instance.GetGold();
+        tmpCoin = Wallet.Balance;
     }
+
+    private Wallet Wallet => Wallet.Wired(wallet, this);
 
     protected override void OnEnable()
     {
@@ -120,22 +124,21 @@ public sealed class UILobby : UICanvas
 
     public void CheckNotiDailyReward() => notiDailyReward?.SetActive(!PlayerDataManager.Instance.IsReceivedDailyReward());
 
-    public void CheckNotiShop() => notiShop?.SetActive(PlayerDataManager.Instance.GetGold() >= ShopDotGold);
+    public void CheckNotiShop() => notiShop?.SetActive(Wallet.Balance >= ShopDotGold);
 
-    public void OnClickBtnDailyReward() => RewardScreens.OpenWhenOnline(() => uiController?.OpenDailyReward());
+    public void OnClickBtnDailyReward() => flow?.OpenWhenOnline(FlowScreen.DailyReward);
 
-    public void OnClickBtnSpin() => RewardScreens.OpenWhenOnline(() => uiController?.OpenLuckyWheel());
+    public void OnClickBtnSpin() => flow?.OpenWhenOnline(FlowScreen.LuckyWheel);
 
-    public void OnClickBtnTimeOnlineReward() => RewardScreens.OpenWhenOnline(() => uiController?.OpenTimeOnlineReward());
+    public void OnClickBtnTimeOnlineReward() => flow?.OpenWhenOnline(FlowScreen.TimeReward);
 
-    public void OnClickShopSkin() => uiController?.OpenShopCharacter();
+    public void OnClickShopSkin() => flow?.Open(FlowScreen.Shop);
 
-    public void OnClickBtnSetting() => uiController?.OpenSettings();
+    public void OnClickBtnSetting() => flow?.Open(FlowScreen.Settings);
 
     /// <summary>A gain counts up after a second (the coins of a reward fly to the counter first); a spend at once.</summary>
-    public void OnChangeGold()
+    public void OnChangeGold(int gold)
     {
-        int gold = PlayerDataManager.Instance.GetGold();
         float delay = gold > tmpCoin ? 1f : 0f;
         SetTextCoin(gold, delay);
         PlayAnimationScale(delay);
@@ -149,7 +152,7 @@ public sealed class UILobby : UICanvas
             .SetDelay(delay)
             .OnComplete(() =>
             {
-                tmpCoin = PlayerDataManager.Instance.GetGold();
+                tmpCoin = Wallet.Balance;
                 WriteGold(tmpCoin);
             });
     }

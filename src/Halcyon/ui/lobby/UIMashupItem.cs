@@ -18,7 +18,7 @@ namespace Halcyon.UI.Lobby;
 /// </summary>
 public sealed class UIMashupItem : Component
 {
-    public const int Price = 200;
+    public const int Price = Utils.GameConfig.GOLD_PLAY_EVERYONE_SINGS_IT;
     /// <summary>Free plays a day.</summary>
     public const int FreePlaysDaily = 1;
     public const string TutorialSong = "Tutorial";
@@ -47,6 +47,8 @@ public sealed class UIMashupItem : Component
     public Random random = Random.Shared;
     /// <summary>Starts a song in the play flow (identifier, difficulty, mashup); set by the song list's builder.</summary>
     public Action<string, Difficult, bool>? play;
+    /// <summary>The player's gold, which a gold play is paid with; set by the song list's builder.</summary>
+    public PlayerData.Wallet? wallet;
 
     private bool started;
 
@@ -137,13 +139,13 @@ public sealed class UIMashupItem : Component
 
     public void OnPlayGold()
     {
-        if (Data.GetGold() < Price)
+        var gold = wallet ?? throw new InvalidOperationException("The mashup panel has no wallet to pay a play with.");
+        if (gold.Buy(PlayerData.Purchase.MashupPlay()) != PlayerData.PurchaseResult.Bought)
         {
             Toast.Show("金币不够 ", 2f, UiStyle.Orange, ToastPosition.Top);
             return;
         }
         HalcyonAdManager.ShowInterstitial("inter_play_everyone_sings_it");
-        Data.AddGold(-Price);
         SoundManager.Instance?.PlaySoundReward();
         PlayMashup();
     }

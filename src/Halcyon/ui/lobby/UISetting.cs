@@ -19,6 +19,8 @@ public sealed class UISetting : UICanvas
 
     /// <summary>The "Gameplay and sound" section.</summary>
     public GameplayOptions? gameplayOptions;
+    /// <summary>Opens the rating prompt.</summary>
+    public ScreenFlow? flow;
 
     private GameSettings? listening;
 
@@ -67,7 +69,7 @@ public sealed class UISetting : UICanvas
     public void Rate()
     {
         Show(false, true);
-        PopupRateGame.Instance?.Show();
+        flow?.ShowRatePrompt();
     }
 
     public override void OnBackPressed()

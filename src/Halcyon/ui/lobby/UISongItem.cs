@@ -165,24 +165,23 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         if (songData != null) owner?.RememberDifficulty(songData.song, currentDiff);
     }
 
-    /// <summary>Unlocks the song for 500 gold, or says there is not enough.</summary>
+    /// <summary>Unlocks the song for 500 gold through the wallet, or says there is not enough.</summary>
     public void OnBuy()
     {
         var data = PlayerDataManager.Instance;
         if (songData == null || playerSongData == null) return;
-        if (data.GetGold() < GameConfig.GOLD_UNLOCK_SONG)
+        var wallet = owner?.wallet ?? throw new InvalidOperationException("The song row's list has no wallet to buy with.");
+        bool hadFocus = btnBuy != null && FocusSystem.Focused == btnBuy.GameObject;
+        var result = wallet.Buy(Purchase.Song(data, songData.song));
+        if (result == PurchaseResult.NotEnoughGold)
         {
             SoundManager.Instance?.PlaySoundButton();
             Toast.Show(NotEnoughGold, 2f, UiStyle.Orange, ToastPosition.Top);
             return;
         }
-        bool hadFocus = btnBuy != null && FocusSystem.Focused == btnBuy.GameObject;
-        // The record may have changed since the row was drawn (a play by video counts a play): write the stored one.
+        if (result == PurchaseResult.Bought) SoundManager.Instance?.PlaySoundReward();
+        // The row shows the record as stored now, with whatever it gained since the row was drawn.
         playerSongData = data.GetSongData(songData.song);
-        playerSongData.IsOwned = true;
-        data.SetSongData(songData.song, playerSongData);
-        data.AddGold(-GameConfig.GOLD_UNLOCK_SONG);
-        SoundManager.Instance?.PlaySoundReward();
         UpdateUIDataSong();
         if (hadFocus && btnPlay != null) FocusSystem.Focus(btnPlay.GameObject);
     }
@@ -190,19 +189,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     /// <summary>Starts an owned song: an interstitial first, except before the very first song.</summary>
     public void OnPlay()
     {
-        if (songData != null && IsPlayable) PlayOwned(songData.song, currentDiff);
-    }
-
-    /// <summary>
-    /// What a play button does, for a row or the command line: the interstitial at "inter_play_song_" and the
-    /// song (none before the very first song, which sets the first-play flag instead), then the song.
-    /// </summary>
-    public static void PlayOwned(string songId, Difficult diff, bool isMashup = false)
-    {
-        var data = PlayerDataManager.Instance;
-        if (data.GetIsPlayingFirstTime()) HalcyonAdManager.ShowInterstitial(InterPlaySong + songId);
-        else data.SetPlayFirstTime();
-        StartSong(songId, diff, isMashup);
+        if (songData != null && IsPlayable) owner?.flow?.PlaySong(songData.song, currentDiff);
     }
 
     /// <summary>Plays a locked song once for a rewarded video; it stays locked.</summary>
@@ -215,15 +202,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     /// <summary>The video was watched to its end: the song starts once, still locked.</summary>
     public void OnRewardPlayAds(int x)
     {
-        if (songData != null) StartSong(songData.song, currentDiff, false);
-    }
-
-    private static void StartSong(string songId, Difficult diff, bool isMashup)
-    {
-        var sound = SoundManager.Instance;
-        sound?.StopSound(SoundManager.GameSound.Lobby);
-        sound?.PlayPlayButton();
-        Tovo.GameManager.Instance?.Play(songId, diff, isMashup);
+        if (songData != null) owner?.flow?.StartSong(songData.song, currentDiff, false);
     }
 
     /// <summary>Returns the row to its list's spare rows.</summary>
@@ -268,14 +247,11 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     public void UpdateStar()
     {
         int max = songData == null ? 0 : DatabaseManager.Instance?.GetMaxScoreSong(songData.song, currentDiff) ?? 0;
-        rate = max == 0 ? 0 : (float)ScoreOf(currentDiff) / max;
+        rate = SongReward.Share(ScoreOf(currentDiff), max);
         int d = (int)currentDiff;
         cacheStarOn = listSpriteStar.Count > 2 * d ? listSpriteStar[2 * d] : null;
         cacheStarOff = listSpriteStar.Count > 2 * d + 1 ? listSpriteStar[2 * d + 1] : null;
-        int stars = rate >= GameConfig.GetRateStarByDiff(3, currentDiff) ? 3
-            : rate >= GameConfig.GetRateStarByDiff(2, currentDiff) ? 2
-            : rate >= GameConfig.GetRateStarByDiff(1, currentDiff) ? 1 : 0;
-        UpdateUIStar(stars);
+        UpdateUIStar(SongReward.StarsFor(rate, currentDiff));
     }
 
     /// <summary>Lights the first <paramref name="amount"/> stars.</summary>

@@ -15,6 +15,8 @@ namespace Halcyon.UI.Lobby;
 public sealed class UISongsManager : Component, IVirtualListAdapter
 {
     public Prefab? categoryUITemplate;
+    /// <summary>Starts the songs the rows ask for and shows the list's notices.</summary>
+    public ScreenFlow? flow;
     public Prefab? songUITemplate;
     public RectTransform? categoryContent;
     public RectTransform? songContent;
@@ -31,6 +33,8 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
 
     /// <summary>The songs of the player's own (read from the database manager); the list follows its changes.</summary>
     public UserSongLibrary? userSongs;
+    /// <summary>The player's gold, which the rows buy songs with.</summary>
+    public PlayerData.Wallet? wallet;
 
     /// <summary>User songs that cannot be played, with their reasons, for the "My Songs" notice.</summary>
     public IReadOnlyList<SkippedUserSong> skippedUserSongs => userSongs?.Skipped ?? Array.Empty<SkippedUserSong>();
@@ -73,7 +77,7 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
         if (userSongs != null) userSongs.Changed += OnUserSongsChanged;
         var player = PlayerDataManager.Instance;
         if (songList != null) songList.Adapter = this;
-        if (Tovo.GameManager.Instance is { } game) game.PlayStarted += NotePlayed;
+        if (flow?.game is { } game) game.PlayStarted += NotePlayed;
         listCategoryUI = new Dictionary<string, UICategory>();
         var categories = database.CategoriesInOrder;
         for (int a = 0; a < categories.Count; a++)
@@ -207,7 +211,7 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
         return lines.ToString();
     }
 
-    public void ShowSkippedNotice() => PopupDialogCanvas.Instance?.Show(SkippedNotice(), 40);
+    public void ShowSkippedNotice() => flow?.ShowMessage(SkippedNotice(), 40);
 
     private void AddTab(string name, CategoryData data, int notice)
     {
