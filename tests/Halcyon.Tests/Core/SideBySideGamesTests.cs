@@ -23,6 +23,8 @@ public sealed class SideBySideGamesTests
 
         Seen Run(bool plays)
         {
+            // Each thread's game in a world of its own (the test's is inherited otherwise).
+            GameWorld.Enter(new GameWorld());
             using var duel = Duel.Start();
             // The one that plays wins a two-note song with the bot; the other idles in the lobby.
             duel.AddSong(Chart(1f, Section(true, (1000, 0, 0), (1500, 3, 0))), musicSeconds: 20);

@@ -19,6 +19,7 @@ public sealed class RemoteConfigTests : IDisposable
 
     public RemoteConfigTests()
     {
+        Engine.Core.World.Reset();
         ServiceLayer.ResetAll();
         GameServices.Store = store;
         // The fetch reports from whichever thread its read finished on.

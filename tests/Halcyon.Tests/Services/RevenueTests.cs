@@ -14,6 +14,7 @@ public sealed class RevenueTests : IDisposable
 
     public RevenueTests()
     {
+        Engine.Core.World.Reset();
         ServiceLayer.ResetAll();
         GameServices.Store = store;
         AnalyticsRevenueAds.Clock = clock;
