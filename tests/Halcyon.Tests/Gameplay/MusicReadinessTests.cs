@@ -86,7 +86,7 @@ public sealed class MusicReadinessTests
         ui.OpenLoading(true, 0.5f);
 
         var audio = SongAudioReadiness.Begin(song);
-        var wait = game.StartRoutine(audio.WaitOnCover(ui));
+        var wait = game.StartRoutine(audio.WaitOnCover(ui.SetLoadingProgress));
         Assert.True(slow.HalfWay.Wait(Generous));
         duel.Step(30);
         Assert.Equal(0.75f, bar.Shown!.Value, 3);
