@@ -16,7 +16,7 @@ public sealed class MusicClock : IDisposable
 {
     private sealed class WorldState
     {
-        public readonly List<MusicClock> Live = new List<MusicClock>();
+        public readonly List<MusicClock> Live = new();
     }
 
     private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());

@@ -105,7 +105,6 @@ public static class World
         else NotifyDisable(c);
     }
 
-
     private static List<Component> CopyComponents(GameObject go)
     {
         var list = S.ComponentLists.Count > 0 ? S.ComponentLists.Pop() : new List<Component>();

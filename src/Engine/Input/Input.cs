@@ -54,7 +54,7 @@ public static class InputState
 {
     private sealed class WorldState
     {
-        public readonly List<KeyEvent> Events = new List<KeyEvent>(32);
+        public readonly List<KeyEvent> Events = new(32);
         public readonly bool[] Held = new bool[KeyCount];
         public readonly bool[] Pressed = new bool[KeyCount];
         public readonly bool[] Released = new bool[KeyCount];
@@ -129,5 +129,4 @@ public static class InputState
     }
 
     public static void AddScroll(float delta) => ScrollDelta += delta;
-
 }

@@ -19,7 +19,7 @@ public sealed class Canvas : Component
 {
     private sealed class WorldState
     {
-        public readonly List<Canvas> Shown = new List<Canvas>();
+        public readonly List<Canvas> Shown = new();
         public int enableCounter;
         public bool SortDirty = true;
     }
@@ -118,7 +118,6 @@ public sealed class Canvas : Component
         rt.SizeDelta = new Vector2(Viewport.ReferenceWidth, Viewport.ReferenceHeight);
         rt.LocalPosition = new Vector3(Viewport.ReferenceWidth / 2, Viewport.ReferenceHeight / 2, 0);
     }
-
 }
 
 /// <summary>

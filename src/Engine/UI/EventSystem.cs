@@ -20,7 +20,7 @@ public sealed class EventSystem : IFrameSystem
 {
     private sealed class WorldState
     {
-        public readonly Dictionary<int, PointerState> Pointers = new Dictionary<int, PointerState>();
+        public readonly Dictionary<int, PointerState> Pointers = new();
         public bool KeyCapture;
         public Key BackKey = Key.Escape;
     }
@@ -234,7 +234,6 @@ public sealed class EventSystem : IFrameSystem
             catch (Exception e) { Log.Error($"{typeof(T).Name} of {comps[i]} failed: {e}"); }
         }
     }
-
 
     private sealed class PointerState(int id)
     {

@@ -20,7 +20,7 @@ internal static class FocusRing
 {
     private sealed class WorldState
     {
-        public readonly Image Picture = new Image();
+        public readonly Image Picture = new();
     }
 
     private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());

@@ -22,8 +22,8 @@ public sealed class FocusSystem : IFrameSystem
 {
     private sealed class WorldState
     {
-        public readonly Dictionary<GameObject, GameObject> Remembered = new Dictionary<GameObject, GameObject>();
-        public readonly List<IFocusable> Candidates = new List<IFocusable>();
+        public readonly Dictionary<GameObject, GameObject> Remembered = new();
+        public readonly List<IFocusable> Candidates = new();
         public GameObject? focused;
         public GameObject? focusedScope;
         public Vector2 lastCentre;
@@ -415,5 +415,4 @@ public sealed class FocusSystem : IFrameSystem
         float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
-
 }

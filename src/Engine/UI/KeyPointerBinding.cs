@@ -15,7 +15,7 @@ public sealed class KeyPointerBinding : Component
 {
     private sealed class WorldState
     {
-        public readonly List<KeyPointerBinding> Live = new List<KeyPointerBinding>();
+        public readonly List<KeyPointerBinding> Live = new();
         public Key[] polled = Array.Empty<Key>();
     }
 
@@ -70,5 +70,4 @@ public sealed class KeyPointerBinding : Component
         }
         return best;
     }
-
 }

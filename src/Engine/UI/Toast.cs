@@ -45,7 +45,6 @@ public static class Toast
         if (view == null || view.IsDestroyed) view = ToastView.Create();
         view.Play(text, duration, color, position, Style);
     }
-
 }
 
 /// <summary>The toast canvas and its timer.</summary>

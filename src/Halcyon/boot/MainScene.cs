@@ -238,5 +238,4 @@ public static class MainScene
         mashup.GameObject.SetActive(false);
         return mashup;
     }
-
 }

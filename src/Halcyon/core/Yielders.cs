@@ -7,8 +7,8 @@ public static class Yielders
 {
     private sealed class WorldState
     {
-        public readonly Dictionary<float, WaitForSeconds> _timeInterval = new Dictionary<float, WaitForSeconds>();
-        public readonly Dictionary<float, WaitForSecondsRealtime> _timeIntervalRealTime = new Dictionary<float, WaitForSecondsRealtime>();
+        public readonly Dictionary<float, WaitForSeconds> _timeInterval = new();
+        public readonly Dictionary<float, WaitForSecondsRealtime> _timeIntervalRealTime = new();
     }
 
     private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());

@@ -27,7 +27,6 @@ public sealed class Duel : IDisposable
     /// <summary>Every interstitial placement the gameplay screens asked for, with the real time it was asked at.</summary>
     public List<(string placement, double at)> Interstitials { get; } = new();
 
-
     private Duel(GameHarness harness)
     {
         this.harness = harness;
@@ -221,7 +220,6 @@ public sealed class Duel : IDisposable
         Step(1, step);
         InputState.BeginFrame();
     }
-
 
     /// <summary>
     /// Adds the timing of every press the rules take by a note's head (ms, negative early) to

@@ -19,7 +19,6 @@ internal sealed class EndScreens : IDisposable
     /// <summary>Two player notes; the bot wins 9.5 s after Play with 1200 of 1200 points.</summary>
     public const double WonAt = 9.6;
 
-
     public Duel Duel { get; }
     public int GamesStarted { get; private set; }
 

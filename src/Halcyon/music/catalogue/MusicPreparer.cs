@@ -69,7 +69,6 @@ public sealed class MusicPreparer : Component
     /// <summary>Whether a song is being made ready now (a render that was called off is still under way until it stops at its next note).</summary>
     public static bool Working => Volatile.Read(ref W.working) != 0;
 
-
     /// <summary>Whether the work is held now, because a song counts in or plays.</summary>
     public bool Held => held;
 

@@ -499,5 +499,4 @@ public sealed class GameplayManager : Component
     internal void RaisePlayerSing(int lane, float holdMs) => OnPlayerSing?.Invoke(lane, holdMs);
     internal void RaiseEnemySing(int lane, float holdMs) => OnEnemySing?.Invoke(lane, holdMs);
     internal void RaisePlayerPressMiss(int lane) => OnPlayerPressMiss?.Invoke(lane);
-
 }

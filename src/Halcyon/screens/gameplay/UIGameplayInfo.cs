@@ -17,7 +17,7 @@ public sealed class UIGameplayInfo : Component
 {
     private sealed class WorldState
     {
-        public readonly Dictionary<int, string> TimeTexts = new Dictionary<int, string>();
+        public readonly Dictionary<int, string> TimeTexts = new();
     }
 
     private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());

@@ -168,5 +168,4 @@ public class ShopContent : Component, IFocusMoveHandler, IKeepInView
     {
         foreach (var item in itemSkins) item.UpdateIsView(false);
     }
-
 }

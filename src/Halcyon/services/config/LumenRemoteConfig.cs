@@ -15,7 +15,7 @@ public static class LumenRemoteConfig
 {
     private sealed class WorldState
     {
-        public Dictionary<string, string> cachedConfig = new Dictionary<string, string>(StringComparer.Ordinal);
+        public Dictionary<string, string> cachedConfig = new(StringComparer.Ordinal);
         public bool isInit;
         public bool InitSuccess;
         public RemoteConfigService? Service;

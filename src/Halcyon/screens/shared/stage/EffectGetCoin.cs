@@ -19,7 +19,7 @@ public sealed class EffectGetCoin : Component
     private sealed class WorldState
     {
         public EffectGetCoin? Instance;
-        public readonly Random random = new Random();
+        public readonly Random random = new();
     }
 
     private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
