@@ -63,7 +63,7 @@ public sealed class CommandLineTests
     }
 }
 
-[Collection(Halcyon.Tests.Core.ConsoleCollection.Name)]
+[Collection(Halcyon.Tests.Core.SoloCollection.Name)]
 public sealed class ProgramTests
 {
     [Fact]

@@ -5,7 +5,7 @@ using Halcyon.Tests.Catalogue;
 namespace Halcyon.Tests.App;
 
 /// <summary>The chart tool from the command line: a song folder written with 0, a refusal told with 1.</summary>
-[Collection(Halcyon.Tests.Core.ConsoleCollection.Name)]
+[Collection(Halcyon.Tests.Core.SoloCollection.Name)]
 public sealed class MakeChartsCommandTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -6,7 +6,7 @@ using Halcyon.Tests.Catalogue;
 namespace Halcyon.Tests.App;
 
 /// <summary>--play of a music file in the songs folder: the run waits for its charts, then plays them; music that cannot be a song ends it with 2.</summary>
-[Collection(Halcyon.Tests.Core.ConsoleCollection.Name)]
+[Collection(Halcyon.Tests.Core.SoloCollection.Name)]
 public sealed class PlayMusicFileTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -5,7 +5,7 @@ using Halcyon.App;
 namespace Halcyon.Tests.App;
 
 /// <summary>Files the start cannot write never crash it, and the report never lands on the save store.</summary>
-[Collection(Halcyon.Tests.Core.ConsoleCollection.Name)]
+[Collection(Halcyon.Tests.Core.SoloCollection.Name)]
 public sealed class StartupSafetyTests : IDisposable
 {
     private readonly TempFolder folder = new();

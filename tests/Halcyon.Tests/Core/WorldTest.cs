@@ -4,13 +4,15 @@ using Engine.Hosting;
 namespace Halcyon.Tests.Core;
 
 /// <summary>
-/// Tests that put their own writers in place of the console's run alone: the console is the process's,
-/// and a game running beside them would write into their writers.
+/// Tests that run with no other test beside them: those that put their own writers in place of the
+/// console's (the console is the process's, and a game running beside them would write into their writers),
+/// and those that count the bytes their thread allocates (a collection that other tests' allocations start
+/// in the middle of a frame can show up in that count).
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ConsoleCollection
+public sealed class SoloCollection
 {
-    public const string Name = "Console";
+    public const string Name = "Solo";
 }
 
 /// <summary>A fresh world stepped at 1/60 s, for tests of single components.</summary>

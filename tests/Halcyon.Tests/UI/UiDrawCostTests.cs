@@ -2,6 +2,7 @@ using Halcyon.UI;
 
 namespace Halcyon.Tests.UI;
 
+[Collection(Halcyon.Tests.Core.SoloCollection.Name)]
 public sealed class UiDrawCostTests : UiWorld
 {
     [Fact]
