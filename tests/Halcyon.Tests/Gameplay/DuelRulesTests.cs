@@ -15,6 +15,7 @@ public sealed class DuelRulesTests
         public float HoldUnits => holdUnits;
         public float HoldMs => holdUnits == 0 ? 0 : holdUnits / (0.95f * -speed) * 1000;
         public bool Taken { get; set; }
+        public bool HoldRanOut { get; set; }
     }
 
     private sealed class Duel

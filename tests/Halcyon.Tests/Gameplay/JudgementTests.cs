@@ -143,6 +143,61 @@ public sealed class JudgementTests
         Assert.Equal(26, duel.Gm.battleHealth);
     }
 
+    [Theory]
+    [InlineData(0f, 600)]
+    [InlineData(64f, 600)]
+    [InlineData(64.01f, 400)]
+    [InlineData(176f, 400)]
+    [InlineData(176.01f, 200)]
+    [InlineData(256f, 200)] // out of a press's reach, but what a tail's catch scores
+    [InlineData(256.01f, 0)]
+    public void A_buttons_AddScoreHit_scores_a_distance_by_the_rules_table_and_moves_nothing_else(float distance, int points)
+    {
+        using var duel = Playing();
+        var judged = new List<NoteJudgement>();
+        duel.Gm.Rules.Judged += judged.Add;
+        duel.Button(Lane).AddScoreHit(distance);
+        Assert.Equal((points, 0, 25), (duel.Gm.score, duel.Gm.miss, duel.Gm.battleHealth));
+        Assert.Empty(judged);
+    }
+
+    public enum LetGoBy { DespawnCurrentNote, OnMusicNoteIsKeepingEnd, TailRunningOut }
+
+    [Theory]
+    [InlineData(LetGoBy.DespawnCurrentNote, 1000f, 0.2, 620, false)]
+    [InlineData(LetGoBy.OnMusicNoteIsKeepingEnd, 1000f, 0.2, 620, false)] // called early, it lets go as a release does
+    [InlineData(LetGoBy.TailRunningOut, 300f, 0.25, 630, true)] // the tail runs out at 0.285 s
+    public void A_buttons_and_its_held_notes_hold_members_tell_what_the_rules_hold(LetGoBy by, float holdMs, double heldFor, int score, bool ranOut)
+    {
+        using var duel = Playing();
+        var button = duel.Button(Lane);
+        var note = duel.NoteAt(Lane, 0, holdMs);
+        duel.PressLane(Lane);
+        duel.RunRealTime(heldFor, Millisecond);
+
+        Assert.True(button.IsKeepingMusicNote);
+        Assert.Same(note, button.currentNoteHited);
+        Assert.Same(note, button.corKeep?.Note);
+        Assert.Same(button, note.buttonHitMe);
+        Assert.Equal(new[] { note }, button.NotesByType);
+        Assert.Equal(duel.Gm.score, 600 + 10 * button.corKeep!.Value.Ticks);
+        Assert.False(note.isKepping);
+
+        if (by == LetGoBy.DespawnCurrentNote) button.DespawnCurrentNote();
+        else if (by == LetGoBy.OnMusicNoteIsKeepingEnd) button.OnMusicNoteIsKeepingEnd();
+        duel.RunRealTime(0.05, Millisecond);
+
+        Assert.False(button.IsKeepingMusicNote);
+        Assert.Null(button.currentNoteHited);
+        Assert.Null(button.corKeep);
+        Assert.Null(note.buttonHitMe);
+        Assert.Empty(button.NotesByType!);
+        Assert.False(note.GameObject.ActiveSelf);
+        Assert.Equal(ranOut, note.isKepping);
+        duel.RunRealTime(1.5);
+        Assert.Equal((score, 0, 26), (duel.Gm.score, duel.Gm.miss, duel.Gm.battleHealth));
+    }
+
     /// <summary>Frames of 30 ms: long enough that judging at the frame instead of at the press would show.</summary>
     private const double LongFrame = 0.03;
 

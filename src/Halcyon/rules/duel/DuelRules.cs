@@ -24,15 +24,8 @@ public static class DuelRules
 /// </summary>
 public sealed class DuelRules<TNote> where TNote : class, IDuelNote
 {
-    private struct Hold
-    {
-        public TNote? Note;
-        public double From;
-        public int Ticks;
-    }
-
     private readonly Dictionary<int, List<TNote>> lanes = new();
-    private readonly Hold[] holds = new Hold[DuelRules.LaneCount];
+    private readonly DuelHold<TNote>?[] holds = new DuelHold<TNote>?[DuelRules.LaneCount];
     private float scroll = 1f;
 
     public DuelRules()
@@ -89,7 +82,10 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
     public void Decide() => Decided = true;
 
     /// <summary>The note held on <paramref name="lane"/>, if any.</summary>
-    public TNote? HeldNote(int lane) => holds[lane].Note;
+    public TNote? HeldNote(int lane) => holds[lane]?.Note;
+
+    /// <summary>The hold running on <paramref name="lane"/>, if any: its note, the press that took it and the ticks earned so far.</summary>
+    public DuelHold<TNote>? HoldOn(int lane) => holds[lane];
 
     /// <summary>
     /// A press of <paramref name="lane"/> at song moment <paramref name="songSeconds"/>: the first note of the
@@ -135,9 +131,13 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
     {
         for (int lane = 0; lane < DuelRules.LaneCount; lane++)
         {
-            if (holds[lane].Note is { } held)
+            if (holds[lane]?.Note is { } held)
             {
-                if (NoteMotion.BelowLineAt(held, songSeconds) > held.HoldUnits) LetGo(lane, NoteMotion.HoldEndSeconds(held));
+                if (NoteMotion.BelowLineAt(held, songSeconds) > held.HoldUnits)
+                {
+                    held.HoldRanOut = true;
+                    LetGo(lane, NoteMotion.HoldEndSeconds(held));
+                }
                 else GiveTicks(lane, songSeconds);
             }
             // A miss that loses the game clears the lanes: the loop ends with them.
@@ -174,6 +174,18 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
         return judgement;
     }
 
+    /// <summary>
+    /// Scores a distance from the line (units at the chart's speed) by the judgement table, points only: no
+    /// note, health or judgement goes with it. The not-bad window keeps its edge here, so 256 units scores as
+    /// a tail's catch does. What it came to, or null beyond 256 units.
+    /// </summary>
+    public Judgement? ScoreHit(float units)
+    {
+        if (JudgementWindows.OfScoredDistance(units) is not { } kind) return null;
+        AddScore(JudgementWindows.Points(kind));
+        return kind;
+    }
+
     public void AddScore(int value)
     {
         if (Decided) return;
@@ -202,13 +214,13 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
     }
 
     private void StartHold(int lane, TNote note, double songSeconds) =>
-        holds[lane] = new Hold { Note = note, From = songSeconds };
+        holds[lane] = new DuelHold<TNote>(note, songSeconds, 0);
 
     private void LetGo(int lane, double songSeconds)
     {
-        if (holds[lane].Note is not { } note) return;
+        if (holds[lane]?.Note is not { } note) return;
         GiveTicks(lane, songSeconds);
-        holds[lane] = default;
+        holds[lane] = null;
         note.Taken = false;
         lanes[lane].Remove(note);
         HoldLetGo?.Invoke(lane, note);
@@ -218,12 +230,12 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
     // the song's clock, so it stands still while paused and falls where it belongs, not where a frame does.
     private void GiveTicks(int lane, double songSeconds)
     {
-        ref var hold = ref holds[lane];
-        if (hold.Note is not { } note) return;
-        double until = Math.Min(songSeconds, NoteMotion.HoldEndSeconds(note));
-        while (hold.From + (hold.Ticks + 1) * DuelRules.TickSeconds <= until + 1e-9)
+        if (holds[lane] is not { } hold) return;
+        double until = Math.Min(songSeconds, NoteMotion.HoldEndSeconds(hold.Note));
+        while (hold.FromSeconds + (hold.Ticks + 1) * DuelRules.TickSeconds <= until + 1e-9)
         {
-            hold.Ticks++;
+            hold = hold with { Ticks = hold.Ticks + 1 };
+            holds[lane] = hold;
             AddScore(GameConfig.POINT_HIT_PRESS);
             HoldTicked?.Invoke(lane);
         }

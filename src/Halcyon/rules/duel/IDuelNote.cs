@@ -14,7 +14,12 @@ public interface IDuelNote
     float HoldMs { get; }
     /// <summary>A press took the note (its head or its tail).</summary>
     bool Taken { get; set; }
+    /// <summary>The note was held until its tail ran out: the rules set it when they end such a hold, never on a release.</summary>
+    bool HoldRanOut { get; set; }
 }
+
+/// <summary>A hold running on a lane: the note held, the song moment of the press that took it and the ticks it has earned so far.</summary>
+public readonly record struct DuelHold<TNote>(TNote Note, double FromSeconds, int Ticks) where TNote : class, IDuelNote;
 
 /// <summary>Where a note is at a song moment: one formula for the rules and for the drawing.</summary>
 public static class NoteMotion

@@ -20,6 +20,13 @@ public static class JudgementWindows
         : units < NotBadUnits ? Judgement.NotBad
         : null;
 
+    /// <summary>
+    /// What the judgement table scores at <paramref name="units"/>: <see cref="OfDistance"/> with the not-bad
+    /// window's edge included, the distance a hold's tail is caught at.
+    /// </summary>
+    public static Judgement? OfScoredDistance(float units) =>
+        units <= NotBadUnits ? OfDistance(units) ?? Judgement.NotBad : null;
+
     /// <summary>Points of a judgement: hits score, a missed note and a press at nothing cost.</summary>
     public static int Points(Judgement kind) => kind switch
     {

@@ -26,8 +26,18 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
 
     private GameplayManager? gameplay;
 
+    /// <summary>The lane's notes in flight, oldest first, as the rules hold them.</summary>
+    public IReadOnlyList<MusicNote>? NotesByType =>
+        gameplay != null && gameplay.Rules.Lanes.TryGetValue(type, out var notes) ? notes : null;
+
+    /// <summary>The hold the rules are ticking on this lane: the one running hold-tick, with the ticks it has earned.</summary>
+    public DuelHold<MusicNote>? corKeep => gameplay?.Rules.HoldOn(type);
+
     /// <summary>The hold note this button is holding.</summary>
-    public MusicNote? currentNoteHited => gameplay?.Rules.HeldNote(type);
+    public MusicNote? currentNoteHited => corKeep?.Note;
+
+    /// <summary>A hold is ticking on this lane: until it is released, runs out or a new press takes another.</summary>
+    public bool IsKeepingMusicNote => corKeep != null;
 
     protected override void OnEnable() => ShowPicture(pressed: false);
 
@@ -82,9 +92,22 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     /// <summary>A press at song moment <paramref name="songSeconds"/>, whenever the frame that delivers it falls.</summary>
     public void OnPress(double songSeconds) => gameplay?.Rules.Press(type, songSeconds);
 
+    /// <summary>Scores a distance from the line (units at the chart's speed) as the rules' table does and shows its judgement; beyond 256 units nothing.</summary>
+    public void AddScoreHit(float dis)
+    {
+        if (gameplay?.Rules.ScoreHit(dis) is { } kind) SpawnFxGlorify((int)kind);
+    }
+
+    /// <summary>Lets go of the held note at this frame's moment: the rules give the ticks due and take it off the lane.</summary>
+    public void DespawnCurrentNote() => gameplay?.Rules.Release(type, gameplay.SongTime);
+
+    /// <summary>The held note's tail has run out: it is let go. The rules find that moment themselves as the song advances; no tick falls past the tail either way.</summary>
+    public void OnMusicNoteIsKeepingEnd() => DespawnCurrentNote();
+
     private void OnJudged(NoteJudgement judgement)
     {
         if (judgement.Lane != type || !judgement.IsHit) return;
+        if (judgement.Holds && judgement.Note is MusicNote held) held.RegisterHoldButton(this);
         SpawnFxHited(1f);
         SpawnFxGlorify((int)judgement.Kind);
         Vibration.Vibrate(55, buttonImage);

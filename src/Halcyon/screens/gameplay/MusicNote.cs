@@ -35,6 +35,8 @@ public sealed class MusicNote : Component, IDuelNote
     public Vector3 vectorMove;
     public bool hitedByPlayer;
     public bool isSinged;
+    /// <summary>The rules ended this note's hold when its tail ran out (not when it was released).</summary>
+    public bool isKepping;
     /// <summary>The tail's far-end cap.</summary>
     public TrailEnd? trailEnd;
 
@@ -46,12 +48,20 @@ public sealed class MusicNote : Component, IDuelNote
     public GameplayManager? gameplay;
 
     private bool queued;
+    private ButtonPress? holdButton;
 
     int IDuelNote.Lane => type;
     float IDuelNote.Speed => noteSpeed;
     float IDuelNote.HoldUnits => lengthAlive;
     float IDuelNote.HoldMs => timeAlive;
     bool IDuelNote.Taken { get => hitedByPlayer; set => hitedByPlayer = value; }
+    bool IDuelNote.HoldRanOut { get => isKepping; set => isKepping = value; }
+
+    /// <summary>The button holding this note: the one that registered on it, for as long as the rules hold the note.</summary>
+    public ButtonPress? buttonHitMe => holdButton != null && gameplay?.Rules.HeldNote(type) == this ? holdButton : null;
+
+    /// <summary>A button that took this note as a hold names itself as its holder.</summary>
+    public void RegisterHoldButton(ButtonPress btn) => holdButton = btn;
 
     protected override void OnEnable()
     {
@@ -59,7 +69,8 @@ public sealed class MusicNote : Component, IDuelNote
         if (imgTrail != null) imgTrail.Color = Color.White;
         if (transTrail != null) transTrail.LocalPosition = Vector3.Zero;
         measured = false;
-        isActive = hitedByPlayer = isSinged = false;
+        isActive = hitedByPlayer = isSinged = isKepping = false;
+        holdButton = null;
         timeAlive = 0;
         queued = false;
     }
