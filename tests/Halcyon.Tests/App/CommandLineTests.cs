@@ -100,36 +100,36 @@ public sealed class ProgramTests
     [Fact]
     public void A_wrong_option_prints_the_usage_and_exits_with_2()
     {
-        var error = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(2, Program.Main(new[] { "--bogus" }));
-        }
-        finally
-        {
-            Console.SetError(previous);
-        }
-        Assert.Contains("unknown option '--bogus'", error.ToString());
-        Assert.Contains("usage: halcyon [options]", error.ToString());
+        var (code, _, error) = Run("--bogus");
+        Assert.Equal(2, code);
+        Assert.Contains("unknown option '--bogus'", error);
+        Assert.Contains("usage: halcyon [options]", error);
     }
 
     [Fact]
     public void The_version_is_printed_and_the_exit_is_0()
     {
+        var (code, output, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal($"halcyon {LumenConfig.VersionName}", output.Trim());
+    }
+
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
         var output = new StringWriter();
-        var previous = Console.Out;
+        var error = new StringWriter();
+        var (previousOut, previousError) = (Console.Out, Console.Error);
         Console.SetOut(output);
+        Console.SetError(error);
         try
         {
-            Assert.Equal(0, Program.Main(new[] { "--version" }));
+            return (Program.Main(args), output.ToString(), error.ToString());
         }
         finally
         {
-            Console.SetOut(previous);
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
         }
-        Assert.Equal($"halcyon {LumenConfig.VersionName}", output.ToString().Trim());
     }
 }
 
