@@ -26,6 +26,7 @@ public sealed record Options
     public string? MakeCharts { get; init; }
     public string? OutDir { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 }
 
 /// <summary>Parses the options of the halcyon command; wrong options give a message for the usage text.</summary>
@@ -49,8 +50,14 @@ public static class CommandLine
           --notify-due                     show the reminders that are due as desktop notifications and exit
           --make-charts MUSIC --out DIR    make the charts of a music file (ogg, mp3, flac, wav) and write them with
                                            song.json and the music into DIR, a song folder to edit by hand, and exit
+          --version                        print the game's version and exit
           --help                           show this text
+
+        An option's value may also follow it after '=': --data-dir=DIR.
         """;
+
+    /// <summary>The options that take no value: given one with '=', they are refused.</summary>
+    private static readonly string[] Flags = { "--headless", "--mashup", "--autoplay", "--notify-due", "--help", "--version" };
 
     public static readonly string[] Difficulties = { "EASY", "NORMAL", "HARD" };
 
@@ -62,8 +69,18 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // "--option=value" is read as "--option value"; the value is then taken whole, even when it starts with "--".
+            string? attached = null;
+            int equals = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
+            if (equals > 0)
+            {
+                attached = a[(equals + 1)..];
+                a = a[..equals];
+                if (Array.IndexOf(Flags, a) >= 0) { error = $"{a} takes no value"; return null; }
+            }
             string? Value()
             {
+                if (attached != null) return attached.Length == 0 ? null : attached;
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
@@ -73,6 +90,7 @@ public static class CommandLine
                 case "--mashup": o = o with { Mashup = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--play":
                     var song = Value();
                     if (song == null) { error = "--play needs a song identifier"; return null; }

@@ -34,7 +34,8 @@ public static class GameRunner
 
     private static int RunIn(Options options)
     {
-        string dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        string dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir(Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -50,7 +51,7 @@ public static class GameRunner
             return 2;
         }
         Log.OpenFile(Path.Combine(dataDir, "logs"));
-        Log.Info($"Halcyon starting; data folder {dataDir}");
+        Log.Info($"Halcyon {LumenConfig.VersionName} starting; data folder {dataDir}");
 
         string? assets = AssetLocator.Find();
         if (assets == null)
@@ -76,7 +77,8 @@ public static class GameRunner
         try
         {
             var loop = HeadlessGame.CreateLoop();
-            return options.Headless ? RunHeadless(options, loop) : RunWindow(options, loop);
+            using var signals = new QuitSignals();
+            return options.Headless ? RunHeadless(options, loop, signals) : RunWindow(options, loop, signals);
         }
         catch (GameLoadException e)
         {
@@ -94,7 +96,7 @@ public static class GameRunner
         }
     }
 
-    private static int RunHeadless(Options options, GameLoop loop)
+    private static int RunHeadless(Options options, GameLoop loop, QuitSignals signals)
     {
         // Nobody could see or close an ad: a headless run asks for them, and none is ever filled.
         Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
@@ -102,12 +104,13 @@ public static class GameRunner
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
         if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds)
             Console.Error.WriteLine("halcyon: running headless with no --quit-after; stop it with Ctrl+C.");
-        while (game.Host.Clock < quitAfter - 1e-9 && GameServices.QuitRequest == null) game.Host.Step();
+        while (game.Host.Clock < quitAfter - 1e-9 && GameServices.QuitRequest == null && signals.Received == null) game.Host.Step();
+        LogSignal(signals);
         WriteReport(options, game.Host.Stats, game.Host.Clock);
         return ExitCode();
     }
 
-    private static int RunWindow(Options options, GameLoop loop)
+    private static int RunWindow(Options options, GameLoop loop, QuitSignals signals)
     {
         GameServices.AwaitWorkers = false; // real frames: the loading bar runs while the catalogue loads
         WindowHost opened;
@@ -138,11 +141,17 @@ public static class GameRunner
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
         HalcyonGame.Boot();
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null))
+        if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null || signals.Received != null))
             Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
+        LogSignal(signals);
         WriteReport(options, window.Stats, window.Clock, mixer.Output);
         AudioSystem.Clear();
         return ExitCode();
+    }
+
+    private static void LogSignal(QuitSignals signals)
+    {
+        if (signals.Received is { } signal) Log.Info($"{signal} received; leaving.");
     }
 
     /// <summary>The --notify-due run: no window, no game; the due reminders of the store, then the exit.</summary>
@@ -247,12 +256,16 @@ public static class GameRunner
         return dir == null ? path : Path.Combine(RealPath(dir), Path.GetFileName(path));
     }
 
-    private static string DefaultDataDir()
+    /// <summary>
+    /// The data folder when none is given: under <c>XDG_DATA_HOME</c>, else under the home folder's
+    /// .local/share. A relative <c>XDG_DATA_HOME</c> is not to be used (the XDG rules), so it counts as unset.
+    /// </summary>
+    internal static string DefaultDataDir(Func<string, string?> environment, string home)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg)
+        var xdg = environment("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            : Path.Combine(home, ".local", "share");
         return Path.Combine(root, "halcyon");
     }
 }

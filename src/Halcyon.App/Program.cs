@@ -16,6 +16,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"halcyon {LumenConfig.VersionName}");
+            return 0;
+        }
         if (options.MakeCharts != null) return MakeChartsCommand.Run(options.MakeCharts, options.OutDir!);
         return GameRunner.Run(options);
     }

@@ -7,6 +7,8 @@ namespace Halcyon.App;
 /// <summary>The JSON summary written by --report when the game leaves.</summary>
 public sealed class RunReport
 {
+    /// <summary>The game's version, so a report can be matched to the build that wrote it.</summary>
+    public string Version { get; init; } = LumenConfig.VersionName;
     public double SecondsRun { get; init; }
     public int Frames { get; init; }
     /// <summary>The most memory the process held resident at once in the run (the kernel's high-water mark), in MB.</summary>

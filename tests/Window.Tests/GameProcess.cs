@@ -42,7 +42,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the game with the given extra options and returns at once.</summary>
     public Running Start(string options)
     {
-        var psi = new ProcessStartInfo("dotnet", $"\"{AppPath()}\" --data-dir \"{DataDir}\" --report \"{ReportPath}\" {options}")
+        var psi = new ProcessStartInfo("dotnet", $"\"{Halcyon.Testing.BuiltGame.AppPath()}\" --data-dir \"{DataDir}\" --report \"{ReportPath}\" {options}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -145,17 +145,6 @@ public sealed class GameProcess : IDisposable
         using var file = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(file);
         return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-    }
-
-    /// <summary>The executable built beside these tests: same configuration, in the app's own output folder.</summary>
-    private static string AppPath()
-    {
-        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = baseDir.Name, configuration = baseDir.Parent!.Name;
-        for (var dir = baseDir; dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Halcyon.sln")))
-                return Path.Combine(dir.FullName, "src", "Halcyon.App", "bin", configuration, framework, "Halcyon.App.dll");
-        throw new InvalidOperationException("Halcyon.sln not found above the test folder");
     }
 
     public JsonElement Report() => JsonDocument.Parse(File.ReadAllText(ReportPath)).RootElement;

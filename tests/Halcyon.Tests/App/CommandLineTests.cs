@@ -24,6 +24,12 @@ public sealed class CommandLineTests
         { "--out charts", "--make-charts and --out go together" },
         { "--make-charts --out charts", "--make-charts needs a music file" },
         { "--make-charts song.mp3 --out charts --headless", "--make-charts runs on its own" },
+        { "--headless=1", "--headless takes no value" },
+        { "--version=yes", "--version takes no value" },
+        { "--mashup=", "--mashup takes no value" },
+        { "--data-dir=", "--data-dir needs a folder" },
+        { "--quit-after=soon", "--quit-after takes a number of seconds above 0" },
+        { "--bogus=1", "unknown option '--bogus'" },
     };
 
     [Theory]
@@ -56,6 +62,31 @@ public sealed class CommandLineTests
             CommandLine.Parse(new[] { "--make-charts", "a b.mp3", "--out", "/tmp/out", "--data-dir", "/tmp/d" }, out _));
     }
 
+    public static TheoryData<string, string> AttachedValues => new()
+    {
+        { "--data-dir=/tmp/d", "--data-dir /tmp/d" },
+        { "--data-dir=/tmp/a=b", "--data-dir /tmp/a=b" },
+        { "--play=Quennet --difficulty=hard --mashup", "--play Quennet --difficulty hard --mashup" },
+        { "--quit-after=7.5 --songs=/tmp/s", "--quit-after 7.5 --songs /tmp/s" },
+        { "--frame-rate=30 --remote-config=https://h.invalid/c.json", "--frame-rate 30 --remote-config https://h.invalid/c.json" },
+        { "--screenshot=a.png --at=0", "--screenshot a.png --at 0" },
+        { "--make-charts=a.mp3 --out=/tmp/out", "--make-charts a.mp3 --out /tmp/out" },
+    };
+
+    [Theory, MemberData(nameof(AttachedValues))]
+    public void A_value_after_an_equals_sign_reads_as_the_next_argument(string attached, string separate)
+    {
+        var o = CommandLine.Parse(attached.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal(CommandLine.Parse(separate.Split(' '), out _), o);
+    }
+
+    [Fact]
+    public void A_value_that_starts_with_two_dashes_is_taken_after_an_equals_sign()
+    {
+        Assert.Equal(new Options { ReportFile = "--odd.json" }, CommandLine.Parse(new[] { "--report=--odd.json" }, out _));
+    }
+
     [Fact]
     public void No_options_mean_the_plain_game()
     {
@@ -69,18 +100,56 @@ public sealed class ProgramTests
     [Fact]
     public void A_wrong_option_prints_the_usage_and_exits_with_2()
     {
+        var (code, _, error) = Run("--bogus");
+        Assert.Equal(2, code);
+        Assert.Contains("unknown option '--bogus'", error);
+        Assert.Contains("usage: halcyon [options]", error);
+    }
+
+    [Fact]
+    public void The_version_is_printed_and_the_exit_is_0()
+    {
+        var (code, output, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal($"halcyon {LumenConfig.VersionName}", output.Trim());
+    }
+
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
         var error = new StringWriter();
-        var previous = Console.Error;
+        var (previousOut, previousError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
         Console.SetError(error);
         try
         {
-            Assert.Equal(2, Program.Main(new[] { "--bogus" }));
+            return (Program.Main(args), output.ToString(), error.ToString());
         }
         finally
         {
-            Console.SetError(previous);
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
         }
-        Assert.Contains("unknown option '--bogus'", error.ToString());
-        Assert.Contains("usage: halcyon [options]", error.ToString());
+    }
+}
+
+public sealed class DataFolderTests
+{
+    public static TheoryData<string?, string> Folders => new()
+    {
+        { "/srv/me/data", "/srv/me/data/halcyon" },
+        { null, "/home/me/.local/share/halcyon" },
+        { "", "/home/me/.local/share/halcyon" },
+        // relative values are not to be used: the default stands, not a folder under wherever the game was started
+        { "data", "/home/me/.local/share/halcyon" },
+        { "./share", "/home/me/.local/share/halcyon" },
+        { "~/share", "/home/me/.local/share/halcyon" },
+    };
+
+    [Theory, MemberData(nameof(Folders))]
+    public void The_default_data_folder_follows_an_absolute_XDG_DATA_HOME_only(string? xdgDataHome, string expected)
+    {
+        string? Environment(string name) => name == "XDG_DATA_HOME" ? xdgDataHome : null;
+        Assert.Equal(expected, GameRunner.DefaultDataDir(Environment, "/home/me"));
     }
 }
