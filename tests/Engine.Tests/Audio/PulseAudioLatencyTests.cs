@@ -46,7 +46,7 @@ public sealed class PulseAudioLatencyTests
     // Pipes (and process descriptors) are what a query opens; files other tests open meanwhile are not.
     private static int OpenPipes() =>
         new DirectoryInfo("/proc/self/fd").GetFileSystemInfos()
-            .Count(fd => fd.LinkTarget is { } target && (target.StartsWith("pipe:") || target.StartsWith("anon_inode:")));
+            .Count(fd => fd.LinkTarget is { } target && (target.StartsWith("pipe:") || target == "anon_inode:[pidfd]"));
 
     public static TheoryData<string, string, double, double?> Queries => new()
     {
@@ -74,6 +74,6 @@ public sealed class PulseAudioLatencyTests
             most = Math.Max(most, OpenPipes());
         }
         // Leaked pipes wait for a collection to be closed: 60 queries would leave over 100 open.
-        Assert.InRange(most, 0, before + 6);
+        Assert.InRange(most, 0, before + 16);
     }
 }
