@@ -22,6 +22,7 @@ static class GameplayBench
         HouseAdNetwork.SettingsOverride = FixedHouseAdSettings.NoFill;
         Headless(id);
         Dense(100);
+        LanePress(400);
         Window(id, length, frameRate: null);
         // The bot's presses are judged at their own moments whatever the frame rate: a minute of the song at 30 fps.
         Window(id, Math.Min(length, 60), frameRate: 30);
@@ -29,6 +30,66 @@ static class GameplayBench
 
     /// <summary>A chart of <paramref name="perSecond"/> notes a second over 20 s (every lane in turn) played by the bot headless.</summary>
     private static void Dense(int perSecond)
+    {
+        var host = StartDense(perSecond);
+        int steadyFrom = host.Stats.Frames;
+        var wall = Stopwatch.StartNew();
+        if (!host.RunUntil(() => PlayRecorder.Results.Count > 0, 120)) throw new InvalidOperationException("the song did not end");
+        Bench.Print($"  headless, {perSecond} notes/s", host.Stats.From(steadyFrom), host.Stats.Frames - steadyFrom, wall.Elapsed.TotalSeconds);
+        PrintSong(PlayRecorder.Results[0]);
+        EndDense();
+    }
+
+    /// <summary>
+    /// What one lane press costs with the lanes full: the dense chart at <paramref name="perSecond"/> notes a
+    /// second, three seconds in, pressed by a key and by a touch on a lane button many times over.
+    /// </summary>
+    public static void LanePress(int perSecond)
+    {
+        var host = StartDense(perSecond);
+        if (!host.RunUntil(() => AudioAssistant.Instance?.HeardTime >= 3, 60)) throw new InvalidOperationException("the song did not go on");
+        var button = GameplayManager.Instance!.ControlButtons[1];
+        var centre = Engine.UI.EventSystem.Center(button.RectTransform);
+        int notes = GameplayManager.Instance.CurrentPlayerNotes.Values.Sum(lane => lane.Count(n => n != null && n.isActive));
+        var rules = GameplayManager.Instance.Rules;
+        const int presses = 2000;
+        const int touch = 3000; // a finger of its own, beside the bot's
+        // A press between notes costs the player health; it is given back, so the song is never lost meanwhile.
+        var us = Microseconds(presses,
+            () =>
+            {
+                Engine.UI.EventSystem.KeyDown(Engine.Input.Key.F);
+                Engine.UI.EventSystem.KeyUp(Engine.Input.Key.F);
+                rules.AddBattleHealth(1);
+            },
+            () =>
+            {
+                Engine.UI.EventSystem.PointerDown(touch, centre);
+                Engine.UI.EventSystem.PointerUp(touch, centre);
+                rules.AddBattleHealth(1);
+            });
+        if (!button.IsActiveAndEnabled || !Engine.UI.UIRaycaster.IsReachable(button.GameObject))
+            throw new InvalidOperationException("the lanes went away while they were pressed");
+        Console.WriteLine($"  lane press at {perSecond} notes/s ({notes} notes of the player's on screen): a key press and release {us[0]:F2} µs, " +
+                          $"a touch down and up {us[1]:F2} µs");
+        EndDense();
+    }
+
+    /// <summary>Microseconds each of <paramref name="presses"/> takes, once all run warm past the runtime's first, slower compilation.</summary>
+    private static double[] Microseconds(int times, params Action[] presses)
+    {
+        foreach (var press in presses)
+            for (var warm = Stopwatch.StartNew(); warm.Elapsed.TotalSeconds < 0.5;) press();
+        return presses.Select(press =>
+        {
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < times; i++) press();
+            return watch.Elapsed.TotalMicroseconds / times;
+        }).ToArray();
+    }
+
+    /// <summary>Boots to the lobby and starts a chart of <paramref name="perSecond"/> notes a second, every lane in turn, until its music is heard.</summary>
+    private static Engine.Hosting.HeadlessHost StartDense(int perSecond)
     {
         GameServices.Launch = new LaunchOptions { Autoplay = true };
         PlayRecorder.Results.Clear();
@@ -51,11 +112,11 @@ static class GameplayBench
         gm.SetupCameraInGame(true);
         gm.Play("dense", Difficult.HARD, false);
         if (!host.RunUntil(() => AudioAssistant.Instance?.HeardTime >= 1, 60)) throw new InvalidOperationException("the song did not start");
-        int steadyFrom = host.Stats.Frames;
-        var wall = Stopwatch.StartNew();
-        if (!host.RunUntil(() => PlayRecorder.Results.Count > 0, 120)) throw new InvalidOperationException("the song did not end");
-        Bench.Print($"  headless, {perSecond} notes/s", host.Stats.From(steadyFrom), host.Stats.Frames - steadyFrom, wall.Elapsed.TotalSeconds);
-        PrintSong(PlayRecorder.Results[0]);
+        return host;
+    }
+
+    private static void EndDense()
+    {
         Bench.NewWorld();
         GameServices.Launch = new LaunchOptions();
     }

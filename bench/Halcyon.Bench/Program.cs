@@ -8,6 +8,7 @@ using Halcyon.UI;
 // Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|usersongs|ui|songlist|mixer|gameplay|all] [--frames N]
 //        dotnet run -c Release --project bench/Halcyon.Bench -- autochart [--audio-cache DATA_DIR] [--song ID]... [--no-bot] [--composed-seed N]  (not part of all: it renders the whole catalogue)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- mysongs  (not part of all: it analyses minutes of music)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- lanepress  (the lane press case of gameplay alone)
 
 int frames = 1200;
 string? audioCache = null;
@@ -40,6 +41,7 @@ try
     if (what is "gameplay" or "all") GameplayBench.Run();
     if (what is "autochart") AutoChartBench.Run(audioCache, onlySongs, bot: !args.Contains("--no-bot"), composedSeed);
     if (what is "mysongs") MySongsBench.Run();
+    if (what is "lanepress") GameplayBench.LanePress(400);
 }
 finally
 {

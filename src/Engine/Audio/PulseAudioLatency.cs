@@ -10,34 +10,51 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class PulseAudioLatency : IDeviceLatency
 {
-    private readonly int pid = Environment.ProcessId;
+    private readonly string command;
+    private readonly string arguments;
+    private readonly int pid;
+    private readonly TimeSpan timeout;
 
+    public PulseAudioLatency() : this("pactl", "list sink-inputs", Environment.ProcessId, TimeSpan.FromSeconds(2)) { }
+
+    /// <summary>Reads <paramref name="command"/>'s output as pactl's, for the stream of process <paramref name="pid"/>.</summary>
+    internal PulseAudioLatency(string command, string arguments, int pid, TimeSpan timeout)
+    {
+        this.command = command;
+        this.arguments = arguments;
+        this.pid = pid;
+        this.timeout = timeout;
+    }
+
+    // Runs every few seconds for as long as the window is open: every pipe is closed and the child reaped
+    // before this returns, since a Process leaves its redirected streams to the finalizer.
     public double? ReadSeconds()
     {
-        try
+        var psi = new ProcessStartInfo(command, arguments)
         {
-            var psi = new ProcessStartInfo("pactl", "list sink-inputs")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.Environment["LC_ALL"] = "C";
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
-            p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(2000))
-            {
-                p.Kill();
-                return null;
-            }
-            return p.ExitCode == 0 ? LatencyOf(output.Result, pid) : null;
-        }
-        catch (System.ComponentModel.Win32Exception)
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["LC_ALL"] = "C";
+        Process? started;
+        try { started = Process.Start(psi); }
+        catch (System.ComponentModel.Win32Exception) { return null; } // no pactl
+        if (started == null) return null;
+        using var p = started;
+        using var stdout = p.StandardOutput;
+        using var stderr = p.StandardError;
+        var output = stdout.ReadToEndAsync();
+        var errors = stderr.ReadToEndAsync();
+        bool exited = p.WaitForExit(timeout);
+        if (!exited)
         {
-            return null; // no pactl
+            try { p.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { } // it exited meanwhile
         }
+        p.WaitForExit(); // reaped, and both pipes at their end
+        Task.WaitAll(output, errors);
+        return exited && p.ExitCode == 0 ? LatencyOf(output.Result, pid) : null;
     }
 
     /// <summary>

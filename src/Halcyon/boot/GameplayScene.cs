@@ -35,8 +35,9 @@ public static class GameplayScene
 
         var playfield = UiBuild.Stretch(root, "Playfield");
         var buttons = BuildButtons(playfield);
-        var enemyNotes = UiBuild.Stretch(playfield, "EnemyNotes");
-        var playerNotes = UiBuild.Stretch(playfield, "PlayerNotes");
+        // Notes never take a touch: a press on a lane looks past them at once instead of through every note.
+        var enemyNotes = PassesTouches(UiBuild.Stretch(playfield, "EnemyNotes"));
+        var playerNotes = PassesTouches(UiBuild.Stretch(playfield, "PlayerNotes"));
         var starts = new List<RectTransform>();
         for (int lane = 0; lane < 4; lane++)
         {
@@ -47,7 +48,7 @@ public static class GameplayScene
 
         // Pooled objects live here: effects spawned at a button's position draw over the notes and under
         // the display and the pause screen; notes and coins are moved to their own parents.
-        UiBuild.Stretch(root, "PrefabStorage").GameObject.AddComponent<PrefabStorage>();
+        PassesTouches(UiBuild.Stretch(root, "PrefabStorage")).GameObject.AddComponent<PrefabStorage>();
         var info = BuildDisplay(root, out var pauseButton);
         var countdown = BuildCountdown(root);
         // Over the count-in's dimming, so the hints read clearly while it runs.
@@ -143,6 +144,13 @@ public static class GameplayScene
         image.RectTransform.LocalPosition = feet;
         image.RaycastTarget = false;
         return image.GameObject;
+    }
+
+    /// <summary>Lets touches through <paramref name="container"/> without looking at what it holds.</summary>
+    private static RectTransform PassesTouches(RectTransform container)
+    {
+        container.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        return container;
     }
 
     private static List<ButtonPress> BuildButtons(RectTransform playfield)
