@@ -63,6 +63,22 @@ public sealed class SongKeysTests
         Assert.True(s.Duel.RunUntil(() => s.GamesStarted == 2, 3));
     }
 
+    [Theory]
+    // the key the back action is given (null: the default Esc), the key pressed, whether the song pauses
+    [InlineData(null, Key.Escape, true)]
+    [InlineData(Key.Q, Key.Q, true)]
+    [InlineData(Key.Q, Key.Escape, false)]
+    public void During_a_song_the_back_key_as_bound_pauses_it(Key? boundTo, Key pressed, bool pauses)
+    {
+        using var s = new EndScreens(manyNotes: true);
+        if (boundTo is { } key) Settings.KeyBindings = Settings.KeyBindings.With(BoundAction.Back, key);
+        s.Duel.Play();
+        s.Duel.SeekTo(6);
+        s.Key(pressed);
+        Assert.Equal(pauses, s.Duel.Screen.uiPause!.isPausing);
+        Assert.Equal(!pauses, s.Duel.Gm.IsPlaying);
+    }
+
     public enum Resume { PauseKey, Enter, Button }
 
     [Theory]
