@@ -10,6 +10,15 @@ public sealed class SongKeysTests
 {
     private static GameSettings Settings => GameServices.Settings!;
 
+    /// <summary>A song of many notes, nobody pressing, 6 s in: its music plays and it is far from its end.</summary>
+    private static EndScreens Playing()
+    {
+        var s = new EndScreens(manyNotes: true);
+        s.Duel.Play();
+        s.Duel.SeekTo(6);
+        return s;
+    }
+
     [Theory]
     // the key the retry action is given (null: the default R), the key pressed, whether the song starts again
     [InlineData(null, Key.R, true)]
@@ -70,10 +79,8 @@ public sealed class SongKeysTests
     [InlineData(Key.Q, Key.Escape, false)]
     public void During_a_song_the_back_key_as_bound_pauses_it(Key? boundTo, Key pressed, bool pauses)
     {
-        using var s = new EndScreens(manyNotes: true);
+        using var s = Playing();
         if (boundTo is { } key) Settings.KeyBindings = Settings.KeyBindings.With(BoundAction.Back, key);
-        s.Duel.Play();
-        s.Duel.SeekTo(6);
         s.Key(pressed);
         Assert.Equal(pauses, s.Duel.Screen.uiPause!.isPausing);
         Assert.Equal(!pauses, s.Duel.Gm.IsPlaying);
@@ -87,11 +94,9 @@ public sealed class SongKeysTests
     [InlineData(Resume.Button)]
     public void The_pause_screen_resumes_by_the_pause_key_by_Enter_at_once_or_by_its_button_all_the_same_way(Resume way)
     {
-        using var s = new EndScreens(manyNotes: true);
+        using var s = Playing();
         var duel = s.Duel;
         var pause = duel.Screen.uiPause!;
-        duel.Play();
-        duel.SeekTo(6);
         duel.PressKey(Key.P);
         Assert.True(pause.isPausing);
         // The focus starts on Resume, and shows.
@@ -117,11 +122,9 @@ public sealed class SongKeysTests
     [Fact]
     public void Paused_with_the_mouse_Enter_still_resumes_at_its_first_press()
     {
-        using var s = new EndScreens(manyNotes: true);
+        using var s = Playing();
         var duel = s.Duel;
         var pause = duel.Screen.uiPause!;
-        duel.Play();
-        duel.SeekTo(6);
         // The mouse moves onto the pause button and clicks it, as the window reports it.
         var at = EventSystem.Center(duel.Screen.pauseButton!.RectTransform);
         foreach (var (p, down) in new[] { (at + new System.Numerics.Vector2(40, 40), false), (at, false), (at, true), (at, false) })
@@ -142,11 +145,9 @@ public sealed class SongKeysTests
     [Fact]
     public void A_pause_opens_on_Resume_whatever_was_focused_when_it_last_closed()
     {
-        using var s = new EndScreens(manyNotes: true);
+        using var s = Playing();
         var duel = s.Duel;
         var pause = duel.Screen.uiPause!;
-        duel.Play();
-        duel.SeekTo(6);
         duel.PressKey(Key.P);
         // Down to Home and back up to Restart, then the pause key resumes.
         duel.PressKey(Key.Down);
