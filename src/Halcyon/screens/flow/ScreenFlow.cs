@@ -135,7 +135,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
         Refresh();
     }
 
-    /// <summary>The rating prompt over whatever is up; none over a song being played or on the way into one.</summary>
+    /// <summary>The rating prompt over whatever is up; none over a song being played, nor while a way out of one (home or again) runs.</summary>
     public void ShowRatePrompt()
     {
         if (leaving || current is FlowScreen.Song or FlowScreen.Paused) return;
