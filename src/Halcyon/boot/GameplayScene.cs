@@ -55,8 +55,9 @@ public static class GameplayScene
         var guide = UIPlayGuide.Build(root, buttons);
         new GameObject("BackKey", rect: true, parent: root).AddComponent<GameplayBackKey>();
         var pause = BuildPause(root);
-        // The key above Tab restarts the song at once; it takes the key only while the song is on.
-        var retryKey = UiBuild.KeyButton(root, "RetryKey", Engine.Input.Key.Grave);
+        // The retry key (and the key above Tab) restarts the song at once; it takes the key only while the song is on.
+        var retryKey = UiBuild.KeyButton(root, "RetryKey");
+        retryKey.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Retry).Also(Engine.Input.Key.Grave);
 
         var managerObject = new GameObject("GameplayManager");
         var gameplay = managerObject.AddComponent<GameplayManager>();
@@ -263,6 +264,8 @@ public static class GameplayScene
         UiBuild.Lettering(panel.Transform, "Title", "PAUSED", 84, new Vector2(0.5f, 1), new Vector2(600, 110), new Vector2(0, -95));
         pause.buttonResume = UiBuild.TextButton(panel.Transform, "Resume", ButtonStyle.Primary, "Resume", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, 90));
         pause.buttonRestart = UiBuild.TextButton(panel.Transform, "Restart", ButtonStyle.Plain, "Restart", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, -90));
+        // The pause key toggles: on the pause screen it presses Resume.
+        pause.buttonResume.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Pause);
         pause.buttonRestart.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Retry);
         pause.buttonHome = UiBuild.TextButton(panel.Transform, "Home", ButtonStyle.Plain, "Home", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, -270));
         dim.RaycastTarget = true;

@@ -109,6 +109,9 @@ public static class MainScene
         ui.uiWin.wallet = playerData.Wallet;
         ui.uiLose = EndScreenTemplates.BuildLose();
         ui.uiWin.flow = ui.uiLose.flow = flow;
+        // The end screens' retry follows the player's retry key, beside the key above Tab.
+        foreach (var retry in new[] { ui.uiWin.btnRetryKey, ui.uiLose.btnRetry })
+            retry?.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Retry).Also(Engine.Input.Key.Grave);
 
         var lobby = UiBuild.Canvas("LobbyCanvas", sortingOrder: 0);
         lobby.WorldCamera = camera;

@@ -63,15 +63,28 @@ public sealed class SettingsBridge : Component
 public sealed class BoundKeys : Component
 {
     private BoundAction[] actions = Array.Empty<BoundAction>();
+    private Key[] fixedKeys = Array.Empty<Key>();
     private KeyPointerBinding? binding;
 
     /// <summary>The actions whose keys press this element.</summary>
     public IReadOnlyList<BoundAction> Actions => actions;
 
-    public void Bind(params BoundAction[] bound)
+    public BoundKeys Bind(params BoundAction[] bound)
     {
         actions = (BoundAction[])bound.Clone();
         if (binding != null) Rebind();
+        return this;
+    }
+
+    /// <summary>
+    /// Keys of the game's own that press the element too (the key above Tab retries), each only while the
+    /// player has not given it to an action.
+    /// </summary>
+    public BoundKeys Also(params Key[] keys)
+    {
+        fixedKeys = (Key[])keys.Clone();
+        if (binding != null) Rebind();
+        return this;
     }
     private GameSettings? listening;
 
@@ -97,8 +110,7 @@ public sealed class BoundKeys : Component
     private void Rebind()
     {
         var bindings = GameServices.Settings?.KeyBindings ?? KeyBindings.Defaults;
-        var keys = new Key[actions.Length];
-        for (int i = 0; i < actions.Length; i++) keys[i] = bindings[actions[i]];
-        binding!.Bind(keys);
+        var keys = actions.Select(a => bindings[a]).Concat(fixedKeys.Where(k => bindings.ActionOf(k) == null));
+        binding!.Bind(keys.ToArray());
     }
 }

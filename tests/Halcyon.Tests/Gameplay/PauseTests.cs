@@ -176,7 +176,8 @@ public sealed class PauseKeyTests
         Assert.True(duel.Screen.uiPause.isPausing);
         Assert.Equal(0f, Engine.Core.Time.TimeScale);
 
-        foreach (var key in new[] { Engine.Input.Key.D, Engine.Input.Key.K, Engine.Input.Key.Left, Engine.Input.Key.P })
+        // The lane keys only: the pause key there is the way back (SongKeysTests).
+        foreach (var key in new[] { Engine.Input.Key.D, Engine.Input.Key.K, Engine.Input.Key.Left })
             duel.PressKey(key);
         Assert.Equal((0, 0, 25), (duel.Gm.score, duel.Gm.miss, duel.Gm.battleHealth));
         Assert.True(duel.Screen.uiPause.isPausing);

@@ -35,16 +35,21 @@ public sealed class CalibrationTests
         var pad = screen.pad!.RectTransform;
         foreach (int beat in beats)
         {
-            double due = CalibrationRun.BeatTime(beat) + lateMs / 1000;
-            while (screen.HeardSeconds < due)
-            {
-                Assert.True(screen.IsRunning);
-                duel.Step(1, 0.001);
-            }
+            Hear(duel, screen, CalibrationRun.BeatTime(beat) + lateMs / 1000);
             EventSystem.PointerDown(Finger, EventSystem.Center(pad));
             EventSystem.PointerUp(Finger, EventSystem.Center(pad));
         }
         Assert.True(duel.RunUntil(() => !screen.IsRunning, 15));
+    }
+
+    /// <summary>Steps the game by the millisecond until <paramref name="seconds"/> of the click track are heard; the run must stay on.</summary>
+    private static void Hear(Duel duel, UICalibration screen, double seconds)
+    {
+        while (screen.HeardSeconds < seconds)
+        {
+            Assert.True(screen.IsRunning);
+            duel.Step(1, 0.001);
+        }
     }
 
     [Fact]
@@ -84,6 +89,58 @@ public sealed class CalibrationTests
         Assert.Contains("Too few taps", screen.suggestion!.Text);
         Duel.Tap(screen.btnApply!);
         Assert.Equal(12, GameServices.Settings.AudioOffsetMs);
+    }
+
+    [Theory]
+    [InlineData(Engine.Input.Key.Space)]
+    [InlineData(Engine.Input.Key.D)]
+    [InlineData(Engine.Input.Key.K)]
+    [InlineData(Engine.Input.Key.Left)]  // an arrow: it moves no focus either
+    [InlineData(Engine.Input.Key.Up)]
+    public void During_a_run_a_tap_key_taps_the_pad_and_presses_no_focused_button(Engine.Input.Key key)
+    {
+        using var duel = Duel.Start();
+        var screen = Started(duel);
+        // The focus rests on a button of the screen, shown, as after a player's Tab onto Close.
+        FocusSystem.Focus(screen.btnClose!.GameObject);
+        FocusSystem.ShowRing(true);
+
+        for (int beat = 0; beat < 3; beat++)
+        {
+            Hear(duel, screen, CalibrationRun.BeatTime(beat));
+            duel.PressKey(key);
+        }
+
+        Assert.True(screen.IsShow);
+        Assert.True(screen.IsRunning);
+        Assert.Equal(3, screen.Run!.TapCount);
+        Assert.Same(screen.btnClose.GameObject, FocusSystem.Focused);
+        duel.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Once_the_run_is_over_the_keys_reach_the_screens_buttons_again()
+    {
+        using var duel = Duel.Start();
+        var screen = Started(duel);
+        Assert.True(duel.RunUntil(() => !screen.IsRunning, 15));
+        FocusSystem.Focus(screen.btnClose!.GameObject);
+        duel.PressKey(Engine.Input.Key.Space);
+        Assert.False(screen.IsShow);
+    }
+
+    [Fact]
+    public void A_lane_key_the_player_bound_taps_and_the_key_it_replaced_does_not()
+    {
+        using var duel = Duel.Start();
+        GameServices.Settings!.KeyBindings = GameServices.Settings.KeyBindings.With(BoundAction.Lane0, Engine.Input.Key.Q);
+        var screen = Started(duel);
+        Hear(duel, screen, CalibrationRun.BeatTime(0));
+        duel.PressKey(Engine.Input.Key.D);
+        Hear(duel, screen, CalibrationRun.BeatTime(1));
+        duel.PressKey(Engine.Input.Key.Q);
+        Assert.Null(screen.Run!.Offsets[0]);
+        Assert.NotNull(screen.Run.Offsets[1]);
     }
 
     [Theory]

@@ -10,8 +10,9 @@ namespace Halcyon.UI;
 /// The audio offset calibration: plays a steady click and measures how late the player taps to it. Each
 /// tap's offset shows at once under its beat; at the end the median is suggested and Apply stores it as
 /// the audio offset. The clicks' clock is their track's position as heard, the same clock a song plays by.
+/// While a run is on, its keys are taps: Space and the arrows neither press nor move the keyboard focus.
 /// </summary>
-public sealed class UICalibration : UICanvas
+public sealed class UICalibration : UICanvas, IFocusScope
 {
     public Label? status;
     public Label? lastTap;
@@ -39,6 +40,9 @@ public sealed class UICalibration : UICanvas
     /// <summary>The run in progress or last finished (null before the first start).</summary>
     public CalibrationRun? Run => run;
     public bool IsRunning => running;
+
+    /// <summary>The focus rests while the clicks play: Space there is a tap, not a press of the focused button.</summary>
+    public bool TakesFocus => !running;
 
     /// <summary>Seconds of the click track as heard at this frame's start; negative while it is not running.</summary>
     public double HeardSeconds => running ? clock.Now : -1;

@@ -64,6 +64,8 @@ public sealed class ScreenFlow : Component, IScreenRequests
         song = screen;
         gameplay = manager;
         manager.Paused += ShowPause;
+        // Whichever way a song starts (the lobby, a retry, straight on the manager), nothing stands over its lanes.
+        manager.Started += _ => PutAwayPopups();
         Follow(screen.uiPause);
         Follow(ui?.uiWin);
         Follow(ui?.uiLose);
@@ -133,9 +135,10 @@ public sealed class ScreenFlow : Component, IScreenRequests
         Refresh();
     }
 
-    /// <summary>The rating prompt over whatever is up.</summary>
+    /// <summary>The rating prompt over whatever is up; none over a song being played, nor while a way out of one (home or again) runs.</summary>
     public void ShowRatePrompt()
     {
+        if (leaving || current is FlowScreen.Song or FlowScreen.Paused) return;
         ratePrompt = PopupRateGame.Instance;
         ratePrompt?.Show();
         Refresh();
@@ -209,9 +212,12 @@ public sealed class ScreenFlow : Component, IScreenRequests
     public void GoHome(bool showInter, string placement, Action? callback, float time) =>
         StartRoutine(IEGoHome(showInter, placement, callback, time, CoverFade));
 
-    /// <summary>The same song again behind the cover.</summary>
-    public void Retry(bool showInter, string placement, Action? callback, float time) =>
+    /// <summary>The same song again behind the cover; a popup standing over the screen is put away first.</summary>
+    public void Retry(bool showInter, string placement, Action? callback, float time)
+    {
+        if (!leaving) PutAwayPopups();
         StartRoutine(IERestart(showInter, placement, callback, time, CoverFade));
+    }
 
     /// <summary>A song whose music cannot sound goes back to the lobby, and the dialog says why.</summary>
     public void GoHomeWithMessage(string reason) =>
@@ -281,6 +287,14 @@ public sealed class ScreenFlow : Component, IScreenRequests
     }
 
     // ---- what is up ----
+
+    /// <summary>Closes the message and the rating prompt at once, with no sound: the player is off into a song.</summary>
+    private void PutAwayPopups()
+    {
+        if (dialog is { isShow: true, GameObject.IsDestroyed: false }) dialog.PutAway();
+        if (ratePrompt is { isShow: true, GameObject.IsDestroyed: false }) ratePrompt.PutAway();
+        Refresh();
+    }
 
     private void Follow(UICanvas? canvas)
     {

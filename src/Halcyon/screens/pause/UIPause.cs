@@ -5,7 +5,10 @@ using Halcyon.UI;
 
 namespace Halcyon;
 
-/// <summary>The pause screen: resume after a count, restart, or go home; asks for an interstitial after a long pause.</summary>
+/// <summary>
+/// The pause screen: resume after a count, restart, or go home; asks for an interstitial after a long pause.
+/// The pause key, the Resume button and Enter on it all resume the same way.
+/// </summary>
 public sealed class UIPause : UICanvas
 {
     public Button? buttonResume;
@@ -31,6 +34,10 @@ public sealed class UIPause : UICanvas
         timerPause = 0;
         StartRoutine(TimerInPause());
         isPausing = true;
+        // Whatever was focused last time (Restart, Home), a pause opens on Resume, ring shown: the first Enter resumes.
+        if (buttonResume == null) return;
+        FocusSystem.Focus(buttonResume.GameObject);
+        FocusSystem.ShowRing(true);
     }
 
     protected override void OnDisable() => isPausing = false;

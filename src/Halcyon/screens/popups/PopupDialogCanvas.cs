@@ -20,9 +20,9 @@ public sealed class PopupDialogCanvas : Singleton<PopupDialogCanvas>, IBackHandl
         if (isDestroy) return;
         Instance?.Init();
         // Put away without the button sound: nobody pressed anything yet.
-        if (!isShow) Close();
+        if (!isShow) PutAway();
         // The close button's own click already sounds through Button.AnyClicked.
-        btnClose?.OnClick.AddListener(Close);
+        btnClose?.OnClick.AddListener(PutAway);
     }
 
     public void Show(string txt, float maxSize)
@@ -40,13 +40,14 @@ public sealed class PopupDialogCanvas : Singleton<PopupDialogCanvas>, IBackHandl
     public void Hide()
     {
         if (GameObject.IsDestroyed) return;
-        Close();
+        PutAway();
         if (btnClose != null) Button.AnyClicked?.Invoke(btnClose);
     }
 
     void IBackHandler.OnBackKey() => Hide();
 
-    private void Close()
+    /// <summary>Closes the popup without a sound; nothing when its object is gone.</summary>
+    public void PutAway()
     {
         if (GameObject.IsDestroyed) return;
         GameObject.SetActive(false);

@@ -130,6 +130,13 @@ public sealed class PopupRateGame : Singleton<PopupRateGame>, IBackHandler
         if (withSound && btnNoThanks != null) Button.AnyClicked?.Invoke(btnNoThanks);
     }
 
+    /// <summary>Closes the popup at once, first second and thank-you or not, without a sound: a song is starting.</summary>
+    public void PutAway()
+    {
+        IsThanking = false;
+        HideNow();
+    }
+
     private void HideNow()
     {
         if (GameObject.IsDestroyed) return;
