@@ -14,13 +14,7 @@ namespace Halcyon.App;
 /// <summary>Picks the host the options ask for, boots the game in it and writes the report when it ends.</summary>
 public static class GameRunner
 {
-    private sealed class WorldState
-    {
-        public string? RemoteConfigOption;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<string> slot = new();
 
     public static int Run(Options options)
     {
@@ -180,7 +174,7 @@ public static class GameRunner
     }
 
     /// <summary>The --remote-config option of this run, or null.</summary>
-    internal static string? RemoteConfigOption { get => W.RemoteConfigOption; set => W.RemoteConfigOption = value; }
+    internal static string? RemoteConfigOption { get => slot.Value; set => slot.Value = value; }
 
     internal static void CloseStore()
     {

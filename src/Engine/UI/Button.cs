@@ -14,16 +14,10 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IFocusable
 {
-    private sealed class WorldState
-    {
-        public Action<Button>? AnyClicked;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<Action<Button>> slot = new();
 
     /// <summary>Runs before the listeners on every click of any button (the sound manager plays the button sound).</summary>
-    public static Action<Button>? AnyClicked { get => W.AnyClicked; set => W.AnyClicked = value; }
+    public static Action<Button>? AnyClicked { get => slot.Value; set => slot.Value = value; }
 
     private bool interactable = true;
     private int heldBy;

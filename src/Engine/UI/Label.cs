@@ -16,16 +16,10 @@ public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft,
 /// </summary>
 public sealed class Label : Graphic
 {
-    private sealed class WorldState
-    {
-        public Font? DefaultFont;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<Font> slot = new();
 
     /// <summary>The font labels use unless given their own (set once at start by the host).</summary>
-    public static Font? DefaultFont { get => W.DefaultFont; set => W.DefaultFont = value; }
+    public static Font? DefaultFont { get => slot.Value; set => slot.Value = value; }
 
     private readonly List<(int start, int length, float width)> lines = new();
     private string text = "";

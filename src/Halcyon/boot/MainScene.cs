@@ -13,18 +13,12 @@ namespace Halcyon.Scenes;
 /// <summary>Scene 1: the managers, the lobby camera and the lobby view.</summary>
 public static class MainScene
 {
-    private sealed class WorldState
-    {
-        public Func<LoadedCatalogue>? LoadCatalogue;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<Func<LoadedCatalogue>> slot = new();
 
     public const int BuildIndex = 1;
 
     /// <summary>The catalogue the main scene's database manager holds; loaded once per run.</summary>
-    public static Func<LoadedCatalogue>? LoadCatalogue { get => W.LoadCatalogue; set => W.LoadCatalogue = value; }
+    public static Func<LoadedCatalogue>? LoadCatalogue { get => slot.Value; set => slot.Value = value; }
 
     /// <summary>
     /// The boy and the girl standing on the lobby's stage above the song list, in their equipped skins, on

@@ -6,15 +6,9 @@ namespace Halcyon;
 /// <summary>The parent under which the object pool keeps every pooled object.</summary>
 public sealed class PrefabStorage : Component
 {
-    private sealed class WorldState
-    {
-        public PrefabStorage? instance;
-    }
+    private static readonly Engine.Core.PerWorld<PrefabStorage> slot = new();
 
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
-
-    private static PrefabStorage? instance { get => W.instance; set => W.instance = value; }
+    private static PrefabStorage? instance { get => slot.Value; set => slot.Value = value; }
 
     public static PrefabStorage? Instance
     {

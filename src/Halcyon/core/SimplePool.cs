@@ -9,17 +9,11 @@ using Halcyon;
 /// </summary>
 public static class SimplePool
 {
-    private sealed class WorldState
-    {
-        public Dictionary<Prefab, Pool>? pools;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<Dictionary<Prefab, Pool>> slot = new();
 
     public const int DEFAULT_POOL_SIZE = 3;
 
-    private static Dictionary<Prefab, Pool>? pools { get => W.pools; set => W.pools = value; }
+    private static Dictionary<Prefab, Pool>? pools { get => slot.Value; set => slot.Value = value; }
 
     /// <summary>One template's queue of given-back objects.</summary>
     public sealed class Pool

@@ -128,8 +128,8 @@ internal static class TypeReferences
                     Reference(pointer.ReturnType);
                     foreach (var p in pointer.Parameters) Reference(p.ParameterType);
                     return;
-                case TypeSpecification specification: // arrays, pointers, by-reference types
-                    Reference(specification.ElementType);
+                case TypeSpecification composite: // arrays, pointers, by-reference types
+                    Reference(composite.ElementType);
                     return;
             }
             if (type.Scope != module && type is not TypeDefinition) return; // another assembly's type

@@ -244,18 +244,25 @@ public sealed class UserSongLibraryTests : IDisposable
         library.StartWatching(analyseOnWorker: false);
         Assert.Empty(library.Songs);
 
+        // Each look lets the settle time pass since the change heard last: an event of the same change that the
+        // watcher's thread delivers late (a busy machine) starts that time again.
+        bool SettledInto(int count)
+        {
+            if (library.ChangeHeard) now += UserSongLibrary.Settle;
+            library.Update();
+            return library.Songs.Count == count;
+        }
+
         Music("dropped.wav");
         Assert.True(Eventually(() => library.ChangeHeard), "the watcher did not hear the file");
         // Until the change has settled nothing is read: a copy may still be going on.
         library.Update();
         Assert.Empty(library.Songs);
-        now += UserSongLibrary.Settle;
-        Assert.True(Eventually(() => { library.Update(); return library.Songs.Count == 1; }), "the dropped file did not appear");
+        Assert.True(Eventually(() => SettledInto(1)), "the dropped file did not appear");
 
         File.Delete(Path.Combine(songs, "dropped.wav"));
         Assert.True(Eventually(() => library.ChangeHeard), "the watcher did not hear the removal");
-        now += UserSongLibrary.Settle;
-        Assert.True(Eventually(() => { library.Update(); return library.Songs.Count == 0; }), "the removed file did not go");
+        Assert.True(Eventually(() => SettledInto(0)), "the removed file did not go");
         // All of it by the watcher: the periodic look was not due.
         Assert.True(now < UserSongLibrary.LookEvery);
     }

@@ -9,15 +9,9 @@ namespace Halcyon;
 /// </summary>
 public sealed class GameManager : Component
 {
-    private sealed class WorldState
-    {
-        public GameManager? Instance;
-    }
+    private static readonly Engine.Core.PerWorld<GameManager> slot = new();
 
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
-
-    public static GameManager? Instance { get => W.Instance; private set => W.Instance = value; }
+    public static GameManager? Instance { get => slot.Value; private set => slot.Value = value; }
 
     protected override void Awake() => Instance = this;
 

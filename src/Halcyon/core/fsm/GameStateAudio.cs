@@ -16,13 +16,7 @@ public interface ILobbyMusic
 /// </summary>
 public static class GameStateAudio
 {
-    private sealed class WorldState
-    {
-        public ILobbyMusic? Lobby;
-    }
+    private static readonly Engine.Core.PerWorld<ILobbyMusic> slot = new();
 
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
-
-    public static ILobbyMusic? Lobby { get => W.Lobby; set => W.Lobby = value; }
+    public static ILobbyMusic? Lobby { get => slot.Value; set => slot.Value = value; }
 }

@@ -10,15 +10,9 @@ namespace Halcyon;
 /// </summary>
 public abstract class LevelManager : Component
 {
-    private sealed class WorldState
-    {
-        public LevelManager? instance;
-    }
+    private static readonly Engine.Core.PerWorld<LevelManager> slot = new();
 
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
-
-    private static LevelManager? instance { get => W.instance; set => W.instance = value; }
+    private static LevelManager? instance { get => slot.Value; set => slot.Value = value; }
 
     public static LevelManager? Instance => instance;
 

@@ -10,15 +10,9 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class AudioAssistant : Component
 {
-    private sealed class WorldState
-    {
-        public AudioAssistant? Instance;
-    }
+    private static readonly Engine.Core.PerWorld<AudioAssistant> slot = new();
 
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
-
-    public static AudioAssistant? Instance { get => W.Instance; private set => W.Instance = value; }
+    public static AudioAssistant? Instance { get => slot.Value; private set => slot.Value = value; }
 
     public AudioSource? songMusic;
     public AudioSource? voiceMusic;

@@ -12,15 +12,9 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class DatabaseManager : Component
 {
-    private sealed class WorldState
-    {
-        public DatabaseManager? Instance;
-    }
+    private static readonly Engine.Core.PerWorld<DatabaseManager> slot = new();
 
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
-
-    public static DatabaseManager? Instance { get => W.Instance; private set => W.Instance = value; }
+    public static DatabaseManager? Instance { get => slot.Value; private set => slot.Value = value; }
 
     public SongDatabase songsData = new();
     public StageDatabase stagesData = new();

@@ -20,18 +20,12 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed partial class PlayerDataManager : IDataSkin
 {
-    private sealed class WorldState
-    {
-        public PlayerDataManager? instance;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<PlayerDataManager> slot = new();
 
     /// <summary>Songs owned from the first launch, unlocked in this order.</summary>
     public static readonly IReadOnlyList<string> StarterSongs = ["Tutorial", "Quennet", "Pavelor"];
 
-    private static PlayerDataManager? instance { get => W.instance; set => W.instance = value; }
+    private static PlayerDataManager? instance { get => slot.Value; set => slot.Value = value; }
 
     private IKeyValueStore? store;
     private GameSettings? settings;

@@ -5,15 +5,9 @@ namespace Halcyon.Utils;
 /// <summary>The game's tuning constants and star-rating thresholds.</summary>
 public sealed class GameConfig
 {
-    private sealed class WorldState
-    {
-        public GameConfig? instance;
-    }
+    private static readonly Engine.Core.PerWorld<GameConfig> slot = new();
 
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
-
-    private static GameConfig? instance { get => W.instance; set => W.instance = value; }
+    private static GameConfig? instance { get => slot.Value; set => slot.Value = value; }
 
     /// <summary>The shared configuration, created on first use.</summary>
     public static GameConfig Instance => instance ??= new GameConfig();

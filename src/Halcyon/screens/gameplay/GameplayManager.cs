@@ -17,18 +17,12 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class GameplayManager : Component
 {
-    private sealed class WorldState
-    {
-        public GameplayManager? Instance;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<GameplayManager> slot = new();
 
     public const float LeadIn = 5f;
     public const int MaxBattleHealth = DuelRules.MaxHealth;
 
-    public static GameplayManager? Instance { get => W.Instance; private set => W.Instance = value; }
+    public static GameplayManager? Instance { get => slot.Value; private set => slot.Value = value; }
 
     public string songID = "";
     public Difficult songDiff;

@@ -11,15 +11,9 @@ namespace Halcyon.Tovo;
 /// </summary>
 public sealed class UIGameplayManager : Component
 {
-    private sealed class WorldState
-    {
-        public UIGameplayManager? Instance;
-    }
+    private static readonly Engine.Core.PerWorld<UIGameplayManager> slot = new();
 
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
-
-    public static UIGameplayManager? Instance { get => W.Instance; private set => W.Instance = value; }
+    public static UIGameplayManager? Instance { get => slot.Value; private set => slot.Value = value; }
 
     public Canvas? my;
     public Button? pauseButton;

@@ -16,15 +16,9 @@ namespace LumenTeam.Sdk.Services.Ads;
 /// </summary>
 public sealed class AdManager : Component, IAdsManager
 {
-    private sealed class WorldState
-    {
-        public AdManager? Instance;
-    }
+    private static readonly Engine.Core.PerWorld<AdManager> slot = new();
 
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
-
-    public static AdManager? Instance { get => W.Instance; private set => W.Instance = value; }
+    public static AdManager? Instance { get => slot.Value; private set => slot.Value = value; }
 
     public MaxMediationController? MaxMediation;
     public Action? onLoaded;

@@ -12,20 +12,14 @@ namespace LumenTeam.Sdk.Services.Ads;
 /// </summary>
 public sealed class AppOpenAdManager
 {
-    private sealed class WorldState
-    {
-        public AppOpenAdManager? instance;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<AppOpenAdManager> slot = new();
 
     public const string AD_UNIT_ID_1 = "halcyon-app-open/0000000000000000000001";
     public const string AD_UNIT_ID_2 = "halcyon-app-open/0000000000000000000002";
     public const string AD_UNIT_ID_3 = "halcyon-app-open/0000000000000000000003";
     public const string Placement = "app_open";
 
-    private static AppOpenAdManager? instance { get => W.instance; set => W.instance = value; }
+    private static AppOpenAdManager? instance { get => slot.Value; set => slot.Value = value; }
     private readonly HashSet<HouseAdUnit> subscribed = new();
     private HouseAdUnit? ad;
     private bool isShowingAd;

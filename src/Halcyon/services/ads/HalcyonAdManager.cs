@@ -14,13 +14,7 @@ namespace Halcyon;
 /// </summary>
 public static class HalcyonAdManager
 {
-    private sealed class WorldState
-    {
-        public Action<string>? InterstitialAsked;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<Action<string>> slot = new();
 
     public const string NoVideoText = "No Video!";
     public const string NoInternetText = "No Internet!";
@@ -29,8 +23,8 @@ public static class HalcyonAdManager
     /// <summary>Raised for every interstitial a screen asks for, shown or not (tests and the run's log watch it).</summary>
     public static event Action<string>? InterstitialAsked
     {
-        add => W.InterstitialAsked += value;
-        remove => W.InterstitialAsked -= value;
+        add => slot.Value += value;
+        remove => slot.Value -= value;
     }
 
     /// <summary>Starts the ad service and asks for the banner; called once by the game manager.</summary>
@@ -46,7 +40,7 @@ public static class HalcyonAdManager
     /// <summary>Shows an interstitial under <paramref name="_placement"/> when one is loaded; otherwise starts a load.</summary>
     public static void ShowInterstitial(string _placement)
     {
-        W.InterstitialAsked?.Invoke(_placement);
+        slot.Value?.Invoke(_placement);
         Ads("show an interstitial")?.ShowInterstitial(_placement, (int)ShowType.INTERSTITIAL);
     }
 
@@ -70,5 +64,5 @@ public static class HalcyonAdManager
         return ads;
     }
 
-    internal static void ResetAll() => W.InterstitialAsked = null;
+    internal static void ResetAll() => slot.Value = null;
 }

@@ -26,13 +26,7 @@ public readonly record struct AnalyticsParameter(string Name, object Value)
 /// </summary>
 public sealed class AnalyticsLog : IDisposable
 {
-    private sealed class WorldState
-    {
-        public AnalyticsLog? Current;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<AnalyticsLog> slot = new();
 
     public const string AnalyticsSource = "analytics";
     public const string AttributionSource = "attribution";
@@ -67,7 +61,7 @@ public sealed class AnalyticsLog : IDisposable
     }
 
     /// <summary>The live service of the running game, or null (tools, tests of other parts).</summary>
-    public static AnalyticsLog? Current { get => W.Current; set => W.Current = value; }
+    public static AnalyticsLog? Current { get => slot.Value; set => slot.Value = value; }
 
     public string Folder { get; }
     public bool CollectionEnabled { get; private set; }

@@ -17,13 +17,7 @@ namespace Halcyon.Services;
 /// </summary>
 public sealed class AnalyticsUploader : IDisposable
 {
-    private sealed class WorldState
-    {
-        public AnalyticsUploader? Current;
-    }
-
-    private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
-    private static WorldState W => worldState.Get();
+    private static readonly Engine.Core.PerWorld<AnalyticsUploader> slot = new();
 
     public const string StateFileName = "upload-state.json";
     public const string EndpointKey = "analytics_endpoint";
@@ -47,7 +41,7 @@ public sealed class AnalyticsUploader : IDisposable
     }
 
     /// <summary>The uploader of the running game, or null.</summary>
-    public static AnalyticsUploader? Current { get => W.Current; set => W.Current = value; }
+    public static AnalyticsUploader? Current { get => slot.Value; set => slot.Value = value; }
 
     /// <summary>Failed attempts in a row.</summary>
     public int Failures { get; private set; }
