@@ -138,6 +138,7 @@ public static class MainScene
         ui.uiLobby.clock = GameServices.WallClock;
         var songs = BuildSongList(lobby);
         songs.wallet = playerData.Wallet;
+        songs.playerData = playerData;
         songs.flow = flow;
         // The list remembers the song last started, whichever way it was started.
         game.PlayStarted += songs.NotePlayed;
