@@ -104,6 +104,8 @@ public sealed class GameManager : Component
         var data = PlayerDataManager.Instance;
         var record = data.GetSongData(_songID);
         record.PlayedAmount += 1;
+        // Played once, the song is new no more: its row drops the badge.
+        record.IsNew = false;
         data.SetSongData(_songID, record);
 
         flow?.ShowSong();

@@ -79,6 +79,8 @@ public static class GameplayScene
         recorder.Follow(gameplay);
         guide.Follow(gameplay);
         info.Follow(gameplay.Rules);
+        // The songs are the main scene's, which loads this scene on top of itself.
+        info.titles = World.FindLive<DatabaseManager>();
 
         var screen = canvas.GameObject.AddComponent<UIGameplayManager>();
         // The screen flow is the main scene's, which loads this scene on top of itself.

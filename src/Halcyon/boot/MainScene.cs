@@ -103,6 +103,8 @@ public static class MainScene
         ui.uiWin.wallet = playerData.Wallet;
         ui.uiLose = EndScreenTemplates.BuildLose();
         ui.uiWin.flow = ui.uiLose.flow = flow;
+        foreach (var panel in new[] { ui.uiWin.resultsPanel, ui.uiLose.resultsPanel })
+            if (panel != null) panel.titles = database;
         // The end screens' retry follows the player's retry key, beside the key above Tab.
         foreach (var retry in new[] { ui.uiWin.btnRetryKey, ui.uiLose.btnRetry })
             retry?.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Retry).Also(Engine.Input.Key.Grave);
@@ -132,6 +134,7 @@ public static class MainScene
         ui.uiLobby.clock = GameServices.WallClock;
         var songs = BuildSongList(lobby);
         songs.wallet = playerData.Wallet;
+        songs.playerData = playerData;
         songs.flow = flow;
         // The list remembers the song last started, whichever way it was started.
         game.PlayStarted += songs.NotePlayed;

@@ -10,7 +10,7 @@ namespace Halcyon.Tovo;
 /// Holds the catalogue, builds the song dictionary at start-up, runs the player data start-up after it,
 /// and answers lookups of songs, categories, stages and characters.
 /// </summary>
-public sealed class DatabaseManager : Component
+public sealed class DatabaseManager : Component, ISongTitles
 {
     private static readonly Engine.Core.PerWorld<DatabaseManager> slot = new();
 
@@ -173,6 +173,10 @@ public sealed class DatabaseManager : Component
     private static string Describe(SongData s) => string.IsNullOrEmpty(s.source) ? "an unnamed source" : s.source;
 
     public SongData? GetSongData(string songID) => songsDictionary.GetValueOrDefault(songID);
+
+    /// <summary>A song of the player's own goes by its <see cref="UserSong.DisplayName"/>, as its row shows it.</summary>
+    public string TitleOf(string songId) =>
+        GetSongData(songId) is { } data && userSongs?.Find(data) is { } own ? own.DisplayName : songId;
 
     public Dictionary<string, SongData> GetSongsDictionary() => songsDictionary;
 

@@ -47,6 +47,9 @@ public sealed partial class PlayerDataManager : IDataSkin
     /// <summary>Raised after every write of gold (the wallet's change, without the balance).</summary>
     public event Action? OnChangeGold;
 
+    /// <summary>Raised after every write of a song's record, with the song's identifier (the song list redraws its row).</summary>
+    public event Action<string>? OnChangeSongData;
+
     /// <summary>The player's gold: its balance, its change event, earning and buying.</summary>
     public Wallet Wallet { get; }
 
@@ -127,8 +130,12 @@ public sealed partial class PlayerDataManager : IDataSkin
         return data;
     }
 
-    public void SetSongData(string songID, PlayerSongData data) =>
+    /// <summary>Writes the record, then raises <see cref="OnChangeSongData"/>.</summary>
+    public void SetSongData(string songID, PlayerSongData data)
+    {
         WriteRecord(PlayerDataKey.DATA_SONG + songID, data, PlayerDataJson.Records.PlayerSongData, () => new PlayerSongData(songID));
+        OnChangeSongData?.Invoke(songID);
+    }
 
     public void UnlockSongData(string songID)
     {

@@ -36,6 +36,8 @@ public sealed class UIGameplayInfo : Component
     public float iconMoveLength = -600f;
     public int timeInSeconds;
     public SongData? songData;
+    /// <summary>Names the song at the top as everywhere else it appears.</summary>
+    public Catalogue.ISongTitles? titles;
     private Routine? corTimer;
     private Sequence scaleMiss;
     private Sequence scaleScore;
@@ -47,7 +49,7 @@ public sealed class UIGameplayInfo : Component
     public void Init(SongData? _songData, Difficult diff, StageInfo? stageData)
     {
         songData = _songData;
-        if (textSong != null) textSong.Text = _songData?.song ?? "";
+        if (textSong != null) textSong.Text = _songData == null ? "" : titles?.TitleOf(_songData.song) ?? _songData.song;
         if (textTime != null) textTime.Color = Color.White;
         timeInSeconds = (int)MathF.Ceiling(_songData?.GetMusicLength() ?? 0);
         StopTimer();

@@ -13,6 +13,8 @@ namespace Halcyon.UI;
 public sealed class ResultsPanel : Component
 {
     public Label? txtSong;
+    /// <summary>Names the song as everywhere else it appears.</summary>
+    public Catalogue.ISongTitles? titles;
     public Image? diffBadge;
     public Label? txtDiff;
     /// <summary>The badge pictures of EASY, NORMAL and HARD.</summary>
@@ -46,7 +48,7 @@ public sealed class ResultsPanel : Component
     /// <summary>The song's name and its difficulty's badge.</summary>
     public void ShowSong(string songId, Database.Difficult diff)
     {
-        if (txtSong != null) txtSong.Text = songId;
+        if (txtSong != null) txtSong.Text = titles?.TitleOf(songId) ?? songId;
         if (txtDiff != null) txtDiff.Text = diff.ToString();
         if (diffBadge != null && (int)diff < diffBadges.Count) diffBadge.Sprite = diffBadges[(int)diff];
     }

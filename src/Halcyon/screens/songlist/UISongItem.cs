@@ -74,7 +74,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         btnPrevDiff?.OnClick.AddListener(OnPrevDiff);
     }
 
-    /// <summary>Shows <paramref name="data"/>: its record, the easiest difficulty not yet mastered with three stars (or the one chosen before).</summary>
+    /// <summary>Shows <paramref name="data"/>: its record, the easiest difficulty not yet mastered with three stars (or the one chosen on it since its tab opened).</summary>
     public void Init(SongData data)
     {
         userSong = owner?.UserSongOf(data);
@@ -83,7 +83,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         currentDiff = Difficult.EASY;
         UpdateUIDiff();
         songData = data;
-        playerSongData = PlayerDataManager.Instance.GetSongData(data.song);
+        playerSongData = Records.GetSongData(data.song);
         DontShow3StartOnInit();
         if (owner != null && owner.ChosenDifficulty(data.song) is { } chosen && chosen != currentDiff)
         {
@@ -96,6 +96,16 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         UpdateUIDataSong();
         ShowAnalysis();
     }
+
+    /// <summary>Reads the song's record again and redraws badges, buttons and stars; the difficulty shown stays.</summary>
+    public void ShowRecord()
+    {
+        if (songData == null) return;
+        playerSongData = Records.GetSongData(songData.song);
+        UpdateUIDataSong();
+    }
+
+    private PlayerDataManager Records => (owner ?? throw new InvalidOperationException("A song row is shown only by its list.")).Player;
 
     /// <summary>The song of the player's own this row shows, or null for a catalogue song.</summary>
     private UserSong? userSong;
@@ -304,12 +314,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         return max == 0 ? 0 : (float)ScoreOf(diff) / max;
     }
 
-    private int ScoreOf(Difficult diff) => playerSongData == null ? 0 : diff switch
-    {
-        Difficult.EASY => playerSongData.ScoreEasy,
-        Difficult.NORMAL => playerSongData.ScoreNormal,
-        _ => playerSongData.ScoreHard,
-    };
+    private int ScoreOf(Difficult diff) => playerSongData?.BestScore(diff) ?? 0;
 
     /// <summary>← and → turn the difficulty; the other moves go on to the list.</summary>
     public bool OnFocusMove(FocusMove move, GameObject focused)

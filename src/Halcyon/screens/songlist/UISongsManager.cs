@@ -9,8 +9,9 @@ namespace Halcyon.UI.Lobby;
 /// <summary>
 /// The song list inside the lobby: a row of category tabs over a scrolling list of song rows. Only the
 /// rows in view exist (<see cref="VirtualList"/>); they are made from the row template through the pool
-/// and bound to the songs of the open tab as they scroll in. Keeps, for this run, the difficulty chosen
-/// on each song and the song played last, whose row takes the focus when the lobby comes back.
+/// and bound to the songs of the open tab as they scroll in. A row redraws the moment its song's record is
+/// written (a song started, won or bought). Keeps the difficulty chosen on each song while its tab stays
+/// open, and the song played last, whose row takes the focus when the lobby comes back.
 /// </summary>
 public sealed class UISongsManager : Component, IVirtualListAdapter
 {
@@ -35,6 +36,11 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
     public UserSongLibrary? userSongs;
     /// <summary>The player's gold, which the rows buy songs with.</summary>
     public PlayerData.Wallet? wallet;
+    /// <summary>The player's records, which the rows show and follow.</summary>
+    public PlayerDataManager? playerData;
+
+    /// <summary>The player data the builder wired in.</summary>
+    public PlayerDataManager Player => playerData ?? throw new InvalidOperationException("The song list has no player data: its builder sets it.");
 
     /// <summary>User songs that cannot be played, with their reasons, for the "My Songs" notice.</summary>
     public IReadOnlyList<SkippedUserSong> skippedUserSongs => userSongs?.Skipped ?? Array.Empty<SkippedUserSong>();
@@ -75,7 +81,8 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
         var database = DatabaseManager.Instance ?? throw new InvalidOperationException("The song list needs the database manager.");
         userSongs = database.userSongs;
         if (userSongs != null) userSongs.Changed += OnUserSongsChanged;
-        var player = PlayerDataManager.Instance;
+        var player = Player;
+        player.OnChangeSongData += OnSongDataChanged;
         if (songList != null) songList.Adapter = this;
         listCategoryUI = new Dictionary<string, UICategory>();
         var categories = database.CategoriesInOrder;
@@ -232,9 +239,11 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
     public void ActiveContentCategory(string cateId)
     {
         mashupView?.GameObject.SetActive(false);
+        // A choice lasts while its tab is open: a row opened anew starts at the easiest difficulty not yet mastered.
+        if (cateId != currentCategory) chosenDifficulty.Clear();
         currentCategory = cateId;
         CategoryData? category;
-        var player = PlayerDataManager.Instance;
+        var player = Player;
         if (cateId == PlayerDataManager.HOT_AND_NEW_CATEGORY) category = player.GetHotAndNewSongCategory();
         else if (cateId == PlayerDataManager.MASHUP_CATEGORY)
         {
@@ -267,7 +276,10 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
         ? "Put a music file (ogg, mp3, flac, wav) or a song folder in the songs folder of the game's data."
         : $"None of your {skippedUserSongs.Count} songs can be played.\nPress the ! on the tab for the reasons.";
 
-    /// <summary>Shows the open tab again (after a won song, so its stars are redrawn).</summary>
+    /// <summary>A song's record was written: its row, when laid out, shows it now (the other rows read it when bound).</summary>
+    private void OnSongDataChanged(string songId) => RowOf(songId)?.ShowRecord();
+
+    /// <summary>Shows the open tab again, its rows read afresh.</summary>
     public void ReloadCurrentCategory()
     {
         var database = DatabaseManager.Instance;
@@ -296,7 +308,7 @@ public sealed class UISongsManager : Component, IVirtualListAdapter
         if (index < 0)
         {
             index = 0;
-            var player = PlayerDataManager.Instance;
+            var player = Player;
             for (int i = 0; i < shownSongs.Count; i++)
                 if (player.GetSongData(shownSongs[i].song).IsOwned || IsPlayersOwnSong(shownSongs[i])) { index = i; break; }
         }
