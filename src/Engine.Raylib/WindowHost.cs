@@ -48,6 +48,7 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibRenderer renderer = new();
     private readonly List<(double at, string file)> screenshots = new();
     private readonly KeyTimestamps? keyTimes;
+    private readonly QuickClicks? quickClicks;
     private readonly int? frameRate;
     private bool open;
 
@@ -80,6 +81,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(270, 480);
         UpdateViewport();
         keyTimes = KeyTimestamps.TryStart(UI.EventSystem.LaneKeys);
+        quickClicks = QuickClicks.TryStart();
     }
 
     /// <summary>Seconds from a frame's start until its picture is expected on screen, smoothed over frames.</summary>
@@ -123,10 +125,11 @@ public sealed class WindowHost : IDisposable
             double dt = now - last;
             last = now;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) WindowMode.FullScreen = !WindowMode.FullScreen;
-            ApplyWindowMode();
             UpdateViewport();
             ReadInput(inputRead);
+            // F11 as read with the other keys, so a press and release between two frames toggles too.
+            if (InputState.GetKeyDown(Key.F11)) WindowMode.FullScreen = !WindowMode.FullScreen;
+            if (ApplyWindowMode()) UpdateViewport();
             NoticeBackground();
 
             Raylib.BeginDrawing();
@@ -211,18 +214,25 @@ public sealed class WindowHost : IDisposable
         float dpi = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
         var mouse = Raylib.GetMousePosition() * dpi;
         var reference = vp.ToReference(mouse);
-        InputState.SetPointer(reference, Raylib.IsMouseButtonDown(MouseButton.Left), vp.ContainsReference(reference));
+        bool inside = vp.ContainsReference(reference);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click that went down and up since the last frame is both edges in this one.
+        if (quickClicks?.TakeTap() == true && !held && !InputState.PointerHeld && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+            InputState.SetPointer(reference, true, inside);
+        InputState.SetPointer(reference, held, inside);
         InputState.AddScroll(Raylib.GetMouseWheelMove());
     }
 
-    // The screen-filling borderless window that F11 and the setting ask for, applied at a frame's start.
+    // The screen-filling borderless window that F11 and the setting ask for, applied before a frame runs.
     private bool borderless;
 
-    private void ApplyWindowMode()
+    /// <summary>Switches the window to the asked-for mode; true when it changed.</summary>
+    private bool ApplyWindowMode()
     {
-        if (WindowMode.FullScreen == borderless) return;
+        if (WindowMode.FullScreen == borderless) return false;
         borderless = WindowMode.FullScreen;
         Raylib.ToggleBorderlessWindowed();
+        return true;
     }
 
     private void TakeDueScreenshots(double now)
@@ -246,6 +256,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!open) return;
         keyTimes?.Dispose();
+        quickClicks?.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
         open = false;

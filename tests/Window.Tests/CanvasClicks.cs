@@ -18,20 +18,20 @@ public static class CanvasClicks
         return $"{(int)(left + x * scale)} {(int)(top + y * scale)}";
     }
 
-    /// <summary>A click of the left button at a point of the canvas.</summary>
-    public static void Click(string window, float x, float y) =>
-        DesktopTools.Run("xdotool", $"mousemove --sync {Point(window, x, y)} mousedown 1 sleep 0.1 mouseup 1");
+    /// <summary>A click of the left button at a point of the canvas; a quick one goes down and up at once, as a touchpad tap does.</summary>
+    public static void Click(string window, float x, float y, bool quick = false) =>
+        DesktopTools.Run("xdotool", $"mousemove --sync {Point(window, x, y)} " + (quick ? "click 1" : "mousedown 1 sleep 0.1 mouseup 1"));
 
     /// <summary>
     /// Clicks a point until the game logs <paramref name="text"/>: a popup that is still growing in takes
     /// the first click elsewhere, so each click gets a moment to be answered before the next.
     /// </summary>
-    public static void ClickUntil(GameProcess game, string window, float x, float y, string text)
+    public static void ClickUntil(GameProcess game, string window, float x, float y, string text, bool quick = false)
     {
         var watch = Stopwatch.StartNew();
         while (true)
         {
-            Click(window, x, y);
+            Click(window, x, y, quick);
             var answered = Stopwatch.StartNew();
             while (answered.Elapsed < TimeSpan.FromSeconds(2))
             {

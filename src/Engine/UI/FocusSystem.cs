@@ -234,8 +234,10 @@ public sealed class FocusSystem : IFrameSystem
     {
         CollectFocusables(root, Candidates);
         if (Candidates.Count == 0) return;
-        if (focused != null && focusedScope != null && focusedScope != root && !focusedScope.IsDestroyed)
-            Remembered[focusedScope] = focused;
+        // The focus is kept for the screen it was on; one put on a screen behind the topmost waits there for it.
+        var from = focusedScope ?? ScopeOf(focused);
+        if (focused != null && from != null && from != root && !from.IsDestroyed)
+            Remembered[from] = focused;
         GameObject? next = null;
         if (Remembered.TryGetValue(root, out var back))
         {
@@ -337,6 +339,18 @@ public sealed class FocusSystem : IFrameSystem
             return (canvas, scope, component?.TakesFocus ?? true);
         }
         return (null, null, false);
+    }
+
+    /// <summary>The scope <paramref name="element"/> takes its focus in when its screen is on top, or null when it cannot take it there.</summary>
+    private static GameObject? ScopeOf(GameObject? element)
+    {
+        if (element == null) return null;
+        GameObject? rootCanvas = null;
+        for (var t = element.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() != null) rootCanvas = t.GameObject;
+        if (rootCanvas == null) return null;
+        var root = LastScope(rootCanvas, out _) ?? rootCanvas;
+        return IsValidIn(element, root) ? root : null;
     }
 
     private static GameObject? LastScope(GameObject go, out IFocusScope? scope)

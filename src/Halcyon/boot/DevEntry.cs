@@ -26,9 +26,9 @@ public sealed class DevEntry : Component
     private IEnumerator PlayWhenReady()
     {
         var launch = GameServices.Launch;
-        // A full-screen ad at the start (the app-open one) is closed first, as a player would.
+        // No app-open card comes in this run's way (the loading scene leaves it out).
         while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || game == null || flow == null
-               || DatabaseManager.Instance?.IsInitialzed != true || Services.HouseAdNetwork.Instance?.IsShowingFullScreen == true)
+               || DatabaseManager.Instance?.IsInitialzed != true)
             yield return null;
         // A song of the player's own music is played once its charts are made.
         while (DatabaseManager.Instance.userSongs?.Find(launch.PlaySong!) is { State: Catalogue.UserSongState.Analysing })

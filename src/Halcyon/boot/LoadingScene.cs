@@ -46,5 +46,6 @@ public static class LoadingScene
         var manager = root.AddComponent<LoadingStartManager>();
         manager.group = group;
         manager.imgLoading = fill;
+        if (GameServices.Launch.ShowsAppOpen) manager.appOpenAdManager = LumenTeam.Sdk.Services.Ads.AppOpenAdManager.Instance;
     }
 }

@@ -18,9 +18,8 @@ public sealed class LoadingStartManager : Component
     public Image? imgLoading;
     public float timeLoading = 5f;
     public SceneLoad? loadSceneAsync;
+    /// <summary>Shows the app-open cards; none in a run that asks for none (set by the scene builder).</summary>
     public LumenTeam.Sdk.Services.Ads.AppOpenAdManager? appOpenAdManager;
-
-    protected override void Awake() => appOpenAdManager = LumenTeam.Sdk.Services.Ads.AppOpenAdManager.Instance;
 
     protected override void Start()
     {

@@ -116,6 +116,8 @@ public sealed record LaunchOptions
     public bool QuitWhenSongEnds { get; init; }
     /// <summary>After boot, make the owned songs' audio ready on a background worker (the window runs).</summary>
     public bool PrepareMusic { get; init; }
+    /// <summary>Whether app-open cards are shown: not in a run that goes straight into a song or lets the bot play.</summary>
+    public bool ShowsAppOpen => PlaySong == null && !Autoplay;
 }
 
 /// <summary>Moments of the start-up, in seconds of the host's clock, for the run report.</summary>

@@ -127,6 +127,26 @@ public sealed class FocusTests : UiFixture
     }
 
     [Fact]
+    public void A_focus_put_on_the_screen_under_a_popup_waits_there_until_the_popup_closes()
+    {
+        var popup = MakeCanvas("popup", order: 10);
+        Box(popup, "close", new Vector2(540, 700), new(300, 120)).GameObject.AddComponent<Button>();
+        Step();
+        Assert.Equal("close", FocusedName);
+
+        // The screen comes up under the popup and asks for its own default.
+        var buttons = Grid(MakeCanvas("screen"));
+        Step();
+        FocusSystem.Focus(buttons[7].GameObject);
+        Step();
+        Assert.Equal("close", FocusedName);
+
+        popup.GameObject.SetActive(false);
+        Step();
+        Assert.Equal("b7", FocusedName);
+    }
+
+    [Fact]
     public void A_strip_laid_over_the_screen_leaves_the_keys_with_the_screen_and_still_takes_clicks()
     {
         var screen = MakeCanvas("screen");

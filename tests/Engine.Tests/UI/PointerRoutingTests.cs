@@ -69,6 +69,23 @@ public sealed class PointerRoutingTests : UiFixture
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_is_a_click()
+    {
+        var canvas = MakeCanvas("c");
+        var rec = Box(canvas, "button", Spot, new(200, 200)).GameObject.AddComponent<Recorder>();
+        Step();
+
+        // A touchpad tap, or a click sent by a tool: both edges arrive before the frame reads them.
+        InputState.BeginFrame();
+        InputState.SetPointer(Spot, true, time: 1.000);
+        InputState.SetPointer(Spot, false, time: 1.004);
+        Step();
+
+        Assert.Equal("button:down#0 button:up#0 button:click#0", string.Join(" ", rec.Log));
+        Assert.False(InputState.PointerHeld);
+    }
+
+    [Fact]
     public void A_press_with_no_handler_on_the_hit_goes_to_the_nearest_parent_with_one()
     {
         var canvas = MakeCanvas("c");

@@ -1,0 +1,57 @@
+using Engine.Input;
+using Engine.UI;
+using Halcyon.Services;
+using Halcyon.Tests.Services;
+using Halcyon.Tests.Support;
+
+namespace Halcyon.Tests.Lobby;
+
+/// <summary>The app-open card of a first launch: who sees it, and where the keyboard is once it is closed.</summary>
+public sealed class AppOpenCardTests
+{
+    private static HouseFullScreenView? Card =>
+        HouseAdNetwork.Instance?.FullScreen is HouseFullScreenView { Format: HouseAdFormat.AppOpen } card ? card : null;
+
+    public enum Run { Player, Play, Autoplay }
+
+    public static TheoryData<Run, bool> Runs => new()
+    {
+        { Run.Player, true },
+        { Run.Play, false },
+        { Run.Autoplay, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Only_a_players_own_launch_gets_the_card_and_play_starts_its_song_at_once(Run run, bool cardShown)
+    {
+        TestWorld.Ensure();
+        GameServices.Launch = run switch
+        {
+            Run.Play => new LaunchOptions { PlaySong = "Tutorial" },
+            Run.Autoplay => new LaunchOptions { Autoplay = true },
+            _ => new LaunchOptions(),
+        };
+        using var game = GameHarness.Start(ads: AdTests.Fill(0, 0, appOpen: 1));
+        // The card's load answers 0.1 s after the network starts, well within the loading screen; once up it stays until closed.
+        Assert.True(game.RunUntil(() => GameServices.Boot.LoadingFaded != null
+            && (run != Run.Play || Tovo.GameManager.Instance?.flow?.InSong == true), maxSeconds: 15));
+
+        Assert.Equal(cardShown, Card != null);
+    }
+
+    [Fact]
+    public void Once_the_card_of_a_first_launch_is_closed_the_focus_is_on_the_first_owned_songs_play()
+    {
+        using var lobby = LobbyWorld.Start(ads: AdTests.Fill(0, 0, appOpen: 1));
+        Assert.True(lobby.RunUntil(() => Card != null, maxSeconds: 2), "no app-open card was shown");
+        Card!.Close();
+        lobby.Step(2);
+
+        Assert.Same(lobby.Row("Tutorial").btnPlay!.GameObject, FocusSystem.Focused);
+        // Enter plays it, as in a lobby the card never stood over.
+        lobby.Press(Key.Enter);
+        Assert.Equal(Halcyon.UI.FlowScreen.Lobby, lobby.Flow.Current);
+        Assert.True(lobby.RunUntil(() => lobby.Flow.InSong, maxSeconds: 5));
+    }
+}
