@@ -106,8 +106,6 @@ public sealed class MusicClock : IDisposable
         live.Remove(this);
     }
 
-    /// <summary>Clocks that the frame loop advances (for the world's reset).</summary>
-    internal static int LiveCount => Live.Count;
 
     /// <summary>Called by the game loop once per frame, after the frame clock.</summary>
     internal static void AdvanceAll()

@@ -133,7 +133,4 @@ public sealed class PerWorld<T> where T : class
 
     /// <summary>This world's value, made on first read (for members created with a maker).</summary>
     public T Get() => GameWorld.Current.GetOrCreate(slot, create ?? throw new InvalidOperationException("This value has no maker."));
-
-    /// <summary>The value of <paramref name="world"/>.</summary>
-    public T? In(GameWorld world) => create != null ? world.GetOrCreate(slot, create) : world.Get<T>(slot);
 }

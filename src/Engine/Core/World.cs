@@ -348,8 +348,6 @@ public static class World
             CollectLive(child.GameObject, list);
     }
 
-    internal static int UpdaterCount => S.Updaters.Count;
-
     /// <summary>Ends the current world and enters a fresh one on the calling flow: a new game in the same process.</summary>
     public static void Reset() => GameWorld.Renew();
 

@@ -83,7 +83,7 @@ public static class ServiceLayer
         return 0;
     }
 
-    /// <summary>Closes the analytics file and forgets every static of the layer (a new game world in the same process).</summary>
+    /// <summary>Closes the analytics files and forgets the layer's services: the store they write to is about to close or be replaced.</summary>
     public static void ResetAll()
     {
         AnalyticsUploader.Current?.Dispose();
