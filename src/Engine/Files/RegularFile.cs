@@ -46,6 +46,7 @@ public static class RegularFile
         }
         var before = StatLinux(path, AtSymlinkNoFollow);
         if (Describe(before.Kind, before.Size, maxBytes) is { } why) throw new InvalidDataException($"{path}: {why}");
+        BetweenLookAndOpen?.Invoke(path);
         // O_NONBLOCK: a pipe put in the file's place is opened at once instead of waiting for a writer; for a
         // plain file the flag changes nothing.
         int fd = Open(path, ReadOnly | NonBlocking | CloseOnExec);
@@ -71,6 +72,9 @@ public static class RegularFile
             throw;
         }
     }
+
+    /// <summary>Runs between the look at a path and its open: where a test swaps the file, as a race would.</summary>
+    internal static Action<string>? BetweenLookAndOpen;
 
     /// <summary>The file's bytes, under the rules of <see cref="OpenRead"/>.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
