@@ -28,6 +28,9 @@ public class SongAudioCacheTests
     [InlineData("truncated")]
     [InlineData("garbage")]
     [InlineData("short")]
+    [InlineData("zeroed header")]
+    [InlineData("header of another format")]
+    [InlineData("pipe")]
     public void ABrokenCacheFileIsRenderedAgainAndReplaced(string damage)
     {
         using var tmp = new TempFolder();
@@ -36,10 +39,18 @@ public class SongAudioCacheTests
         var good = cache.LoadLoop(loop);
         string path = cache.PathOf(loop, "loop");
         byte[] bytes = File.ReadAllBytes(path);
-        File.WriteAllBytes(path, damage switch
+        if (damage == "pipe")
+        {
+            File.Delete(path);
+            using var make = System.Diagnostics.Process.Start("mkfifo", path);
+            make.WaitForExit();
+        }
+        else File.WriteAllBytes(path, damage switch
         {
             "truncated" => bytes[..(bytes.Length / 2)],
             "garbage" => [.. Enumerable.Repeat((byte)0x5A, 4000)],
+            "zeroed header" => [.. new byte[64], .. bytes[64..]],
+            "header of another format" => [.. "OggS"u8, .. bytes[4..]],
             _ => WavFile.Encode(new float[2000], 44100, 2),
         });
         var again = cache.LoadLoop(loop);
