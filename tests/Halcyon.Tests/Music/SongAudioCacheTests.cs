@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Halcyon.Music;
 
 namespace Halcyon.Tests.Music;
@@ -57,6 +58,25 @@ public class SongAudioCacheTests
         Assert.Equal(good.Samples, again.Samples);
         Assert.Equal(bytes, File.ReadAllBytes(path));
         Assert.Single(Directory.GetFiles(cache.Folder));
+    }
+
+    [Fact]
+    public void MusicThatCannotBeKeptPlaysFromMemoryAndSaysSo()
+    {
+        using var tmp = new TempFolder();
+        using var log = new LogCapture();
+        var cache = new SongAudioCache(tmp.Path);
+        // What a full disk does to every write: the cache's folder cannot be made.
+        Directory.CreateDirectory(Path.GetDirectoryName(cache.Folder)!);
+        File.WriteAllText(cache.Folder, "a file where the cache's folder would be");
+
+        var loop = cache.LoadLoop(ShortLoop());
+        var song = cache.LoadSong(ShortLoop() with { Loop = false, Id = "song" });
+
+        Assert.True(loop.Frames > 0);
+        Assert.False(song.FromCache);
+        Assert.True(song.Instrumental.Frames > 0);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.EndsWith("the music plays from memory", StringComparison.Ordinal)));
     }
 
     [Fact]
