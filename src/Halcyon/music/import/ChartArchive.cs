@@ -5,7 +5,7 @@ namespace Halcyon.Catalogue.Import;
 /// <summary>
 /// A zip archive of charts and their music (<c>.osz</c>, <c>.qp</c>), read in place under limits that keep a
 /// hostile archive harmless: the archive's size, its entry count and the bytes its entries claim; an entry
-/// claiming to unpack far beyond its packed size is refused, as is one that holds more than it claims.
+/// claiming to unpack far beyond its packed size is refused, as is one that holds other than it claims (size or checksum).
 /// Entries whose names climb out or are absolute, links and archives inside the archive are refused by
 /// name and left out; the rest is still used. Nothing is unpacked but into memory, or the one music file
 /// the caller copies into the cache.
@@ -136,19 +136,36 @@ public sealed class ChartArchive : IDisposable
             using var stream = entry.Open();
             var buffer = new byte[1 << 16];
             long total = 0;
+            uint crc = 0xFFFFFFFF;
             int n;
+            // The unpacker stops at the claimed size; the checksum tells an entry cut short there from the real one.
             while ((n = stream.Read(buffer)) > 0)
             {
                 total += n;
                 if (total > entry.Length) throw new ChartImportException($"{where}: holds more than the {entry.Length} bytes it claims");
+                crc = Crc32(crc, buffer.AsSpan(0, n));
                 target.Write(buffer, 0, n);
             }
             if (total != entry.Length) throw new ChartImportException($"{where}: holds {total} bytes, not the {entry.Length} it claims");
+            if ((crc ^ 0xFFFFFFFF) != entry.Crc32) throw new ChartImportException($"{where}: does not hold what it claims (its checksum differs)");
         }
         catch (InvalidDataException e)
         {
             throw new ChartImportException($"{where}: cannot be unpacked: {e.Message}");
         }
+    }
+
+    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(i =>
+    {
+        uint c = (uint)i;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    private static uint Crc32(uint crc, ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
     }
 
     public void Dispose()
