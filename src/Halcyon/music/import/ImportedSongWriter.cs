@@ -25,6 +25,7 @@ public static class ImportedSongWriter
             throw new UserSongException($"{folder}: is not empty; choose a new or empty folder");
         string id = Path.GetFileName(folder);
         string unpack = Path.Combine(folder, ".unpacking");
+        bool created = !Directory.Exists(folder), written = false;
         try
         {
             Directory.CreateDirectory(folder);
@@ -62,6 +63,7 @@ public static class ImportedSongWriter
             };
             // song.json last: a folder is a song only once its charts are all there.
             File.WriteAllText(Path.Combine(folder, "song.json"), JsonSerializer.Serialize(info, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            written = true;
             return song;
         }
         catch (ChartImportException e)
@@ -70,7 +72,9 @@ public static class ImportedSongWriter
         }
         finally
         {
-            if (Directory.Exists(unpack)) Directory.Delete(unpack, recursive: true);
+            // A folder made for an import that failed goes again; one the player gave stays as it was.
+            if (!written && created && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            else if (Directory.Exists(unpack)) Directory.Delete(unpack, recursive: true);
         }
     }
 
