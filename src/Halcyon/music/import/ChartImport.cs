@@ -127,8 +127,12 @@ public static class ChartImport
             else usable.Add(chart);
         }
         if (usable.Count == 0)
-            throw new ChartImportException(refused.Count == 0 ? $"{where}: holds no chart of the 4-key formats ({string.Join(", ", ChartExtensions)})"
-                : $"{where}: none of its charts can be played here: {refused[0]}{(refused.Count > 1 ? $" (and {refused.Count - 1} more)" : "")}");
+        {
+            if (refused.Count == 0) throw new ChartImportException($"{where}: holds no chart of the 4-key formats ({string.Join(", ", ChartExtensions)})");
+            // The reason names its file within the song; the song's own path is said once.
+            string first = refused[0].StartsWith(where + "/", StringComparison.Ordinal) ? refused[0][(where.Length + 1)..] : refused[0];
+            throw new ChartImportException($"{where}: none of its charts can be played here: {first}{(refused.Count > 1 ? $" (and {refused.Count - 1} more)" : "")}");
+        }
         string music = usable.GroupBy(c => entry(c), StringComparer.OrdinalIgnoreCase).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal).First().Key;
         var kept = new List<ImportedChart>();
         foreach (var chart in usable)
