@@ -104,23 +104,30 @@ public static class StepChartReader
     /// <summary>The file's <c>#TAG:value;</c> pairs in order, comments dropped; a tag left open ends where the next begins on a new line.</summary>
     private static List<(string name, string value)> Tags(string text, string source)
     {
-        var clean = new StringBuilder(text.Length);
-        foreach (var line in ImportText.Lines(text))
+        string lines = text.ReplaceLineEndings("\n");
+        var clean = new StringBuilder(lines.Length);
+        for (int at = 0; at < lines.Length;)
         {
-            int comment = line.IndexOf("//", StringComparison.Ordinal);
-            clean.Append(comment >= 0 ? line[..comment] : line).Append('\n');
+            int comment = lines.IndexOf("//", at, StringComparison.Ordinal);
+            if (comment < 0) { clean.Append(lines, at, lines.Length - at); break; }
+            clean.Append(lines, at, comment - at);
+            int end = lines.IndexOf('\n', comment);
+            at = end < 0 ? lines.Length : end;
         }
         string s = clean.ToString();
         var tags = new List<(string, string)>();
         int i = s.IndexOf('#');
+        // The next ';' and the next tag at the start of a line are looked for again only once passed: one walk over the text however its tags are laid out.
+        int next = -2, semi = -2;
         while (i >= 0)
         {
             int colon = s.IndexOf(':', i);
-            int semi = s.IndexOf(';', i);
-            int next = s.IndexOf("\n#", i + 1, StringComparison.Ordinal);
+            if (semi != -1 && semi < i) semi = s.IndexOf(';', i);
+            if (next != -1 && next <= i) next = s.IndexOf("\n#", i + 1, StringComparison.Ordinal);
             if (colon < 0 || (semi >= 0 && semi < colon) || (next >= 0 && next < colon)) throw new ChartImportException($"{source}: \"{OsuChartReader.Cut(s[i..Math.Min(s.Length, i + 40)].Trim())}\" is a tag without a value");
             int end = semi < 0 ? s.Length : semi;
             if (next >= 0 && next < end) end = next;
+            if (tags.Count == MaxTags) throw new ChartImportException($"{source}: holds more than {MaxTags} tags; a song with all its charts has a few hundred");
             tags.Add((s[(i + 1)..colon].Trim(), s[(colon + 1)..end]));
             i = s.IndexOf('#', end);
         }
@@ -142,6 +149,9 @@ public static class StepChartReader
     private static double Number(string s, string source, string tag) =>
         double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v
             : throw new ChartImportException($"{source}: {tag} \"{OsuChartReader.Cut(s.Trim())}\" is not a number");
+
+    /// <summary>Most tags read from one file: beyond it the file is not a song's charts, and is not read further.</summary>
+    private const int MaxTags = 10_000;
 
     /// <summary>Rows per measure beyond this are not a rhythm but a fault (the finest common split is 192).</summary>
     private const int MaxRows = 768;
