@@ -75,18 +75,20 @@ public sealed class ChartArchiveTests : IDisposable
         Assert.Single(Directory.GetFiles(cache, "*", SearchOption.AllDirectories));
     }
 
-    [Fact]
-    public void An_entry_that_holds_more_than_it_claims_is_refused()
+    [Theory]
+    [InlineData(10, "does not hold what it claims")]
+    [InlineData(100_000, "not the 100000 it claims")]
+    public void An_entry_that_holds_other_than_it_claims_is_refused(int claimed, string reason)
     {
         string archive = ChartFixtures.Archive(temp.File("liar.osz"), true, ("good.osu", ChartFixtures.Osu()), ("liar.osu", ChartFixtures.Osu(version: "Liar")));
-        // The central directory's record of liar.osu: its unpacked size made 10 bytes.
+        // The central directory's record of liar.osu: its unpacked size changed.
         byte[] bytes = File.ReadAllBytes(archive);
         int record = IndexOf(bytes, [0x50, 0x4B, 1, 2], IndexOf(bytes, "liar.osu"u8.ToArray(), IndexOf(bytes, [0x50, 0x4B, 1, 2], 0)) - 46);
-        BitConverter.GetBytes(10).CopyTo(bytes, record + 24);
+        BitConverter.GetBytes(claimed).CopyTo(bytes, record + 24);
         File.WriteAllBytes(archive, bytes);
 
         var song = Read(archive);
-        Assert.Contains(song.Refused, r => r.Contains("liar.osu") && r.Contains("does not hold what it claims"));
+        Assert.Contains(song.Refused, r => r.Contains("liar.osu") && r.Contains(reason));
         Assert.True(song.Charts.ContainsKey(Difficult.EASY));
     }
 
