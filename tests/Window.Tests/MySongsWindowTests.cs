@@ -24,7 +24,6 @@ public sealed partial class MySongsWindowTests
         using var game = new GameProcess();
         var running = game.Start("--autoplay --quit-after 900");
         running.WaitForLog("Loading screen gone");
-        string window = running.Window;
 
         string songs = Path.Combine(game.DataDir, "songs");
         Directory.CreateDirectory(songs);
@@ -33,20 +32,7 @@ public sealed partial class MySongsWindowTests
         WavFile.Write(part, Melody(seconds: 40), Rate, 1);
         System.IO.File.Move(part, Path.Combine(songs, File));
 
-        var tab = TabAt().Match(running.WaitForLog("tab is shown at ("));
-        CanvasClicks.ClickUntil(game, window, float.Parse(tab.Groups[1].Value, CultureInfo.InvariantCulture),
-            float.Parse(tab.Groups[2].Value, CultureInfo.InvariantCulture), "Song list: tab 'My Songs' open");
-        running.WaitForLog("My Songs: 1 playable, 0 being analysed");
-        string shot = Path.Combine(game.Folder, "my-songs.png");
-        DesktopTools.Capture(window, shot);
-
-        CanvasClicks.ClickUntil(game, window, PlayX, PlayY, $"Song '{File}' (EASY) counts in.");
-        running.WaitForLog($"Song '{File}' ended: win");
-        DesktopTools.RequestClose(window);
-        var (exit, output) = running.Finish(GameProcess.Patience);
-        Assert.True(exit == 0, output);
-        Assert.True(GameProcess.DistinctColours(shot) > 20, "the list looks blank");
-        game.AssertNoErrors();
+        OpenMySongsAndWin(game, running, File, "my-songs.png");
     }
 
     [WindowFact(Tools = "xdotool import")]
@@ -56,7 +42,6 @@ public sealed partial class MySongsWindowTests
         using var game = new GameProcess();
         var running = game.Start("--autoplay --quit-after 900");
         running.WaitForLog("Loading screen gone");
-        string window = running.Window;
 
         string songs = Path.Combine(game.DataDir, "songs");
         Directory.CreateDirectory(songs);
@@ -71,16 +56,26 @@ public sealed partial class MySongsWindowTests
         }
         System.IO.File.Move(part, Path.Combine(songs, Archive));
 
+        // The chart is EASY; NORMAL and HARD are made from the music.
+        OpenMySongsAndWin(game, running, Archive, "my-songs-imported.png");
+    }
+
+    /// <summary>
+    /// Opens "My Songs", waits until its one song is playable, captures the list as <paramref name="shotName"/>,
+    /// starts the song at EASY from its row and waits for the bot's win, then closes the window.
+    /// </summary>
+    private static void OpenMySongsAndWin(GameProcess game, GameProcess.Running running, string song, string shotName)
+    {
+        string window = running.Window;
         var tab = TabAt().Match(running.WaitForLog("tab is shown at ("));
         CanvasClicks.ClickUntil(game, window, float.Parse(tab.Groups[1].Value, CultureInfo.InvariantCulture),
             float.Parse(tab.Groups[2].Value, CultureInfo.InvariantCulture), "Song list: tab 'My Songs' open");
-        // The chart is EASY; NORMAL and HARD are made from the music.
         running.WaitForLog("My Songs: 1 playable, 0 being analysed");
-        string shot = Path.Combine(game.Folder, "my-songs-imported.png");
+        string shot = Path.Combine(game.Folder, shotName);
         DesktopTools.Capture(window, shot);
 
-        CanvasClicks.ClickUntil(game, window, PlayX, PlayY, $"Song '{Archive}' (EASY) counts in.");
-        running.WaitForLog($"Song '{Archive}' ended: win");
+        CanvasClicks.ClickUntil(game, window, PlayX, PlayY, $"Song '{song}' (EASY) counts in.");
+        running.WaitForLog($"Song '{song}' ended: win");
         DesktopTools.RequestClose(window);
         var (exit, output) = running.Finish(GameProcess.Patience);
         Assert.True(exit == 0, output);

@@ -1,7 +1,6 @@
-using Halcyon.App;
+using Halcyon.Tests.App;
 using Halcyon.Catalogue;
 using Halcyon.Database;
-using Halcyon.Scenes;
 using Halcyon.Tests.Catalogue;
 
 namespace Halcyon.Tests.Import;
@@ -11,37 +10,15 @@ namespace Halcyon.Tests.Import;
 public sealed class ImportCommandTests : IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly IChartMaker? before = HalcyonGame.ChartMaker;
-
-    public ImportCommandTests()
-    {
-        Engine.Core.World.Reset();
-        HalcyonGame.ChartMaker = new FakeChartMaker();
-    }
+    private readonly ChartMakerScope maker = new();
 
     public void Dispose()
     {
-        HalcyonGame.ChartMaker = before;
+        maker.Dispose();
         folder.Dispose();
     }
 
-    private (int exit, string output, string errors) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var (previousOut, previousError) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            return (Program.Main(args), output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(previousOut);
-            Console.SetError(previousError);
-        }
-    }
+    private static (int exit, string output, string errors) Run(params string[] args) => ProgramRun.Capture(args);
 
     [Fact]
     public void An_archive_is_written_as_a_song_folder_that_loads_with_its_charts()

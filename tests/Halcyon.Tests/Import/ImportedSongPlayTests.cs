@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Halcyon.App;
-using Halcyon.Scenes;
 using Halcyon.Tests.Catalogue;
 
 namespace Halcyon.Tests.Import;
@@ -10,18 +9,12 @@ namespace Halcyon.Tests.Import;
 public sealed class ImportedSongPlayTests : IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly Halcyon.Catalogue.IChartMaker? before = HalcyonGame.ChartMaker;
-
-    public ImportedSongPlayTests()
-    {
-        // The runs play in the test's world, which gets the fake maker for the difficulties no chart fits.
-        Engine.Core.World.Reset();
-        HalcyonGame.ChartMaker = new FakeChartMaker();
-    }
+    // The runs play in the test's world, which gets the fake maker for the difficulties no chart fits.
+    private readonly ChartMakerScope maker = new();
 
     public void Dispose()
     {
-        HalcyonGame.ChartMaker = before;
+        maker.Dispose();
         GameServices.Launch = new LaunchOptions();
         folder.Dispose();
     }
