@@ -10,6 +10,7 @@ using Halcyon.UI;
 //        dotnet run -c Release --project bench/Halcyon.Bench -- mysongs  (not part of all: it analyses minutes of music)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- lanepress  (the lane press case of gameplay alone)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- damagedmusic  (not part of all: over a thousand damaged music files through the analysis)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- import  (charts of other formats read, hostile ones refused)
 
 int frames = 1200;
 string? audioCache = null;
@@ -44,6 +45,7 @@ try
     if (what is "mysongs") MySongsBench.Run();
     if (what is "lanepress") GameplayBench.LanePress(400);
     if (what is "damagedmusic") DamagedMusicBench.Run();
+    if (what is "import") ImportBench.Run();
 }
 finally
 {

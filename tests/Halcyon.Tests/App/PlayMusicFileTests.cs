@@ -12,19 +12,6 @@ public sealed class PlayMusicFileTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly ChartMakerScope maker = new();
 
-    /// <summary>The test's chart maker in the game for the length of a test.</summary>
-    private sealed class ChartMakerScope : IDisposable
-    {
-        private readonly Halcyon.Catalogue.IChartMaker? before = HalcyonGame.ChartMaker;
-        public ChartMakerScope()
-        {
-            // The runs of the test play in its world, which gets the fake maker.
-            Engine.Core.World.Reset();
-            HalcyonGame.ChartMaker = new FakeChartMaker();
-        }
-        public void Dispose() => HalcyonGame.ChartMaker = before;
-    }
-
     private int Run(string song, string report) => Program.Main(new[]
     {
         "--headless", "--play", song, "--difficulty", "HARD", "--autoplay", "--data-dir", folder.File("data"), "--report", report,

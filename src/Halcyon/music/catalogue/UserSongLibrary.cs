@@ -17,6 +17,8 @@ public sealed class UserSongLibrary : IDisposable
 {
     private readonly IReadOnlyList<string> roots;
     private readonly ChartCache cache;
+    /// <summary>Where the music of chart archives is unpacked.</summary>
+    private readonly string importCache;
     private readonly IChartMaker? maker;
     private readonly IReadOnlyDictionary<string, CharacterDatabase> characters;
     private readonly IReadOnlyList<string> opponents;
@@ -43,6 +45,7 @@ public sealed class UserSongLibrary : IDisposable
         this.clock = clock ?? (static () => Environment.TickCount64 / 1000.0);
         this.roots = roots;
         cache = new ChartCache(dataDir);
+        importCache = Path.Combine(dataDir, "cache", "imports");
         this.maker = maker;
         this.characters = characters;
         this.opponents = opponents;
@@ -79,7 +82,7 @@ public sealed class UserSongLibrary : IDisposable
     public UserSong? Find(SongData data) => byId.TryGetValue(data.song, out var s) && s.Data == data ? s : null;
 
     /// <summary>Reads the folders now, on the calling thread, and queues the analyses (at start, before anyone listens).</summary>
-    public void Load() => Apply(UserSongScan.Read(roots, Stamps(songs)));
+    public void Load() => Apply(UserSongScan.Read(roots, Stamps(songs), importCache));
 
     /// <summary>Whether the watcher has heard a change not yet read.</summary>
     internal bool ChangeHeard => watcher?.Heard == true;
@@ -117,7 +120,7 @@ public sealed class UserSongLibrary : IDisposable
             nextLook = now + LookEvery;
             // The list is replaced, never changed, so the worker can read the one of now.
             var known = songs;
-            scanning = Task.Run(() => UserSongScan.Read(roots, Stamps(known)));
+            scanning = Task.Run(() => UserSongScan.Read(roots, Stamps(known), importCache));
         }
         if (changed) Raise();
     }
@@ -125,7 +128,7 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>Reads the folders again now and applies what changed (tests; the game reads them on a worker).</summary>
     public void Rescan()
     {
-        if (Apply(UserSongScan.Read(roots, Stamps(songs)))) Raise();
+        if (Apply(UserSongScan.Read(roots, Stamps(songs), importCache))) Raise();
     }
 
     /// <summary>Runs the queued analyses on the calling thread and applies their results (tests; the game has a worker).</summary>
@@ -208,8 +211,32 @@ public sealed class UserSongLibrary : IDisposable
         }
         string chosen = entry.Opponent ?? OpponentFor(entry.Id, opponents);
         if (UnknownOpponent(entry, chosen) is { } stranger) return Failed(entry, stranger);
+        if (entry.Imported is { } imported) return ReadImported(entry, imported, chosen);
         var song = new UserSong(entry.Id, entry.Path, entry.Stamp, UserSongs.MusicSong(entry), chosen, entry.Music, entry.Tags) { State = UserSongState.Analysing };
-        if (maker == null) return Fail(song, $"{entry.Path}: charts cannot be made from music in this build");
+        return Queue(song);
+    }
+
+    /// <summary>A song of charts of other formats: ready at once, or once the chart maker has made the difficulties none of them fits.</summary>
+    private UserSong ReadImported(UserSongScan.Entry entry, Import.ImportedSong imported, string opponent)
+    {
+        var data = UserSongs.MusicSong(entry);
+        foreach (var (diff, chart) in imported.Charts) Place(data, diff, chart.song);
+        foreach (var why in imported.Refused) Log.Warning($"User song '{entry.Id}': chart refused: {why}");
+        var missing = imported.Missing;
+        var song = new UserSong(entry.Id, entry.Path, entry.Stamp, data, opponent, missing.Count == 0 ? Array.Empty<string>() : entry.Music, entry.Tags)
+        {
+            State = missing.Count == 0 ? UserSongState.Ready : UserSongState.Analysing,
+            MadeHere = missing,
+            Refused = imported.Refused,
+            Tempo = imported.Tempo,
+        };
+        return missing.Count == 0 ? song : Queue(song);
+    }
+
+    /// <summary>Queues the analysis that makes the song's charts from its music.</summary>
+    private UserSong Queue(UserSong song)
+    {
+        if (maker == null) return Fail(song, $"{song.Source}: charts cannot be made from music in this build");
         var token = song.Cancel.Token;
         queue.Add(cancel => Analyse(song, cancel), token);
         return song;
@@ -315,15 +342,39 @@ public sealed class UserSongLibrary : IDisposable
         else
         {
             var data = song.Data;
-            data.dataEasy = charts.Charts[Difficult.EASY].song;
-            data.dataNormal = charts.Charts[Difficult.NORMAL].song;
-            data.dataHard = charts.Charts[Difficult.HARD].song;
-            data.timeDataOffset = charts.TimeOffsetMs;
-            song.Tempo = charts.Tempo;
+            if (song.MadeHere.Count > 0)
+            {
+                // Charts read from files keep the music's own times; made ones are moved onto them.
+                foreach (var diff in song.MadeHere) Place(data, diff, Shifted(charts.Charts[diff].song, -charts.TimeOffsetMs));
+            }
+            else
+            {
+                foreach (var diff in Enum.GetValues<Difficult>()) Place(data, diff, charts.Charts[diff].song);
+                data.timeDataOffset = charts.TimeOffsetMs;
+                song.Tempo = charts.Tempo;
+            }
             song.Progress = 1;
             song.State = UserSongState.Ready;
         }
         Refresh();
+    }
+
+    private static void Place(SongData data, Difficult diff, Song chart)
+    {
+        if (diff == Difficult.EASY) data.dataEasy = chart;
+        else if (diff == Difficult.NORMAL) data.dataNormal = chart;
+        else data.dataHard = chart;
+    }
+
+    private static Song Shifted(Song chart, float ms)
+    {
+        if (ms == 0) return chart;
+        foreach (var sec in chart.notes)
+        {
+            foreach (var n in sec.sectionNotes) n[0] += ms;
+            foreach (var n in sec.sectionData) n.timeStart += ms;
+        }
+        return chart;
     }
 
     /// <summary>The category and the skipped list from the songs' states.</summary>
@@ -335,6 +386,7 @@ public sealed class UserSongLibrary : IDisposable
         {
             if (song.State == UserSongState.Failed) skipped.Add(new SkippedUserSong(song.Source, song.Failure ?? ""));
             else Category.songs.Add(song.Data);
+            foreach (var why in song.Refused) skipped.Add(new SkippedUserSong(song.Source, why));
         }
         Skipped = skipped;
     }
