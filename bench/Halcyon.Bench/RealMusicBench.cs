@@ -23,7 +23,7 @@ static class RealMusicBench
             // the packages link one file from several places (a game's languages): each recording once
             .Where(f => !f.Contains("/debs/") && !f.Contains("/formats/") && new FileInfo(f).LinkTarget is null).Order().ToList();
         Console.WriteLine($"realmusic: {files.Count} recorded files under {dir} (generator version {AutoCharter.Version})");
-        Console.WriteLine($"  {"song",-22} {"s",4} {"bpm",6} {"beat%",5} {"E p/o",9} {"N p/o",9} {"H p/o",9} {"hold%",5} {"empty s",7} {"grid%",5} {"beat%E",6} {"ms",6} {"MB",5}");
+        Console.WriteLine($"  {"song",-22} {"s",4} {"bpm",6} {"clear",5} {"E p/o",9} {"N p/o",9} {"H p/o",9} {"hold%",5} {"empty s",7} {"grid%",5} {"beat%E",6} {"ms",6} {"MB",5}");
         // the first analysis in the process also pays for the JIT
         if (files.Count > 0) Measure(AudioDecoder.DecodeFile(files[0]), "warm");
         foreach (var file in files)
@@ -39,7 +39,7 @@ static class RealMusicBench
             }
             var features = FeatureExtractor.Extract(MonoSignal.From(audio));
             var hard = result.Charts[Difficult.HARD].song;
-            var (grid, onBeat) = GridOf(result);
+            var grid = GridOf(features);
             string Rates(Difficult d)
             {
                 var notes = Notes(result.Charts[d].song);
@@ -52,7 +52,7 @@ static class RealMusicBench
             double onGrid = times.Count == 0 ? 0 : (double)times.Count(t => Near(grid, t, 0.5)) / times.Count;
             var easy = Times(result.Charts[Difficult.EASY].song, result.TimeOffsetMs);
             double easyOnBeat = easy.Count == 0 ? 0 : (double)easy.Count(t => Near(grid, t, 1)) / easy.Count;
-            Console.WriteLine($"  {name,-22} {result.Seconds,4:0} {result.Tempo,6:0.0} {onBeat * 100,5:0} {Rates(Difficult.EASY),9} {Rates(Difficult.NORMAL),9} {Rates(Difficult.HARD),9} {holds * 100,5:0} {empty,7:0.0} {onGrid * 100,5:0} {easyOnBeat * 100,6:0} {ms,6:0} {mb,5:0}");
+            Console.WriteLine($"  {name,-22} {result.Seconds,4:0} {result.Tempo,6:0.0} {grid.Clarity,5:0.00} {Rates(Difficult.EASY),9} {Rates(Difficult.NORMAL),9} {Rates(Difficult.HARD),9} {holds * 100,5:0} {empty,7:0.0} {onGrid * 100,5:0} {easyOnBeat * 100,6:0} {ms,6:0} {mb,5:0}");
         }
         Formats(dir, files);
     }
@@ -94,19 +94,11 @@ static class RealMusicBench
         return (result, ms, (peak - baseline) / 1048576.0, failure);
     }
 
-    /// <summary>The grid the charts were written on, found again from the notes: the beat's phase that most HARD notes fall near.</summary>
-    static (BeatGrid Grid, double OnBeat) GridOf(AutoChartResult result)
+    /// <summary>The grid the charts were written on, found again as the chart maker finds it.</summary>
+    static BeatGrid GridOf(SpectralFeatures features)
     {
-        double period = 60 / result.Tempo;
-        var times = Times(result.Charts[Difficult.HARD].song, result.TimeOffsetMs);
-        double best = 0, bestShare = -1;
-        for (double o = 0; o < period; o += 0.002)
-        {
-            var g = new BeatGrid(o, period, 0);
-            double share = times.Count(t => Near(g, t, 1));
-            if (share > bestShare) { bestShare = share; best = o; }
-        }
-        return (new BeatGrid(best, period, 0), times.Count == 0 ? 0 : bestShare / times.Count);
+        var sung = OnsetFinder.Find(features, out bool any);
+        return TempoFinder.Find(features, any ? sung.Select(n => n.Time).ToList() : null)!.Value;
     }
 
     static bool Near(BeatGrid grid, double t, double step)

@@ -10,8 +10,8 @@ public readonly record struct DetectedNote(double Time, double Duration, int Mid
 /// song's loud level just after it. A voice in front of a band does exactly that on every syllable,
 /// while the band's own attacks under a held note, or in a pause, rise less or stay quieter. A syllable
 /// close behind another, which rises less out of the one still ringing, is kept when it starts as sharply
-/// as the song's sung onsets. A song in which nothing rises that way (an instrumental) falls back to
-/// every strong onset.
+/// as the song's sung onsets. A song in which nothing rises that way (an instrumental) has no sung
+/// onsets: its notes are the instruments' (<see cref="InstrumentNotes"/>).
 /// </summary>
 public static class OnsetFinder
 {
@@ -20,9 +20,8 @@ public static class OnsetFinder
     private const float ThresholdFactor = 2f;
     private const double MinSpacingSeconds = 0.1;
     /// <summary>The flux peaks this much before the note's first sample is heard (the frame's centre leads its attack).</summary>
-    private const double PeakLeadSeconds = 0.006;
+    internal const double PeakLeadSeconds = 0.006;
     private const float SungRiseDb = 6f, SungBelowLoudDb = 3f;
-    private const float FallbackRiseDb = 3f, FallbackBelowLoudDb = 9f;
     /// <summary>A syllable close behind another counts with a flux of this share of the sung onsets' median and this rise.</summary>
     private const float FollowerFluxShare = 0.8f, FollowerRiseDb = 2f;
     /// <summary>Fewer sung onsets per second than this means the song has no voice in front.</summary>
@@ -32,7 +31,7 @@ public static class OnsetFinder
 
     public static List<DetectedNote> Find(SpectralFeatures f) => Find(f, out _);
 
-    /// <param name="sung">False when the song has no voice in front and the notes are its strong onsets.</param>
+    /// <param name="sung">False when the song has no voice in front; the list is empty then.</param>
     public static List<DetectedNote> Find(SpectralFeatures f, out bool sung)
     {
         var candidates = Candidates(f);
@@ -41,20 +40,15 @@ public static class OnsetFinder
         var picked = Select(candidates, loud, SungRiseDb, SungBelowLoudDb, spacing);
         double seconds = f.Frames * f.HopSeconds;
         sung = picked.Count >= MinSungRate * seconds;
-        if (!sung)
-            picked = Select(candidates, loud, FallbackRiseDb, FallbackBelowLoudDb, spacing);
-        else
-            picked = WithCloseFollowers(candidates, picked, loud, spacing);
+        if (!sung) return [];
+        picked = WithCloseFollowers(candidates, picked, loud, spacing);
         var notes = new List<DetectedNote>(picked.Count);
         for (int i = 0; i < picked.Count; i++)
         {
             var c = picked[i];
             int next = i + 1 < picked.Count ? picked[i + 1].Frame : f.Frames;
-            notes.Add(new DetectedNote(
-                f.TimeOf(c.Frame) + PeakLeadSeconds,
-                NoteLength(f, c, next),
-                PitchTracker.NotePitch(f, c.Frame, next),
-                c.Flux));
+            int midi = PitchTracker.NotePitch(f, c.Frame, next);
+            notes.Add(new DetectedNote(f.TimeOf(c.Frame) + PeakLeadSeconds, HeldFor(f, c.Frame, midi, c.After, next), midi, c.Flux));
         }
         return notes;
     }
@@ -87,7 +81,7 @@ public static class OnsetFinder
     }
 
     /// <summary>The quietest level in the 70 ms before a peak and the mean level of the 60 ms after it.</summary>
-    private static (float Before, float After) LevelAround(SpectralFeatures f, int t)
+    internal static (float Before, float After) LevelAround(SpectralFeatures f, int t)
     {
         var level = f.Level;
         int n = level.Length;
@@ -142,15 +136,26 @@ public static class OnsetFinder
     }
 
     /// <summary>
-    /// How long the note holds: until the singing range falls 8 dB under the note's level, or the next onset.
+    /// How long the note holds: while its pitch rings on (the salience of its semitone stays above
+    /// <see cref="HeldSalienceShare"/> of what it had as it began) and the singing range stays within 8 dB of
+    /// the note's level, up to the next onset. A band's dense chords keep the level up but change the pitch
+    /// under the note; a held note keeps both.
     /// </summary>
-    private static double NoteLength(SpectralFeatures f, Candidate c, int nextFrame)
+    internal static double HeldFor(SpectralFeatures f, int frame, int midi, float levelAfter, int nextFrame)
     {
-        float stop = c.After - 8f;
-        int t = c.Frame + 3;
-        while (t < nextFrame && t < f.Frames && f.Level[t] >= stop) t++;
-        return Math.Max(0, (t - c.Frame) * f.HopSeconds);
+        float stop = levelAfter - 8f;
+        int pitch = Math.Clamp(midi - SpectralFeatures.LowMidi, 0, SpectralFeatures.Pitches - 1);
+        int from = frame + 3, to = Math.Min(f.Frames, from + (int)Math.Round(0.045 / f.HopSeconds));
+        float start = 0;
+        for (int t = from; t < to; t++) start = Math.Max(start, f.SalienceAt(t)[pitch]);
+        float ringing = HeldSalienceShare * start;
+        int end = from;
+        while (end < nextFrame && end < f.Frames && f.Level[end] >= stop && f.SalienceAt(end)[pitch] >= ringing) end++;
+        return Math.Max(0, (end - frame) * f.HopSeconds);
     }
+
+    /// <summary>The share of its first salience a held note's pitch keeps while it rings.</summary>
+    public const float HeldSalienceShare = 0.6f;
 
     internal static float Percentile(float[] values, float p)
     {
