@@ -203,6 +203,25 @@ public sealed class UserSongLibraryTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_music_that_cannot_be_charted_share_one_analysis_and_each_names_its_own_file()
+    {
+        string first = Path.Combine(songs, "first.wav"), copy = Path.Combine(songs, "copy.wav");
+        MusicFixtures.LongSilence(first, 24);
+        File.Copy(first, copy);
+
+        // at the analysis, and again at the next start from the cache
+        foreach (var library in new[] { Library(), Library() })
+        {
+            library.RunAnalyses();
+            Assert.Equal(2, library.Skipped.Count);
+            foreach (var skipped in library.Skipped)
+                Assert.Equal($"{skipped.Folder}: the music is silent", skipped.Reason);
+        }
+        Assert.Equal(1, maker.Calls);
+        log.Lines.RemoveAll(l => l.Message.StartsWith("User song skipped: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Songs_added_changed_and_removed_are_followed_when_the_folders_are_read_again()
     {
         Music("first.wav");

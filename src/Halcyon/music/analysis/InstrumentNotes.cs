@@ -39,15 +39,19 @@ public sealed class InstrumentNotes
 
     /// <summary>
     /// The notes from <paramref name="from"/> to <paramref name="to"/> (seconds): the slots whose attack
-    /// reaches <paramref name="share"/> of the strong attacks there, where the music is louder than quiet.
+    /// reaches <see cref="StrongShare"/> of the strong attacks there, where the music is louder than quiet;
+    /// of those closer than <paramref name="spacing"/> seconds, the stronger.
     /// </summary>
-    public List<DetectedNote> Between(double from, double to, float share = StrongShare)
+    public List<DetectedNote> Between(double from, double to, double spacing = 0)
     {
         var f = features;
         var inside = slots.Where(s => f.TimeOf(s.Frame) >= from && f.TimeOf(s.Frame) < to && f.Level[s.Frame] > quietLevel).ToList();
         if (inside.Count == 0) return [];
         float strong = OnsetFinder.Percentile(inside.Select(s => s.Attack).ToArray(), 0.9f);
-        var kept = inside.Where(s => s.Attack >= share * strong).ToList();
+        var kept = new List<(int Frame, float Attack)>();
+        foreach (var s in inside.Where(s => s.Attack >= StrongShare * strong).OrderByDescending(s => s.Attack))
+            if (kept.All(k => Math.Abs(k.Frame - s.Frame) * f.HopSeconds >= spacing - 1e-9)) kept.Add(s);
+        kept.Sort((a, b) => a.Frame.CompareTo(b.Frame));
         var notes = new List<DetectedNote>(kept.Count);
         for (int i = 0; i < kept.Count; i++)
         {

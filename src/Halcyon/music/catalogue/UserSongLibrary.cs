@@ -252,10 +252,12 @@ public sealed class UserSongLibrary : IDisposable
         {
             string hash = ChartCache.ContentHash(song.Music);
             var kept = cache.TryRead(hash, maker!.Version);
+            // what is wrong with the audio itself: the cache keeps it for every folder that holds the same file
+            string? reason;
             if (kept != null)
             {
                 charts = kept.Charts;
-                failure = kept.Failure;
+                reason = kept.Failure;
             }
             else
             {
@@ -264,15 +266,16 @@ public sealed class UserSongLibrary : IDisposable
                 try
                 {
                     charts = maker.Make(audio, song.Id, p => song.Progress = Math.Clamp(p, 0, 1), cancel);
-                    failure = UserSongs.ChartsRefusal(charts, song.Source);
+                    reason = UserSongs.ChartsRefusal(charts);
                 }
                 catch (AnalysisException e)
                 {
-                    failure = $"{song.Source}: {e.Message}";
+                    reason = e.Message;
                 }
-                Keep(hash, charts, failure);
-                Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(failure ?? $"{charts!.Tempo:F1} BPM")}");
+                Keep(hash, charts, reason);
+                Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(reason ?? $"{charts!.Tempo:F1} BPM")}");
             }
+            if (reason != null) failure = $"{song.Source}: {reason}";
         }
         catch (InvalidDataException e)
         {
