@@ -76,7 +76,7 @@ public static class AutoCharter
     /// <summary>
     /// The notes with the instruments' strong attacks added wherever the music stays loud for more than
     /// <see cref="MostEmptyBars"/> bars with none (a solo between two sung lines, a riff the voice rests over):
-    /// the strongest of each beat, so the break keeps the player going without outweighing the song's lines.
+    /// the strongest of every two beats, so the break keeps the player going without outweighing the song's lines.
     /// </summary>
     private static List<DetectedNote> WithoutEmptyStretches(List<DetectedNote> notes, SpectralFeatures f, BeatGrid grid, InstrumentNotes instruments)
     {
@@ -86,7 +86,7 @@ public static class AutoCharter
         if (empty.Count == 0) return notes;
         var all = new List<DetectedNote>(notes);
         foreach (var (start, end) in empty)
-            all.AddRange(instruments.Between(start, end, 0.95 * grid.Period).Where(n => !notes.Any(o => Math.Abs(o.Time - n.Time) < 0.1)));
+            all.AddRange(instruments.Between(start, end, 1.95 * grid.Period).Where(n => !notes.Any(o => Math.Abs(o.Time - n.Time) < 0.1)));
         all.Sort((a, b) => a.Time.CompareTo(b.Time));
         return all;
     }

@@ -13,7 +13,7 @@ public sealed class InstrumentNotes
     public const double ShortestSlotSeconds = 0.15;
     public const double ReachSeconds = 0.035;
     /// <summary>The share of the strong attacks' level (nine tenths of the slots stay under it) a slot's attack needs to be a note.</summary>
-    public const float StrongShare = 0.3f;
+    public const float StrongShare = 0.15f;
 
     private readonly SpectralFeatures features;
     private readonly List<(int Frame, float Attack)> slots = new();

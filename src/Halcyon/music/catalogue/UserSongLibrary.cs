@@ -22,6 +22,8 @@ public sealed class UserSongLibrary : IDisposable
     private readonly IReadOnlyList<string> opponents;
     private readonly AnalysisQueue queue = new();
     private readonly ConcurrentQueue<Action> finished = new();
+    /// <summary>Released by the worker whenever an analysis has put its result in <see cref="finished"/>.</summary>
+    private readonly SemaphoreSlim finishing = new(0);
     private readonly Dictionary<string, UserSong> byId = new(StringComparer.Ordinal);
     /// <summary>Songs left out because another folder has one of the same name (told once each).</summary>
     private readonly HashSet<string> doubles = new(StringComparer.Ordinal);
@@ -286,6 +288,22 @@ public sealed class UserSongLibrary : IDisposable
             failure = $"{song.Source}: cannot be read: {e.Message}";
         }
         finished.Enqueue(() => Finish(song, charts, failure));
+        finishing.Release();
+    }
+
+    /// <summary>
+    /// Main thread: waits until <paramref name="song"/> is no longer being analysed (charts made, refused, or
+    /// the song read again or gone), applying what the worker finishes meanwhile. The headless game waits so
+    /// within one frame, and its simulated time stands still while the charts are made in real time.
+    /// </summary>
+    public void AwaitAnalysis(UserSong song)
+    {
+        Update();
+        while (song.State == UserSongState.Analysing && !song.Cancel.IsCancellationRequested)
+        {
+            finishing.Wait(TimeSpan.FromSeconds(1));
+            Update();
+        }
     }
 
     /// <summary>Keeps what the analysis found; a cache that cannot be written costs another analysis next time, never the song.</summary>
@@ -343,5 +361,6 @@ public sealed class UserSongLibrary : IDisposable
         watcher?.Dispose();
         foreach (var song in songs) song.Cancel.Cancel();
         queue.Dispose();
+        finishing.Dispose();
     }
 }
