@@ -56,10 +56,10 @@ public sealed class InstrumentNotes
         for (int i = 0; i < kept.Count; i++)
         {
             var (frame, attack) = kept[i];
-            int next = i + 1 < kept.Count ? kept[i + 1].Frame : f.Frames;
-            int midi = PitchTracker.NotePitch(f, frame, next);
+            int midi = PitchTracker.NotePitch(f, frame, i + 1 < kept.Count ? kept[i + 1].Frame : f.Frames);
             var (_, after) = OnsetFinder.LevelAround(f, frame);
-            notes.Add(new DetectedNote(f.TimeOf(frame) + OnsetFinder.PeakLeadSeconds, OnsetFinder.HeldFor(f, frame, midi, after, next), midi, attack));
+            // a held chord rings on under the drums' hits, so its length is its own, not the gap to the next note
+            notes.Add(new DetectedNote(f.TimeOf(frame) + OnsetFinder.PeakLeadSeconds, OnsetFinder.HeldFor(f, frame, after, f.Frames), midi, attack));
         }
         return notes;
     }

@@ -48,7 +48,7 @@ public static class OnsetFinder
             var c = picked[i];
             int next = i + 1 < picked.Count ? picked[i + 1].Frame : f.Frames;
             int midi = PitchTracker.NotePitch(f, c.Frame, next);
-            notes.Add(new DetectedNote(f.TimeOf(c.Frame) + PeakLeadSeconds, HeldFor(f, c.Frame, midi, c.After, next), midi, c.Flux));
+            notes.Add(new DetectedNote(f.TimeOf(c.Frame) + PeakLeadSeconds, HeldFor(f, c.Frame, c.After, next), midi, c.Flux));
         }
         return notes;
     }
@@ -136,26 +136,70 @@ public static class OnsetFinder
     }
 
     /// <summary>
-    /// How long the note holds: while its pitch rings on (the salience of its semitone stays above
-    /// <see cref="HeldSalienceShare"/> of what it had as it began) and the singing range stays within 8 dB of
-    /// the note's level, up to the next onset. A band's dense chords keep the level up but change the pitch
-    /// under the note; a held note keeps both.
+    /// How long the note holds: while it rings on as it began (the pitches that stand out in its salience keep a correlation of <see cref="HeldLikeness"/> with the note's first 45 ms) and the singing
+    /// range stays within 8 dB of the note's level, up to <paramref name="nextFrame"/>. A riff's next chord
+    /// moves the salience's peaks while the level stays up; a drum's hit under a held chord leaves them.
     /// </summary>
-    internal static double HeldFor(SpectralFeatures f, int frame, int midi, float levelAfter, int nextFrame)
+    internal static double HeldFor(SpectralFeatures f, int frame, float levelAfter, int nextFrame)
     {
         float stop = levelAfter - 8f;
-        int pitch = Math.Clamp(midi - SpectralFeatures.LowMidi, 0, SpectralFeatures.Pitches - 1);
         int from = frame + 3, to = Math.Min(f.Frames, from + (int)Math.Round(0.045 / f.HopSeconds));
-        float start = 0;
-        for (int t = from; t < to; t++) start = Math.Max(start, f.SalienceAt(t)[pitch]);
-        float ringing = HeldSalienceShare * start;
-        int end = from;
-        while (end < nextFrame && end < f.Frames && f.Level[end] >= stop && f.SalienceAt(end)[pitch] >= ringing) end++;
-        return Math.Max(0, (end - frame) * f.HopSeconds);
+        if (to <= from) return 0;
+        Span<float> sum = stackalloc float[SpectralFeatures.Pitches];
+        for (int t = from; t < to; t++)
+        {
+            var row = f.SalienceAt(t);
+            for (int p = 0; p < row.Length; p++) sum[p] += row[p];
+        }
+        Span<float> start = stackalloc float[SpectralFeatures.Pitches], now = stackalloc float[SpectralFeatures.Pitches];
+        Peaks(sum, start);
+        // a hit that leaves the pitches as they were (a drum under a held chord, the same chord struck again) starts nothing that holds
+        int before = Math.Max(0, frame - 3);
+        Peaks(f.SalienceAt(before), now);
+        if (frame >= 3 && Correlation(start, now) >= HeldLikeness) return 0;
+        // a change of the pitches shorter than a drum's hit (about 35 ms) does not end the note
+        int end = from, changedFor = 0, bridge = (int)Math.Round(0.035 / f.HopSeconds);
+        while (end < nextFrame && end < f.Frames && f.Level[end] >= stop)
+        {
+            Peaks(f.SalienceAt(end), now);
+            changedFor = Correlation(start, now) < HeldLikeness ? changedFor + 1 : 0;
+            if (changedFor > bridge) break;
+            end++;
+        }
+        return Math.Max(0, (end - changedFor - frame) * f.HopSeconds);
     }
 
-    /// <summary>The share of its first salience a held note's pitch keeps while it rings.</summary>
-    public const float HeldSalienceShare = 0.6f;
+    /// <summary>The salience less its mean over the three semitones either side: the pitches that stand out, not the spectrum's slope.</summary>
+    private static void Peaks(ReadOnlySpan<float> row, Span<float> peaks)
+    {
+        for (int p = 0; p < row.Length; p++)
+        {
+            int lo = Math.Max(0, p - 3), hi = Math.Min(row.Length - 1, p + 3);
+            float mean = 0;
+            for (int q = lo; q <= hi; q++) mean += row[q];
+            peaks[p] = row[p] - mean / (hi - lo + 1);
+        }
+    }
+
+    /// <summary>How alike the pitches standing out in a held note stay to its beginning while it rings (a correlation).</summary>
+    public const float HeldLikeness = 0.8f;
+
+    private static float Correlation(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        float ma = 0, mb = 0;
+        for (int i = 0; i < a.Length; i++) { ma += a[i]; mb += b[i]; }
+        ma /= a.Length;
+        mb /= b.Length;
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            double x = a[i] - ma, y = b[i] - mb;
+            ab += x * y;
+            aa += x * x;
+            bb += y * y;
+        }
+        return aa <= 0 || bb <= 0 ? 0 : (float)(ab / Math.Sqrt(aa * bb));
+    }
 
     internal static float Percentile(float[] values, float p)
     {

@@ -115,6 +115,9 @@ public static class TempoFinder
     /// <summary>Sung notes a beat above which the beat is half the song's: a voice sings about one syllable a beat, rarely two.</summary>
     public const double MostSungPerBeat = 1.13;
 
+    /// <summary>Below this a band's pulse with busy moments halfway between its beats is taken as half its beat.</summary>
+    public const double SlowBandBpm = 90;
+
     /// <summary>What falls halfway between the beats, as a share of what falls on them, from which those moments are beats too.</summary>
     public const double HalfwayBeats = 0.75;
 
@@ -128,6 +131,8 @@ public static class TempoFinder
         if (double.IsNaN(halfwayShare)) return false;
         // the voice alone does not double a beat whose halfway moments are empty
         if (sungOnsets is { Count: > 0 } && sungOnsets.Count / (seconds * bpm / 60) > MostSungPerBeat && halfwayShare >= 0.25) return true;
+        // without a voice, a pulse under 90 BPM whose halfway moments carry half of it is a band's half time
+        if (sungOnsets is not { Count: > 0 } && bpm < SlowBandBpm && halfwayShare >= 0.5) return true;
         return halfwayShare >= HalfwayBeats;
     }
 
