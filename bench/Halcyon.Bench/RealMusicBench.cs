@@ -23,7 +23,7 @@ static class RealMusicBench
             // the packages link one file from several places (a game's languages): each recording once
             .Where(f => !f.Contains("/debs/") && !f.Contains("/formats/") && new FileInfo(f).LinkTarget is null).Order().ToList();
         Console.WriteLine($"realmusic: {files.Count} recorded files under {dir} (generator version {AutoCharter.Version})");
-        Console.WriteLine($"  {"song",-22} {"s",4} {"bpm",6} {"clear",5} {"E p/o",9} {"N p/o",9} {"H p/o",9} {"hold%",5} {"empty s",7} {"grid%",5} {"beat%E",6} {"ms",6} {"MB",5}");
+        Console.WriteLine($"  {"song",-22} {"s",4} {"lead",5} {"bpm",6} {"clear",5} {"E p/o",9} {"N p/o",9} {"H p/o",9} {"hold%",5} {"empty s",7} {"grid%",5} {"beat%E",6} {"ms",6} {"MB",5}");
         // the first analysis in the process also pays for the JIT
         if (files.Count > 0) Measure(AudioDecoder.DecodeFile(files[0]), "warm");
         foreach (var file in files)
@@ -39,7 +39,7 @@ static class RealMusicBench
             }
             var features = FeatureExtractor.Extract(MonoSignal.From(audio));
             var hard = result.Charts[Difficult.HARD].song;
-            var grid = GridOf(features);
+            var (grid, sung) = GridOf(features);
             string Rates(Difficult d)
             {
                 var notes = Notes(result.Charts[d].song);
@@ -52,7 +52,7 @@ static class RealMusicBench
             double onGrid = times.Count == 0 ? 0 : (double)times.Count(t => Near(grid, t, 0.5)) / times.Count;
             var easy = Times(result.Charts[Difficult.EASY].song, result.TimeOffsetMs);
             double easyOnBeat = easy.Count == 0 ? 0 : (double)easy.Count(t => Near(grid, t, 1)) / easy.Count;
-            Console.WriteLine($"  {name,-22} {result.Seconds,4:0} {result.Tempo,6:0.0} {grid.Clarity,5:0.00} {Rates(Difficult.EASY),9} {Rates(Difficult.NORMAL),9} {Rates(Difficult.HARD),9} {holds * 100,5:0} {empty,7:0.0} {onGrid * 100,5:0} {easyOnBeat * 100,6:0} {ms,6:0} {mb,5:0}");
+            Console.WriteLine($"  {name,-22} {result.Seconds,4:0} {(sung ? "voice" : "band"),5} {result.Tempo,6:0.0} {grid.Clarity,5:0.00} {Rates(Difficult.EASY),9} {Rates(Difficult.NORMAL),9} {Rates(Difficult.HARD),9} {holds * 100,5:0} {empty,7:0.0} {onGrid * 100,5:0} {easyOnBeat * 100,6:0} {ms,6:0} {mb,5:0}");
         }
         Formats(dir, files);
     }
@@ -95,10 +95,10 @@ static class RealMusicBench
     }
 
     /// <summary>The grid the charts were written on, found again as the chart maker finds it.</summary>
-    static BeatGrid GridOf(SpectralFeatures features)
+    static (BeatGrid Grid, bool Sung) GridOf(SpectralFeatures features)
     {
         var sung = OnsetFinder.Find(features, out bool any);
-        return TempoFinder.Find(features, any ? sung.Select(n => n.Time).ToList() : null)!.Value;
+        return (TempoFinder.Find(features, any ? sung.Select(n => n.Time).ToList() : null)!.Value, any);
     }
 
     static bool Near(BeatGrid grid, double t, double step)
@@ -114,7 +114,7 @@ static class RealMusicBench
         chart.notes.SelectMany(sec => sec.sectionData).Select(n => (n.timeStart - offsetMs) / 1000.0).Distinct().Order().ToList();
 
     /// <summary>
-    /// The first file long enough as WAV, FLAC, OGG and MP3 (made with the encoders fetch.sh installs), each
+    /// The first file long enough as WAV, FLAC, OGG and MP3, with and without its gapless tag (made with the encoders fetch.sh installs), each
     /// charted; the share of the WAV chart's HARD notes that each format's chart has within 30 ms.
     /// </summary>
     static void Formats(string dir, List<string> files)
@@ -129,7 +129,9 @@ static class RealMusicBench
         Encode("flac", ["-f", "-s", "-o", Path.Combine(formats, "song.flac"), wav]);
         Encode("oggenc", ["-Q", "-o", Path.Combine(formats, "song.ogg"), wav]);
         Encode("lame", ["--quiet", "-b", "192", wav, Path.Combine(formats, "song.mp3")]);
-        var charts = new[] { "wav", "flac", "ogg", "mp3" }.Select(ext =>
+        // an MP3 without the gapless tag, as some encoders write them
+        Encode("lame", ["--quiet", "-t", "-b", "192", wav, Path.Combine(formats, "song.untagged.mp3")]);
+        var charts = new[] { "wav", "flac", "ogg", "mp3", "untagged.mp3" }.Select(ext =>
         {
             var audio = AudioDecoder.DecodeFile(Path.Combine(formats, "song." + ext));
             var r = AutoCharter.Chart(audio, "format");
@@ -141,7 +143,7 @@ static class RealMusicBench
         {
             int shared = times.Count(t => reference.Any(r => Math.Abs(r - t) <= NearSeconds));
             double shift = times.Where(t => reference.Any(r => Math.Abs(r - t) <= NearSeconds)).Select(t => t - reference.MinBy(r => Math.Abs(r - t))).DefaultIfEmpty().Average();
-            Console.WriteLine($"    {ext,-5} {frames - charts[0].Frames,+6} frames against WAV, {times.Count,4} notes, {(double)shared / Math.Max(times.Count, reference.Count) * 100,5:0.0} % shared, mean shift {shift * 1000:+0.0;-0.0} ms");
+            Console.WriteLine($"    {ext,-12} {frames - charts[0].Frames,+6} frames against WAV, {times.Count,4} notes, {(double)shared / Math.Max(times.Count, reference.Count) * 100,5:0.0} % shared, mean shift {shift * 1000:+0.0;-0.0} ms");
         }
     }
 
