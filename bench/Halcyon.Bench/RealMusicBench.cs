@@ -68,30 +68,14 @@ static class RealMusicBench
     /// <summary>A song charted on this thread, its time, and the most memory the process held above what it held before.</summary>
     static (AutoChartResult? Result, double Ms, double PeakMb, string? Failure) Measure(PcmAudio audio, string name)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        using var self = Process.GetCurrentProcess();
-        self.Refresh();
-        long baseline = self.WorkingSet64, peak = baseline;
-        using var stop = new CancellationTokenSource();
-        var sampler = Task.Run(() =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                using var p = Process.GetCurrentProcess();
-                peak = Math.Max(peak, p.WorkingSet64);
-                Thread.Sleep(5);
-            }
-        });
+        using var memory = new PeakMemory();
         var timer = Stopwatch.StartNew();
         AutoChartResult? result = null;
         string? failure = null;
         try { result = AutoCharter.Chart(audio, name); }
         catch (AnalysisException e) { failure = e.Message; }
         double ms = timer.Elapsed.TotalMilliseconds;
-        stop.Cancel();
-        sampler.Wait();
-        return (result, ms, (peak - baseline) / 1048576.0, failure);
+        return (result, ms, memory.Stop() / 1048576.0, failure);
     }
 
     /// <summary>The grid the charts were written on, found again as the chart maker finds it.</summary>
