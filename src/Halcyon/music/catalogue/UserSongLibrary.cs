@@ -252,6 +252,7 @@ public sealed class UserSongLibrary : IDisposable
         string? failure = null;
         try
         {
+            var before = FileStamps(song.Music);
             string hash = ChartCache.ContentHash(song.Music);
             var kept = cache.TryRead(hash, maker!.Version);
             // what is wrong with the audio itself: the cache keeps it for every folder that holds the same file
@@ -273,6 +274,13 @@ public sealed class UserSongLibrary : IDisposable
                 catch (AnalysisException e)
                 {
                     reason = e.Message;
+                }
+                if (!before.SequenceEqual(FileStamps(song.Music)))
+                {
+                    // what was analysed is not what the file holds now: nothing is kept, and the new bytes are analysed
+                    Log.Info($"User song '{song.Id}' changed while it was analysed; it is analysed again");
+                    queue.Add(again => Analyse(song, again), song.Cancel.Token);
+                    return;
                 }
                 Keep(hash, charts, reason);
                 Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(reason ?? $"{charts!.Tempo:F1} BPM")}");
@@ -305,6 +313,10 @@ public sealed class UserSongLibrary : IDisposable
             Update();
         }
     }
+
+    /// <summary>Length and last write of each file, to tell whether it changed while it was read.</summary>
+    private static List<(long, DateTime)> FileStamps(IReadOnlyList<string> files) =>
+        files.Select(f => new FileInfo(f)).Select(i => i.Exists ? (i.Length, i.LastWriteTimeUtc) : (-1L, default(DateTime))).ToList();
 
     /// <summary>Keeps what the analysis found; a cache that cannot be written costs another analysis next time, never the song.</summary>
     private void Keep(string hash, AutoChartResult? charts, string? failure)
