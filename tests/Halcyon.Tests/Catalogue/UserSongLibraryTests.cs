@@ -242,6 +242,57 @@ public sealed class UserSongLibraryTests : IDisposable
         log.Lines.RemoveAll(l => l.Message.StartsWith("User song skipped: ", StringComparison.Ordinal));
     }
 
+    /// <summary>A chart maker whose first analysis sees its file rewritten (longer) before it is done.</summary>
+    private sealed class RewrittenWhileAnalysed(string file) : IChartMaker
+    {
+        public readonly FakeChartMaker Inner = new();
+        public int Version => Inner.Version;
+
+        public Halcyon.Catalogue.Analysis.AutoChartResult Make(Engine.Audio.PcmAudio audio, string songId, Action<double> progress, CancellationToken cancel)
+        {
+            if (Inner.Calls == 0) MusicFixtures.Clicks(file, seconds: 30);
+            return Inner.Make(audio, songId, progress, cancel);
+        }
+    }
+
+    [Fact]
+    public void Music_that_changes_while_it_is_analysed_is_analysed_again_and_only_its_new_bytes_are_kept()
+    {
+        string file = Music("moving.wav");
+        string oldHash = ChartCache.ContentHash(new[] { file });
+        var rewriting = new RewrittenWhileAnalysed(file);
+        var library = Library(chartMaker: rewriting);
+        library.RunAnalyses();
+
+        Assert.Equal(2, rewriting.Inner.Calls);
+        var song = Assert.Single(library.Songs);
+        Assert.Equal(UserSongState.Ready, song.State);
+        var cache = new ChartCache(data);
+        Assert.Null(cache.TryRead(oldHash, rewriting.Version));
+        var kept = cache.TryRead(ChartCache.ContentHash(new[] { file }), rewriting.Version)?.Charts;
+        Assert.NotNull(kept);
+        Assert.Equal(30, kept.Seconds, 1);
+    }
+
+    [Fact]
+    public void Copies_of_music_that_cannot_be_charted_share_one_analysis_and_each_names_its_own_file()
+    {
+        string first = Path.Combine(songs, "first.wav"), copy = Path.Combine(songs, "copy.wav");
+        MusicFixtures.LongSilence(first, 24);
+        File.Copy(first, copy);
+
+        // at the analysis, and again at the next start from the cache
+        foreach (var library in new[] { Library(), Library() })
+        {
+            library.RunAnalyses();
+            Assert.Equal(2, library.Skipped.Count);
+            foreach (var skipped in library.Skipped)
+                Assert.Equal($"{skipped.Folder}: the music is silent", skipped.Reason);
+        }
+        Assert.Equal(1, maker.Calls);
+        log.Lines.RemoveAll(l => l.Message.StartsWith("User song skipped: ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Songs_added_changed_and_removed_are_followed_when_the_folders_are_read_again()
     {

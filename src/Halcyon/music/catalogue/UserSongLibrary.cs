@@ -24,6 +24,8 @@ public sealed class UserSongLibrary : IDisposable
     private readonly IReadOnlyList<string> opponents;
     private readonly AnalysisQueue queue = new();
     private readonly ConcurrentQueue<Action> finished = new();
+    /// <summary>Released by the worker whenever an analysis has put its result in <see cref="finished"/>.</summary>
+    private readonly SemaphoreSlim finishing = new(0);
     private readonly Dictionary<string, UserSong> byId = new(StringComparer.Ordinal);
     /// <summary>Songs left out because another folder has one of the same name (told once each).</summary>
     private readonly HashSet<string> doubles = new(StringComparer.Ordinal);
@@ -277,12 +279,15 @@ public sealed class UserSongLibrary : IDisposable
         string? failure = null;
         try
         {
+            var before = FileStamps(song.Music);
             string hash = ChartCache.ContentHash(song.Music);
             var kept = cache.TryRead(hash, maker!.Version);
+            // what is wrong with the audio itself: the cache keeps it for every folder that holds the same file
+            string? reason;
             if (kept != null)
             {
                 charts = kept.Charts;
-                failure = kept.Failure;
+                reason = kept.Failure;
             }
             else
             {
@@ -291,15 +296,23 @@ public sealed class UserSongLibrary : IDisposable
                 try
                 {
                     charts = maker.Make(audio, song.Id, p => song.Progress = Math.Clamp(p, 0, 1), cancel);
-                    failure = UserSongs.ChartsRefusal(charts, song.Source);
+                    reason = UserSongs.ChartsRefusal(charts);
                 }
                 catch (AnalysisException e)
                 {
-                    failure = $"{song.Source}: {e.Message}";
+                    reason = e.Message;
                 }
-                Keep(hash, charts, failure);
-                Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(failure ?? $"{charts!.Tempo:F1} BPM")}");
+                if (!before.SequenceEqual(FileStamps(song.Music)))
+                {
+                    // what was analysed is not what the file holds now: nothing is kept, and the new bytes are analysed
+                    Log.Info($"User song '{song.Id}' changed while it was analysed; it is analysed again");
+                    queue.Add(again => Analyse(song, again), song.Cancel.Token);
+                    return;
+                }
+                Keep(hash, charts, reason);
+                Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(reason ?? $"{charts!.Tempo:F1} BPM")}");
             }
+            if (reason != null) failure = $"{song.Source}: {reason}";
         }
         catch (InvalidDataException e)
         {
@@ -316,7 +329,27 @@ public sealed class UserSongLibrary : IDisposable
             failure = $"{song.Source}: could not be analysed ({e.GetType().Name})";
         }
         finished.Enqueue(() => Finish(song, charts, failure));
+        finishing.Release();
     }
+
+    /// <summary>
+    /// Main thread: waits until <paramref name="song"/> is no longer being analysed (charts made, refused, or
+    /// the song read again or gone), applying what the worker finishes meanwhile. The headless game waits so
+    /// within one frame, and its simulated time stands still while the charts are made in real time.
+    /// </summary>
+    public void AwaitAnalysis(UserSong song)
+    {
+        Update();
+        while (song.State == UserSongState.Analysing && !song.Cancel.IsCancellationRequested)
+        {
+            finishing.Wait(TimeSpan.FromSeconds(1));
+            Update();
+        }
+    }
+
+    /// <summary>Length and last write of each file, to tell whether it changed while it was read.</summary>
+    private static List<(long, DateTime)> FileStamps(IReadOnlyList<string> files) =>
+        files.Select(f => new FileInfo(f)).Select(i => i.Exists ? (i.Length, i.LastWriteTimeUtc) : (-1L, default(DateTime))).ToList();
 
     /// <summary>Keeps what the analysis found; a cache that cannot be written costs another analysis next time, never the song.</summary>
     private void Keep(string hash, AutoChartResult? charts, string? failure)
@@ -398,5 +431,6 @@ public sealed class UserSongLibrary : IDisposable
         watcher?.Dispose();
         foreach (var song in songs) song.Cancel.Cancel();
         queue.Dispose();
+        finishing.Dispose();
     }
 }
