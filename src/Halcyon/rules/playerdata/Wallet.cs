@@ -39,12 +39,24 @@ public sealed class Wallet(Func<IKeyValueStore> store)
     /// <summary>Raised after every write of the balance, with the new balance.</summary>
     public event Action<int>? Changed;
 
-    /// <summary>Adds a reward's gold; the balance stops at the integer limit instead of wrapping.</summary>
-    public void Earn(int amount, GoldSource source)
+    /// <summary>
+    /// Adds a reward's gold; the balance stops at the integer limit instead of wrapping.
+    /// <paramref name="markTaken"/> writes what says the reward was taken (a claimed day, a spin paid):
+    /// it goes in one transaction with the gold, so a game that dies between the two neither pays a
+    /// reward twice nor marks it taken unpaid.
+    /// </summary>
+    public void Earn(int amount, GoldSource source, Action? markTaken = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(amount);
-        int balance = Set(Sum(Balance, amount));
+        int balance = Sum(Balance, amount);
+        using (var transaction = Store.BeginTransaction())
+        {
+            Store.SetInt(Helper.GOLD, balance);
+            markTaken?.Invoke();
+            transaction.Commit();
+        }
         Log.Info($"Gold: +{amount} from {source}, balance {balance}");
+        Changed?.Invoke(balance);
     }
 
     /// <summary>
