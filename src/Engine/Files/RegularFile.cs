@@ -25,6 +25,9 @@ public static class RegularFile
         };
     }
 
+    /// <summary>Whether <paramref name="path"/> names a pipe, a device or a socket (links not followed): opening one may block or never end.</summary>
+    public static bool IsPipeDeviceOrSocket(string path) => Inspect(path).Item1 == Kind.Other;
+
     /// <summary>The file's bytes; <see cref="InvalidDataException"/> with the reason when <see cref="Refusal"/> gives one.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
