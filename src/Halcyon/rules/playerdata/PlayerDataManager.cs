@@ -74,7 +74,7 @@ public sealed partial class PlayerDataManager : IDataSkin
         this.settings = settings;
         this.songs = songs;
         this.numberSpinDaily = numberSpinDaily;
-        this.clock = clock ?? SystemWallClock.Instance;
+        this.clock = WallTime.Held(clock ?? SystemWallClock.Instance);
         this.newRandom = newRandom ?? (() => new Random());
     }
 

@@ -52,11 +52,11 @@ public sealed class AnalyticsLog : IDisposable
     {
         Folder = folder;
         this.store = store;
-        this.clock = clock ?? SystemWallClock.Instance;
+        this.clock = WallTime.Held(clock ?? SystemWallClock.Instance);
         sessionId = store.GetString(SessionIdKey, "") is { Length: > 0 } s ? s : null;
         if (long.TryParse(store.GetString(LastActivityKey, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks)
             && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks)
-            lastActivity = new DateTime(ticks, DateTimeKind.Utc);
+            lastActivity = WallTime.Stored(new DateTime(ticks, DateTimeKind.Utc));
         RemoveOldFiles();
     }
 
@@ -129,7 +129,7 @@ public sealed class AnalyticsLog : IDisposable
     {
         if (sessionId == null || entry.Time - lastActivity > SessionTimeout || entry.Time < lastActivity - SessionTimeout)
         {
-            sessionId = Guid.CreateVersion7().ToString("N");
+            sessionId = Guid.NewGuid().ToString("N");
             store.SetString(SessionIdKey, sessionId);
         }
         lastActivity = entry.Time;
@@ -157,7 +157,8 @@ public sealed class AnalyticsLog : IDisposable
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("id", Guid.CreateVersion7(e.Time).ToString("N"));
+            // Random ids: a clock before 1970 cannot make one, as an id made from the time would need.
+            json.WriteString("id", Guid.NewGuid().ToString("N"));
             json.WriteString("time", e.Time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             json.WriteString("session", session);
             json.WriteString("install", install);
