@@ -220,20 +220,29 @@ public sealed class AnalyticsLog : IDisposable
     private static void CutTornLine(FileStream stream, string path)
     {
         long length = stream.Length;
-        if (length == 0) return;
-        stream.Seek(length - 1, SeekOrigin.Begin);
-        if (stream.ReadByte() == '\n') return;
-        long keep = length - 1;
-        var one = new byte[1];
-        while (keep > 0)
-        {
-            stream.Seek(keep - 1, SeekOrigin.Begin);
-            stream.ReadExactly(one);
-            if (one[0] == '\n') break;
-            keep--;
-        }
+        long keep = EndOfLastLine(stream, length);
+        if (keep == length) return;
         stream.SetLength(keep);
         Log.Warning($"Analytics: {Path.GetFileName(path)} ended in a partial line ({length - keep} bytes), which was cut off.");
+    }
+
+    /// <summary>
+    /// The length of the file's whole lines, its first <paramref name="length"/> bytes read backwards in
+    /// blocks from their end: a torn line of any size costs a few reads, not one per byte.
+    /// </summary>
+    internal static long EndOfLastLine(Stream stream, long length)
+    {
+        var block = new byte[64 * 1024];
+        for (long end = length; end > 0;)
+        {
+            int size = (int)Math.Min(block.Length, end);
+            stream.Seek(end - size, SeekOrigin.Begin);
+            stream.ReadExactly(block, 0, size);
+            int lineBreak = block.AsSpan(0, size).LastIndexOf((byte)'\n');
+            if (lineBreak >= 0) return end - size + lineBreak + 1;
+            end -= size;
+        }
+        return 0;
     }
 
     private void RemoveOldFiles()
