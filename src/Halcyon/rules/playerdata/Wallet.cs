@@ -30,11 +30,15 @@ public enum PurchaseResult
 /// was bought in one store transaction, so it happens whole or not at all, and a refusal says why.
 /// Main thread only.
 /// </summary>
-public sealed class Wallet(Func<IKeyValueStore> store)
+/// <remarks>
+/// <paramref name="readInt"/> reads a whole number from the store (the player data's reader, which keeps a
+/// value of another kind aside with a warning before it is replaced); by default the store's own read.
+/// </remarks>
+public sealed class Wallet(Func<IKeyValueStore> store, Func<string, int, int>? readInt = null)
 {
     private IKeyValueStore Store => store();
 
-    public int Balance => Store.GetInt(Helper.GOLD, 0);
+    public int Balance => readInt?.Invoke(Helper.GOLD, 0) ?? Store.GetInt(Helper.GOLD, 0);
 
     /// <summary>Raised after every write of the balance, with the new balance.</summary>
     public event Action<int>? Changed;
