@@ -9,6 +9,10 @@ using Halcyon.UI;
 //        dotnet run -c Release --project bench/Halcyon.Bench -- autochart [--audio-cache DATA_DIR] [--song ID]... [--no-bot] [--composed-seed N]  (not part of all: it renders the whole catalogue)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- mysongs  (not part of all: it analyses minutes of music)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- lanepress  (the lane press case of gameplay alone)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- kill [--frames N]  (N kills of games mid-action, 1000 unless given; not part of all)
+
+// A game of the kill loop, started by it on its own data folder: it plays until it is killed.
+if (args is ["killchild", var killDir, var killRun]) return KillBench.Child(killDir, int.Parse(killRun, System.Globalization.CultureInfo.InvariantCulture));
 
 int frames = 1200;
 string? audioCache = null;
@@ -42,11 +46,13 @@ try
     if (what is "autochart") AutoChartBench.Run(audioCache, onlySongs, bot: !args.Contains("--no-bot"), composedSeed);
     if (what is "mysongs") MySongsBench.Run();
     if (what is "lanepress") GameplayBench.LanePress(400);
+    if (what is "kill") KillBench.Run(kills: frames == 1200 ? 1000 : frames, workers: 4);
 }
 finally
 {
     Directory.Delete(data, recursive: true);
 }
+return 0;
 
 static class Bench
 {
