@@ -244,8 +244,8 @@ static class KillBench
         var targets = Targets(database);
         File.WriteAllLines(Path.Combine(dir, "targets.txt"), targets);
         var store = GameServices.Store!;
-        // The player data's writes take a moment each, so that kills land between the writes of an action.
-        data.Configure(new SlowWrites(store), database.GetSongsDictionary, () => database.dataLuckyWheel.NumberSpinDaily, clock,
+        // The player data's writes take 5 ms more each, so that kills land between the writes of an action.
+        data.Configure(new CountedWritesStore(store, _ => Thread.Sleep(5)), database.GetSongsDictionary, () => database.dataLuckyWheel.NumberSpinDaily, clock,
             settings: data.Settings, isPlayersOwnSong: database.IsPlayersOwnSong);
         State Now() => State.Of(data, store, targets);
         var draw = new FixedDraw();
@@ -332,38 +332,6 @@ static class KillBench
                 if (s.typeUnlock.HasFlag(TypeUnlockSkin.COIN) && s.numberCoinUnlock > 0 && s.numberCoinUnlock <= balance && !data.GetUnlockSkin(type, s.idSkin))
                     return (type, s.idSkin, s.numberCoinUnlock);
         return null;
-    }
-
-    /// <summary>A store whose every write takes five milliseconds more.</summary>
-    private sealed class SlowWrites(IKeyValueStore inner) : IKeyValueStore
-    {
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-        public bool HasKey(string key) => inner.HasKey(key);
-        public ValueKind? KindOf(string key) => inner.KindOf(key);
-        public IDisposable BeginBatch() => inner.BeginBatch();
-        public IStoreTransaction BeginTransaction() => inner.BeginTransaction();
-        public string? SaveProblem => inner.SaveProblem;
-
-        public event Action? SaveProblemChanged
-        {
-            add => inner.SaveProblemChanged += value;
-            remove => inner.SaveProblemChanged -= value;
-        }
-
-        public void RetrySaving() => inner.RetrySaving();
-        public void SetInt(string key, int value) => Slow(() => inner.SetInt(key, value));
-        public void SetFloat(string key, float value) => Slow(() => inner.SetFloat(key, value));
-        public void SetString(string key, string value) => Slow(() => inner.SetString(key, value));
-        public void DeleteKey(string key) => Slow(() => inner.DeleteKey(key));
-        public void DeleteAll() => Slow(inner.DeleteAll);
-
-        private static void Slow(Action write)
-        {
-            write();
-            Thread.Sleep(5);
-        }
     }
 
     /// <summary>A wall clock the game's own loop moves on.</summary>
