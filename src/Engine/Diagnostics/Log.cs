@@ -83,7 +83,7 @@ public static class Log
     /// <summary>
     /// Writes one line. Control characters in it (a newline in a file name, a terminal escape in a text
     /// from outside) are written as escapes, so no text can forge a line of its own. A log file that stops
-    /// taking lines (a full disk) is given up with one warning, and the lines go on to the console.
+    /// taking lines (a full disk, its folder removed) is given up with one warning, and the lines go on to the console.
     /// </summary>
     public static void Write(LogLevel level, string message)
     {
@@ -123,6 +123,8 @@ public static class Log
         if (file == null) return null;
         try
         {
+            // A file removed with its folder still takes lines, which nobody will ever read.
+            if (!File.Exists(FilePath)) throw new IOException("it was removed");
             file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}");
             return null;
         }

@@ -37,6 +37,23 @@ public sealed class LogFileTests : IDisposable
         Assert.True(File.Exists(folder.File("r.json")));
     }
 
+    [Fact]
+    public void A_log_whose_folder_is_removed_goes_on_to_the_console_after_one_warning()
+    {
+        string logs = folder.File("logs");
+        Assert.True(Log.OpenFile(logs));
+        var lines = new List<(LogLevel, string)>();
+        using var listening = Log.Listen((level, text) => { lock (lines) lines.Add((level, text)); });
+        Directory.Delete(logs, recursive: true);
+
+        Log.Info("first line after the removal");
+        Log.Info("second line after the removal");
+
+        Assert.Null(Log.FilePath);
+        Assert.Single(lines, l => l.Item1 == LogLevel.Warning && l.Item2.Contains("it was removed"));
+        Assert.Contains(lines, l => l.Item2 == "second line after the removal");
+    }
+
     [Theory]
     [InlineData("song\n2027-01-04 10:00:00.000 ERROR forged", "song\\n2027-01-04 10:00:00.000 ERROR forged")]
     [InlineData("name\r\nWARN forged", "name\\r\\nWARN forged")]
