@@ -12,6 +12,10 @@ using Halcyon.UI;
 //        dotnet run -c Release --project bench/Halcyon.Bench -- lanepress  (the lane press case of gameplay alone)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- damagedmusic  (not part of all: over a thousand damaged music files through the analysis)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- import  (charts of other formats read, hostile ones refused)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- kill [--frames N]  (N kills of games mid-action, 1000 unless given; not part of all)
+
+// A game of the kill loop, started by it on its own data folder: it plays until it is killed.
+if (args is ["killchild", var killDir, var killRun]) return KillBench.Child(killDir, int.Parse(killRun, System.Globalization.CultureInfo.InvariantCulture));
 
 int frames = 1200;
 string? audioCache = null;
@@ -50,11 +54,13 @@ try
     if (what is "lanepress") GameplayBench.LanePress(400);
     if (what is "damagedmusic") DamagedMusicBench.Run();
     if (what is "import") ImportBench.Run();
+    if (what is "kill") KillBench.Run(kills: frames == 1200 ? 1000 : frames, workers: 4);
 }
 finally
 {
     Directory.Delete(data, recursive: true);
 }
+return 0;
 
 static class Bench
 {

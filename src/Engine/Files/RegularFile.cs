@@ -32,6 +32,9 @@ public static class RegularFile
         };
     }
 
+    /// <summary>Whether <paramref name="path"/> names a pipe, a device or a socket (links not followed): opening one may block or never end.</summary>
+    public static bool IsPipeDeviceOrSocket(string path) => Inspect(path).Item1 == Kind.Other;
+
     /// <summary>
     /// Opens the file for reading when it is a plain file of at most <paramref name="maxBytes"/> bytes;
     /// <see cref="InvalidDataException"/> with the reason otherwise, and when the path no longer names the
