@@ -41,7 +41,7 @@ public static class ImportedSongWriter
                 }
                 catch (InvalidDataException e) { throw new UserSongException(e.Message); }
                 catch (AnalysisException e) { throw new UserSongException($"{song.Audio}: {e.Message}"); }
-                if (UserSongs.ChartsRefusal(made, song.Audio) is { } why) throw new UserSongException(why);
+                if (UserSongs.ChartsRefusal(made) is { } why) throw new UserSongException($"{song.Audio}: {why}");
                 if (made.TimeOffsetMs != 0) throw new UserSongException($"{song.Audio}: the charts made need a time offset the read charts do not have");
                 foreach (var diff in song.Missing) charts[diff] = made.Charts[diff];
             }
