@@ -89,4 +89,24 @@ public sealed class AdOverDuelTests
         Assert.Null(World.FindLive<AdTiming>()!.Waiting);
         duel.AssertNoErrors();
     }
+
+    [Fact]
+    public void An_interstitial_asked_for_during_the_count_in_waits_through_the_song_and_is_dropped_without_stopping_it()
+    {
+        using var duel = WithInterstitials();
+        duel.Play();
+        duel.SeekTo(2);
+        HalcyonAdManager.ShowInterstitial("inter_long_in_lobby");
+        duel.Step();
+        Assert.False(GameplayManager.FullScreenAdInFront);
+        Assert.Equal("inter_long_in_lobby", World.FindLive<AdTiming>()!.Waiting);
+
+        // The count-in runs on to the music, and the song plays with nothing in front of it.
+        Assert.True(duel.RunUntil(() => duel.Heard >= 0, 4));
+        Assert.Equal(GameplayManager.LeadIn, duel.SincePlay, 1);
+        duel.RunRealTime(AdTiming.MomentSeconds - 3);
+        Assert.Null(HouseAdNetwork.Instance!.FullScreen);
+        Assert.Null(World.FindLive<AdTiming>()!.Waiting);
+        duel.AssertNoErrors();
+    }
 }

@@ -7,7 +7,7 @@ namespace Halcyon.Services;
 /// <summary>
 /// When a full-screen ad the game asks for may open: never within <see cref="QuietAfterPress"/> of the
 /// player's last press (the press was meant for the game, not for a card that opens under it), never while
-/// a timed interaction runs, never over another full-screen ad. A request that falls in such a time waits;
+/// a timed interaction runs, never over another full-screen ad, never to a window that is away. A request that falls in such a time waits;
 /// it loses its moment and is dropped when a song starts or ends meanwhile (a request of the lobby has no
 /// place in a song, one of a song's pause none after it) or when it has waited <see cref="MomentSeconds"/>,
 /// and a newer request takes the place of an older one. Counts unscaled time, so a paused game's requests
@@ -82,6 +82,7 @@ public sealed class AdTiming : Component
     /// <summary>Why the request may not open now, or null when it may.</summary>
     private string? WhyNot(Request request)
     {
+        if (AppPause.Holds(AppPause.WindowAway)) return "the window is away";
         if (network?.IsShowingFullScreen == true) return "another ad is up";
         if (SincePress < QuietAfterPress) return "the player just pressed";
         if (interactions.Blocking is { } running) return running.ToString();
