@@ -434,8 +434,10 @@ public sealed class GameplayManager : Component
     public IEnumerator OnStartNoteMove()
     {
         timeDelay = TravelTime;
-        // Notes start their travel that long before the music, on the song's clock (which starts with the count-in).
-        while (!SongClock.Running || SongClock.Now < -timeDelay) yield return null;
+        // Notes start their travel that long before the music, on the song's clock (which starts with the
+        // count-in); the wait from the start is the cached wait's, to the hundredth (5 − 1.9231 waits 3.08 s).
+        double start = Yielders.Hundredths(LeadIn - timeDelay) - LeadIn;
+        while (!SongClock.Running || SongClock.Now < start) yield return null;
         spawnNoteManager?.Play();
         isPlaying = true;
         corNoteRunStart = null;
