@@ -84,6 +84,10 @@ public static class MainScene
         adManager.timing = adTiming;
         flow.interactions = adTiming?.interactions;
 
+        // The review as one call, which no screen makes: the rating prompt runs its own routine.
+        new GameObject("ReviewInAppController", parent: managers.Transform).AddComponent<Services.ReviewInAppController>().createManager =
+            () => new Services.DesktopReviewManager(GameServices.Store, PopupRateGame.RatingKey);
+
         var notifications = new GameObject("NotificationManager").AddComponent<NotificationManager>();
         notifications.service = ServiceLayer.Notifications;
         notifications.data = ServiceLayer.NotificationTexts();

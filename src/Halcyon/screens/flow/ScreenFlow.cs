@@ -158,6 +158,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
     {
         if (leaving || current is FlowScreen.Song or FlowScreen.Paused) return;
         ratePrompt = PopupRateGame.Instance;
+        if (ratePrompt != null) ratePrompt.waiting ??= WaitingCanvas.Instance;
         ratePrompt?.Show();
         Refresh();
     }
