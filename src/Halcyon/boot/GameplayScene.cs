@@ -35,6 +35,9 @@ public static class GameplayScene
 
         var playfield = UiBuild.Stretch(root, "Playfield");
         var buttons = BuildButtons(playfield);
+        // The hit bursts light the buttons and pass under the notes that come after.
+        var bursts = PassesTouches(UiBuild.Stretch(playfield, "HitBursts"));
+        foreach (var button in buttons) button.effectLayer = bursts;
         // Notes never take a touch: a press on a lane looks past them at once instead of through every note.
         var enemyNotes = PassesTouches(UiBuild.Stretch(playfield, "EnemyNotes"));
         var playerNotes = PassesTouches(UiBuild.Stretch(playfield, "PlayerNotes"));
@@ -179,8 +182,8 @@ public static class GameplayScene
             button.spriteState = sprites;
             button.effectArrow = GameplayTemplates.HitBursts;
             button.effectGlorify = GameplayTemplates.Judgements;
-            // Judgement words rise above the button; the outer lanes' words lean inwards to stay on screen.
-            button.FxGlorifyOffset = new Vector3(lane == 0 ? 70 : lane == 3 ? -70 : 0, 150, 0);
+            // Judgement words rise above the button, each inside its own lane.
+            button.FxGlorifyOffset = new Vector3(0, 150, 0);
             rt.GameObject.AddComponent<BoundKeys>().Bind((BoundAction)lane, (BoundAction)(lane + 4));
             list.Add(button);
         }

@@ -80,6 +80,14 @@ public static class MainScene
         var flow = new GameObject("ScreenFlow", parent: managers.Transform).AddComponent<ScreenFlow>();
         adManager.screens = flow;
         devEntry.flow = flow;
+        // The loading scene made the ad timing; the screens of this scene report to its interactions.
+        var adTiming = World.FindLive<Services.AdTiming>();
+        adManager.timing = adTiming;
+        flow.interactions = adTiming?.interactions;
+
+        // The review as one call, which no screen makes: the rating prompt runs its own routine.
+        new GameObject("ReviewInAppController", parent: managers.Transform).AddComponent<Services.ReviewInAppController>().createManager =
+            () => new Services.DesktopReviewManager(GameServices.Store, PopupRateGame.RatingKey);
 
         var notifications = new GameObject("NotificationManager").AddComponent<NotificationManager>();
         notifications.service = ServiceLayer.Notifications;
@@ -96,6 +104,7 @@ public static class MainScene
         ui.loading = UiTemplates.BuildLoadingCover();
         game.uiController = ui;
         game.flow = flow;
+        game.adTiming = adTiming;
         flow.ui = ui;
         flow.startSong = game.Play;
         devEntry.game = game;
@@ -124,7 +133,9 @@ public static class MainScene
         if (ui.uiSetting.gameplayOptions is { } options)
         {
             options.flow = flow;
+            options.interactions = flow.interactions;
             flow.calibration = options.calibration;
+            if (options.calibration != null) options.calibration.interactions = flow.interactions;
         }
         SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true))
             .flow = flow;

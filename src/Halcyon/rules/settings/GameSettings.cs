@@ -34,6 +34,7 @@ public sealed class GameSettings
         public const string LaneHints = "Setting_LaneHints";
         public const string ReducedMotion = "Setting_ReducedMotion";
         public const string FullScreen = "Setting_FullScreen";
+        public const string PauseWhenAway = "Setting_PauseWhenAway";
         public const string SdkSandboxServer = "Setting_SdkSandboxServer";
         public const string SdkProductionServer = "Setting_SdkProductionServer";
         public const string AnalyticsServer = "Setting_AnalyticsServer";
@@ -49,7 +50,7 @@ public sealed class GameSettings
     public const int MinScrollTenths = 5, MaxScrollTenths = 20;
 
     private readonly IKeyValueStore store;
-    private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen;
+    private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen, pauseWhenAway;
     private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, laneHints;
     private KeyBindings keyBindings;
     private string sdkSandboxServer, sdkProductionServer, analyticsServer;
@@ -65,6 +66,7 @@ public sealed class GameSettings
         muted = store.GetInt(Keys.Muted, 0) == 1;
         reducedMotion = store.GetInt(Keys.ReducedMotion, 0) == 1;
         fullScreen = store.GetInt(Keys.FullScreen, 0) == 1;
+        pauseWhenAway = store.GetInt(Keys.PauseWhenAway, 1) == 1;
         musicVolume = Math.Clamp(store.GetInt(Keys.MusicVolume, 100), 0, 100);
         voiceVolume = Math.Clamp(store.GetInt(Keys.VoiceVolume, 100), 0, 100);
         effectsVolume = Math.Clamp(store.GetInt(Keys.EffectsVolume, 100), 0, 100);
@@ -145,6 +147,9 @@ public sealed class GameSettings
 
     /// <summary>The window fills the screen (F11), remembered across starts.</summary>
     public bool FullScreen { get => fullScreen; set => SetFlag(ref fullScreen, value, Keys.FullScreen); }
+
+    /// <summary>A song pauses when the window loses its focus or is minimised (on unless the player turns it off).</summary>
+    public bool PauseWhenAway { get => pauseWhenAway; set => SetFlag(ref pauseWhenAway, value, Keys.PauseWhenAway); }
 
     private static int CleanScroll(int tenths) => tenths == 0 ? 0 : Math.Clamp(tenths, MinScrollTenths, MaxScrollTenths);
 

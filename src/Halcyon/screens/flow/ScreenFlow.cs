@@ -35,6 +35,8 @@ public sealed class ScreenFlow : Component, IScreenRequests
     public Camera? lobbyCamera;
     /// <summary>The audio offset calibration, opened from the settings.</summary>
     public UICalibration? calibration;
+    /// <summary>Where the screens say which timed interaction runs; the flow says when a song counts in, plays or is paused.</summary>
+    public TimedInteractions? interactions;
 
     private UIGameplayManager? song;
     private GameplayManager? gameplay;
@@ -78,6 +80,22 @@ public sealed class ScreenFlow : Component, IScreenRequests
         // A game started straight on the gameplay manager, not through the lobby's play button, is a song all the same.
         if (!inSong && gameplay is { IsCountingIn: true } or { IsPlaying: true }) EnterSong();
         Refresh();
+        ReportSong();
+    }
+
+    /// <summary>
+    /// A song runs from its count-in until its result, through the resume countdown and the end delay, but
+    /// not while the cover is still up before it: the song's own interstitial opens there.
+    /// </summary>
+    private void ReportSong()
+    {
+        if (interactions == null) return;
+        bool running = inSong && !leaving && current == FlowScreen.Song && gameplay != null
+            && (gameplay.IsCountingIn || gameplay.IsPlaying || !IsCovered);
+        bool countingIn = running && gameplay!.IsCountingIn;
+        interactions.Set(TimedInteraction.SongCountingIn, countingIn);
+        interactions.Set(TimedInteraction.SongPlaying, running && !countingIn);
+        interactions.Set(TimedInteraction.SongPaused, inSong && current == FlowScreen.Paused);
     }
 
     // ---- the lobby ----
@@ -140,6 +158,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
     {
         if (leaving || current is FlowScreen.Song or FlowScreen.Paused) return;
         ratePrompt = PopupRateGame.Instance;
+        if (ratePrompt != null) ratePrompt.waiting ??= WaitingCanvas.Instance;
         ratePrompt?.Show();
         Refresh();
     }

@@ -18,6 +18,8 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     public Image? buttonImage;
     public List<Sprite> spriteState = new();
     public GameEffect?[] effectArrow = new GameEffect?[4];
+    /// <summary>Where the hit bursts are drawn: over the lane buttons, under every note (the scene builder sets it).</summary>
+    public Transform? effectLayer;
     public Vector3 FxOffset = Vector3.Zero;
     public Vector3 FxScale = Vector3.One;
     public GameEffect?[] effectGlorify = new GameEffect?[3];
@@ -125,6 +127,7 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
         var template = type < effectArrow.Length ? effectArrow[type] : null;
         if (template == null) return;
         var fx = SimplePool.Spawn(template, isActive: true);
+        if (effectLayer != null && fx.Transform.Parent != effectLayer) fx.Transform.SetParent(effectLayer, worldPositionStays: false);
         fx.Transform.Position = Transform.Position;
         fx.Transform.LocalPosition += FxOffset;
         fx.Transform.LocalScale = FxScale * scaleFx;

@@ -286,24 +286,28 @@ public sealed class GameplayManager : Component
     public bool CountInHeldByAd => countInHeldByAd;
 
     /// <summary>
-    /// An ad opening over the duel holds it: a playing song is paused (the pause screen waits beneath the
-    /// ad), a count-in stands still until the ad closes; a resume asked for under the ad follows its close.
+    /// An ad opening over the duel, or the window losing its focus or being minimised (unless the player
+    /// turned that off), holds it: a playing song is paused and goes on only from the pause screen (beneath
+    /// the ad, or where the player comes back to), a count-in stands still until the ad closes or the window
+    /// is back; a resume asked for under the ad follows its close.
     /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
-            if (!FullScreenAdInFront || Rules.Decided || songData == null) return;
+            bool away = AppPause.Holds(AppPause.WindowAway) && GameServices.Settings?.PauseWhenAway != false;
+            if (!(FullScreenAdInFront || away) || Rules.Decided || songData == null) return;
+            string why = FullScreenAdInFront ? "an ad is shown" : "the window is away";
             if (corStart != null)
             {
                 countInHeldByAd = true;
                 Time.TimeScale = 0f;
-                Log.Info($"Song '{songID}': the count-in waits while an ad is shown.");
+                Log.Info($"Song '{songID}': the count-in waits while {why}.");
             }
             else if (isPlaying)
             {
                 Pause();
-                Log.Info($"Song '{songID}': paused while an ad is shown.");
+                Log.Info($"Song '{songID}': paused while {why}.");
             }
             return;
         }
@@ -430,8 +434,10 @@ public sealed class GameplayManager : Component
     public IEnumerator OnStartNoteMove()
     {
         timeDelay = TravelTime;
-        // Notes start their travel that long before the music, on the song's clock (which starts with the count-in).
-        while (!SongClock.Running || SongClock.Now < -timeDelay) yield return null;
+        // Notes start their travel that long before the music, on the song's clock (which starts with the
+        // count-in); the wait from the start is the cached wait's, to the hundredth (5 − 1.9231 waits 3.08 s).
+        double start = Yielders.Hundredths(LeadIn - timeDelay) - LeadIn;
+        while (!SongClock.Running || SongClock.Now < start) yield return null;
         spawnNoteManager?.Play();
         isPlaying = true;
         corNoteRunStart = null;

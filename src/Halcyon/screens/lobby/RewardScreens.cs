@@ -24,11 +24,13 @@ public static class RewardScreens
         Transform giftParent, Vector2 giftAnchor, Vector2 giftPosition, PlayerData.Wallet wallet)
     {
         var coins = BuildCoinEffect(camera);
+        coins.interactions = flow.interactions;
         ui.coinEffect = coins;
 
         var won = PopupShowRewardsLayout.Build(camera);
         var wheel = LuckyWheelLayout.Build(camera, wheelAsset);
         wheel.coinEffect = coins;
+        wheel.interactions = flow.interactions;
         wheel.wallet = wallet;
         wheel.popupRewards = won;
         wheel.skinChanger = characters;

@@ -54,6 +54,8 @@ public sealed class LuckyWheel : UICanvas
     public PlayerData.Wallet? wallet;
     /// <summary>Shows a skin won at a milestone.</summary>
     public PopupShowRewards? popupRewards;
+    /// <summary>Where a turning wheel says so, so no full-screen ad covers its result (set by the scene builder).</summary>
+    public Halcyon.Services.TimedInteractions? interactions;
     /// <summary>The lobby characters, dressed again when a milestone equips a skin.</summary>
     public SkinTovoManager? skinChanger;
     /// <summary>Draws the slots; tests seed it.</summary>
@@ -206,6 +208,7 @@ public sealed class LuckyWheel : UICanvas
         Log.Info($"Lucky wheel: {(isFree ? "free" : "video")} spin to slot {slotWheel}");
         SoundManager.Instance?.PlaySoundSpin();
         isRotate = true;
+        interactions?.Set(Halcyon.Services.TimedInteraction.WheelTurning, true);
         SetButtons(false);
         angleTarget = CalculateAngle(NUMBER_PIECE_OF_WHEEL - slotWheel);
         spinTween.Kill();
@@ -236,6 +239,7 @@ public sealed class LuckyWheel : UICanvas
         Log.Info($"Lucky wheel: slot {slotWheel} paid {data.Gold} gold");
         SoundManager.Instance?.PlaySoundReward();
         isRotate = false;
+        interactions?.Set(Halcyon.Services.TimedInteraction.WheelTurning, false);
         Init();
         if (posShowCoin != null) coinEffect?.Play(posShowCoin);
         if (btnClose != null) btnClose.Interactable = true;
