@@ -115,6 +115,39 @@ public sealed class GameManager : Component
         Analytics.LogSongStart(_songID, isMashup);
     }
 
+    /// <summary>
+    /// Plays a replay back from the menus: behind the cover, once its music will sound, as a song starts, but
+    /// counting no play.
+    /// </summary>
+    public void Watch(Replays.Replay replay) => StartRoutine(IEWatch(replay));
+
+    private IEnumerator IEWatch(Replays.Replay replay)
+    {
+        const float timeFade = 0.5f;
+        var ui = uiController;
+        ui?.OpenLoading(true, timeFade);
+        yield return Yielders.Get(timeFade);
+        var song = DatabaseManager.Instance?.GetSongData(replay.SongId);
+        string? failure = song == null ? $"There is no song \"{replay.SongId}\"." : null;
+        if (song != null)
+        {
+            var audio = SongAudioReadiness.Begin(song);
+            yield return audio.WaitOnCover(progress => ui?.SetLoadingProgress(progress));
+            failure = audio.FailureReason;
+        }
+        if (failure != null)
+        {
+            Log.Warning($"The replay of {replay.Title} was not played: {failure.Replace('\n', ' ')}");
+            flow?.SongRefused(failure);
+            PlayFailed?.Invoke(replay.SongId, failure);
+            yield break;
+        }
+        flow?.ShowSong();
+        yield return Yielders.Get(1f);
+        ui?.OpenLoading(false, timeFade);
+        GameplayManager.Instance?.PlayReplay(replay);
+    }
+
     public void LoadLevel()
     {
         var sound = SoundManager.Instance;

@@ -74,8 +74,13 @@ public static class GameplayScene
         var sync = managerObject.AddComponent<SyncMeter>();
         sync.gameplay = gameplay;
         managerObject.AddComponent<AutoplayBot>().gameplay = gameplay;
+        managerObject.AddComponent<ReplayPlayer>().gameplay = gameplay;
+        var replays = managerObject.AddComponent<ReplayRecorder>();
+        replays.archive = World.FindLive<PlayerDataManager>()?.Plays;
+        replays.Follow(gameplay);
         var recorder = managerObject.AddComponent<PlayRecorder>();
         recorder.sync = sync;
+        recorder.replays = replays;
         recorder.Follow(gameplay);
         guide.Follow(gameplay);
         info.Follow(gameplay.Rules);

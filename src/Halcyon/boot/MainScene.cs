@@ -97,6 +97,8 @@ public static class MainScene
         game.flow = flow;
         flow.ui = ui;
         flow.startSong = game.Play;
+        flow.startReplay = game.Watch;
+        flow.songs = database;
         devEntry.game = game;
         flow.lobbyCamera = camera;
         ui.uiWin = EndScreenTemplates.BuildWin();

@@ -35,6 +35,10 @@ public sealed class ScreenFlow : Component, IScreenRequests
     public Camera? lobbyCamera;
     /// <summary>The audio offset calibration, opened from the settings.</summary>
     public UICalibration? calibration;
+    /// <summary>Plays a replay back from the lobby behind the cover (the main scene's game manager, set by its builder).</summary>
+    public Action<Replays.Replay>? startReplay;
+    /// <summary>The songs a replay is checked against; set by the main scene's builder.</summary>
+    public DatabaseManager? songs;
 
     private UIGameplayManager? song;
     private GameplayManager? gameplay;
@@ -208,6 +212,30 @@ public sealed class ScreenFlow : Component, IScreenRequests
         Refresh();
     }
 
+    /// <summary>
+    /// Plays the replay file at <paramref name="path"/> back: from a song's end screens into its stage behind
+    /// the cover (<paramref name="callback"/> runs once the cover is in), from the lobby as a song starts. A
+    /// replay that cannot be played back is refused and the dialog says why.
+    /// </summary>
+    public bool WatchReplay(string path, Action? callback = null)
+    {
+        var replay = Replays.PlayArchive.Open(path, id => songs?.GetSongData(id), out var refusal);
+        if (replay == null)
+        {
+            Log.Warning($"Replay not played: {refusal}");
+            ShowMessage($"This replay cannot be played: {refusal}.", MessageSize);
+            return false;
+        }
+        Log.Info($"Replay of {replay.Title} (score {replay.Score}) is played back.");
+        if (!inSong) startReplay?.Invoke(replay);
+        else
+        {
+            if (!leaving) PutAwayPopups();
+            StartRoutine(IERestart(false, "", callback, 0.5f, CoverFade, () => gameplay?.PlayReplay(replay)));
+        }
+        return true;
+    }
+
     /// <summary>Back to the lobby behind the cover; <paramref name="callback"/> runs once the cover is in (the asking screen hides there).</summary>
     public void GoHome(bool showInter, string placement, Action? callback, float time) =>
         StartRoutine(IEGoHome(showInter, placement, callback, time, CoverFade));
@@ -258,14 +286,17 @@ public sealed class ScreenFlow : Component, IScreenRequests
         Log.Info("Lobby shown after a song");
     }
 
-    public IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade)
+    public IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade) =>
+        IERestart(showInter, placement, callback, time, timeFade, () => gameplay?.Restart());
+
+    private IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade, Action start)
     {
         if (!BeginLeaving(true, showInter, placement, timeFade)) yield break;
         yield return Yielders.Get(timeFade);
         gameplay?.SetupCameraInGame(true);
         yield return Yielders.Get(time);
         callback?.Invoke();
-        gameplay?.Restart();
+        start();
         ui?.OpenLoading(false, timeFade);
         leaving = false;
         Refresh();

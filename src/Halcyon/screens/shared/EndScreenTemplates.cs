@@ -54,6 +54,7 @@ public static class EndScreenTemplates
         win.txtCoin = (Label)win.btnCollectGold.Caption!;
         UiBuild.Label(t, "KeyHint", "Enter  collect        `  play again", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 150), UiStyle.Lilac);
         win.btnRetryKey = UiBuild.KeyButton(t, "RetryKey", Key.Grave);
+        win.btnWatch = WatchButton(t, new Vector2(-262, 238));
 
         canvas.GameObject.SetActive(false);
         return win;
@@ -193,9 +194,18 @@ public static class EndScreenTemplates
         lose.btnRetry.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.Grave);
         lose.btnHome = IconButton(t, "BtnHome", ButtonStyle.Plain, "HOME", "icon_home", new Vector2(240, 310));
         lose.btnHome.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.H);
+        lose.btnWatch = WatchButton(t, new Vector2(0, 470));
         UiBuild.Label(t, "KeyHint", "Enter or `  retry        H  home", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 190), UiStyle.Lilac);
         canvas.GameObject.SetActive(false);
         return lose;
+    }
+
+    /// <summary>"WATCH REPLAY", also on the W key.</summary>
+    private static Button WatchButton(Transform t, Vector2 position)
+    {
+        var button = UiBuild.TextButton(t, "BtnWatch", ButtonStyle.Plain, "WATCH REPLAY", new Vector2(0.5f, 0), new Vector2(420, 110), position, 44);
+        button.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.W);
+        return button;
     }
 
     private static Button IconButton(Transform t, string name, ButtonStyle style, string caption, string icon, Vector2 position)

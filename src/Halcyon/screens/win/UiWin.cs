@@ -40,6 +40,8 @@ public sealed class UiWin : UICanvas
     public EffectGetCoin? effectGetCoin;
     /// <summary>The instant-retry key's element: collects nothing more and plays the song again.</summary>
     public Button? btnRetryKey;
+    /// <summary>Plays the game just won back (shown when its replay was kept).</summary>
+    public Button? btnWatch;
     /// <summary>The player's gold, which the video's bonus is paid into.</summary>
     public Wallet? wallet;
     /// <summary>Takes the way back to the lobby, the retry and the rating prompt.</summary>
@@ -63,7 +65,11 @@ public sealed class UiWin : UICanvas
         btnCollectGold?.OnClick.AddListener(OnClickBtnNoThank);
         btnX3Coin?.OnClick.AddListener(OnClickBtnX3Coin);
         btnRetryKey?.OnClick.AddListener(OnRetryKey);
+        btnWatch?.OnClick.AddListener(OnClickWatch);
     }
+
+    // The replay of the game shown, or null.
+    private string? replayFile;
 
     public override void Show(bool _isShown, bool isHideMain)
     {
@@ -90,8 +96,16 @@ public sealed class UiWin : UICanvas
     /// </summary>
     public void Init(string songId, Difficult diff, PlayResults results)
     {
+        replayFile = results.ReplayFile;
+        btnWatch?.GameObject.SetActive(replayFile != null);
+        if (results.Watched)
+        {
+            InitWatched(songId, diff, results);
+            return;
+        }
         var reward = results.Reward ?? throw new ArgumentException("The win screen opens only on a won game's result.", nameof(results));
         Reward = reward;
+        uiPointBar?.GameObject.SetActive(true);
         uiPointBar?.Init(reward.Best, reward.MaxScore, reward.Difficulty);
         if (txtCoin != null) txtCoin.Text = string.Format("收集 +{0}", Gold);
         btnX3Coin?.GameObject.SetActive(true);
@@ -105,6 +119,31 @@ public sealed class UiWin : UICanvas
         ShowGold(Wallet.Balance - Gold);
         Log.Info($"Win screen: {songId} {diff}, best {reward.Best} of {reward.MaxScore}, {reward.Stars} stars, gold {Gold}");
         CountRatingWin();
+    }
+
+    /// <summary>A watched replay's win: its figures, no gold, no video, no best; collect only leads home.</summary>
+    private void InitWatched(string songId, Difficult diff, PlayResults results)
+    {
+        Reward = null;
+        uiPointBar?.GameObject.SetActive(false);
+        if (txtCoin != null) txtCoin.Text = "Done";
+        btnX3Coin?.GameObject.SetActive(false);
+        if (btnCollectGold != null) btnCollectGold.Interactable = true;
+        videoPaid = true;
+        resultsPanel?.ShowSong(songId, diff);
+        resultsPanel?.Show(results);
+        newBestMark?.SetActive(false);
+        goldCount.Kill();
+        ShowGold(Wallet.Balance);
+        Log.Info($"Win screen: a replay of {songId} {diff} watched, score {results.Score}");
+    }
+
+    /// <summary>Plays the game shown back, behind the cover.</summary>
+    public void OnClickWatch()
+    {
+        if (IsLeaving || replayFile == null) return;
+        SoundManager.Instance?.StopSound(SoundManager.GameSound.Win);
+        if (flow?.WatchReplay(replayFile, () => Show(false, true)) == true) Leave();
     }
 
     private Wallet Wallet => Wallet.Wired(wallet, this);
@@ -126,7 +165,8 @@ public sealed class UiWin : UICanvas
         sound?.StopSound(SoundManager.GameSound.Win);
         sound?.PlaySoundRetry();
         Log.Info($"Win screen: collected {Gold} gold (gold {Wallet.Balance})");
-        PlayCoins(btnCollectGold);
+        // A watched replay paid nothing: no coins fly.
+        if (Reward != null) PlayCoins(btnCollectGold);
         StartRoutine(IEGoLobby(true));
     }
 
@@ -172,6 +212,7 @@ public sealed class UiWin : UICanvas
         if (btnCollectGold != null) btnCollectGold.Interactable = state;
         if (btnX3Coin != null) btnX3Coin.Interactable = state;
         if (btnRetryKey != null) btnRetryKey.Interactable = state;
+        if (btnWatch != null) btnWatch.Interactable = state;
     }
 
     public override void OnBackPressed() { }
