@@ -119,7 +119,7 @@ public sealed class UiLose : UICanvas
     {
         if (replayFile == null || !Choose()) return;
         SoundManager.Instance?.StopSound(SoundManager.GameSound.Lose);
-        if (flow?.WatchReplay(replayFile, () => Show(false, true)) == true) SetInteractableButton(false);
+        if (flow != null && flow.WatchReplay(replayFile, () => Show(false, true)) == null) SetInteractableButton(false);
         else IsLeaving = false;
     }
 

@@ -143,7 +143,7 @@ public sealed class UiWin : UICanvas
     {
         if (IsLeaving || replayFile == null) return;
         SoundManager.Instance?.StopSound(SoundManager.GameSound.Win);
-        if (flow?.WatchReplay(replayFile, () => Show(false, true)) == true) Leave();
+        if (flow != null && flow.WatchReplay(replayFile, () => Show(false, true)) == null) Leave();
     }
 
     private Wallet Wallet => Wallet.Wired(wallet, this);
