@@ -8,9 +8,9 @@ namespace Halcyon.Replays;
 
 /// <summary>
 /// The player's plays: each one's row in its song's score history and its replay file in the replay
-/// folder. Every song keeps its last <see cref="HistoryKept"/> rows and, of those, the replays of the last
-/// <see cref="LatestReplaysKept"/> and of each difficulty's best; an older replay's file goes and its row
-/// stays. Replays brought in from files are kept beside, the last <see cref="ImportedKept"/> of a song.
+/// folder. Every song keeps its last <see cref="HistoryKept"/> rows and each difficulty's best row, and the
+/// replays of the last <see cref="LatestReplaysKept"/> and of those bests; an older replay's file goes and
+/// its row stays. Replays brought in from files are kept beside, the last <see cref="ImportedKept"/> of a song.
 /// </summary>
 public sealed class PlayArchive(PlayerDataManager data, Func<string> folder)
 {
@@ -135,22 +135,19 @@ public sealed class PlayArchive(PlayerDataManager data, Func<string> folder)
     private List<PlayRecord> Trim(List<PlayRecord> rows)
     {
         var own = rows.Where(r => !r.Imported).ToList();
+        var bests = own.GroupBy(r => r.Difficulty).Select(g => g.OrderByDescending(r => r.Score).First()).ToHashSet();
+        var kept = own.Skip(Math.Max(0, own.Count - HistoryKept)).Concat(bests).ToHashSet();
+        var keepReplay = own.Skip(Math.Max(0, own.Count - LatestReplaysKept)).Concat(bests).ToHashSet();
         var imported = rows.Where(r => r.Imported).ToList();
-        var dropped = own.Take(Math.Max(0, own.Count - HistoryKept)).Concat(imported.Take(Math.Max(0, imported.Count - ImportedKept))).ToList();
-        own = own.Skip(dropped.Count(r => !r.Imported)).ToList();
-        imported = imported.Skip(dropped.Count(r => r.Imported)).ToList();
-
-        var keepReplay = new HashSet<PlayRecord>(own.Skip(Math.Max(0, own.Count - LatestReplaysKept)));
-        foreach (var best in own.Where(r => r.Replay.Length > 0).GroupBy(r => r.Difficulty)
-                     .Select(g => g.OrderByDescending(r => r.Score).First()))
-            keepReplay.Add(best);
-        foreach (var row in own.Where(r => r.Replay.Length > 0 && !keepReplay.Contains(r)))
+        kept.UnionWith(imported.Skip(Math.Max(0, imported.Count - ImportedKept)));
+        keepReplay.UnionWith(kept.Where(r => r.Imported));
+        foreach (var row in rows)
         {
+            if (keepReplay.Contains(row) || row.Replay.Length == 0) continue;
             Remove(row.Replay);
             row.Replay = "";
         }
-        foreach (var row in dropped) Remove(row.Replay);
-        return [.. own.Concat(imported).OrderBy(r => r.PlayedAt, StringComparer.Ordinal)];
+        return [.. rows.Where(kept.Contains).OrderBy(r => r.PlayedAt, StringComparer.Ordinal)];
     }
 
     private string? Save(Replay replay)

@@ -10,7 +10,7 @@ public static class SongHistoryTemplate
 {
     /// <summary>Over the lobby and its screens, under the popups and the loading cover.</summary>
     public const int SortingOrder = 40;
-    private const float RowHeight = 104, HeaderHeight = 64;
+    private const float RowHeight = 96, HeaderHeight = 60;
 
     /// <summary>The panel, hidden.</summary>
     public static UISongHistory Build(Camera? camera)
@@ -19,7 +19,7 @@ public static class SongHistoryTemplate
         canvas.WorldCamera = camera;
         var root = canvas.Transform;
         UiBuild.FullImage(root, "Dim", null, UiStyle.Dimmer).RaycastTarget = true;
-        var panel = UiBuild.Image(root, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), size: new Vector2(1020, 1780));
+        var panel = UiBuild.Image(root, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(1020, 1600));
         panel.Type = ImageType.Sliced;
         var p = panel.Transform;
         var screen = canvas.GameObject.AddComponent<UISongHistory>();
@@ -46,7 +46,7 @@ public static class SongHistoryTemplate
             }
         }
         screen.emptyText = UiBuild.Label(p, "Empty", UISongHistory.Empty, 40, new Vector2(0.5f, 0.5f), new Vector2(860, 60), new Vector2(0, 200), UiStyle.SoftText);
-        screen.btnClose = UiBuild.TextButton(p, "Close", ButtonStyle.Plain, "Close", new Vector2(0.5f, 0), new Vector2(320, 120), new Vector2(0, 100), 48);
+        screen.btnClose = UiBuild.TextButton(p, "Close", ButtonStyle.Plain, "Close", new Vector2(0.5f, 0), new Vector2(320, 110), new Vector2(0, 90), 46);
         canvas.GameObject.SetActive(false);
         return screen;
     }
@@ -54,12 +54,12 @@ public static class SongHistoryTemplate
     private static HistoryRow Row(Transform parent, string name, float y)
     {
         var rt = UiBuild.Rect(parent, name, new Vector2(0.5f, 1), new Vector2(920, RowHeight - 8), new Vector2(0, y));
-        var figures = UiBuild.Label(rt, "Figures", "", 36, new Vector2(0, 0.5f), new Vector2(560, 46), new Vector2(280, 20), UiStyle.Text, TextAlign.Left);
+        var figures = UiBuild.Label(rt, "Figures", "", 34, new Vector2(0, 0.5f), new Vector2(560, 44), new Vector2(280, 18), UiStyle.Text, TextAlign.Left);
         figures.ShrinkToFit = true;
-        var details = UiBuild.Label(rt, "Details", "", 28, new Vector2(0, 0.5f), new Vector2(560, 36), new Vector2(280, -24), UiStyle.SoftText, TextAlign.Left);
+        var details = UiBuild.Label(rt, "Details", "", 27, new Vector2(0, 0.5f), new Vector2(560, 34), new Vector2(280, -22), UiStyle.SoftText, TextAlign.Left);
         details.ShrinkToFit = true;
-        var watch = UiBuild.TextButton(rt, "Watch", ButtonStyle.Primary, "WATCH", new Vector2(1, 0.5f), new Vector2(180, 84), new Vector2(-280, 0), 36);
-        var export = UiBuild.TextButton(rt, "Export", ButtonStyle.Plain, "EXPORT", new Vector2(1, 0.5f), new Vector2(180, 84), new Vector2(-90, 0), 36);
+        var watch = UiBuild.TextButton(rt, "Watch", ButtonStyle.Primary, "WATCH", new Vector2(1, 0.5f), new Vector2(160, 80), new Vector2(-260, 0), 34);
+        var export = UiBuild.TextButton(rt, "Export", ButtonStyle.Plain, "EXPORT", new Vector2(1, 0.5f), new Vector2(160, 80), new Vector2(-82, 0), 34);
         return new HistoryRow { root = rt.GameObject, figures = figures, details = details, watch = watch, export = export };
     }
 }

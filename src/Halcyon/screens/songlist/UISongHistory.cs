@@ -15,9 +15,9 @@ namespace Halcyon.UI.Lobby;
 /// </summary>
 public sealed class UISongHistory : UICanvas
 {
-    public const int BestShown = 4;
+    public const int BestShown = 3;
     public const int LastShown = 5;
-    public const int ImportedShown = 3;
+    public const int ImportedShown = 2;
     public const string Empty = "No plays of this song yet.";
 
     public Label? title;

@@ -40,6 +40,8 @@ public sealed class UiWin : UICanvas
     public EffectGetCoin? effectGetCoin;
     /// <summary>The instant-retry key's element: collects nothing more and plays the song again.</summary>
     public Button? btnRetryKey;
+    /// <summary>The line over the video button; a watched replay has no video to offer.</summary>
+    public Label? videoHint;
     /// <summary>Plays the game just won back (shown when its replay was kept).</summary>
     public Button? btnWatch;
     /// <summary>The player's gold, which the video's bonus is paid into.</summary>
@@ -105,10 +107,9 @@ public sealed class UiWin : UICanvas
         }
         var reward = results.Reward ?? throw new ArgumentException("The win screen opens only on a won game's result.", nameof(results));
         Reward = reward;
-        uiPointBar?.GameObject.SetActive(true);
+        ShowPayingParts(true);
         uiPointBar?.Init(reward.Best, reward.MaxScore, reward.Difficulty);
         if (txtCoin != null) txtCoin.Text = string.Format("收集 +{0}", Gold);
-        btnX3Coin?.GameObject.SetActive(true);
         if (btnCollectGold != null) btnCollectGold.Interactable = true;
         videoPaid = false;
         bonusShown = -1;
@@ -125,9 +126,8 @@ public sealed class UiWin : UICanvas
     private void InitWatched(string songId, Difficult diff, PlayResults results)
     {
         Reward = null;
-        uiPointBar?.GameObject.SetActive(false);
+        ShowPayingParts(false);
         if (txtCoin != null) txtCoin.Text = "Done";
-        btnX3Coin?.GameObject.SetActive(false);
         if (btnCollectGold != null) btnCollectGold.Interactable = true;
         videoPaid = true;
         resultsPanel?.ShowSong(songId, diff);
@@ -136,6 +136,15 @@ public sealed class UiWin : UICanvas
         goldCount.Kill();
         ShowGold(Wallet.Balance);
         Log.Info($"Win screen: a replay of {songId} {diff} watched, score {results.Score}");
+    }
+
+    // The point bar, the dial and the video: what a paying win shows and a watched replay does not.
+    private void ShowPayingParts(bool shown)
+    {
+        uiPointBar?.GameObject.SetActive(shown);
+        forceBar?.GameObject.SetActive(shown);
+        videoHint?.GameObject.SetActive(shown);
+        btnX3Coin?.GameObject.SetActive(shown);
     }
 
     /// <summary>Plays the game shown back, behind the cover.</summary>
