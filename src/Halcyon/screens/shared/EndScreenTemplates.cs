@@ -195,7 +195,7 @@ public static class EndScreenTemplates
         lose.btnHome = IconButton(t, "BtnHome", ButtonStyle.Plain, "HOME", "icon_home", new Vector2(240, 310));
         lose.btnHome.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.H);
         lose.btnWatch = WatchButton(t, new Vector2(0, 470));
-        UiBuild.Label(t, "KeyHint", "Enter or `  retry        H  home", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 190), UiStyle.Lilac);
+        UiBuild.Label(t, "KeyHint", "Enter or `  retry      H  home      W  replay", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 190), UiStyle.Lilac);
         canvas.GameObject.SetActive(false);
         return lose;
     }
