@@ -78,57 +78,40 @@ public sealed class GameManager : Component
     /// manager, then reports the start. A song whose audio cannot be decoded is not counted: the cover
     /// lifts over the lobby and the dialog says why.
     /// </summary>
-    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time)
-    {
-        const float timeFade = 0.5f;
-        var ui = uiController;
-        ui?.OpenLoading(true, timeFade);
-        yield return Yielders.Get(timeFade);
-
-        var song = DatabaseManager.Instance?.GetSongData(_songID);
-        string? failure = song == null ? $"There is no song \"{_songID}\"." : null;
-        if (song != null)
+    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time) =>
+        IEIntoSong(_songID, $"Song '{_songID}' was not started", () =>
         {
-            var audio = SongAudioReadiness.Begin(song);
-            yield return audio.WaitOnCover(progress => ui?.SetLoadingProgress(progress));
-            failure = audio.FailureReason;
-        }
-        if (failure != null)
+            var data = PlayerDataManager.Instance;
+            var record = data.GetSongData(_songID);
+            record.PlayedAmount += 1;
+            // Played once, the song is new no more: its row drops the badge.
+            record.IsNew = false;
+            data.SetSongData(_songID, record);
+        }, () =>
         {
-            Log.Warning($"Song '{_songID}' was not started: {failure.Replace('\n', ' ')}");
-            flow?.SongRefused(failure);
-            PlayFailed?.Invoke(_songID, failure);
-            yield break;
-        }
-
-        var data = PlayerDataManager.Instance;
-        var record = data.GetSongData(_songID);
-        record.PlayedAmount += 1;
-        // Played once, the song is new no more: its row drops the badge.
-        record.IsNew = false;
-        data.SetSongData(_songID, record);
-
-        flow?.ShowSong();
-        yield return Yielders.Get(time);
-        ui?.OpenLoading(false, timeFade);
-        GameplayManager.Instance?.Play(_songID, _songDiff, isMashup);
-        Analytics.LogSongStart(_songID, isMashup);
-    }
+            GameplayManager.Instance?.Play(_songID, _songDiff, isMashup);
+            Analytics.LogSongStart(_songID, isMashup);
+        }, time);
 
     /// <summary>
     /// Plays a replay back from the menus: behind the cover, once its music will sound, as a song starts, but
     /// counting no play.
     /// </summary>
-    public void Watch(Replays.Replay replay) => StartRoutine(IEWatch(replay));
+    public void Watch(Replays.Replay replay) =>
+        StartRoutine(IEIntoSong(replay.SongId, $"The replay of {replay.Title} was not played", null,
+            () => GameplayManager.Instance?.PlayReplay(replay), 1f));
 
-    private IEnumerator IEWatch(Replays.Replay replay)
+    // The way from the menus into a song: cover, music ready (else the reason, and back), the play counted,
+    // the gameplay view, a wait, uncover, start.
+    private IEnumerator IEIntoSong(string songId, string refusedAs, Action? count, Action start, float time)
     {
         const float timeFade = 0.5f;
         var ui = uiController;
         ui?.OpenLoading(true, timeFade);
         yield return Yielders.Get(timeFade);
-        var song = DatabaseManager.Instance?.GetSongData(replay.SongId);
-        string? failure = song == null ? $"There is no song \"{replay.SongId}\"." : null;
+
+        var song = DatabaseManager.Instance?.GetSongData(songId);
+        string? failure = song == null ? $"There is no song \"{songId}\"." : null;
         if (song != null)
         {
             var audio = SongAudioReadiness.Begin(song);
@@ -137,15 +120,17 @@ public sealed class GameManager : Component
         }
         if (failure != null)
         {
-            Log.Warning($"The replay of {replay.Title} was not played: {failure.Replace('\n', ' ')}");
+            Log.Warning($"{refusedAs}: {failure.Replace('\n', ' ')}");
             flow?.SongRefused(failure);
-            PlayFailed?.Invoke(replay.SongId, failure);
+            PlayFailed?.Invoke(songId, failure);
             yield break;
         }
+
+        count?.Invoke();
         flow?.ShowSong();
-        yield return Yielders.Get(1f);
+        yield return Yielders.Get(time);
         ui?.OpenLoading(false, timeFade);
-        GameplayManager.Instance?.PlayReplay(replay);
+        start();
     }
 
     public void LoadLevel()
