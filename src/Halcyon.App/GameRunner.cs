@@ -76,8 +76,11 @@ public static class GameRunner
             Difficulty = Enum.Parse<Halcyon.Database.Difficult>(options.Difficulty ?? "EASY"),
             Mashup = options.Mashup,
             Autoplay = options.Autoplay,
-            QuitWhenSongEnds = options.Headless && options.PlaySong != null && options.QuitAfter == null,
+            QuitWhenSongEnds = options.Headless && (options.PlaySong != null || options.Replay != null) && options.QuitAfter == null,
             PrepareMusic = !options.Headless,
+            Replay = options.Replay,
+            ImportReplay = options.ImportReplay,
+            QuitAfterImport = options.Headless && options.ImportReplay != null && options.PlaySong == null && options.Replay == null && options.QuitAfter == null,
         };
 
         RemoteConfigOption = options.RemoteConfig;
@@ -110,7 +113,7 @@ public static class GameRunner
         Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
         var game = HeadlessGame.Start(loop);
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds)
+        if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds && !GameServices.Launch.QuitAfterImport)
             Console.Error.WriteLine("halcyon: running headless with no --quit-after; stop it with Ctrl+C.");
         while (game.Host.Clock < quitAfter - 1e-9 && GameServices.QuitRequest == null && signals.Received == null) game.Host.Step();
         LogSignal(signals);

@@ -107,7 +107,13 @@ public static class MainScene
         game.adTiming = adTiming;
         flow.ui = ui;
         flow.startSong = game.Play;
+        flow.startReplay = game.Watch;
+        flow.songs = database;
+        flow.history = SongHistoryTemplate.Build(camera);
+        flow.history.playerData = playerData;
+        flow.history.flow = flow;
         devEntry.game = game;
+        devEntry.archive = playerData.Plays;
         flow.lobbyCamera = camera;
         ui.uiWin = EndScreenTemplates.BuildWin();
         ui.uiWin.wallet = playerData.Wallet;

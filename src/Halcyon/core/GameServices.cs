@@ -117,8 +117,14 @@ public sealed record LaunchOptions
     public bool QuitWhenSongEnds { get; init; }
     /// <summary>After boot, make the owned songs' audio ready on a background worker (the window runs).</summary>
     public bool PrepareMusic { get; init; }
-    /// <summary>Whether app-open cards are shown: not in a run that goes straight into a song or lets the bot play.</summary>
-    public bool ShowsAppOpen => PlaySong == null && !Autoplay;
+    /// <summary>A replay file to play back after boot (--replay), or null.</summary>
+    public string? Replay { get; init; }
+    /// <summary>A replay file to bring into its song's history after boot (--import-replay), or null.</summary>
+    public string? ImportReplay { get; init; }
+    /// <summary>Leave once the import is done (a headless run with nothing else to do).</summary>
+    public bool QuitAfterImport { get; init; }
+    /// <summary>Whether app-open cards are shown: not in a run that goes straight into a song or a replay, or lets the bot play.</summary>
+    public bool ShowsAppOpen => PlaySong == null && Replay == null && !Autoplay;
 }
 
 /// <summary>Moments of the start-up, in seconds of the host's clock, for the run report.</summary>

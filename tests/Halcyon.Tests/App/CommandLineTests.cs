@@ -34,6 +34,11 @@ public sealed class CommandLineTests
         { "--data-dir=", "--data-dir needs a folder" },
         { "--quit-after=soon", "--quit-after takes a number of seconds above 0" },
         { "--bogus=1", "unknown option '--bogus'" },
+        { "--replay", "--replay needs a replay file" },
+        { "--import-replay", "--import-replay needs a replay file" },
+        { "--replay r.hrpl --autoplay", "--replay plays a recorded game" },
+        { "--replay r.hrpl --play Quennet --difficulty HARD", "--replay plays a recorded game" },
+        { "--notify-due --replay r.hrpl", "--notify-due runs on its own" },
     };
 
     [Theory]

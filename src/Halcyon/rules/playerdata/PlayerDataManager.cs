@@ -59,7 +59,11 @@ public sealed partial class PlayerDataManager : IDataSkin
         instance = this;
         Wallet = new Wallet(() => Store, ReadInt);
         Wallet.Changed += _ => OnChangeGold?.Invoke();
+        Plays = new Replays.PlayArchive(this, () => Path.Combine(GameServices.DataDir, Replays.PlayArchive.FolderName));
     }
+
+    /// <summary>The player's plays: the score history and the replays kept with it.</summary>
+    public Replays.PlayArchive Plays { get; }
 
     /// <summary>
     /// Connects the manager to its store and sources. <paramref name="songs"/> gives the catalogue's song

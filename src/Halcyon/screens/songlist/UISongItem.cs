@@ -34,6 +34,8 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     public Button? btnPlay;
     public Button? btnNextDiff;
     public Button? btnPrevDiff;
+    /// <summary>Opens the song's score history (Tab reaches it from the play button).</summary>
+    public Button? btnHistory;
     public Image? imgDiff;
     public Label? textDiff;
     public List<Sprite> listSpriteDiff = new();
@@ -72,6 +74,13 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         btnPlayAds?.OnClick.AddListener(OnPlayAds);
         btnNextDiff?.OnClick.AddListener(OnNextDiff);
         btnPrevDiff?.OnClick.AddListener(OnPrevDiff);
+        btnHistory?.OnClick.AddListener(OnHistory);
+    }
+
+    /// <summary>Opens the song's score history: its best runs and last plays, with their replays.</summary>
+    public void OnHistory()
+    {
+        if (songData != null) owner?.flow?.OpenHistory(songData.song, userSong?.DisplayName ?? songData.song);
     }
 
     /// <summary>Shows <paramref name="data"/>: its record, the easiest difficulty not yet mastered with three stars (or the one chosen on it since its tab opened).</summary>
