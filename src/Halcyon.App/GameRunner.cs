@@ -115,9 +115,14 @@ public static class GameRunner
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
         if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds && !GameServices.Launch.QuitAfterImport)
             Console.Error.WriteLine("halcyon: running headless with no --quit-after; stop it with Ctrl+C.");
-        while (game.Host.Clock < quitAfter - 1e-9 && GameServices.QuitRequest == null && signals.Received == null) game.Host.Step();
+        var descriptors = new DescriptorWatch();
+        while (game.Host.Clock < quitAfter - 1e-9 && GameServices.QuitRequest == null && signals.Received == null)
+        {
+            game.Host.Step();
+            descriptors.Frame();
+        }
         LogSignal(signals);
-        WriteReport(options, game.Host.Stats, game.Host.Clock);
+        WriteReport(options, game.Host.Stats, game.Host.Clock, descriptors);
         return ExitCode();
     }
 
@@ -152,10 +157,16 @@ public static class GameRunner
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
         HalcyonGame.Boot();
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null || signals.Received != null))
+        var descriptors = new DescriptorWatch();
+        bool Quit()
+        {
+            descriptors.Frame();
+            return window.Clock >= quitAfter || GameServices.QuitRequest != null || signals.Received != null;
+        }
+        if (window.Run(Quit))
             Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
         LogSignal(signals);
-        WriteReport(options, window.Stats, window.Clock, mixer.Output);
+        WriteReport(options, window.Stats, window.Clock, descriptors, mixer.Output);
         AudioSystem.Clear();
         return ExitCode();
     }
@@ -214,10 +225,10 @@ public static class GameRunner
         return quit.code;
     }
 
-    private static void WriteReport(Options options, FrameStats stats, double clock, IAudioOutput? audio = null)
+    private static void WriteReport(Options options, FrameStats stats, double clock, DescriptorWatch descriptors, IAudioOutput? audio = null)
     {
         if (options.ReportFile == null) return;
-        var report = RunReport.From(stats, clock, audio);
+        var report = RunReport.From(stats, clock, new(descriptors.AfterBoot, DescriptorWatch.Count()), audio);
         var path = Path.GetFullPath(options.ReportFile);
         try
         {
