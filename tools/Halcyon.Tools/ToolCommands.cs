@@ -13,6 +13,7 @@ internal static class ToolCommands
           charts                regenerate every song's easy/normal/hard.json from its song.json
           onsets                check every chart note against an onset in the rendered vocals
           sounds                regenerate the sound effects in assets/sounds/
+          icons OUT-DIR         draw the game's icon into OUT-DIR/hicolor/ at the icon theme's sizes
         options: --root DIR (repository root, default: found from the working folder)
                  --data-dir DIR (audio cache for onsets, default: the game's data folder)
         """;
@@ -37,10 +38,11 @@ internal static class ToolCommands
                 "charts" => ChartsCommand.Run(repo),
                 "onsets" => OnsetsCommand.Run(repo, dataDir ?? RepoPaths.DefaultDataDir()),
                 "sounds" => SoundsCommand.Run(repo),
+                "icons" when rest.Count == 2 => IconsCommand.Run(repo, rest[1]),
                 _ => Fail(Usage),
             };
         }
-        catch (Exception e) when (e is SongDescriptionException or IOException or Halcyon.Database.ChartTextException)
+        catch (Exception e) when (e is SongDescriptionException or IOException or InvalidDataException or Halcyon.Database.ChartTextException)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
@@ -84,6 +86,7 @@ internal sealed class RepoPaths(string root)
     public string Songs => Path.Combine(Root, "assets", "songs");
     public string Music => Path.Combine(Root, "assets", "music");
     public string Sounds => Path.Combine(Root, "assets", "sounds");
+    public string Icon => Path.Combine(Root, "assets", Engine.Hosting.DesktopEntry.IconFile);
 
     public static string FindRoot(string from)
     {
