@@ -8,8 +8,15 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>Settings of the desktop window; <paramref name="Multisampling"/> asks for 4× MSAA (costly under software GL), <paramref name="FrameRate"/> holds the frame rate at another figure than the game's target (measurements).</summary>
-public sealed record WindowSettings(string Title = "Halcyon", int Width = 540, int Height = 960, bool Multisampling = false, int? FrameRate = null);
+/// <summary>
+/// Settings of the desktop window; <paramref name="Multisampling"/> asks for 4× MSAA (costly under software GL),
+/// <paramref name="FrameRate"/> holds the frame rate at another figure than the game's target (measurements),
+/// <paramref name="Placement"/> is where the window stood when the game last left, <paramref name="IconFile"/>
+/// the SVG picture of the window's icon. The title is also the window's class, which the desktop entry names.
+/// </summary>
+public sealed record WindowSettings(
+    string Title = DesktopEntry.WindowClass, bool Multisampling = false, int? FrameRate = null,
+    WindowPlacement? Placement = null, string? IconFile = null);
 
 /// <summary>
 /// The desktop host: a resizable, letterboxed window at 60 frames per second with vsync; reads the
@@ -69,19 +76,55 @@ public sealed class WindowHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("The window could not be opened: no display is set (DISPLAY or WAYLAND_DISPLAY; under a virtual display run it through xvfb-run).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        // No high-DPI flag: under X it makes the window twice as large while drawing only a quarter of it.
+        // The size is chosen in the desktop's own pixels instead, from its scale, before the window shows.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        Raylib.InitWindow(WindowPlacement.DesignWidth, WindowPlacement.DesignHeight, settings.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is a display available? set DISPLAY or run under xvfb-run).");
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not "quit".
         Raylib.SetTargetFPS(0); // paced by Run, after the swap
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Place(settings.Placement);
+        if (settings.IconFile != null) WindowIcon.Set(settings.IconFile);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         UpdateViewport();
         keyTimes = KeyTimestamps.TryStart(UI.EventSystem.LaneKeys);
         quickClicks = QuickClicks.TryStart();
+    }
+
+    /// <summary>Where the window last stood as a window (not full screen, not minimised): to remember for the next start.</summary>
+    public WindowPlacement Placement { get; private set; }
+
+    /// <summary>The remembered place when it still fits on a monitor, else the first size for the monitor the window opened on.</summary>
+    private void Place(WindowPlacement? remembered)
+    {
+        var monitors = new List<WindowPlacement>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        int current = Raylib.GetCurrentMonitor();
+        var place = remembered is { } r && r.FitsOn(monitors) ? r
+            : current >= 0 && current < monitors.Count ? WindowPlacement.First(monitors[current], Raylib.GetWindowScaleDPI().Y)
+            : new WindowPlacement(0, 0, WindowPlacement.DesignWidth, WindowPlacement.DesignHeight);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Placement = place;
+        Log.Info(place == remembered
+            ? $"The window opens where it was left: {place.Width} × {place.Height} at {place.X}, {place.Y}."
+            : $"The window opens at {place.Width} × {place.Height} (desktop scale {Raylib.GetWindowScaleDPI().Y:0.##}, {monitors.Count} monitor(s)).");
+    }
+
+    private void NoticePlacement()
+    {
+        if (borderless || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
+        var at = Raylib.GetWindowPosition();
+        Placement = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>Seconds from a frame's start until its picture is expected on screen, smoothed over frames.</summary>
@@ -117,8 +160,13 @@ public sealed class WindowHost : IDisposable
         while (true)
         {
             // The close request is seen only in the frame after the event that brought it: ask every frame, first.
-            if (Raylib.WindowShouldClose()) return true;
-            if (quit()) return false;
+            // A move or resize that came with it counts: the place is read once more on the way out.
+            bool closed = Raylib.WindowShouldClose();
+            if (closed || quit())
+            {
+                NoticePlacement();
+                return closed;
+            }
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             frameWatch.Restart();
             double now = HostClock.Now;
@@ -131,6 +179,7 @@ public sealed class WindowHost : IDisposable
             if (InputState.GetKeyDown(Key.F11)) WindowMode.FullScreen = !WindowMode.FullScreen;
             if (ApplyWindowMode()) UpdateViewport();
             NoticeBackground();
+            NoticePlacement();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(8, 6, 20, 255));
@@ -210,10 +259,7 @@ public sealed class WindowHost : IDisposable
             InputState.SetKey(key, down, Math.Min(at, readAt));
         }
         var vp = renderer.Viewport;
-        // Mouse positions are in screen coordinates; with high-DPI the render size may differ.
-        float dpi = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
-        var mouse = Raylib.GetMousePosition() * dpi;
-        var reference = vp.ToReference(mouse);
+        var reference = vp.ToReference(Raylib.GetMousePosition());
         bool inside = vp.ContainsReference(reference);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         // A click that went down and up since the last frame is both edges in this one.

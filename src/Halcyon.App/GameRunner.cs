@@ -108,11 +108,9 @@ public static class GameRunner
     {
         GameServices.AwaitWorkers = false; // real frames: the loading bar runs while the catalogue loads
         WindowHost opened;
-        // The pictures are made while the store and the window open, at the scale of the window's first size.
-        var first = new WindowSettings();
-        var content = GameContent.Begin(Math.Clamp(new Viewport(first.Width, first.Height).Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         OpenStore();
-        var settings = first with { Multisampling = GameServices.Settings!.Multisampling, FrameRate = options.FrameRate };
+        var settings = new WindowSettings(Multisampling: GameServices.Settings!.Multisampling, FrameRate: options.FrameRate,
+            Placement: GameServices.Settings.WindowPlacement, IconFile: Path.Combine(GameServices.AssetsDir, DesktopEntry.IconFile));
         try
         {
             opened = new WindowHost(loop, settings);
@@ -123,6 +121,10 @@ public static class GameRunner
             return 1;
         }
         using var window = opened;
+        // The pictures are made at the scale of the size the window was given (it depends on the monitor);
+        // the window system may take a frame or two to apply it.
+        var first = new Viewport(window.Placement.Width, window.Placement.Height);
+        var content = GameContent.Begin(Math.Clamp(first.Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         // The device is opened at boot: its first samples are taken a second or two after it starts.
         // A run that reports keeps a record of what the device was handed, to measure picture against sound.
         RaylibAudioOutput.CaptureOutput = options.ReportFile != null;
@@ -138,6 +140,7 @@ public static class GameRunner
         if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null || signals.Received != null))
             Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
         LogSignal(signals);
+        GameServices.Settings!.WindowPlacement = window.Placement;
         WriteReport(options, window.Stats, window.Clock, mixer.Output);
         AudioSystem.Clear();
         return ExitCode();

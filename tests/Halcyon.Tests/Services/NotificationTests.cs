@@ -20,7 +20,7 @@ public sealed class FakeNotifier : IDesktopNotifier
         return Available;
     }
 
-    public uint? Notify(string title, string body, string icon)
+    public uint? Notify(string title, string body)
     {
         if (Refuse) return null;
         Shown.Add((title, body));
@@ -157,8 +157,9 @@ public sealed class NotificationTests : IDisposable
     [Fact]
     public void The_desktop_call_passes_each_text_as_its_own_argument_and_needs_a_session_bus()
     {
-        var args = GdbusNotifier.NotifyArguments("Title \"quoted\"; rm -rf", "Body $(x)", "icon");
-        Assert.Equal(["Halcyon", "0", "icon", "Title \"quoted\"; rm -rf", "Body $(x)", "[]", "{}", "-1"], args.TakeLast(8));
+        var args = GdbusNotifier.NotifyArguments("Title \"quoted\"; rm -rf", "Body $(x)");
+        // The icon and the desktop entry the package installs, so the desktop shows the game's icon.
+        Assert.Equal(["Halcyon", "0", "halcyon", "Title \"quoted\"; rm -rf", "Body $(x)", "[]", "{'desktop-entry': <'halcyon'>}", "-1"], args.TakeLast(8));
         Assert.False(new GdbusNotifier(_ => null, _ => false).IsAvailable(out var why));
         Assert.Contains("session bus", why, StringComparison.Ordinal);
         Assert.True(new GdbusNotifier(_ => null, path => path.EndsWith("/bus", StringComparison.Ordinal)).IsAvailable(out _));

@@ -34,6 +34,7 @@ public sealed class GameSettings
         public const string LaneHints = "Setting_LaneHints";
         public const string ReducedMotion = "Setting_ReducedMotion";
         public const string FullScreen = "Setting_FullScreen";
+        public const string WindowPlacement = "Setting_WindowPlacement";
         public const string SdkSandboxServer = "Setting_SdkSandboxServer";
         public const string SdkProductionServer = "Setting_SdkProductionServer";
         public const string AnalyticsServer = "Setting_AnalyticsServer";
@@ -52,6 +53,7 @@ public sealed class GameSettings
     private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen;
     private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, laneHints;
     private KeyBindings keyBindings;
+    private Engine.Hosting.WindowPlacement? windowPlacement;
     private string sdkSandboxServer, sdkProductionServer, analyticsServer;
 
     public GameSettings(IKeyValueStore store)
@@ -65,6 +67,7 @@ public sealed class GameSettings
         muted = store.GetInt(Keys.Muted, 0) == 1;
         reducedMotion = store.GetInt(Keys.ReducedMotion, 0) == 1;
         fullScreen = store.GetInt(Keys.FullScreen, 0) == 1;
+        windowPlacement = Engine.Hosting.WindowPlacement.Parse(store.GetString(Keys.WindowPlacement, ""));
         musicVolume = Math.Clamp(store.GetInt(Keys.MusicVolume, 100), 0, 100);
         voiceVolume = Math.Clamp(store.GetInt(Keys.VoiceVolume, 100), 0, 100);
         effectsVolume = Math.Clamp(store.GetInt(Keys.EffectsVolume, 100), 0, 100);
@@ -145,6 +148,19 @@ public sealed class GameSettings
 
     /// <summary>The window fills the screen (F11), remembered across starts.</summary>
     public bool FullScreen { get => fullScreen; set => SetFlag(ref fullScreen, value, Keys.FullScreen); }
+
+    /// <summary>Where the window stood and how large it was when the game last left (not in full screen); null before the first.</summary>
+    public Engine.Hosting.WindowPlacement? WindowPlacement
+    {
+        get => windowPlacement;
+        set
+        {
+            store.SetString(Keys.WindowPlacement, value?.Encode() ?? "");
+            if (windowPlacement == value) return;
+            windowPlacement = value;
+            Changed?.Invoke(Keys.WindowPlacement);
+        }
+    }
 
     private static int CleanScroll(int tenths) => tenths == 0 ? 0 : Math.Clamp(tenths, MinScrollTenths, MaxScrollTenths);
 
