@@ -28,8 +28,10 @@ public static class GameRunner
 
     private static int RunIn(Options options)
     {
-        string dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir(Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+        // The home folder as named, even before it exists (the data folder is made below).
+        var folders = GameFolders.Choose(options.DataDir, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+        string dataDir = folders.Data;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -45,7 +47,8 @@ public static class GameRunner
             return 2;
         }
         Log.OpenFile(Path.Combine(dataDir, "logs"));
-        Log.Info($"Halcyon {LumenConfig.VersionName} starting; data folder {dataDir}");
+        Log.Info($"Halcyon {LumenConfig.VersionName} starting; data folder {dataDir}, cache {folders.Cache}");
+        folders.MoveOldCache();
 
         string? assets = AssetLocator.Find();
         if (assets == null)
@@ -54,6 +57,7 @@ public static class GameRunner
             return 1;
         }
         GameServices.DataDir = dataDir;
+        GameServices.CacheDir = folders.Cache;
         GameServices.AssetsDir = assets;
         GameServices.ExtraSongsDir = options.SongsDir;
         GameServices.Launch = new LaunchOptions
@@ -251,19 +255,6 @@ public static class GameRunner
         }
         string? dir = Path.GetDirectoryName(path);
         return dir == null ? path : Path.Combine(RealPath(dir), Path.GetFileName(path));
-    }
-
-    /// <summary>
-    /// The data folder when none is given: under <c>XDG_DATA_HOME</c>, else under the home folder's
-    /// .local/share. A relative <c>XDG_DATA_HOME</c> is not to be used (the XDG rules), so it counts as unset.
-    /// </summary>
-    internal static string DefaultDataDir(Func<string, string?> environment, string home)
-    {
-        var xdg = environment("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "halcyon");
     }
 }
 
