@@ -15,7 +15,7 @@ internal static class ToolCommands
           sounds                regenerate the sound effects in assets/sounds/
           icons OUT-DIR         draw the game's icon into OUT-DIR/hicolor/ at the icon theme's sizes
         options: --root DIR (repository root, default: found from the working folder)
-                 --data-dir DIR (audio cache for onsets, default: the game's data folder)
+                 --data-dir DIR (for onsets: the game's data folder whose cache/ to use, default: the game's cache)
         """;
 
     public static int Run(string[] args)
@@ -36,7 +36,7 @@ internal static class ToolCommands
             {
                 "render" when rest.Count == 3 => Render(repo, rest[1], rest[2]),
                 "charts" => ChartsCommand.Run(repo),
-                "onsets" => OnsetsCommand.Run(repo, dataDir ?? RepoPaths.DefaultDataDir()),
+                "onsets" => OnsetsCommand.Run(repo, dataDir != null ? Path.Combine(dataDir, "cache") : RepoPaths.DefaultCacheDir()),
                 "sounds" => SoundsCommand.Run(repo),
                 "icons" when rest.Count == 2 => IconsCommand.Run(repo, rest[1]),
                 _ => Fail(Usage),
@@ -95,8 +95,15 @@ internal sealed class RepoPaths(string root)
         throw new IOException($"no Halcyon.sln above {from}; pass --root");
     }
 
-    public static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "halcyon");
+    /// <summary>The game's own cache when it runs without --data-dir.</summary>
+    public static string DefaultCacheDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".cache");
+        return Path.Combine(root, "halcyon");
+    }
 
     public IEnumerable<string> SongIds() =>
         Directory.Exists(Songs)
