@@ -132,8 +132,11 @@ public static class GameRunner
         // The device is opened at boot: its first samples are taken a second or two after it starts.
         // A run that reports keeps a record of what the device was handed, to measure picture against sound.
         RaylibAudioOutput.CaptureOutput = options.ReportFile != null;
-        using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
+        var sound = new SoundDeviceOutput(new RaylibSoundDeviceOpener(), SoundDeviceOutput.OpenLimit);
+        using var mixer = new AudioMixer(sound);
         loop.Add(AudioSystem.Install(mixer));
+        loop.Add(sound);
+        GameServices.SoundDevice = sound;
         content.ShowLoadingScreen();
         loop.Add(content);
         loop.Add(new UIRenderSystem(window.Renderer));

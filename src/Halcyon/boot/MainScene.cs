@@ -123,6 +123,7 @@ public static class MainScene
         if (ui.uiSetting.gameplayOptions is { } options)
         {
             options.flow = flow;
+            options.soundDevice = GameServices.SoundDevice;
             flow.calibration = options.calibration;
         }
         SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true))

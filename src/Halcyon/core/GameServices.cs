@@ -24,6 +24,8 @@ public sealed class GameContext
     public string? ExtraSongsDir { get; set; }
     /// <summary>The save store (save.db in the data folder).</summary>
     public IKeyValueStore? Store { get; set; }
+    /// <summary>The window host's sound device (silent or playing, looked for again on request); null where the host has none to offer (headless).</summary>
+    public Engine.Audio.ISoundDevice? SoundDevice { get; set; }
     /// <summary>The player's settings, read from <see cref="Store"/> when it opened.</summary>
     public GameSettings? Settings { get; set; }
     /// <summary>The game's pictures; while <see cref="ContentReady"/> is false, only the loading screen's own.</summary>
@@ -78,6 +80,8 @@ public static class GameServices
 
     /// <inheritdoc cref="GameContext.DataDir"/>
     public static string DataDir { get => Context.DataDir; set => Context.DataDir = value; }
+    /// <inheritdoc cref="GameContext.SoundDevice"/>
+    public static Engine.Audio.ISoundDevice? SoundDevice { get => Context.SoundDevice; set => Context.SoundDevice = value; }
     /// <inheritdoc cref="GameContext.CacheDir"/>
     public static string CacheDir { get => Context.CacheDir; set => Context.CacheDir = value; }
     /// <inheritdoc cref="GameContext.AssetsDir"/>

@@ -23,6 +23,8 @@ public sealed class GameplayOptions : Component
     public UICalibration? calibration;
     /// <summary>Opens the calibration screen.</summary>
     public ScreenFlow? flow;
+    /// <summary>The sound device the sound row shows and looks for again; null where the host has none.</summary>
+    public Engine.Audio.ISoundDevice? soundDevice;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -85,8 +87,15 @@ public sealed class GameplayOptions : Component
         }
     }
 
+    protected override void OnEnable()
+    {
+        if (soundDevice != null) soundDevice.Changed += Refresh;
+        Refresh();
+    }
+
     protected override void OnDisable()
     {
+        if (soundDevice != null) soundDevice.Changed -= Refresh;
         if (Waiting != null) EndCapture();
     }
 
