@@ -71,10 +71,8 @@ public sealed class WindowHost : IDisposable
     {
         this.loop = loop;
         frameRate = settings.FrameRate;
-        // Raylib goes on after a failed display connection and then crashes; ask first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("The window could not be opened: no display is set (DISPLAY or WAYLAND_DISPLAY; under a virtual display run it through xvfb-run).");
+        if (OperatingSystem.IsLinux() && DisplayRefusal(Environment.GetEnvironmentVariable) is { } refusal)
+            throw new InvalidOperationException(refusal);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No high-DPI flag: under X it makes the window twice as large while drawing only a quarter of it.
         // The size is chosen in the desktop's own pixels instead, from its scale, before the window shows.
@@ -125,6 +123,20 @@ public sealed class WindowHost : IDisposable
         if (borderless || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
         var at = Raylib.GetWindowPosition();
         Placement = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Why no window can be opened on this desktop, or null when it can. Raylib goes on after a failed display
+    /// connection and then crashes, so this is asked first: the bundled raylib draws through X11 only, which
+    /// a Wayland desktop offers through XWayland (DISPLAY set beside WAYLAND_DISPLAY).
+    /// </summary>
+    public static string? DisplayRefusal(Func<string, string?> environment)
+    {
+        if (!string.IsNullOrEmpty(environment("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+            return "The window could not be opened: the game draws through X11, and this Wayland session offers no X display "
+                 + "(DISPLAY is not set). Turn on XWayland in the desktop's settings, or start the game in an X session.";
+        return "The window could not be opened: no display is set (DISPLAY; under a virtual display run it through xvfb-run).";
     }
 
     /// <summary>Seconds from a frame's start until its picture is expected on screen, smoothed over frames.</summary>
