@@ -90,7 +90,8 @@ public sealed class WindowHost : IDisposable
         if (settings.IconFile != null) WindowIcon.Set(settings.IconFile);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         UpdateViewport();
-        keyTimes = KeyTimestamps.TryStart(UI.EventSystem.LaneKeys);
+        ReadLayout();
+        keyTimes = KeyTimestamps.TryStart();
         quickClicks = QuickClicks.TryStart();
     }
 
@@ -243,6 +244,17 @@ public sealed class WindowHost : IDisposable
         inBackground = background;
         Log.Info(background ? "The window went to the background." : "The window came back to the front.");
         Core.AppPause.Set(BackgroundReason, background);
+        // The player may have switched layouts meanwhile.
+        if (!background) ReadLayout();
+    }
+
+    private static void ReadLayout()
+    {
+        var labels = KeyboardLayout.FromXServer();
+        if (labels == null || (KeyNames.Layout is { } known && known.Count == labels.Count && !known.Except(labels).Any())) return;
+        KeyNames.Layout = labels;
+        var moved = labels.Where(l => l.Value != l.Key.ToString() && l.Key.ToString().Length == 1).Select(l => $"{l.Key}→{l.Value}").ToList();
+        Log.Info(moved.Count == 0 ? "Input: the keyboard layout prints the US letters" : $"Input: key labels from the keyboard layout ({string.Join(" ", moved)})");
     }
 
     private void UpdateViewport() => renderer.Viewport = new Viewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

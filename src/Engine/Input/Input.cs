@@ -23,8 +23,18 @@ public enum Key
 /// <summary>Names of keys as a player reads them on key hints and in the key bindings.</summary>
 public static class KeyNames
 {
-    /// <summary>A short label: "D", "←", "Space", "`".</summary>
-    public static string Label(Key key) => key switch
+    private static readonly Core.PerWorld<IReadOnlyDictionary<Key, string>> layout = new();
+
+    /// <summary>
+    /// What the player's keyboard layout prints on the keys, set by the window host (on AZERTY the key at
+    /// the US "A" reads "Q"); keys it leaves out, and every key where it is unset, keep their US names.
+    /// </summary>
+    public static IReadOnlyDictionary<Key, string>? Layout { get => layout.Value; set => layout.Value = value; }
+
+    /// <summary>A short label: "D", "←", "Space", "`", in the player's layout where it is known.</summary>
+    public static string Label(Key key) => Layout is { } printed && printed.TryGetValue(key, out var label) ? label : UsLabel(key);
+
+    private static string UsLabel(Key key) => key switch
     {
         Key.Left => "←", Key.Right => "→", Key.Up => "↑", Key.Down => "↓",
         Key.Escape => "Esc", Key.Enter => "Enter", Key.Space => "Space", Key.Tab => "Tab", Key.Backspace => "Backspace",
