@@ -27,7 +27,7 @@ public sealed record WindowSettings(
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    /// <summary>Every engine key with the raylib key of the same name (raylib spells the digits out, as the engine does).</summary>
+    /// <summary>Every keyboard key of the engine with the raylib key of the same name (raylib spells the digits out, as the engine does); the pads' buttons are read apart.</summary>
     private static readonly (KeyboardKey raylib, Key key)[] KeyMap = BuildKeyMap();
 
     private readonly List<Key> tapped = new();
@@ -42,7 +42,7 @@ public sealed class WindowHost : IDisposable
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
         var map = new List<(KeyboardKey, Key)>();
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in Enum.GetValues<Key>().Where(k => !k.IsPad()))
         {
             if (!Enum.TryParse<KeyboardKey>(key.ToString(), out var raylib))
                 throw new InvalidOperationException($"The key {key} has no raylib key of its name.");
@@ -56,6 +56,7 @@ public sealed class WindowHost : IDisposable
     private readonly List<(double at, string file)> screenshots = new();
     private readonly KeyTimestamps? keyTimes;
     private readonly QuickClicks? quickClicks;
+    private readonly Gamepads gamepads = new();
     private readonly int? frameRate;
     private bool open;
 
@@ -282,6 +283,7 @@ public sealed class WindowHost : IDisposable
             double at = keyTimes?.Claim(key, down) ?? readAt;
             InputState.SetKey(key, down, Math.Min(at, readAt));
         }
+        gamepads.Read(readAt);
         var vp = renderer.Viewport;
         var reference = vp.ToReference(Raylib.GetMousePosition());
         bool inside = vp.ContainsReference(reference);

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Input;
 using Engine.Storage;
 using Halcyon.PlayerData;
 using Halcyon.Utilities;
@@ -31,6 +32,7 @@ public sealed class GameSettings
         public const string VisualOffset = "Setting_VisualOffsetMs";
         public const string ScrollSpeed = "Setting_ScrollSpeed";
         public const string KeyBindings = "Setting_KeyBindings";
+        public const string PadBindings = "Setting_PadBindings";
         public const string LaneHints = "Setting_LaneHints";
         public const string ReducedMotion = "Setting_ReducedMotion";
         public const string FullScreen = "Setting_FullScreen";
@@ -52,7 +54,7 @@ public sealed class GameSettings
     private readonly IKeyValueStore store;
     private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen;
     private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, laneHints;
-    private KeyBindings keyBindings;
+    private KeyBindings keyBindings, padBindings;
     private Engine.Hosting.WindowPlacement? windowPlacement;
     private string sdkSandboxServer, sdkProductionServer, analyticsServer;
 
@@ -77,9 +79,17 @@ public sealed class GameSettings
         laneHints = store.GetInt(Keys.LaneHints, 0) == 1 ? 1 : 0;
         var keysText = store.GetString(Keys.KeyBindings, "");
         keyBindings = keysText.Length == 0 ? KeyBindings.Defaults : KeyBindings.Parse(keysText) ?? BadBindings(keysText);
+        var padText = store.GetString(Keys.PadBindings, "");
+        padBindings = padText.Length == 0 ? KeyBindings.PadDefaults : KeyBindings.Parse(padText, pad: true) ?? BadPadBindings(padText);
         sdkSandboxServer = store.GetString(Keys.SdkSandboxServer, DefaultSdkSandboxServer);
         sdkProductionServer = store.GetString(Keys.SdkProductionServer, DefaultSdkProductionServer);
         analyticsServer = store.GetString(Keys.AnalyticsServer, "");
+    }
+
+    private static KeyBindings BadPadBindings(string text)
+    {
+        Log.Warning($"Settings: the stored gamepad buttons \"{text}\" are not a full set of distinct buttons; the default buttons are used.");
+        return KeyBindings.PadDefaults;
     }
 
     private static KeyBindings BadBindings(string text)
@@ -129,16 +139,20 @@ public sealed class GameSettings
     /// <summary>The factor on the chart's note speed (1 for the chart's own).</summary>
     public float ScrollFactor => scrollTenths == 0 ? 1f : scrollTenths / 10f;
 
-    public KeyBindings KeyBindings
+    public KeyBindings KeyBindings { get => keyBindings; set => SetBindings(ref keyBindings, value, Keys.KeyBindings); }
+
+    /// <summary>The gamepad's buttons for the same actions (<see cref="KeyBindings.PadDefaults"/> until the player changes one).</summary>
+    public KeyBindings PadBindings { get => padBindings; set => SetBindings(ref padBindings, value, Keys.PadBindings); }
+
+    /// <summary>The keyboard's bindings or the gamepad's, whichever <paramref name="key"/> belongs to.</summary>
+    public KeyBindings BindingsOf(Key key) => key.IsPad() ? padBindings : keyBindings;
+
+    private void SetBindings(ref KeyBindings field, KeyBindings value, string key)
     {
-        get => keyBindings;
-        set
-        {
-            store.SetString(Keys.KeyBindings, value.Encode());
-            if (keyBindings.Equals(value)) return;
-            keyBindings = value;
-            Changed?.Invoke(Keys.KeyBindings);
-        }
+        store.SetString(key, value.Encode());
+        if (field.Equals(value)) return;
+        field = value;
+        Changed?.Invoke(key);
     }
 
     public LaneHint LaneHints { get => (LaneHint)laneHints; set => SetNumber(ref laneHints, value == LaneHint.ColourOnly ? 1 : 0, Keys.LaneHints); }

@@ -153,6 +153,7 @@ public static class SettingsScreens
         {
             options.EndCapture();
             s().KeyBindings = KeyBindings.Defaults;
+            s().PadBindings = KeyBindings.PadDefaults;
         });
         y -= RowHeight;
     }
