@@ -28,8 +28,10 @@ public static class GameRunner
 
     private static int RunIn(Options options)
     {
-        string dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir(Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+        // The home folder as named, even before it exists (the data folder is made below).
+        var folders = GameFolders.Choose(options.DataDir, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+        string dataDir = folders.Data;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -57,9 +59,10 @@ public static class GameRunner
             return 1;
         }
         Log.OpenFile(Path.Combine(dataDir, "logs"));
-        Log.Info($"Halcyon {LumenConfig.VersionName} starting; data folder {dataDir}");
+        Log.Info($"Halcyon {LumenConfig.VersionName} starting; data folder {dataDir}, cache {folders.Cache}");
         if (folderLock.PreviousOwner is int previous)
             Log.Info($"The data folder's lock of process {previous}, which ended without letting go, is taken over.");
+        folders.MoveOldCache();
 
         string? assets = AssetLocator.Find();
         if (assets == null)
@@ -68,6 +71,7 @@ public static class GameRunner
             return 1;
         }
         GameServices.DataDir = dataDir;
+        GameServices.CacheDir = folders.Cache;
         GameServices.AssetsDir = assets;
         GameServices.ExtraSongsDir = options.SongsDir;
         GameServices.Launch = new LaunchOptions
@@ -130,11 +134,9 @@ public static class GameRunner
     {
         GameServices.AwaitWorkers = false; // real frames: the loading bar runs while the catalogue loads
         WindowHost opened;
-        // The pictures are made while the store and the window open, at the scale of the window's first size.
-        var first = new WindowSettings();
-        var content = GameContent.Begin(Math.Clamp(new Viewport(first.Width, first.Height).Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         OpenStore();
-        var settings = first with { Multisampling = GameServices.Settings!.Multisampling, FrameRate = options.FrameRate };
+        var settings = new WindowSettings(Multisampling: GameServices.Settings!.Multisampling, FrameRate: options.FrameRate,
+            Placement: GameServices.Settings.WindowPlacement, IconFile: Path.Combine(GameServices.AssetsDir, DesktopEntry.IconFile));
         try
         {
             opened = new WindowHost(loop, settings);
@@ -145,11 +147,18 @@ public static class GameRunner
             return 1;
         }
         using var window = opened;
+        // The pictures are made at the scale of the size the window was given (it depends on the monitor);
+        // the window system may take a frame or two to apply it.
+        var first = new Viewport(window.Placement.Width, window.Placement.Height);
+        var content = GameContent.Begin(Math.Clamp(first.Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         // The device is opened at boot: its first samples are taken a second or two after it starts.
         // A run that reports keeps a record of what the device was handed, to measure picture against sound.
         RaylibAudioOutput.CaptureOutput = options.ReportFile != null;
-        using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
+        var sound = new SoundDeviceOutput(new RaylibSoundDeviceOpener(), SoundDeviceOutput.OpenLimit);
+        using var mixer = new AudioMixer(sound);
         loop.Add(AudioSystem.Install(mixer));
+        loop.Add(sound);
+        GameServices.SoundDevice = sound;
         content.ShowLoadingScreen();
         loop.Add(content);
         loop.Add(new UIRenderSystem(window.Renderer));
@@ -166,6 +175,7 @@ public static class GameRunner
         if (window.Run(Quit))
             Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
         LogSignal(signals);
+        GameServices.Settings!.WindowPlacement = window.Placement;
         WriteReport(options, window.Stats, window.Clock, descriptors, mixer.Output);
         AudioSystem.Clear();
         return ExitCode();
@@ -280,19 +290,6 @@ public static class GameRunner
         }
         string? dir = Path.GetDirectoryName(path);
         return dir == null ? path : Path.Combine(RealPath(dir), Path.GetFileName(path));
-    }
-
-    /// <summary>
-    /// The data folder when none is given: under <c>XDG_DATA_HOME</c>, else under the home folder's
-    /// .local/share. A relative <c>XDG_DATA_HOME</c> is not to be used (the XDG rules), so it counts as unset.
-    /// </summary>
-    internal static string DefaultDataDir(Func<string, string?> environment, string home)
-    {
-        var xdg = environment("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "halcyon");
     }
 }
 

@@ -47,7 +47,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public double? LatencySeconds => (double)deviceClock.LatencyFrames / AudioMixer.SampleRate;
 
-    public string Name => "audio device";
+    public string Name => "sound device";
 
     /// <summary>Whether a device opened from now on records what it is handed (<see cref="Capture"/>), for measurements.</summary>
     public static bool CaptureOutput { get; set; }
@@ -68,8 +68,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public long TakenFrames => deviceClock.TakenFrames;
 
     /// <summary>
-    /// Opens the default device (at boot, long before a song starts). Returns null, with a log line,
-    /// when there is no device; the host then uses <see cref="RealtimeSilentOutput"/>.
+    /// Opens the default device (at boot, long before a song starts). Returns null when there is none;
+    /// the host then plays silently (<see cref="SoundDeviceOutput"/>).
     /// </summary>
     public static RaylibAudioOutput? TryOpen(IDeviceLatency? latency = null, IDeviceEvents? events = null)
     {
@@ -78,19 +78,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (!Raylib.IsAudioDeviceReady())
             return null;
         return active = new RaylibAudioOutput(latency ?? new PulseAudioLatency(), events ?? new PulseAudioEvents());
-    }
-
-    /// <summary>The device if there is one, else a silent real-time clock; says which in the log.</summary>
-    public static IAudioOutput OpenOrSilent()
-    {
-        var device = TryOpen();
-        if (device != null)
-        {
-            Log.Info("Audio: playing through the audio device");
-            return device;
-        }
-        Log.Warning("Audio: no audio device could be opened; running silent on a real-time clock");
-        return new RealtimeSilentOutput();
     }
 
     public void Start(AudioMixer mixer)

@@ -140,6 +140,7 @@ public static class MainScene
         {
             options.flow = flow;
             options.interactions = flow.interactions;
+            options.soundDevice = GameServices.SoundDevice;
             flow.calibration = options.calibration;
             if (options.calibration != null) options.calibration.interactions = flow.interactions;
         }

@@ -10,14 +10,22 @@ namespace Halcyon;
 /// </summary>
 public sealed class GameContext
 {
-    /// <summary>Where the save store, logs, caches and user songs live.</summary>
+    /// <summary>Where the save store, logs and user songs live.</summary>
     public string DataDir { get; set; } = "";
+    /// <summary>
+    /// Where what can be made again is kept (rendered songs, pictures, charts made from music): the host
+    /// names it; unnamed (tests), the data folder's cache/.
+    /// </summary>
+    public string CacheDir { get => cacheDir ?? Path.Combine(DataDir, "cache"); set => cacheDir = value; }
+    private string? cacheDir;
     /// <summary>The game's own content: songs, sprites, sounds, fonts.</summary>
     public string AssetsDir { get; set; } = "";
     /// <summary>An extra folder of user songs from the command line, or null.</summary>
     public string? ExtraSongsDir { get; set; }
     /// <summary>The save store (save.db in the data folder).</summary>
     public IKeyValueStore? Store { get; set; }
+    /// <summary>The window host's sound device (silent or playing, looked for again on request); null where the host has none to offer (headless).</summary>
+    public Engine.Audio.ISoundDevice? SoundDevice { get; set; }
     /// <summary>The player's settings, read from <see cref="Store"/> when it opened.</summary>
     public GameSettings? Settings { get; set; }
     /// <summary>The game's pictures; while <see cref="ContentReady"/> is false, only the loading screen's own.</summary>
@@ -73,6 +81,10 @@ public static class GameServices
 
     /// <inheritdoc cref="GameContext.DataDir"/>
     public static string DataDir { get => Context.DataDir; set => Context.DataDir = value; }
+    /// <inheritdoc cref="GameContext.SoundDevice"/>
+    public static Engine.Audio.ISoundDevice? SoundDevice { get => Context.SoundDevice; set => Context.SoundDevice = value; }
+    /// <inheritdoc cref="GameContext.CacheDir"/>
+    public static string CacheDir { get => Context.CacheDir; set => Context.CacheDir = value; }
     /// <inheritdoc cref="GameContext.AssetsDir"/>
     public static string AssetsDir { get => Context.AssetsDir; set => Context.AssetsDir = value; }
     /// <inheritdoc cref="GameContext.ExtraSongsDir"/>

@@ -161,6 +161,24 @@ public sealed class DataFolderTests
     public void The_default_data_folder_follows_an_absolute_XDG_DATA_HOME_only(string? xdgDataHome, string expected)
     {
         string? Environment(string name) => name == "XDG_DATA_HOME" ? xdgDataHome : null;
-        Assert.Equal(expected, GameRunner.DefaultDataDir(Environment, "/home/me"));
+        Assert.Equal(expected, GameFolders.Choose(null, Environment, "/home/me").Data);
+    }
+
+    public static TheoryData<string?, string?, string, string, string?> Caches => new()
+    {
+        // --data-dir, XDG_CACHE_HOME → data folder, cache, the old cache to move
+        { null, null, "/home/me/.local/share/halcyon", "/home/me/.cache/halcyon", "/home/me/.local/share/halcyon/cache" },
+        { null, "/var/cache/me", "/home/me/.local/share/halcyon", "/var/cache/me/halcyon", "/home/me/.local/share/halcyon/cache" },
+        { null, "cache", "/home/me/.local/share/halcyon", "/home/me/.cache/halcyon", "/home/me/.local/share/halcyon/cache" },
+        // one folder for everything: nothing of it outside, nothing to move
+        { "/srv/game", "/var/cache/me", "/srv/game", "/srv/game/cache", null },
+    };
+
+    [Theory, MemberData(nameof(Caches))]
+    public void The_cache_follows_XDG_CACHE_HOME_unless_one_data_folder_keeps_everything(
+        string? dataDirOption, string? xdgCacheHome, string data, string cache, string? oldCache)
+    {
+        string? Environment(string name) => name == "XDG_CACHE_HOME" ? xdgCacheHome : null;
+        Assert.Equal(new GameFolders(data, cache, oldCache), GameFolders.Choose(dataDirOption, Environment, "/home/me"));
     }
 }

@@ -37,7 +37,7 @@ public sealed class UserSongLibraryTests : IDisposable
 
     private UserSongLibrary Library(Func<double>? clock = null, IChartMaker? chartMaker = null)
     {
-        var library = new UserSongLibrary(new[] { songs }, data, chartMaker ?? maker, Characters, new[] { "marlo", "vesper" }, clock);
+        var library = new UserSongLibrary(new[] { songs }, Path.Combine(data, "cache"), chartMaker ?? maker, Characters, new[] { "marlo", "vesper" }, clock);
         libraries.Add(library);
         library.Load();
         return library;
@@ -142,7 +142,7 @@ public sealed class UserSongLibraryTests : IDisposable
         again.RunAnalyses();
         Assert.Equal(UserSongState.Ready, again.Songs[0].State);
         Assert.Equal(2, maker.Calls);
-        Assert.NotNull(new ChartCache(data).TryRead(ChartCache.ContentHash(new[] { file }), maker.Version)?.Charts);
+        Assert.NotNull(new ChartCache(Path.Combine(data, "cache")).TryRead(ChartCache.ContentHash(new[] { file }), maker.Version)?.Charts);
         log.Lines.RemoveAll(l => l.Message.StartsWith("Chart cache: ", StringComparison.Ordinal));
     }
 

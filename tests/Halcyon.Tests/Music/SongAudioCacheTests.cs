@@ -21,7 +21,7 @@ public class SongAudioCacheTests
         Assert.Equal(first.Vocals.Samples, second.Vocals.Samples);
         Assert.Equal((44100, 2), (second.Vocals.SampleRate, second.Vocals.Channels));
         Assert.Equal(90, second.Instrumental.Seconds, 3);
-        Assert.Equal(tmp.Path + "/cache/audio", cache.Folder);
+        Assert.Equal(tmp.Path + "/audio", cache.Folder);
         Assert.Equal(2, Directory.GetFiles(cache.Folder).Length);
     }
 
@@ -137,7 +137,7 @@ public class SongAudioCacheTests
     public void WhatAnInterruptedWriteLeftIsRemovedWhenTheCacheOpensAndFinishedFilesStay()
     {
         using var tmp = new TempFolder();
-        string folder = Path.Combine(tmp.Path, "cache", "audio");
+        string folder = Path.Combine(tmp.Path, "audio");
         Directory.CreateDirectory(folder);
         string leftover = Path.Combine(folder, ".lobby-0123456789abcdef-loop.wav.0a1b.tmp");
         string finished = Path.Combine(folder, "lobby-0123456789abcdef-loop.wav");

@@ -20,7 +20,7 @@ public sealed class FakeNotifier : IDesktopNotifier
         return Available;
     }
 
-    public uint? Notify(string title, string body, string icon)
+    public uint? Notify(string title, string body)
     {
         if (Refuse) return null;
         Shown.Add((title, body));
@@ -157,8 +157,9 @@ public sealed class NotificationTests : IDisposable
     [Fact]
     public void The_desktop_call_passes_each_text_as_its_own_argument_and_needs_a_session_bus()
     {
-        var args = GdbusNotifier.NotifyArguments("Title \"quoted\"; rm -rf", "Body $(x)", "icon");
-        Assert.Equal(["Halcyon", "0", "icon", "Title \"quoted\"; rm -rf", "Body $(x)", "[]", "{}", "-1"], args.TakeLast(8));
+        var args = GdbusNotifier.NotifyArguments("Title \"quoted\"; rm -rf", "Body $(x)");
+        // The icon and the desktop entry the package installs, so the desktop shows the game's icon.
+        Assert.Equal(["Halcyon", "0", "halcyon", "Title \"quoted\"; rm -rf", "Body $(x)", "[]", "{'desktop-entry': <'halcyon'>}", "-1"], args.TakeLast(8));
         Assert.False(new GdbusNotifier(_ => null, _ => false).IsAvailable(out var why));
         Assert.Contains("session bus", why, StringComparison.Ordinal);
         Assert.True(new GdbusNotifier(_ => null, path => path.EndsWith("/bus", StringComparison.Ordinal)).IsAvailable(out _));
@@ -205,11 +206,11 @@ public sealed class GdbusNotifierCallTests : IDisposable
     public void Many_notifications_read_their_ids_and_leave_no_pipe_open()
     {
         var desktop = Desktop("echo '(uint32 7,)'; echo 'a note from the bus' >&2");
-        Assert.Equal(7u, desktop.Notify("t", "b", "i")); // the runtime's own first pipes (its child reaper) are not the calls'
+        Assert.Equal(7u, desktop.Notify("t", "b")); // the runtime's own first pipes (its child reaper) are not the calls'
         int before = OpenPipes(), most = before;
         for (int i = 0; i < 60; i++)
         {
-            Assert.Equal(7u, desktop.Notify("t", "b", "i"));
+            Assert.Equal(7u, desktop.Notify("t", "b"));
             desktop.Close(7);
             most = Math.Max(most, OpenPipes());
         }
@@ -221,8 +222,8 @@ public sealed class GdbusNotifierCallTests : IDisposable
     public void A_refusal_says_what_the_service_said_once()
     {
         var desktop = Desktop("echo 'Error: no such service' >&2; exit 1");
-        Assert.Null(desktop.Notify("t", "b", "i"));
-        Assert.Null(desktop.Notify("t", "b", "i"));
+        Assert.Null(desktop.Notify("t", "b"));
+        Assert.Null(desktop.Notify("t", "b"));
         var warning = Assert.Single(log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Warning);
         Assert.Contains("no such service", warning.Message, StringComparison.Ordinal);
     }

@@ -15,14 +15,14 @@ namespace Halcyon.Catalogue;
 public sealed record CachedAnalysis(AutoChartResult? Charts, string? Failure);
 
 /// <summary>
-/// Charts made from the player's own music, kept in <c>&lt;data-dir&gt;/cache/charts/</c> under the hash of
+/// Charts made from the player's own music, kept in the cache folder's <c>charts/</c> under the hash of
 /// the audio's bytes, so a song is analysed once: a changed file has another hash, and charts made by
 /// another version of the chart maker are made again. Each entry is written whole (a temporary file and a
 /// rename) or not at all; an entry that cannot be read is treated as missing.
 /// </summary>
-public sealed class ChartCache(string dataDir)
+public sealed class ChartCache(string cacheDir)
 {
-    public string Folder { get; } = Path.Combine(dataDir, "cache", "charts");
+    public string Folder { get; } = Path.Combine(cacheDir, "charts");
 
     private static readonly (Difficult diff, string member)[] Members =
         { (Difficult.EASY, "easy"), (Difficult.NORMAL, "normal"), (Difficult.HARD, "hard") };

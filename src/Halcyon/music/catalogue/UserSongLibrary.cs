@@ -36,18 +36,18 @@ public sealed class UserSongLibrary : IDisposable
     private readonly Func<double> clock;
 
     /// <param name="roots">The song folders, first first (a song's identifier is kept by the first folder that has it).</param>
-    /// <param name="dataDir">The data folder, whose cache keeps the charts made.</param>
+    /// <param name="cacheDir">The cache folder, which keeps the charts made.</param>
     /// <param name="maker">Makes charts from music; without one, music is listed as not playable.</param>
     /// <param name="characters">The game's characters by name: a song's opponent must be one of them.</param>
     /// <param name="opponents">The catalogue's opponents; songs made from music meet one of them.</param>
     /// <param name="clock">Seconds of real time for the watcher's settling and the periodic look (the files change in real time).</param>
-    public UserSongLibrary(IReadOnlyList<string> roots, string dataDir, IChartMaker? maker,
+    public UserSongLibrary(IReadOnlyList<string> roots, string cacheDir, IChartMaker? maker,
         IReadOnlyDictionary<string, CharacterDatabase> characters, IReadOnlyList<string> opponents, Func<double>? clock = null)
     {
         this.clock = clock ?? (static () => Environment.TickCount64 / 1000.0);
         this.roots = roots;
-        cache = new ChartCache(dataDir);
-        importCache = Path.Combine(dataDir, "cache", "imports");
+        cache = new ChartCache(cacheDir);
+        importCache = Path.Combine(cacheDir, "imports");
         this.maker = maker;
         this.characters = characters;
         this.opponents = opponents;

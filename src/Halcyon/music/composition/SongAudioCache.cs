@@ -9,7 +9,7 @@ namespace Halcyon.Music;
 public sealed record SongAudio(Pcm16Audio Instrumental, Pcm16Audio Vocals, bool FromCache);
 
 /// <summary>
-/// Renders composed music once and keeps it as 16-bit WAV files in <c>&lt;dataDir&gt;/cache/audio/</c>,
+/// Renders composed music once and keeps it as 16-bit WAV files in the cache folder's <c>audio/</c>,
 /// named by the description's identifier and a hash of the description, the composed score and the
 /// synth version, so a changed song, composer or synth renders anew and the next load is a file read. A file that cannot be read
 /// (truncated, corrupt, wrong length) is rendered again and replaced. Files are written whole or not at
@@ -27,9 +27,10 @@ public sealed class SongAudioCache
     private static readonly HashSet<string> Opened = new();
     private static readonly Dictionary<string, object> SongLocks = new();
 
-    public SongAudioCache(string dataDir, long capBytes = DefaultCapBytes)
+    /// <param name="cacheDir">The game's cache folder (<see cref="GameContext.CacheDir"/>).</param>
+    public SongAudioCache(string cacheDir, long capBytes = DefaultCapBytes)
     {
-        Folder = Path.GetFullPath(Path.Combine(dataDir, "cache", "audio"));
+        Folder = Path.GetFullPath(Path.Combine(cacheDir, "audio"));
         CapBytes = capBytes;
         bool first;
         lock (Opened) first = Opened.Add(Folder);

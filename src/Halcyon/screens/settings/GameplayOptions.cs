@@ -36,6 +36,8 @@ public sealed class GameplayOptions : Component
     public UICalibration? calibration;
     /// <summary>Opens the calibration screen.</summary>
     public ScreenFlow? flow;
+    /// <summary>The sound device the sound row shows and looks for again; null where the host has none.</summary>
+    public Engine.Audio.ISoundDevice? soundDevice;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -85,11 +87,13 @@ public sealed class GameplayOptions : Component
                 SetNotice($"{KeyNames.Label(key)} is kept for {(key == Key.M ? "mute" : "full screen")}; choose another key.");
                 return;
             }
-            var before = Settings.KeyBindings;
+            // A gamepad's button binds the action's button, a key its key: each keeps the other.
+            var before = Settings.BindingsOf(key);
             var had = before.ActionOf(key);
             Waiting = null;
             EventSystem.KeyCapture = false;
-            Settings.KeyBindings = before.With(action, key);
+            if (key.IsPad()) Settings.PadBindings = before.With(action, key);
+            else Settings.KeyBindings = before.With(action, key);
             SetNotice(had is { } other && other != action
                 ? $"{KeyNames.Label(key)} moved here from {ActionName(other)}, which now has {KeyNames.Label(before[action])}."
                 : "");
@@ -98,8 +102,15 @@ public sealed class GameplayOptions : Component
         }
     }
 
+    protected override void OnEnable()
+    {
+        if (soundDevice != null) soundDevice.Changed += Refresh;
+        Refresh();
+    }
+
     protected override void OnDisable()
     {
+        if (soundDevice != null) soundDevice.Changed -= Refresh;
         if (Waiting != null) EndCapture();
     }
 
@@ -120,8 +131,10 @@ public sealed class GameplayOptions : Component
         _ => "back",
     };
 
-    /// <summary>The caption of a key button.</summary>
-    public string KeyCaption(BoundAction action) => Waiting == action ? WaitingText : KeyNames.Label(Settings.KeyBindings[action]);
+    /// <summary>The caption of a key button: the key, then the gamepad's button.</summary>
+    public string KeyCaption(BoundAction action) => Waiting == action
+        ? WaitingText
+        : $"{KeyNames.Label(Settings.KeyBindings[action])} · {KeyNames.Label(Settings.PadBindings[action])[4..]}";
 
     // ---- how values read ----
 

@@ -12,15 +12,16 @@ public interface IDesktopNotifier
     /// <summary>Whether notifications can be shown now; <paramref name="why"/> says why not.</summary>
     bool IsAvailable(out string why);
 
-    /// <summary>Shows one; the desktop's identifier of it, or null when it was refused.</summary>
-    uint? Notify(string title, string body, string icon);
+    /// <summary>Shows one under the game's own icon; the desktop's identifier of it, or null when it was refused.</summary>
+    uint? Notify(string title, string body);
 
     void Close(uint id);
 }
 
 /// <summary>
 /// The freedesktop notification service on the session bus, called through <c>gdbus</c> (arguments are
-/// passed as a list, never through a shell).
+/// passed as a list, never through a shell). A notification names the icon the package installs in the
+/// icon theme and the game's desktop entry, so the desktop shows and groups it as the game's.
 /// </summary>
 public sealed partial class GdbusNotifier : IDesktopNotifier
 {
@@ -58,16 +59,16 @@ public sealed partial class GdbusNotifier : IDesktopNotifier
     }
 
     /// <summary>The gdbus arguments of a Notify call.</summary>
-    public static List<string> NotifyArguments(string title, string body, string icon) =>
+    public static List<string> NotifyArguments(string title, string body) =>
     [
         "call", "--session", "--dest", "org.freedesktop.Notifications", "--object-path", "/org/freedesktop/Notifications",
         "--method", "org.freedesktop.Notifications.Notify",
-        AppName, "0", icon, title, body, "[]", "{}", "-1",
+        AppName, "0", DesktopEntry.Id, title, body, "[]", $"{{'desktop-entry': <'{DesktopEntry.Id}'>}}", "-1",
     ];
 
-    public uint? Notify(string title, string body, string icon)
+    public uint? Notify(string title, string body)
     {
-        var output = Run(NotifyArguments(title, body, icon));
+        var output = Run(NotifyArguments(title, body));
         if (output == null) return null;
         var m = ReplyId().Match(output);
         return m.Success && uint.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : 0;
