@@ -93,7 +93,7 @@ static class MySongsBench
     }
 
     /// <summary>A plucked tune on every beat with a kick under it, as stereo samples.</summary>
-    static float[] Tune(double seconds, double bpm, int seed)
+    internal static float[] Tune(double seconds, double bpm, int seed)
     {
         var random = new Random(seed);
         int frames = (int)(seconds * Rate);

@@ -9,6 +9,7 @@ using Halcyon.UI;
 //        dotnet run -c Release --project bench/Halcyon.Bench -- autochart [--audio-cache DATA_DIR] [--song ID]... [--no-bot] [--composed-seed N]  (not part of all: it renders the whole catalogue)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- mysongs  (not part of all: it analyses minutes of music)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- lanepress  (the lane press case of gameplay alone)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- damagedmusic  (not part of all: over a thousand damaged music files through the analysis)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- import  (charts of other formats read, hostile ones refused)
 
 int frames = 1200;
@@ -43,6 +44,7 @@ try
     if (what is "autochart") AutoChartBench.Run(audioCache, onlySongs, bot: !args.Contains("--no-bot"), composedSeed);
     if (what is "mysongs") MySongsBench.Run();
     if (what is "lanepress") GameplayBench.LanePress(400);
+    if (what is "damagedmusic") DamagedMusicBench.Run();
     if (what is "import") ImportBench.Run();
 }
 finally

@@ -309,6 +309,12 @@ public sealed class UserSongLibrary : IDisposable
         {
             failure = $"{song.Source}: cannot be read: {e.Message}";
         }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A fault of the chart maker on this music: the song is refused with it, the others go on.
+            Log.Error($"User song '{song.Id}': the chart maker failed on {song.Source}: {e}");
+            failure = $"{song.Source}: could not be analysed ({e.GetType().Name})";
+        }
         finished.Enqueue(() => Finish(song, charts, failure));
     }
 

@@ -182,7 +182,7 @@ public static class UserSongs
             throw new UserSongException($"{audio}: lasts {seconds:0.###} s; a song needs at least {MinSeconds:0} s");
         foreach (var (file, chart) in new[] { ("easy.json", song.dataEasy), ("normal.json", song.dataNormal), ("hard.json", song.dataHard) })
         {
-            if (ChartText.Unplayable(chart, seconds ?? double.PositiveInfinity, song.timeDataOffset) is { } why)
+            if ((ChartText.Unplayable(chart, seconds ?? double.PositiveInfinity, song.timeDataOffset) ?? ChartRules.DensityFault(chart)) is { } why)
                 throw new UserSongException($"{Path.Combine(song.source, file)}: {why}");
         }
     }
