@@ -14,8 +14,9 @@ public enum UserSongState
 }
 
 /// <summary>
-/// One song of the player's own: a folder with charts written by hand (ready at once), or music — a file
-/// in the songs folder, or a folder of audio without charts — whose charts are made by analysis. State
+/// One song of the player's own: a folder with charts written by hand (ready at once), a folder or archive
+/// of charts of other formats (ready once any difficulty they do not fit is made), or music — a file in the
+/// songs folder, or a folder of audio without charts — whose charts are made by analysis. State
 /// changes happen on the main thread; <see cref="Progress"/> is written by the analysis worker.
 /// </summary>
 public sealed class UserSong

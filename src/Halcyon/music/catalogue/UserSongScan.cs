@@ -6,9 +6,9 @@ using Halcyon.Database;
 namespace Halcyon.Catalogue;
 
 /// <summary>
-/// One look at the song folders: every song folder and every music file directly inside them, with a stamp
-/// of their files' names, sizes and times. Songs whose stamp is new are read whole (charts written by hand,
-/// or the music's tags, length and song.json); the rest are only stamped. Any thread.
+/// One look at the song folders: every song folder, music file and chart archive directly inside them, with
+/// a stamp of their files' names, sizes and times. Songs whose stamp is new are read whole (charts written by
+/// hand, charts of other formats, or the music's tags, length and song.json); the rest are only stamped. Any thread.
 /// </summary>
 internal static class UserSongScan
 {

@@ -45,11 +45,21 @@ public sealed class ChartArchive : IDisposable
     /// <summary>Opens the archive; <see cref="ChartImportException"/> when it cannot be used at all.</summary>
     public static ChartArchive Open(string path)
     {
-        if (Engine.Files.RegularFile.Refusal(path, MaxArchiveBytes) is { } why) throw new ChartImportException($"{path}: {why}");
-        FileStream? file = null;
+        FileStream? file;
         try
         {
-            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            file = Engine.Files.RegularFile.OpenRead(path, MaxArchiveBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ChartImportException(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ChartImportException($"{path}: cannot be read: {e.Message}");
+        }
+        try
+        {
             var zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: true);
             var archive = new ChartArchive(path, file, zip, new List<string>());
             try

@@ -45,10 +45,7 @@ public static class ChartImport
         var files = Directory.GetFiles(folder).Where(f => IsChartFile(f) && !Path.GetFileName(f).StartsWith('.')
                                                            && (only == null || Path.GetFileName(f) == only));
         foreach (var file in files.Order(StringComparer.Ordinal))
-        {
-            if (RegularFile.Refusal(file, ImportText.MaxBytes) is { } why) { refused.Add($"{file}: {why}"); continue; }
-            ReadChart(file, () => File.ReadAllBytes(file), charts, refused);
-        }
+            ReadChart(file, () => RegularFile.ReadAllBytes(file, ImportText.MaxBytes), charts, refused);
         string? MusicRefusal(string name)
         {
             if (!PlainName(name)) return $"names the music \"{name}\", which is not a file of its folder";
@@ -100,8 +97,9 @@ public static class ChartImport
                     break;
             }
         }
-        catch (ChartImportException e)
+        catch (Exception e) when (e is ChartImportException or InvalidDataException)
         {
+            // Both name the file: the reader's reasons, and the plain-file check of what is read.
             refused.Add(e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
