@@ -151,7 +151,7 @@ public sealed class UserSongLibraryTests : IDisposable
     {
         string file = Music("loop.wav");
         string hash = ChartCache.ContentHash(new[] { file });
-        new ChartCache(data).WriteFailure(hash, maker.Version, "no beat\n2027-01-04 12:00:00.000 ERROR forged line" + new string('x', 5000));
+        new ChartCache(Path.Combine(data, "cache")).WriteFailure(hash, maker.Version, "no beat\n2027-01-04 12:00:00.000 ERROR forged line" + new string('x', 5000));
 
         var library = Library();
         library.RunAnalyses();
@@ -267,7 +267,7 @@ public sealed class UserSongLibraryTests : IDisposable
         Assert.Equal(2, rewriting.Inner.Calls);
         var song = Assert.Single(library.Songs);
         Assert.Equal(UserSongState.Ready, song.State);
-        var cache = new ChartCache(data);
+        var cache = new ChartCache(Path.Combine(data, "cache"));
         Assert.Null(cache.TryRead(oldHash, rewriting.Version));
         var kept = cache.TryRead(ChartCache.ContentHash(new[] { file }), rewriting.Version)?.Charts;
         Assert.NotNull(kept);
