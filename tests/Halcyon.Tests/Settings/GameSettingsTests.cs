@@ -52,6 +52,10 @@ public sealed class GameSettingsRangeTests
     [InlineData(GameSettings.Keys.ScrollSpeed, 3, 5)]
     [InlineData(GameSettings.Keys.ScrollSpeed, 99, 20)]
     [InlineData(GameSettings.Keys.ScrollSpeed, 0, 0)]
+    [InlineData(GameSettings.Keys.ScrollTime, 120, 300)]
+    [InlineData(GameSettings.Keys.ScrollTime, 9000, 3000)]
+    [InlineData(GameSettings.Keys.ScrollTime, 1234, 1250)]
+    [InlineData(GameSettings.Keys.ScrollTime, -40, 0)]
     public void Stored_numbers_out_of_range_are_read_as_the_nearest_allowed(string key, int stored, int read)
     {
         var store = new MemoryKeyValueStore();
@@ -63,6 +67,7 @@ public sealed class GameSettingsRangeTests
             GameSettings.Keys.VoiceVolume => s.VoiceVolume,
             GameSettings.Keys.AudioOffset => s.AudioOffsetMs,
             GameSettings.Keys.VisualOffset => s.VisualOffsetMs,
+            GameSettings.Keys.ScrollTime => s.ScrollTimeMs,
             _ => s.ScrollSpeedTenths,
         };
         Assert.Equal(read, value);

@@ -30,6 +30,7 @@ public sealed class GameSettings
         public const string AudioOffset = "Setting_AudioOffsetMs";
         public const string VisualOffset = "Setting_VisualOffsetMs";
         public const string ScrollSpeed = "Setting_ScrollSpeed";
+        public const string ScrollTime = "Setting_ScrollTimeMs";
         public const string KeyBindings = "Setting_KeyBindings";
         public const string LaneHints = "Setting_LaneHints";
         public const string ReducedMotion = "Setting_ReducedMotion";
@@ -47,10 +48,12 @@ public sealed class GameSettings
     public const int MaxVisualOffsetMs = 100;
     /// <summary>Scroll speed in tenths of the chart's own: 0 is the chart's speed, else 5 (0.5×) to 20 (2.0×).</summary>
     public const int MinScrollTenths = 5, MaxScrollTenths = 20;
+    /// <summary>A constant scroll: milliseconds a note is on screen before it reaches the line, in steps of <see cref="ScrollTimeStepMs"/>.</summary>
+    public const int MinScrollTimeMs = 300, MaxScrollTimeMs = 3000, ScrollTimeStepMs = 50;
 
     private readonly IKeyValueStore store;
     private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen;
-    private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, laneHints;
+    private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, scrollTimeMs, laneHints;
     private KeyBindings keyBindings;
     private string sdkSandboxServer, sdkProductionServer, analyticsServer;
 
@@ -71,6 +74,7 @@ public sealed class GameSettings
         audioOffset = Math.Clamp(store.GetInt(Keys.AudioOffset, 0), -MaxAudioOffsetMs, MaxAudioOffsetMs);
         visualOffset = Math.Clamp(store.GetInt(Keys.VisualOffset, 0), -MaxVisualOffsetMs, MaxVisualOffsetMs);
         scrollTenths = CleanScroll(store.GetInt(Keys.ScrollSpeed, 0));
+        scrollTimeMs = CleanScrollTime(store.GetInt(Keys.ScrollTime, 0));
         laneHints = store.GetInt(Keys.LaneHints, 0) == 1 ? 1 : 0;
         var keysText = store.GetString(Keys.KeyBindings, "");
         keyBindings = keysText.Length == 0 ? KeyBindings.Defaults : KeyBindings.Parse(keysText) ?? BadBindings(keysText);
@@ -126,6 +130,19 @@ public sealed class GameSettings
     /// <summary>The factor on the chart's note speed (1 for the chart's own).</summary>
     public float ScrollFactor => scrollTenths == 0 ? 1f : scrollTenths / 10f;
 
+    /// <summary>
+    /// 0 for a scroll that follows the chart (<see cref="ScrollSpeedTenths"/>), else the milliseconds every
+    /// chart's notes are on screen before they reach the line (300 to 3000, by 50).
+    /// </summary>
+    public int ScrollTimeMs { get => scrollTimeMs; set => SetNumber(ref scrollTimeMs, CleanScrollTime(value), Keys.ScrollTime); }
+
+    /// <summary>
+    /// The factor on the note speed of a chart whose notes take <paramref name="chartTravelSeconds"/> to the
+    /// line at its own speed: the constant scroll's when one is chosen, else <see cref="ScrollFactor"/>.
+    /// </summary>
+    public float ScrollFactorFor(float chartTravelSeconds) =>
+        scrollTimeMs == 0 || !(chartTravelSeconds > 0) ? ScrollFactor : chartTravelSeconds * 1000f / scrollTimeMs;
+
     public KeyBindings KeyBindings
     {
         get => keyBindings;
@@ -147,6 +164,9 @@ public sealed class GameSettings
     public bool FullScreen { get => fullScreen; set => SetFlag(ref fullScreen, value, Keys.FullScreen); }
 
     private static int CleanScroll(int tenths) => tenths == 0 ? 0 : Math.Clamp(tenths, MinScrollTenths, MaxScrollTenths);
+
+    private static int CleanScrollTime(int ms) =>
+        ms <= 0 ? 0 : Math.Clamp((ms + ScrollTimeStepMs / 2) / ScrollTimeStepMs * ScrollTimeStepMs, MinScrollTimeMs, MaxScrollTimeMs);
 
     public string SdkSandboxServer { get => sdkSandboxServer; set => SetText(ref sdkSandboxServer, value, Keys.SdkSandboxServer); }
     public string SdkProductionServer { get => sdkProductionServer; set => SetText(ref sdkProductionServer, value, Keys.SdkProductionServer); }

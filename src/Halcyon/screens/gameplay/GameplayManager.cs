@@ -211,7 +211,7 @@ public sealed class GameplayManager : Component
         }
         songDiffData = songData.GetSongDataDiff(songDiff);
         var settings = GameServices.Settings;
-        scrollFactor = settings?.ScrollFactor ?? 1f;
+        scrollFactor = settings?.ScrollFactorFor(MoveLength / -(SpeedDefault * (songDiffData?.speed ?? 1f))) ?? 1f;
         audioOffsetSeconds = (settings?.AudioOffsetMs ?? 0) / 1000f;
         visualOffsetSeconds = (settings?.VisualOffsetMs ?? 0) / 1000f;
         LaneHints = settings?.LaneHints ?? LaneHint.ShapeAndColour;

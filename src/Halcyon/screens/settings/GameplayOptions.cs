@@ -128,5 +128,19 @@ public sealed class GameplayOptions : Component
         return index == 0 ? 0 : index - 1 + GameSettings.MinScrollTenths;
     }
 
+    /// <summary>A constant scroll reads both ways: the time on screen and the lanes' lengths it makes a second.</summary>
+    public static string ScrollTimeText(int ms) => ms == 0
+        ? "Off"
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ms} ms · {1000.0 / ms:0.00} lanes/s");
+
+    /// <summary>The next constant scroll: off, then 300 ms to 3000 ms by 50, and round again.</summary>
+    public static int StepScrollTime(int ms, int direction)
+    {
+        int count = (GameSettings.MaxScrollTimeMs - GameSettings.MinScrollTimeMs) / GameSettings.ScrollTimeStepMs + 2;
+        int index = ms == 0 ? 0 : (ms - GameSettings.MinScrollTimeMs) / GameSettings.ScrollTimeStepMs + 1;
+        index = ((index + direction) % count + count) % count;
+        return index == 0 ? 0 : GameSettings.MinScrollTimeMs + (index - 1) * GameSettings.ScrollTimeStepMs;
+    }
+
     public static string HintText(LaneHint hint) => hint == LaneHint.ColourOnly ? "Colour only" : "Shape and colour";
 }
