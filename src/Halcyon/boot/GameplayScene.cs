@@ -54,6 +54,11 @@ public static class GameplayScene
         // Over the count-in's dimming, so the hints read clearly while it runs.
         var guide = UIPlayGuide.Build(root, buttons);
         new GameObject("BackKey", rect: true, parent: root).AddComponent<GameplayBackKey>();
+        // The song's own offset may be moved while the game counts in, over the count's dimming.
+        var countInOffsetHost = UiBuild.Stretch(root, "SongOffsetCountIn");
+        var countInOffset = BuildSongOffset(countInOffsetHost, new Vector2(0.5f, 0.5f), new Vector2(0, -330));
+        countInOffset.countInRow = countInOffset.value!.Transform.Parent!.GameObject;
+        countInOffset.countInRow.SetActive(false);
         var pause = BuildPause(root);
         // The retry key (and the key above Tab) restarts the song at once; it takes the key only while the song is on.
         var retryKey = UiBuild.KeyButton(root, "RetryKey");
@@ -70,6 +75,8 @@ public static class GameplayScene
         spawner.NotePrefab = GameplayTemplates.Note.GetComponent<MusicNote>();
         spawner.StartPosition = starts;
         gameplay.spawnNoteManager = spawner;
+        countInOffset.gameplay = gameplay;
+        pause.songOffset!.gameplay = gameplay;
         managerObject.AddComponent<AudioAssistant>();
         var sync = managerObject.AddComponent<SyncMeter>();
         sync.gameplay = gameplay;
@@ -256,12 +263,26 @@ public static class GameplayScene
         return countdown;
     }
 
+    /// <summary>A row "− Song offset +5 ms +" whose buttons the keys - and = press too.</summary>
+    private static SongOffsetControl BuildSongOffset(Transform parent, Vector2 anchor, Vector2 at)
+    {
+        var row = UiBuild.Rect(parent, "SongOffset", anchor, new Vector2(700, 100), at);
+        var control = parent.GameObject.AddComponent<SongOffsetControl>();
+        control.value = UiBuild.Lettering(row, "Value", "", 44, new Vector2(0.5f, 0.5f), new Vector2(460, 90));
+        control.value.ShrinkToFit = true;
+        control.down = UiBuild.TextButton(row, "Down", ButtonStyle.Plain, "−", new Vector2(0, 0.5f), new Vector2(100, 90), new Vector2(50, 0), 48);
+        control.up = UiBuild.TextButton(row, "Up", ButtonStyle.Plain, "+", new Vector2(1, 0.5f), new Vector2(100, 90), new Vector2(-50, 0), 48);
+        control.down.GameObject.AddComponent<KeyPointerBinding>().Bind(Engine.Input.Key.Minus);
+        control.up.GameObject.AddComponent<KeyPointerBinding>().Bind(Engine.Input.Key.Equal);
+        return control;
+    }
+
     private static UIPause BuildPause(Transform root)
     {
         var rt = UiBuild.Stretch(root, "Pause");
         var pause = rt.GameObject.AddComponent<UIPause>();
         var dim = UiBuild.FullImage(rt, "Dim", null, UiStyle.Dimmer);
-        var panel = UiBuild.Image(rt, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), size: new Vector2(760, 900));
+        var panel = UiBuild.Image(rt, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), size: new Vector2(760, 1040));
         panel.Type = ImageType.Sliced;
         UiBuild.Lettering(panel.Transform, "Title", "PAUSED", 84, new Vector2(0.5f, 1), new Vector2(600, 110), new Vector2(0, -95));
         pause.buttonResume = UiBuild.TextButton(panel.Transform, "Resume", ButtonStyle.Primary, "Resume", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, 90));
@@ -270,6 +291,7 @@ public static class GameplayScene
         pause.buttonResume.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Pause);
         pause.buttonRestart.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Retry);
         pause.buttonHome = UiBuild.TextButton(panel.Transform, "Home", ButtonStyle.Plain, "Home", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, -270));
+        pause.songOffset = BuildSongOffset(panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -410));
         dim.RaycastTarget = true;
         rt.GameObject.SetActive(false);
         return pause;

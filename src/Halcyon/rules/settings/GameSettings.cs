@@ -38,6 +38,10 @@ public sealed class GameSettings
         public const string SdkSandboxServer = "Setting_SdkSandboxServer";
         public const string SdkProductionServer = "Setting_SdkProductionServer";
         public const string AnalyticsServer = "Setting_AnalyticsServer";
+        public const string SongOffsetPrefix = "Setting_SongOffsetMs_";
+
+        /// <summary>The stored key of one song's own offset.</summary>
+        public static string SongOffset(string songId) => SongOffsetPrefix + songId;
     }
 
     /// <summary>Base addresses of the SDK layer's two servers; the game sends them nothing, so they point nowhere by default.</summary>
@@ -55,6 +59,7 @@ public sealed class GameSettings
     private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen;
     private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, scrollTimeMs, laneHints;
     private KeyBindings keyBindings;
+    private readonly Dictionary<string, int> songOffsets = new(StringComparer.Ordinal);
     private string sdkSandboxServer, sdkProductionServer, analyticsServer;
 
     public GameSettings(IKeyValueStore store)
@@ -115,6 +120,27 @@ public sealed class GameSettings
     {
         get => audioOffset;
         set => SetNumber(ref audioOffset, Math.Clamp(value, -MaxAudioOffsetMs, MaxAudioOffsetMs), Keys.AudioOffset);
+    }
+
+    /// <summary>
+    /// A song's own offset, added to <see cref="AudioOffsetMs"/> while it plays: for a song whose timing feels
+    /// off to the player. −300 to +300; 0 for a song never adjusted.
+    /// </summary>
+    public int SongOffsetMs(string songId)
+    {
+        if (!songOffsets.TryGetValue(songId, out int ms))
+            songOffsets[songId] = ms = Math.Clamp(store.GetInt(Keys.SongOffset(songId), 0), -MaxAudioOffsetMs, MaxAudioOffsetMs);
+        return ms;
+    }
+
+    public void SetSongOffsetMs(string songId, int ms)
+    {
+        int before = SongOffsetMs(songId);
+        int value = Math.Clamp(ms, -MaxAudioOffsetMs, MaxAudioOffsetMs);
+        store.SetInt(Keys.SongOffset(songId), value);
+        if (before == value) return;
+        songOffsets[songId] = value;
+        Changed?.Invoke(Keys.SongOffset(songId));
     }
 
     /// <summary>Milliseconds by which the display shows pictures late: notes are drawn that much ahead; judgement is untouched. −100 to +100.</summary>

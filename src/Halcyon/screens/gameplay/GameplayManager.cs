@@ -132,6 +132,7 @@ public sealed class GameplayManager : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        ListenTo(null);
         SongClock.Dispose();
     }
 
@@ -212,7 +213,8 @@ public sealed class GameplayManager : Component
         songDiffData = songData.GetSongDataDiff(songDiff);
         var settings = GameServices.Settings;
         scrollFactor = settings?.ScrollFactorFor(MoveLength / -(SpeedDefault * (songDiffData?.speed ?? 1f))) ?? 1f;
-        audioOffsetSeconds = (settings?.AudioOffsetMs ?? 0) / 1000f;
+        ListenTo(settings);
+        audioOffsetSeconds = AudioOffsetMs(settings) / 1000f;
         visualOffsetSeconds = (settings?.VisualOffsetMs ?? 0) / 1000f;
         LaneHints = settings?.LaneHints ?? LaneHint.ShapeAndColour;
         stageData = database!.GetStageInfo(songID);
@@ -231,6 +233,24 @@ public sealed class GameplayManager : Component
         corStart = StartRoutine(OnStartMusic());
         if (corNoteRunStart != null) StopRoutine(corNoteRunStart);
         corNoteRunStart = StartRoutine(OnStartNoteMove());
+    }
+
+    // The global offset holds for the whole song; the song's own may be moved during the count-in and on the pause screen.
+    private int AudioOffsetMs(GameSettings? settings) => settings == null ? 0 : settings.AudioOffsetMs + settings.SongOffsetMs(songID);
+
+    private GameSettings? listened;
+
+    private void ListenTo(GameSettings? settings)
+    {
+        if (listened == settings) return;
+        if (listened != null) listened.Changed -= OnSettingChanged;
+        listened = settings;
+        if (settings != null) settings.Changed += OnSettingChanged;
+    }
+
+    private void OnSettingChanged(string key)
+    {
+        if (songData != null && key == GameSettings.Keys.SongOffset(songID)) audioOffsetSeconds = AudioOffsetMs(listened) / 1000f;
     }
 
     public void Restart() => Play(songID, songDiff);

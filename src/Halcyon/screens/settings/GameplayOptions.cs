@@ -114,7 +114,8 @@ public sealed class GameplayOptions : Component
 
     public static string Percent(int value) => $"{value} %";
 
-    public static string Milliseconds(int value) => value > 0 ? $"+{value} ms" : $"{value} ms";
+    /// <summary>"+5 ms", "0 ms", "−12 ms".</summary>
+    public static string Milliseconds(int value) => value > 0 ? $"+{value} ms" : value < 0 ? $"−{-value} ms" : "0 ms";
 
     public static string ScrollText(int tenths) => tenths == 0 ? "Chart's speed" : $"{tenths / 10}.{tenths % 10}×";
 

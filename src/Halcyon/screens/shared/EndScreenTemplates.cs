@@ -261,6 +261,8 @@ public static class EndScreenTemplates
         (panel.txtCombo, panel.txtAccuracy, panel.txtScore) = (statValues[0], statValues[1], statValues[2]);
 
         BuildHistogram(p, panel);
+        panel.applyOffset = UiBuild.TextButton(p, "ApplyOffset", ButtonStyle.Plain, "", new Vector2(0.5f, 0), new Vector2(460, 84), new Vector2(0, -56), 38);
+        panel.applyOffset.GameObject.SetActive(false);
         return panel;
     }
 
