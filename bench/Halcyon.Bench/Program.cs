@@ -5,7 +5,7 @@ using Halcyon.App;
 using Halcyon.UI;
 
 // The performance harness: runs scenes of the game on the headless host and prints figures.
-// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|usersongs|ui|songlist|mixer|gameplay|all] [--frames N]
+// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|usersongs|ui|songlist|mixer|gameplay|stretch|all] [--frames N]
 //        dotnet run -c Release --project bench/Halcyon.Bench -- autochart [--audio-cache DATA_DIR] [--song ID]... [--no-bot] [--composed-seed N]  (not part of all: it renders the whole catalogue)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- mysongs  (not part of all: it analyses minutes of music)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- lanepress  (the lane press case of gameplay alone)
@@ -42,6 +42,7 @@ try
     if (what is "autochart") AutoChartBench.Run(audioCache, onlySongs, bot: !args.Contains("--no-bot"), composedSeed);
     if (what is "mysongs") MySongsBench.Run();
     if (what is "lanepress") GameplayBench.LanePress(400);
+    if (what is "stretch" or "all") StretchBench.Run();
 }
 finally
 {
