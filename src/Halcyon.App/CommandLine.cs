@@ -9,6 +9,8 @@ public sealed record Options
     public string? PlaySong { get; init; }
     public string? Difficulty { get; init; }
     public bool Mashup { get; init; }
+    /// <summary>A practice run of the song at this rate of its music (0.5 to 1.5 by 0.05).</summary>
+    public double? Rate { get; init; }
     public bool Autoplay { get; init; }
     public string? DataDir { get; init; }
     public string? SongsDir { get; init; }
@@ -38,6 +40,8 @@ public static class CommandLine
           --headless                       no window, no sound, no ads; frames stepped at 1/60 s as fast as possible
           --play SONG --difficulty EASY|NORMAL|HARD [--mashup]
                                            start that song directly after boot
+          --rate R                         with --play: practise it with the music at R times its speed
+                                           (0.5 to 1.5 in steps of 0.05; nothing is paid or stored)
           --autoplay                       a bot presses every player note at its moment
           --data-dir DIR                   save store, logs and user songs (default ~/.local/share/halcyon)
           --songs DIR                      an extra folder of user songs
@@ -101,6 +105,12 @@ public static class CommandLine
                     if (d == null || Array.IndexOf(Difficulties, d) < 0) { error = "--difficulty takes EASY, NORMAL or HARD"; return null; }
                     o = o with { Difficulty = d };
                     break;
+                case "--rate":
+                    if (!TryPositive(Value(), out var rate) || rate is < PlaySettings.MinRate or > PlaySettings.MaxRate
+                        || Math.Abs(PlaySettings.CleanRate(rate) - rate) > 1e-9)
+                    { error = "--rate takes a rate from 0.5 to 1.5 in steps of 0.05"; return null; }
+                    o = o with { Rate = rate };
+                    break;
                 case "--data-dir":
                     var dir = Value();
                     if (dir == null) { error = "--data-dir needs a folder"; return null; }
@@ -157,6 +167,8 @@ public static class CommandLine
         }
         if (o.PlaySong != null && o.Difficulty == null) { error = "--play needs --difficulty EASY|NORMAL|HARD"; return null; }
         if (o.PlaySong == null && (o.Difficulty != null || o.Mashup)) { error = "--difficulty and --mashup go with --play"; return null; }
+        if (o.PlaySong == null && o.Rate != null) { error = "--rate goes with --play"; return null; }
+        if (o.Rate != null && o.Mashup) { error = "--rate practises one song; it cannot be used with --mashup"; return null; }
         if ((o.ScreenshotFile == null) != (o.ScreenshotAt == null)) { error = "--screenshot and --at go together"; return null; }
         if (o.Headless && o.FrameRate != null) { error = "--frame-rate is for the window; headless frames are 1/60 s"; return null; }
         if (o.Headless && o.ScreenshotFile != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }

@@ -72,14 +72,22 @@ public sealed class GameManager : Component
         StartRoutine(IEPlay(_songID, _songDiff, isMashup, 1f));
     }
 
+    /// <summary>Starts a practice run of the song from the menus, behind the loading cover as a play is.</summary>
+    public void Practise(string songId, Difficult diff, PlaySettings play)
+    {
+        PlayStarted?.Invoke(songId);
+        StartRoutine(IEPlay(songId, diff, false, 1f, play));
+    }
+
     /// <summary>
     /// Covers the screen (0.5 s), makes sure the song's audio will sound, counts the play, switches to the
     /// gameplay view, waits <paramref name="time"/> seconds, uncovers it and hands the song to the gameplay
     /// manager, then reports the start. A song whose audio cannot be decoded is not counted: the cover
     /// lifts over the lobby and the dialog says why.
     /// </summary>
-    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time)
+    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time, PlaySettings? play = null)
     {
+        play ??= PlaySettings.Normal;
         const float timeFade = 0.5f;
         var ui = uiController;
         ui?.OpenLoading(true, timeFade);
@@ -89,7 +97,7 @@ public sealed class GameManager : Component
         string? failure = song == null ? $"There is no song \"{_songID}\"." : null;
         if (song != null)
         {
-            var audio = SongAudioReadiness.Begin(song);
+            var audio = SongAudioReadiness.Begin(song, play);
             yield return audio.WaitOnCover(progress => ui?.SetLoadingProgress(progress));
             failure = audio.FailureReason;
         }
@@ -101,18 +109,26 @@ public sealed class GameManager : Component
             yield break;
         }
 
-        var data = PlayerDataManager.Instance;
-        var record = data.GetSongData(_songID);
-        record.PlayedAmount += 1;
-        // Played once, the song is new no more: its row drops the badge.
-        record.IsNew = false;
-        data.SetSongData(_songID, record);
+        // A practice run counts no play.
+        if (!play.Practice)
+        {
+            var data = PlayerDataManager.Instance;
+            var record = data.GetSongData(_songID);
+            record.PlayedAmount += 1;
+            // Played once, the song is new no more: its row drops the badge.
+            record.IsNew = false;
+            data.SetSongData(_songID, record);
+        }
 
         flow?.ShowSong();
         yield return Yielders.Get(time);
         ui?.OpenLoading(false, timeFade);
-        GameplayManager.Instance?.Play(_songID, _songDiff, isMashup);
-        Analytics.LogSongStart(_songID, isMashup);
+        if (GameplayManager.Instance is { } gameplay)
+        {
+            gameplay.IsMashup = isMashup;
+            gameplay.Play(_songID, _songDiff, play);
+        }
+        if (!play.Practice) Analytics.LogSongStart(_songID, isMashup);
     }
 
     public void LoadLevel()

@@ -97,6 +97,7 @@ public static class MainScene
         game.flow = flow;
         flow.ui = ui;
         flow.startSong = game.Play;
+        flow.startPractice = game.Practise;
         devEntry.game = game;
         flow.lobbyCamera = camera;
         ui.uiWin = EndScreenTemplates.BuildWin();
@@ -125,6 +126,8 @@ public static class MainScene
             options.flow = flow;
             flow.calibration = options.calibration;
         }
+        flow.practice = UI.Lobby.PracticeScreen.Build(camera);
+        flow.practice.flow = flow;
         SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true))
             .flow = flow;
         ui.uiLobby = BuildLobby(lobby, ui);

@@ -107,6 +107,15 @@ public sealed class Duel : IDisposable
         playStart = Time.GameTime;
     }
 
+    /// <summary>Starts the song played as <paramref name="play"/> says (a practice run); the clock of <see cref="SeekTo"/> counts from here.</summary>
+    public void Play(PlaySettings play, Difficult diff = Difficult.HARD)
+    {
+        Gm.SetupCameraInGame(true);
+        Gm.IsMashup = false;
+        Gm.Play(SongId, diff, play);
+        playStart = Time.GameTime;
+    }
+
     /// <summary>Seconds of game time since <see cref="Play"/>.</summary>
     public double SincePlay => Time.GameTime - playStart;
 

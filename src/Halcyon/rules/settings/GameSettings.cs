@@ -38,6 +38,7 @@ public sealed class GameSettings
         public const string SdkSandboxServer = "Setting_SdkSandboxServer";
         public const string SdkProductionServer = "Setting_SdkProductionServer";
         public const string AnalyticsServer = "Setting_AnalyticsServer";
+        public const string PracticePitch = "Setting_PracticePitchFollowsRate";
         public const string SongOffsetPrefix = "Setting_SongOffsetMs_";
 
         /// <summary>The stored key of one song's own offset.</summary>
@@ -56,7 +57,7 @@ public sealed class GameSettings
     public const int MinScrollTimeMs = 300, MaxScrollTimeMs = 3000, ScrollTimeStepMs = 50;
 
     private readonly IKeyValueStore store;
-    private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen;
+    private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen, practicePitch;
     private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, scrollTimeMs, laneHints;
     private KeyBindings keyBindings;
     private readonly Dictionary<string, int> songOffsets = new(StringComparer.Ordinal);
@@ -73,6 +74,7 @@ public sealed class GameSettings
         muted = store.GetInt(Keys.Muted, 0) == 1;
         reducedMotion = store.GetInt(Keys.ReducedMotion, 0) == 1;
         fullScreen = store.GetInt(Keys.FullScreen, 0) == 1;
+        practicePitch = store.GetInt(Keys.PracticePitch, 0) == 1;
         musicVolume = Math.Clamp(store.GetInt(Keys.MusicVolume, 100), 0, 100);
         voiceVolume = Math.Clamp(store.GetInt(Keys.VoiceVolume, 100), 0, 100);
         effectsVolume = Math.Clamp(store.GetInt(Keys.EffectsVolume, 100), 0, 100);
@@ -185,6 +187,9 @@ public sealed class GameSettings
 
     /// <summary>No shaking elements and calmer backgrounds.</summary>
     public bool ReducedMotion { get => reducedMotion; set => SetFlag(ref reducedMotion, value, Keys.ReducedMotion); }
+
+    /// <summary>In practice the music's pitch moves with its rate (a tape run faster); off: the pitch is kept.</summary>
+    public bool PracticePitchFollowsRate { get => practicePitch; set => SetFlag(ref practicePitch, value, Keys.PracticePitch); }
 
     /// <summary>The window fills the screen (F11), remembered across starts.</summary>
     public bool FullScreen { get => fullScreen; set => SetFlag(ref fullScreen, value, Keys.FullScreen); }

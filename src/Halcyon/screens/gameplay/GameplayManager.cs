@@ -143,7 +143,22 @@ public sealed class GameplayManager : Component
     }
 
     /// <summary>The rules see the song reach this frame's moment: holds tick and end, passed notes are missed.</summary>
-    protected override void Update() => Rules.Advance(SongTime);
+    protected override void Update()
+    {
+        Rules.Advance(SongTime);
+        // A practice loop goes back to its start once the song has passed its end mark.
+        if (PlaySettings.Loops && isPlaying && !Rules.Decided && SongTime >= PlaySettings.LoopEndSeconds) LoopAgain();
+    }
+
+    /// <summary>Raised when a practice loop starts its passage again (after <see cref="Started"/>).</summary>
+    public event Action? Looped;
+
+    private void LoopAgain()
+    {
+        Log.Info($"Song '{songID}': the practice loop goes back to {PlaySettings.TimeText(PlaySettings.StartSeconds)}.");
+        Play(songID, songDiff, PlaySettings);
+        Looped?.Invoke();
+    }
 
     // The notes follow what the rules judged: a tap taken or a hold let go leaves the lane at once, a missed
     // note at the end of its frame (unless a loss it caused has cleared it already); the stage sings.
@@ -183,14 +198,24 @@ public sealed class GameplayManager : Component
         }
     }
 
+    /// <summary>
+    /// How this game is played, fixed when it starts: ordinary, or practice at a rate, from a point, looping a
+    /// passage. The one place a play's rate is read from (what a play records of itself takes it here).
+    /// </summary>
+    public PlaySettings PlaySettings { get; private set; } = PlaySettings.Normal;
+
     public void Play(string _songID, Difficult _songDiff, bool isMashup)
     {
         IsMashup = isMashup;
-        Play(_songID, _songDiff);
+        Play(_songID, _songDiff, PlaySettings.Normal);
     }
 
-    public void Play(string _songID, Difficult _songDiff)
+    public void Play(string _songID, Difficult _songDiff) => Play(_songID, _songDiff, PlaySettings.Normal);
+
+    /// <summary>Starts a game of the song played as <paramref name="play"/> says.</summary>
+    public void Play(string _songID, Difficult _songDiff, PlaySettings play)
     {
+        PlaySettings = play;
         isPlaying = false;
         countInHeldByAd = resumeAfterAd = false;
         CancelPendingEnd();
@@ -214,8 +239,8 @@ public sealed class GameplayManager : Component
         var settings = GameServices.Settings;
         scrollFactor = settings?.ScrollFactorFor(MoveLength / -(SpeedDefault * (songDiffData?.speed ?? 1f))) ?? 1f;
         ListenTo(settings);
-        audioOffsetSeconds = AudioOffsetMs(settings) / 1000f;
-        visualOffsetSeconds = (settings?.VisualOffsetMs ?? 0) / 1000f;
+        audioOffsetSeconds = SongSecondsOf(AudioOffsetMs(settings));
+        visualOffsetSeconds = SongSecondsOf(settings?.VisualOffsetMs ?? 0);
         LaneHints = settings?.LaneHints ?? LaneHint.ShapeAndColour;
         stageData = database!.GetStageInfo(songID);
 
@@ -226,7 +251,9 @@ public sealed class GameplayManager : Component
         Rules.Begin(SpeedDefault * (songDiffData?.speed ?? 1f), scrollFactor);
         // The clock starts with the count-in, once the music is ready (OnStartMusic).
         SongClock.Stop();
-        Audio = SongAudioReadiness.Begin(songData);
+        Audio = SongAudioReadiness.Begin(songData, play);
+        SongClock.Speed = play.Rate;
+        if (play.Practice) Log.Info($"Song '{songID}' ({songDiff}) is practised: {play.Describe()}");
 
         Started?.Invoke(this);
         if (corStart != null) StopRoutine(corStart);
@@ -237,6 +264,9 @@ public sealed class GameplayManager : Component
 
     // The global offset holds for the whole song; the song's own may be moved during the count-in and on the pause screen.
     private int AudioOffsetMs(GameSettings? settings) => settings == null ? 0 : settings.AudioOffsetMs + settings.SongOffsetMs(songID);
+
+    // Offsets are heard time: at a practice rate a millisecond of it is that many song milliseconds.
+    private float SongSecondsOf(int ms) => (float)(ms / 1000.0 * PlaySettings.Rate);
 
     private GameSettings? listened;
 
@@ -250,12 +280,13 @@ public sealed class GameplayManager : Component
 
     private void OnSettingChanged(string key)
     {
-        if (songData != null && key == GameSettings.Keys.SongOffset(songID)) audioOffsetSeconds = AudioOffsetMs(listened) / 1000f;
+        if (songData != null && key == GameSettings.Keys.SongOffset(songID)) audioOffsetSeconds = SongSecondsOf(AudioOffsetMs(listened));
     }
 
-    public void Restart() => Play(songID, songDiff);
+    /// <summary>The same song again, played the same way (a practice run stays one).</summary>
+    public void Restart() => Play(songID, songDiff, PlaySettings);
 
-    public void PlayEditor() => Play(songID, songDiff);
+    public void PlayEditor() => Play(songID, songDiff, PlaySettings);
 
     public void Stop()
     {
@@ -341,6 +372,14 @@ public sealed class GameplayManager : Component
 
     public void WinGame()
     {
+        if (PlaySettings.Practice)
+        {
+            // Practice pays nothing and stores nothing: the end screens only show how it went.
+            Reward = null;
+            Rules.Decide();
+            GameEnded?.Invoke(true);
+            return;
+        }
         var playerData = PlayerDataManager.Instance;
         // The best score and whatever the win pays out at once reach the disk together.
         using var batch = playerData.BeginBatch();
@@ -385,12 +424,13 @@ public sealed class GameplayManager : Component
     {
         var screen = UIGameplayManager.Instance;
         var sound = SoundManager.Instance;
-        Music?.LoadMusic(songData!.clipSong, songData.clipVoice);
+        var play = PlaySettings;
+        var audio = Audio ??= SongAudioReadiness.Begin(songData!, play);
+        Music?.LoadMusic(audio.Instrumental, audio.Vocals);
         screen?.SetPauseInteractable(false);
         screen?.uiCountdown?.SetActiveBG(true);
         // The count-in never starts before the music can sound (the play flow normally waited for it behind
         // the loading cover already); music that will never sound ends the game here instead of holding it.
-        var audio = Audio ??= SongAudioReadiness.Begin(songData!);
         audio.AwaitInFrame();
         while (!audio.IsDone) yield return null;
         if (audio.FailureReason is { } failure)
@@ -408,7 +448,8 @@ public sealed class GameplayManager : Component
         for (var waited = System.Diagnostics.Stopwatch.StartNew(); MusicPreparer.Working && waited.Elapsed.TotalSeconds < 3;)
             yield return null;
         Engine.Core.MemoryRelease.Now("before the count-in");
-        SongClock.Start(-LeadIn);
+        // The count-in runs at the play's rate, so the notes already on their way keep their pace when the music starts.
+        SongClock.Start(play.StartSeconds - LeadIn * play.Rate);
         Log.Info($"Song '{songID}' ({songDiff}) counts in.");
         yield return Yielders.Get(1f);
         sound?.PlaySoundReady(3);
@@ -423,11 +464,11 @@ public sealed class GameplayManager : Component
         sound?.PlaySoundReady(0);
         screen?.uiCountdown?.SetActiveBG(false);
         yield return Yielders.Get(1f);
-        Music?.PlayMusic();
+        Music?.PlayMusic(play.StartSeconds, play.Rate);
         Log.Info($"Song '{songID}': the music starts.");
-        // The music begins now: the song clock reads 0 and follows what is heard of it from here on.
-        if (Music?.HeardSource is { } heard) SongClock.Follow(heard);
-        else SongClock.Start(0);
+        // The music begins now: the song clock reads its first moment and follows what is heard of it from here on.
+        if (Music?.HeardSource is { } heard) SongClock.Follow(heard, play.StartSeconds);
+        else SongClock.Start(play.StartSeconds);
         if (Time.LastPresented > 0) StartRoutine(TellSongZero());
         screen?.uiGameplayInfo?.StartCountDown();
         screen?.SetPauseInteractable(true);
@@ -451,7 +492,7 @@ public sealed class GameplayManager : Component
     {
         timeDelay = TravelTime;
         // Notes start their travel that long before the music, on the song's clock (which starts with the count-in).
-        while (!SongClock.Running || SongClock.Now < -timeDelay) yield return null;
+        while (!SongClock.Running || SongClock.Now < PlaySettings.StartSeconds - timeDelay) yield return null;
         spawnNoteManager?.Play();
         isPlaying = true;
         corNoteRunStart = null;

@@ -11,7 +11,7 @@ public sealed record SongResult(
     int SyncNotes, double SyncMeanMs, double SyncWorstMs,
     int Hits, double HitOffsetMeanMs, double HitOffsetWorstMs, long AudioDropouts,
     int PictureSoundNotes = 0, double PictureSoundMedianMs = 0, double PictureSoundP95Ms = 0, double PictureSoundWorstMs = 0,
-    double FrameIntervalMedianMs = 0, double FrameIntervalP99Ms = 0);
+    double FrameIntervalMedianMs = 0, double FrameIntervalP99Ms = 0, bool Practice = false, double Rate = 1);
 
 /// <summary>
 /// Collects the judgements of the game under way (the duel's rules' one stream) into its <see cref="Figures"/>
@@ -80,7 +80,7 @@ public sealed class PlayRecorder : Component
         dropoutsAtStart = Dropouts;
         inGame = true;
         sync?.Clear();
-        Figures.Reset(gm.Rules.Windows, PlayerDataManager.Instance.GetSongData(gm.songID).BestScore(gm.songDiff));
+        Figures.Reset(gm.Rules.Windows, PlayerDataManager.Instance.GetSongData(gm.songID).BestScore(gm.songDiff), gm.PlaySettings);
     }
 
     // Judgements after the end (a press in the frame the game was lost) belong to no game.
@@ -133,6 +133,6 @@ public sealed class PlayRecorder : Component
             hits, Math.Round(hits == 0 ? 0 : offsetSum / hits, 3), Math.Round(offsetWorst, 3), Dropouts - dropoutsAtStart,
             sync?.Picture.Count ?? 0, Math.Round(sync?.Picture.MedianMs ?? 0, 2), Math.Round(sync?.Picture.P95Ms ?? 0, 2),
             Math.Round(sync?.Picture.WorstMs ?? 0, 2),
-            Math.Round(IntervalPercentile(0.5), 3), Math.Round(IntervalPercentile(0.99), 3));
+            Math.Round(IntervalPercentile(0.5), 3), Math.Round(IntervalPercentile(0.99), 3), gm.PlaySettings.Practice, gm.PlaySettings.Rate);
     }
 }

@@ -47,13 +47,14 @@ public static class EndScreenTemplates
 
         var dial = BuildForceBar(t, new Vector2(0.5f, 0), new Vector2(-262, 440));
         win.forceBar = dial;
-        UiBuild.Label(t, "VideoHint", "WATCH A VIDEO TO MULTIPLY", 30, new Vector2(0.5f, 0), new Vector2(500, 40), new Vector2(205, 626), UiStyle.Lilac);
+        var videoHint = UiBuild.Label(t, "VideoHint", "WATCH A VIDEO TO MULTIPLY", 30, new Vector2(0.5f, 0), new Vector2(500, 40), new Vector2(205, 626), UiStyle.Lilac);
         win.btnX3Coin = UiBuild.TextButton(t, "BtnX3Coin", ButtonStyle.Video, "+0", new Vector2(0.5f, 0), new Vector2(500, 150), new Vector2(205, 524), 64);
         win.txtCoinBonus = (Label)win.btnX3Coin.Caption!;
         win.btnCollectGold = UiBuild.TextButton(t, "BtnCollectGold", ButtonStyle.Gold, "收集 +0", new Vector2(0.5f, 0), new Vector2(500, 150), new Vector2(205, 352), 60);
         win.txtCoin = (Label)win.btnCollectGold.Caption!;
         UiBuild.Label(t, "KeyHint", "Enter  collect        `  play again", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 150), UiStyle.Lilac);
         win.btnRetryKey = UiBuild.KeyButton(t, "RetryKey", Key.Grave);
+        win.hiddenInPractice = new List<GameObject> { dial.GameObject, videoHint.GameObject, win.btnX3Coin.GameObject, win.uiPointBar.GameObject };
 
         canvas.GameObject.SetActive(false);
         return win;
@@ -261,6 +262,10 @@ public static class EndScreenTemplates
         (panel.txtCombo, panel.txtAccuracy, panel.txtScore) = (statValues[0], statValues[1], statValues[2]);
 
         BuildHistogram(p, panel);
+        // Over the panel's top edge: a practice run's figures say so.
+        panel.practiceMark = UiBuild.Lettering(p, "Practice", "", 40, new Vector2(0.5f, 1), new Vector2(900, 56), new Vector2(0, 30), UiStyle.Gold);
+        panel.practiceMark.ShrinkToFit = true;
+        panel.practiceMark.GameObject.SetActive(false);
         panel.applyOffset = UiBuild.TextButton(p, "ApplyOffset", ButtonStyle.Plain, "", new Vector2(0.5f, 0), new Vector2(460, 84), new Vector2(0, -56), 38);
         panel.applyOffset.GameObject.SetActive(false);
         return panel;

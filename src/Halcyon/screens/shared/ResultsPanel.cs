@@ -43,6 +43,8 @@ public sealed class ResultsPanel : Component
     public static readonly Color NotBadColour = Color.FromHex("#FF9A1F");
     public static readonly Color MissColour = Color.FromHex("#FF4F7B");
 
+    /// <summary>"PRACTICE · 0.75× · from 1:05", over a practice run's figures; hidden for an ordinary play.</summary>
+    public Label? practiceMark;
     /// <summary>"Apply −12 ms": takes the play's mean timing into the song's own offset (the global one stays).</summary>
     public Button? applyOffset;
 
@@ -77,11 +79,19 @@ public sealed class ResultsPanel : Component
         if (txtLateLimit != null) txtLateLimit.Text = string.Format(CultureInfo.InvariantCulture, "+{0:0} ms", w.NotBadMs);
         DrawHistogram(results);
         ShowApply(results);
+        if (practiceMark != null)
+        {
+            practiceMark.GameObject.SetActive(results.Play.Practice);
+            practiceMark.Text = results.Play.Describe();
+        }
     }
 
-    /// <summary>The mean timing in whole ms that Apply would add to the song's offset; 0 when there is nothing to apply.</summary>
+    /// <summary>
+    /// The mean timing in whole ms of heard time (a practice rate's song milliseconds turned back into it)
+    /// that Apply would add to the song's offset; 0 when there is nothing to apply.
+    /// </summary>
     public static int OffsetToApply(PlayResults results) =>
-        results.Offsets.Count == 0 ? 0 : (int)Math.Round(results.MeanOffsetMs, MidpointRounding.AwayFromZero);
+        results.Offsets.Count == 0 ? 0 : (int)Math.Round(results.MeanOffsetMs / results.Play.Rate, MidpointRounding.AwayFromZero);
 
     private void ShowApply(PlayResults results)
     {

@@ -44,6 +44,11 @@ public sealed class UiWin : UICanvas
     public Wallet? wallet;
     /// <summary>Takes the way back to the lobby, the retry and the rating prompt.</summary>
     public ScreenFlow? flow;
+    /// <summary>What a practice run's win does not show: the reward, its video and the point bar.</summary>
+    public List<GameObject> hiddenInPractice = new();
+
+    /// <summary>The win is of a practice run: nothing is paid, and collecting goes home.</summary>
+    public bool IsPractice { get; private set; }
 
     /// <summary>What this win pays, as the game's result hands it over.</summary>
     public SongReward? Reward { get; private set; }
@@ -90,6 +95,13 @@ public sealed class UiWin : UICanvas
     /// </summary>
     public void Init(string songId, Difficult diff, PlayResults results)
     {
+        IsPractice = results.Play.Practice;
+        foreach (var shown in hiddenInPractice) shown.SetActive(!IsPractice);
+        if (IsPractice)
+        {
+            InitPractice(songId, diff, results);
+            return;
+        }
         var reward = results.Reward ?? throw new ArgumentException("The win screen opens only on a won game's result.", nameof(results));
         Reward = reward;
         uiPointBar?.Init(reward.Best, reward.MaxScore, reward.Difficulty);
@@ -105,6 +117,21 @@ public sealed class UiWin : UICanvas
         ShowGold(Wallet.Balance - Gold);
         Log.Info($"Win screen: {songId} {diff}, best {reward.Best} of {reward.MaxScore}, {reward.Stars} stars, gold {Gold}");
         CountRatingWin();
+    }
+
+    // A practice run's figures only: no reward, no video, no rating count; collecting goes home.
+    private void InitPractice(string songId, Difficult diff, PlayResults results)
+    {
+        Reward = null;
+        if (txtCoin != null) txtCoin.Text = "Done";
+        if (btnCollectGold != null) btnCollectGold.Interactable = true;
+        videoPaid = true;
+        resultsPanel?.ShowSong(songId, diff);
+        resultsPanel?.Show(results);
+        newBestMark?.SetActive(false);
+        goldCount.Kill();
+        ShowGold(Wallet.Balance);
+        Log.Info($"Win screen: practice of {songId} {diff} ({results.Play.Describe()}), score {results.Score}, nothing paid");
     }
 
     private Wallet Wallet => Wallet.Wired(wallet, this);
@@ -126,7 +153,7 @@ public sealed class UiWin : UICanvas
         sound?.StopSound(SoundManager.GameSound.Win);
         sound?.PlaySoundRetry();
         Log.Info($"Win screen: collected {Gold} gold (gold {Wallet.Balance})");
-        PlayCoins(btnCollectGold);
+        if (!IsPractice) PlayCoins(btnCollectGold);
         StartRoutine(IEGoLobby(true));
     }
 
