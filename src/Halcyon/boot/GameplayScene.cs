@@ -49,6 +49,7 @@ public static class GameplayScene
         // Pooled objects live here: effects spawned at a button's position draw over the notes and under
         // the display and the pause screen; notes and coins are moved to their own parents.
         PassesTouches(UiBuild.Stretch(root, "PrefabStorage")).GameObject.AddComponent<PrefabStorage>();
+        var errorBar = BuildHitErrorBar(root);
         var info = BuildDisplay(root, out var pauseButton);
         var countdown = BuildCountdown(root);
         // Over the count-in's dimming, so the hints read clearly while it runs.
@@ -84,6 +85,10 @@ public static class GameplayScene
         var recorder = managerObject.AddComponent<PlayRecorder>();
         recorder.sync = sync;
         recorder.Follow(gameplay);
+        errorBar.Follow(gameplay);
+        var hitSound = managerObject.AddComponent<HitSound>();
+        hitSound.sound = World.FindLive<SoundManager>();
+        hitSound.Follow(gameplay);
         guide.Follow(gameplay);
         info.Follow(gameplay.Rules);
         // The songs are the main scene's, which loads this scene on top of itself.
@@ -188,10 +193,45 @@ public static class GameplayScene
             button.effectGlorify = GameplayTemplates.Judgements;
             // Judgement words rise above the button; the outer lanes' words lean inwards to stay on screen.
             button.FxGlorifyOffset = new Vector3(lane == 0 ? 70 : lane == 3 ? -70 : 0, 150, 0);
+            button.FxGlorifyAtLineOffset = new Vector3(button.FxGlorifyOffset.X, 0, 0);
             rt.GameObject.AddComponent<BoundKeys>().Bind((BoundAction)lane, (BoundAction)(lane + 4));
             list.Add(button);
         }
         return list;
+    }
+
+    /// <summary>How many ticks the hit-error bar shows at most (the oldest gives way).</summary>
+    public const int HitErrorTicks = 24;
+
+    /// <summary>The hit-error bar just above the lane buttons, hidden until a game that shows it starts.</summary>
+    private static HitErrorBar BuildHitErrorBar(Transform root)
+    {
+        var rt = UiBuild.Rect(root, "HitErrorBar", new Vector2(0.5f, 0), new Vector2(640, 60), new Vector2(0, Lanes.ButtonLineY + Lanes.ButtonSize / 2 + 45));
+        var bar = rt.GameObject.AddComponent<HitErrorBar>();
+        bar.halfWidth = 300;
+        var shown = UiBuild.Stretch(rt, "Shown");
+        bar.shown = shown.GameObject;
+        Image Band(string name, Color colour, float height)
+        {
+            var band = UiBuild.Image(shown, name, null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, height));
+            band.Color = colour;
+            band.RaycastTarget = false;
+            return band;
+        }
+        bar.notBadBand = Band("NotBad", UI.ResultsPanel.NotBadColour.WithAlpha(0.35f), 18);
+        bar.goodBand = Band("Good", UI.ResultsPanel.GoodColour.WithAlpha(0.4f), 18);
+        bar.perfectBand = Band("Perfect", UI.ResultsPanel.PerfectColour.WithAlpha(0.5f), 18);
+        var centre = Band("Centre", Color.White, 44);
+        centre.RectTransform.SizeDelta = new Vector2(3, 44);
+        for (int i = 0; i < HitErrorTicks; i++)
+        {
+            var tick = Band("Tick" + i, Color.White, 40);
+            tick.RectTransform.SizeDelta = new Vector2(5, 40);
+            tick.GameObject.SetActive(false);
+            bar.ticks.Add(tick);
+        }
+        shown.GameObject.SetActive(false);
+        return bar;
     }
 
     private static UIGameplayInfo BuildDisplay(Transform root, out Button pauseButton)

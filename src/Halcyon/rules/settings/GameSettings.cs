@@ -12,6 +12,14 @@ public enum LaneHint
     ColourOnly = 1,
 }
 
+/// <summary>Where the judgement words of a hit show: over the lane's button, at the line itself, or nowhere.</summary>
+public enum JudgementPlace
+{
+    AboveLanes = 0,
+    AtLine = 1,
+    Off = 2,
+}
+
 /// <summary>
 /// The player's settings in one typed object: read from the save store when it is made, kept in memory,
 /// each change written through to the store at once and announced by <see cref="Changed"/> with the
@@ -39,6 +47,9 @@ public sealed class GameSettings
         public const string SdkProductionServer = "Setting_SdkProductionServer";
         public const string AnalyticsServer = "Setting_AnalyticsServer";
         public const string PracticePitch = "Setting_PracticePitchFollowsRate";
+        public const string HitErrorBar = "Setting_HitErrorBar";
+        public const string JudgementPlace = "Setting_JudgementPlace";
+        public const string HitSound = "Setting_HitSound";
         public const string SongOffsetPrefix = "Setting_SongOffsetMs_";
 
         /// <summary>The stored key of one song's own offset.</summary>
@@ -57,8 +68,8 @@ public sealed class GameSettings
     public const int MinScrollTimeMs = 300, MaxScrollTimeMs = 3000, ScrollTimeStepMs = 50;
 
     private readonly IKeyValueStore store;
-    private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen, practicePitch;
-    private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, scrollTimeMs, laneHints;
+    private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen, practicePitch, hitErrorBar, hitSound;
+    private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, scrollTimeMs, laneHints, judgementPlace;
     private KeyBindings keyBindings;
     private readonly Dictionary<string, int> songOffsets = new(StringComparer.Ordinal);
     private string sdkSandboxServer, sdkProductionServer, analyticsServer;
@@ -75,6 +86,9 @@ public sealed class GameSettings
         reducedMotion = store.GetInt(Keys.ReducedMotion, 0) == 1;
         fullScreen = store.GetInt(Keys.FullScreen, 0) == 1;
         practicePitch = store.GetInt(Keys.PracticePitch, 0) == 1;
+        hitErrorBar = store.GetInt(Keys.HitErrorBar, 0) == 1;
+        hitSound = store.GetInt(Keys.HitSound, 0) == 1;
+        judgementPlace = Math.Clamp(store.GetInt(Keys.JudgementPlace, 0), 0, (int)Halcyon.JudgementPlace.Off);
         musicVolume = Math.Clamp(store.GetInt(Keys.MusicVolume, 100), 0, 100);
         voiceVolume = Math.Clamp(store.GetInt(Keys.VoiceVolume, 100), 0, 100);
         effectsVolume = Math.Clamp(store.GetInt(Keys.EffectsVolume, 100), 0, 100);
@@ -187,6 +201,19 @@ public sealed class GameSettings
 
     /// <summary>No shaking elements and calmer backgrounds.</summary>
     public bool ReducedMotion { get => reducedMotion; set => SetFlag(ref reducedMotion, value, Keys.ReducedMotion); }
+
+    /// <summary>A bar under the lanes during play: each judgement a fading tick by how early or late it was, over the windows.</summary>
+    public bool HitErrorBar { get => hitErrorBar; set => SetFlag(ref hitErrorBar, value, Keys.HitErrorBar); }
+
+    /// <summary>Where a hit's judgement words show.</summary>
+    public JudgementPlace JudgementPlace
+    {
+        get => (JudgementPlace)judgementPlace;
+        set => SetNumber(ref judgementPlace, Math.Clamp((int)value, 0, (int)Halcyon.JudgementPlace.Off), Keys.JudgementPlace);
+    }
+
+    /// <summary>A tick on the effects channel at every hit.</summary>
+    public bool HitSound { get => hitSound; set => SetFlag(ref hitSound, value, Keys.HitSound); }
 
     /// <summary>In practice the music's pitch moves with its rate (a tape run faster); off: the pitch is kept.</summary>
     public bool PracticePitchFollowsRate { get => practicePitch; set => SetFlag(ref practicePitch, value, Keys.PracticePitch); }

@@ -70,6 +70,15 @@ public sealed class GameplayManager : Component
     /// <summary>How this game's notes tell their lane.</summary>
     public LaneHint LaneHints { get; private set; }
 
+    /// <summary>Where this game's judgement words show.</summary>
+    public JudgementPlace JudgementPlace { get; private set; }
+
+    /// <summary>This game shows the hit-error bar.</summary>
+    public bool ShowsHitErrorBar { get; private set; }
+
+    /// <summary>This game ticks on the effects channel at every hit.</summary>
+    public bool SoundsHits { get; private set; }
+
     /// <summary>Speed of this game's notes in units per second (negative: down the lane).</summary>
     public float NoteSpeed => SpeedDefault * (songDiffData?.speed ?? 1f) * scrollFactor;
 
@@ -242,6 +251,9 @@ public sealed class GameplayManager : Component
         audioOffsetSeconds = SongSecondsOf(AudioOffsetMs(settings));
         visualOffsetSeconds = SongSecondsOf(settings?.VisualOffsetMs ?? 0);
         LaneHints = settings?.LaneHints ?? LaneHint.ShapeAndColour;
+        JudgementPlace = settings?.JudgementPlace ?? JudgementPlace.AboveLanes;
+        ShowsHitErrorBar = settings?.HitErrorBar == true;
+        SoundsHits = settings?.HitSound == true;
         stageData = database!.GetStageInfo(songID);
 
         UIGameplayManager.Instance?.SetGameplayRaycaster(true);

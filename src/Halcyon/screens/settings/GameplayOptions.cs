@@ -143,5 +143,16 @@ public sealed class GameplayOptions : Component
         return index == 0 ? 0 : GameSettings.MinScrollTimeMs + (index - 1) * GameSettings.ScrollTimeStepMs;
     }
 
+    public static string PlaceText(JudgementPlace place) => place switch
+    {
+        JudgementPlace.AtLine => "At the line",
+        JudgementPlace.Off => "Off",
+        _ => "Above the lanes",
+    };
+
+    /// <summary>The next place of the judgement words: above the lanes, at the line, off, and round again.</summary>
+    public static JudgementPlace StepPlace(JudgementPlace place, int direction) =>
+        (JudgementPlace)((((int)place + direction) % 3 + 3) % 3);
+
     public static string HintText(LaneHint hint) => hint == LaneHint.ColourOnly ? "Colour only" : "Shape and colour";
 }
