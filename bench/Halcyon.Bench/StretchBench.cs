@@ -35,7 +35,48 @@ static class StretchBench
             Console.WriteLine($"stretch {r:0.00}x: {music.Seconds:0} s of stereo music in {ms:0} ms on one core: " +
                 $"{ms / music.Seconds:0.0} ms per second of the song, {ms / stretched.Seconds:0.0} ms per second played");
         }
+        Playback(music, Sound(60, t => Math.Sin(2 * Math.PI * 440 * t) * Math.Exp(-(t % 0.25) * 8)));
     }
+
+    /// <summary>
+    /// Dropouts while a practice run plays: the song's two stretched tracks mixed period by period as a sound
+    /// device takes them (1024 frames, 23 ms); a period whose mixing takes longer than it lasts would be heard
+    /// as a gap. The stretch itself is made before the count-in, so only the mixing runs while the song plays.
+    /// </summary>
+    public static void Playback(Pcm16Audio music, Pcm16Audio voice)
+    {
+        const int period = 1024;
+        double periodMs = period * 1000.0 / Rate;
+        foreach (double r in new[] { 0.5, 1.5 })
+        {
+            var tracks = new[] { ClipOf("music", music).AtRate(r, 0, false), ClipOf("voice", voice).AtRate(r, 0, false) };
+            foreach (var t in tracks)
+            {
+                t.LoadAudioData();
+                t.LoadCompletion.Wait();
+            }
+            var output = new SteppedAudioOutput();
+            using var mixer = new AudioMixer(output);
+            var sources = tracks.Select(t => new AudioSource(mixer) { clip = t }).ToList();
+            foreach (var s in sources) s.Play();
+            long periods = (long)(tracks[0].Length * Rate / period), late = 0;
+            double worst = 0;
+            var watch = new Stopwatch();
+            for (long i = 0; i < periods; i++)
+            {
+                watch.Restart();
+                mixer.EndFrame();
+                output.Advance(period / (double)Rate);
+                double ms = watch.Elapsed.TotalMilliseconds;
+                worst = Math.Max(worst, ms);
+                if (ms > periodMs) late++;
+            }
+            Console.WriteLine($"playing at {r:0.00}x: {tracks[0].Length:0} s of two stretched tracks in {periods} periods of {periodMs:0.0} ms: " +
+                $"worst period mixed in {worst:0.000} ms, {late} late (dropouts)");
+        }
+    }
+
+    private static AudioClip ClipOf(string name, Pcm16Audio pcm) => new(name, pcm.ToFloats().Samples, Rate, 2);
 
     private static Pcm16Audio Sound(double seconds, Func<double, double> wave)
     {
