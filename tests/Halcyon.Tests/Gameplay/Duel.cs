@@ -245,6 +245,28 @@ public sealed class Duel : IDisposable
         return new Unsubscribe(() => rules.Judged -= Record);
     }
 
+    /// <summary>
+    /// From 4.9 s after <see cref="Play"/>, presses <paramref name="lane"/> <paramref name="lateMs"/> after each of
+    /// <paramref name="momentsMs"/> is heard, stepping by the millisecond; how late the rules judged each press (ms).
+    /// </summary>
+    public List<double> TapLate(IReadOnlyList<float> momentsMs, int lane, double lateMs)
+    {
+        var judged = new List<double>();
+        using (RecordHitOffsets(judged))
+        {
+            SeekTo(4.9);
+            int next = 0;
+            while (next < momentsMs.Count)
+            {
+                Step(1, 0.001);
+                if (HeardInFrame < momentsMs[next] / 1000.0 + lateMs / 1000) continue;
+                TapLane(lane);
+                next++;
+            }
+        }
+        return judged;
+    }
+
     private sealed class Unsubscribe(Action undo) : IDisposable
     {
         public void Dispose() => undo();

@@ -9,7 +9,6 @@ namespace Halcyon.Tests.Gameplay;
 public sealed class SongOffsetTests
 {
     private const int Lane = 1;
-    private const double Ms = 0.001;
     private static readonly float[] Taps = Enumerable.Range(0, 8).Select(i => 1000f + 500 * i).ToArray();
 
     private static GameSettings Settings => GameServices.Settings!;
@@ -112,20 +111,8 @@ public sealed class SongOffsetTests
     /// <summary>Plays the song with each note pressed <paramref name="lateMs"/> after its moment is heard; how late each was judged.</summary>
     private static List<double> PlayTaps(Duel duel, double lateMs)
     {
-        var judged = new List<double>();
-        using (duel.RecordHitOffsets(judged))
-        {
-            duel.Play();
-            duel.SeekTo(4.9);
-            int next = 0;
-            while (next < Taps.Length)
-            {
-                duel.Step(1, Ms);
-                if (duel.HeardInFrame < Taps[next] / 1000.0 + lateMs / 1000) continue;
-                duel.TapLane(Lane);
-                next++;
-            }
-        }
+        duel.Play();
+        var judged = duel.TapLate(Taps, Lane, lateMs);
         Assert.Equal(Taps.Length, judged.Count);
         return judged;
     }

@@ -31,25 +31,13 @@ public sealed class OptionEffectsTests
         using var duel = Duel.Start();
         duel.AddSong(Chart(1f, Section(true, Taps.Select(t => (t, Lane, 0f)).ToArray())), musicSeconds: 7);
         Settings.AudioOffsetMs = offsetMs;
-        var judged = new List<double>();
-        using (duel.RecordHitOffsets(judged))
-        {
-            duel.Play();
-            duel.SeekTo(4.9);
-            // A player who presses 40 ms after each note's moment is heard, stepped by the millisecond.
-            int next = 0;
-            while (next < Taps.Length)
-            {
-                duel.Step(1, Ms);
-                if (duel.HeardInFrame < Taps[next] / 1000.0 + 0.040) continue;
-                duel.TapLane(Lane);
-                next++;
-            }
-            // How late each press came against its note's moment as the game judges it; one step adds at most 1 ms.
-            Assert.Equal(Taps.Length, judged.Count);
-            Assert.All(judged, late => Assert.InRange(late, judgedLateMs - 1.5, judgedLateMs + 1.5));
-            Assert.Equal(0, duel.Gm.miss);
-        }
+        duel.Play();
+        // A player who presses 40 ms after each note's moment is heard.
+        var judged = duel.TapLate(Taps, Lane, 40);
+        // How late each press came against its note's moment as the game judges it; one step adds at most 1 ms.
+        Assert.Equal(Taps.Length, judged.Count);
+        Assert.All(judged, late => Assert.InRange(late, judgedLateMs - 1.5, judgedLateMs + 1.5));
+        Assert.Equal(0, duel.Gm.miss);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
