@@ -108,7 +108,7 @@ public static class GameplayScene
         screen.recorder = recorder;
         screen.retryKey = retryKey;
         screen.uiGameplayStage = stage;
-        screen.hiddenOnWin = new List<GameObject> { playfield.GameObject, info.GameObject };
+        screen.hiddenOnWin = new List<GameObject> { playfield.GameObject, info.GameObject, errorBar.GameObject };
         flow?.AttachSong(screen, gameplay);
     }
 

@@ -102,8 +102,8 @@ public sealed class PracticeTests
         duel.Gm.Looped += () => passes.Add(duel.Screen.recorder!.Figures.Perfect);
         int hits = 0;
         duel.Gm.Rules.Judged += j => { if (j.IsHit) hits++; };
-        // Each pass: the count-in, then 2 s of song at 1.5×.
-        duel.RunRealTime(3 * (5 + 2 / 1.5) + 1);
+        // The first pass counts in for 5 s, each one after for 2 s; each plays 2 s of song at 1.5×.
+        duel.RunRealTime(5 + 3 * (2 / 1.5) + 2 * 2 + 1);
         Assert.Equal(3, loops);
         Assert.Empty(duel.Ends);
         // The notes at 2 and 3 s each pass, never the ones at 1 and 4 s.

@@ -20,6 +20,8 @@ public sealed class GameplayManager : Component
     private static readonly Engine.Core.PerWorld<GameplayManager> slot = new();
 
     public const float LeadIn = 5f;
+    /// <summary>Seconds a practice loop counts in when it goes back to its start: "1", "go", and the passage again.</summary>
+    public const float LoopLeadIn = 2f;
     public const int MaxBattleHealth = DuelRules.MaxHealth;
 
     public static GameplayManager? Instance { get => slot.Value; private set => slot.Value = value; }
@@ -165,7 +167,7 @@ public sealed class GameplayManager : Component
     private void LoopAgain()
     {
         Log.Info($"Song '{songID}': the practice loop goes back to {PlaySettings.TimeText(PlaySettings.StartSeconds)}.");
-        Play(songID, songDiff, PlaySettings);
+        Begin(songID, songDiff, PlaySettings, loopPass: true);
         Looped?.Invoke();
     }
 
@@ -213,6 +215,9 @@ public sealed class GameplayManager : Component
     /// </summary>
     public PlaySettings PlaySettings { get; private set; } = PlaySettings.Normal;
 
+    // The game under way is a practice loop's second or later pass: its count-in is short.
+    private bool loopPass;
+
     public void Play(string _songID, Difficult _songDiff, bool isMashup)
     {
         IsMashup = isMashup;
@@ -222,9 +227,12 @@ public sealed class GameplayManager : Component
     public void Play(string _songID, Difficult _songDiff) => Play(_songID, _songDiff, PlaySettings.Normal);
 
     /// <summary>Starts a game of the song played as <paramref name="play"/> says.</summary>
-    public void Play(string _songID, Difficult _songDiff, PlaySettings play)
+    public void Play(string _songID, Difficult _songDiff, PlaySettings play) => Begin(_songID, _songDiff, play, loopPass: false);
+
+    private void Begin(string _songID, Difficult _songDiff, PlaySettings play, bool loopPass)
     {
         PlaySettings = play;
+        this.loopPass = loopPass;
         isPlaying = false;
         countInHeldByAd = resumeAfterAd = false;
         CancelPendingEnd();
@@ -461,14 +469,18 @@ public sealed class GameplayManager : Component
             yield return null;
         Engine.Core.MemoryRelease.Now("before the count-in");
         // The count-in runs at the play's rate, so the notes already on their way keep their pace when the music starts.
-        SongClock.Start(play.StartSeconds - LeadIn * play.Rate);
+        bool shortCount = loopPass;
+        SongClock.Start(play.StartSeconds - (shortCount ? LoopLeadIn : LeadIn) * play.Rate);
         Log.Info($"Song '{songID}' ({songDiff}) counts in.");
-        yield return Yielders.Get(1f);
-        sound?.PlaySoundReady(3);
-        yield return Yielders.Get(1f);
-        screen?.uiCountdown?.CountStart(2, 0.3f);
-        sound?.PlaySoundReady(2);
-        yield return Yielders.Get(1f);
+        if (!shortCount)
+        {
+            yield return Yielders.Get(1f);
+            sound?.PlaySoundReady(3);
+            yield return Yielders.Get(1f);
+            screen?.uiCountdown?.CountStart(2, 0.3f);
+            sound?.PlaySoundReady(2);
+            yield return Yielders.Get(1f);
+        }
         screen?.uiCountdown?.CountStart(1, 0.3f);
         sound?.PlaySoundReady(1);
         yield return Yielders.Get(1f);
