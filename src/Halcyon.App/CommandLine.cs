@@ -106,8 +106,8 @@ public static class CommandLine
                     o = o with { Difficulty = d };
                     break;
                 case "--rate":
-                    if (!TryPositive(Value(), out var rate) || rate is < PlaySettings.MinRate or > PlaySettings.MaxRate
-                        || Math.Abs(PlaySettings.CleanRate(rate) - rate) > 1e-9)
+                    if (!TryPositive(Value(), out var rate) || rate is < PlayMode.MinRate or > PlayMode.MaxRate
+                        || Math.Abs(PlayMode.CleanRate(rate) - rate) > 1e-9)
                     { error = "--rate takes a rate from 0.5 to 1.5 in steps of 0.05"; return null; }
                     o = o with { Rate = rate };
                     break;

@@ -54,7 +54,7 @@ public sealed class DevEntry : Component
         }
         if (launch.Rate is { } rate)
             flow!.PractiseSong(launch.PlaySong!, launch.Difficulty,
-                PlaySettings.ForPractice(rate, pitchFollowsRate: GameServices.Settings?.PracticePitchFollowsRate == true));
+                PlayMode.ForPractice(rate, pitchFollowsRate: GameServices.Settings?.PracticePitchFollowsRate == true));
         else flow!.PlaySong(launch.PlaySong!, launch.Difficulty, launch.Mashup);
     }
 

@@ -73,7 +73,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Starts a practice run of the song from the menus, behind the loading cover as a play is.</summary>
-    public void Practise(string songId, Difficult diff, PlaySettings play)
+    public void Practise(string songId, Difficult diff, PlayMode play)
     {
         PlayStarted?.Invoke(songId);
         StartRoutine(IEPlay(songId, diff, false, 1f, play));
@@ -85,9 +85,9 @@ public sealed class GameManager : Component
     /// manager, then reports the start. A song whose audio cannot be decoded is not counted: the cover
     /// lifts over the lobby and the dialog says why.
     /// </summary>
-    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time, PlaySettings? play = null)
+    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time, PlayMode? play = null)
     {
-        play ??= PlaySettings.Normal;
+        play ??= PlayMode.Normal;
         const float timeFade = 0.5f;
         var ui = uiController;
         ui?.OpenLoading(true, timeFade);

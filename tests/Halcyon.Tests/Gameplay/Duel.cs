@@ -108,7 +108,7 @@ public sealed class Duel : IDisposable
     }
 
     /// <summary>Starts the song played as <paramref name="play"/> says (a practice run); the clock of <see cref="SeekTo"/> counts from here.</summary>
-    public void Play(PlaySettings play, Difficult diff = Difficult.HARD)
+    public void Play(PlayMode play, Difficult diff = Difficult.HARD)
     {
         Gm.SetupCameraInGame(true);
         Gm.IsMashup = false;

@@ -50,7 +50,7 @@ public sealed class PracticeScreenTests
 
         Tap(practice.btnStart!);
         Assert.True(duel.RunUntil(() => duel.Gm.IsCountingIn, 10));
-        var play = duel.Gm.PlaySettings;
+        var play = duel.Gm.PlayMode;
         Assert.True(play.Practice);
         Assert.Equal((0.8, 2.0, 7.0, false), (play.Rate, play.StartSeconds, play.LoopEndSeconds, play.PitchFollowsRate));
         Assert.False(practice.IsShow);

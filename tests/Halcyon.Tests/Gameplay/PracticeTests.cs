@@ -23,7 +23,7 @@ public sealed class PracticeTests
     public void At_a_rate_the_song_runs_that_much_faster_and_each_note_reaches_the_line_when_its_moment_is_heard(double rate)
     {
         using var duel = FourNotes(bot: false);
-        duel.Play(PlaySettings.ForPractice(rate));
+        duel.Play(PlayMode.ForPractice(rate));
         Assert.Equal(rate, duel.Gm.SongClock.Speed);
         // The count-in lasts its five seconds whatever the rate.
         duel.SeekTo(5 - Frame);
@@ -51,7 +51,7 @@ public sealed class PracticeTests
         using var duel = FourNotes();
         var data = Halcyon.Tovo.PlayerDataManager.Instance;
         int gold = data.Wallet.Balance, played = data.GetSongData(SongId).PlayedAmount;
-        var play = practice ? PlaySettings.ForPractice(1.25) : PlaySettings.Normal;
+        var play = practice ? PlayMode.ForPractice(1.25) : PlayMode.Normal;
         Halcyon.Tovo.GameManager.Instance!.Practise(SongId, Difficult.HARD, play);
         Assert.True(duel.RunUntil(() => duel.Ends.Count > 0, 30));
         duel.RunRealTime(1);
@@ -81,7 +81,7 @@ public sealed class PracticeTests
     public void A_run_from_a_later_point_plays_only_the_notes_from_there_with_the_music_from_there()
     {
         using var duel = FourNotes();
-        duel.Play(PlaySettings.ForPractice(1, startSeconds: 2.5));
+        duel.Play(PlayMode.ForPractice(1, startSeconds: 2.5));
         Assert.True(duel.RunUntil(() => duel.Heard >= 0, 10));
         Assert.InRange(duel.Heard, 2.5, 2.6);
         Assert.True(duel.RunUntil(() => duel.Ends.Count > 0, 20));
@@ -97,7 +97,7 @@ public sealed class PracticeTests
         using var duel = FourNotes();
         int loops = 0;
         duel.Gm.Looped += () => loops++;
-        duel.Play(PlaySettings.ForPractice(1.5, startSeconds: 1.5, loopEndSeconds: 3.5));
+        duel.Play(PlayMode.ForPractice(1.5, startSeconds: 1.5, loopEndSeconds: 3.5));
         var passes = new List<int>();
         duel.Gm.Looped += () => passes.Add(duel.Screen.recorder!.Figures.Perfect);
         int hits = 0;

@@ -45,14 +45,14 @@ public sealed class SongAudioReadiness
     /// Starts loading the song's instrumental and vocals (whichever it has) and returns at once. The tracks
     /// of the song begun before, which has ended, are put away.
     /// </summary>
-    public static SongAudioReadiness Begin(SongData song) => Begin(song, PlaySettings.Normal);
+    public static SongAudioReadiness Begin(SongData song) => Begin(song, PlayMode.Normal);
 
     /// <summary>
     /// As <see cref="Begin(SongData)"/>, for a play whose music may be changed: a practice run at another rate
     /// or from a later point gets tracks of its own, made from the song's once these are in (on a worker, with
     /// the progress counted); a run like the last one takes its tracks again.
     /// </summary>
-    public static SongAudioReadiness Begin(SongData song, PlaySettings play)
+    public static SongAudioReadiness Begin(SongData song, PlayMode play)
     {
         var list = new List<AudioClip>(4);
         if (song.clipSong != null) list.Add(song.clipSong);
@@ -75,7 +75,7 @@ public sealed class SongAudioReadiness
         return r;
     }
 
-    private static (AudioClip?, AudioClip?) PracticeTracks(SongData song, PlaySettings play)
+    private static (AudioClip?, AudioClip?) PracticeTracks(SongData song, PlayMode play)
     {
         string key = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{song.song}|{play.Rate}|{play.StartSeconds}|{play.PitchFollowsRate}");

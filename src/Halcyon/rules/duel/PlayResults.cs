@@ -16,7 +16,7 @@ public sealed class PlayResults
 
     public TimingWindows Windows { get; private set; }
     /// <summary>How the game was played: ordinary, or practice at a rate (the end screens mark it).</summary>
-    public PlaySettings Play { get; private set; } = PlaySettings.Normal;
+    public PlayMode Play { get; private set; } = PlayMode.Normal;
     /// <summary>The stored best of the song and difficulty before this game.</summary>
     public int PreviousBest { get; private set; }
     public int MaxCombo { get; private set; }
@@ -75,9 +75,9 @@ public sealed class PlayResults
     }
 
     /// <summary>Starts a new game with its windows and the best stored before it.</summary>
-    public void Reset(TimingWindows windows, int previousBest, PlaySettings? play = null)
+    public void Reset(TimingWindows windows, int previousBest, PlayMode? play = null)
     {
-        Play = play ?? PlaySettings.Normal;
+        Play = play ?? PlayMode.Normal;
         Array.Clear(counts);
         offsets.Clear();
         combo = 0;

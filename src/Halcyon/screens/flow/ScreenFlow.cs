@@ -32,7 +32,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
     /// <summary>Starts a song the lobby asks for (the main scene's game manager, set by its builder).</summary>
     public Action<string, Difficult, bool>? startSong;
     /// <summary>Starts a practice run the song list asks for (the main scene's game manager, set by its builder).</summary>
-    public Action<string, Difficult, PlaySettings>? startPractice;
+    public Action<string, Difficult, PlayMode>? startPractice;
     /// <summary>The lobby's camera: a won song's screen is drawn under it, beneath the win screen.</summary>
     public Camera? lobbyCamera;
     /// <summary>The audio offset calibration, opened from the settings.</summary>
@@ -181,7 +181,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
     }
 
     /// <summary>A practice run of a song: no interstitial before it (it pays nothing); the play button sounds.</summary>
-    public void PractiseSong(string songId, Difficult diff, PlaySettings play)
+    public void PractiseSong(string songId, Difficult diff, PlayMode play)
     {
         var sound = SoundManager.Instance;
         sound?.StopSound(SoundManager.GameSound.Lobby);

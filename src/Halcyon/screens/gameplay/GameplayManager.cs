@@ -158,7 +158,7 @@ public sealed class GameplayManager : Component
     {
         Rules.Advance(SongTime);
         // A practice loop goes back to its start once the song has passed its end mark.
-        if (PlaySettings.Loops && isPlaying && !Rules.Decided && SongTime >= PlaySettings.LoopEndSeconds) LoopAgain();
+        if (PlayMode.Loops && isPlaying && !Rules.Decided && SongTime >= PlayMode.LoopEndSeconds) LoopAgain();
     }
 
     /// <summary>Raised when a practice loop starts its passage again (after <see cref="Started"/>).</summary>
@@ -166,8 +166,8 @@ public sealed class GameplayManager : Component
 
     private void LoopAgain()
     {
-        Log.Info($"Song '{songID}': the practice loop goes back to {PlaySettings.TimeText(PlaySettings.StartSeconds)}.");
-        Begin(songID, songDiff, PlaySettings, loopPass: true);
+        Log.Info($"Song '{songID}': the practice loop goes back to {PlayMode.TimeText(PlayMode.StartSeconds)}.");
+        StartGame(songID, songDiff, PlayMode, loopPass: true);
         Looped?.Invoke();
     }
 
@@ -213,7 +213,7 @@ public sealed class GameplayManager : Component
     /// How this game is played, fixed when it starts: ordinary, or practice at a rate, from a point, looping a
     /// passage. The one place a play's rate is read from (what a play records of itself takes it here).
     /// </summary>
-    public PlaySettings PlaySettings { get; private set; } = PlaySettings.Normal;
+    public PlayMode PlayMode { get; private set; } = PlayMode.Normal;
 
     // The game under way is a practice loop's second or later pass: its count-in is short.
     private bool loopPass;
@@ -221,17 +221,17 @@ public sealed class GameplayManager : Component
     public void Play(string _songID, Difficult _songDiff, bool isMashup)
     {
         IsMashup = isMashup;
-        Play(_songID, _songDiff, PlaySettings.Normal);
+        Play(_songID, _songDiff, PlayMode.Normal);
     }
 
-    public void Play(string _songID, Difficult _songDiff) => Play(_songID, _songDiff, PlaySettings.Normal);
+    public void Play(string _songID, Difficult _songDiff) => Play(_songID, _songDiff, PlayMode.Normal);
 
     /// <summary>Starts a game of the song played as <paramref name="play"/> says.</summary>
-    public void Play(string _songID, Difficult _songDiff, PlaySettings play) => Begin(_songID, _songDiff, play, loopPass: false);
+    public void Play(string _songID, Difficult _songDiff, PlayMode play) => StartGame(_songID, _songDiff, play, loopPass: false);
 
-    private void Begin(string _songID, Difficult _songDiff, PlaySettings play, bool loopPass)
+    private void StartGame(string _songID, Difficult _songDiff, PlayMode play, bool loopPass)
     {
-        PlaySettings = play;
+        PlayMode = play;
         this.loopPass = loopPass;
         isPlaying = false;
         countInHeldByAd = resumeAfterAd = false;
@@ -286,7 +286,7 @@ public sealed class GameplayManager : Component
     private int AudioOffsetMs(GameSettings? settings) => settings == null ? 0 : settings.AudioOffsetMs + settings.SongOffsetMs(songID);
 
     // Offsets are heard time: at a practice rate a millisecond of it is that many song milliseconds.
-    private float SongSecondsOf(int ms) => (float)(ms / 1000.0 * PlaySettings.Rate);
+    private float SongSecondsOf(int ms) => (float)(ms / 1000.0 * PlayMode.Rate);
 
     private GameSettings? listened;
 
@@ -304,9 +304,9 @@ public sealed class GameplayManager : Component
     }
 
     /// <summary>The same song again, played the same way (a practice run stays one).</summary>
-    public void Restart() => Play(songID, songDiff, PlaySettings);
+    public void Restart() => Play(songID, songDiff, PlayMode);
 
-    public void PlayEditor() => Play(songID, songDiff, PlaySettings);
+    public void PlayEditor() => Play(songID, songDiff, PlayMode);
 
     public void Stop()
     {
@@ -392,7 +392,7 @@ public sealed class GameplayManager : Component
 
     public void WinGame()
     {
-        if (PlaySettings.Practice)
+        if (PlayMode.Practice)
         {
             // Practice pays nothing and stores nothing: the end screens only show how it went.
             Reward = null;
@@ -444,7 +444,7 @@ public sealed class GameplayManager : Component
     {
         var screen = UIGameplayManager.Instance;
         var sound = SoundManager.Instance;
-        var play = PlaySettings;
+        var play = PlayMode;
         var audio = Audio ??= SongAudioReadiness.Begin(songData!, play);
         Music?.LoadMusic(audio.Instrumental, audio.Vocals);
         screen?.SetPauseInteractable(false);
@@ -516,7 +516,7 @@ public sealed class GameplayManager : Component
     {
         timeDelay = TravelTime;
         // Notes start their travel that long before the music, on the song's clock (which starts with the count-in).
-        while (!SongClock.Running || SongClock.Now < PlaySettings.StartSeconds - timeDelay) yield return null;
+        while (!SongClock.Running || SongClock.Now < PlayMode.StartSeconds - timeDelay) yield return null;
         spawnNoteManager?.Play();
         isPlaying = true;
         corNoteRunStart = null;

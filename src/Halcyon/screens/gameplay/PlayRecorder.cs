@@ -80,7 +80,7 @@ public sealed class PlayRecorder : Component
         dropoutsAtStart = Dropouts;
         inGame = true;
         sync?.Clear();
-        Figures.Reset(gm.Rules.Windows, PlayerDataManager.Instance.GetSongData(gm.songID).BestScore(gm.songDiff), gm.PlaySettings);
+        Figures.Reset(gm.Rules.Windows, PlayerDataManager.Instance.GetSongData(gm.songID).BestScore(gm.songDiff), gm.PlayMode);
     }
 
     // Judgements after the end (a press in the frame the game was lost) belong to no game.
@@ -133,6 +133,6 @@ public sealed class PlayRecorder : Component
             hits, Math.Round(hits == 0 ? 0 : offsetSum / hits, 3), Math.Round(offsetWorst, 3), Dropouts - dropoutsAtStart,
             sync?.Picture.Count ?? 0, Math.Round(sync?.Picture.MedianMs ?? 0, 2), Math.Round(sync?.Picture.P95Ms ?? 0, 2),
             Math.Round(sync?.Picture.WorstMs ?? 0, 2),
-            Math.Round(IntervalPercentile(0.5), 3), Math.Round(IntervalPercentile(0.99), 3), gm.PlaySettings.Practice, gm.PlaySettings.Rate);
+            Math.Round(IntervalPercentile(0.5), 3), Math.Round(IntervalPercentile(0.99), 3), gm.PlayMode.Practice, gm.PlayMode.Rate);
     }
 }

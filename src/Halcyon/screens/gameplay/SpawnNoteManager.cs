@@ -54,12 +54,12 @@ public sealed class SpawnNoteManager : Component
         beforeIsPlayer = false;
         canCheckChangeCharacterMashup = false;
         timeDelay = gm.TravelTime;
-        BuildOrder(gm.SongDiffData!, gm.SongData!.timeDataOffset, gm.PlaySettings);
+        BuildOrder(gm.SongDiffData!, gm.SongData!.timeDataOffset, gm.PlayMode);
         walking = true;
     }
 
     // A practice run plays the notes from its start, and a loop only those before its end mark.
-    private void BuildOrder(Song chart, float offset, PlaySettings play)
+    private void BuildOrder(Song chart, float offset, PlayMode play)
     {
         double fromMs = play.StartSeconds * 1000, untilMs = play.Loops ? play.LoopEndSeconds * 1000 : double.PositiveInfinity;
         order.Clear();
@@ -103,7 +103,7 @@ public sealed class SpawnNoteManager : Component
 
         bool ended = cursor >= order.Count || (MusicLengthKnown(song) && timer > song.GetMusicLength() * 1000f);
         // A loop never ends the game: the manager takes it back to its start.
-        if (ended && !gm.PlaySettings.Loops)
+        if (ended && !gm.PlayMode.Loops)
         {
             walking = false;
             endOfGame = StartRoutine(gm.OnEndGame(3f));

@@ -52,7 +52,7 @@ public sealed class SyncMeter : Component
                 n.measured = true;
                 // Where the heard music puts the note when the picture shows: (its moment - then) x speed above the line.
                 // At a practice rate the picture's delay covers that many times as much of the song.
-                double errorSeconds = d / speed - (n.chartTime / 1000.0 - (heard + Time.PresentationDelay * gm.PlaySettings.Rate));
+                double errorSeconds = d / speed - (n.chartTime / 1000.0 - (heard + Time.PresentationDelay * gm.PlayMode.Rate));
                 errorsMs.Add(errorSeconds * 1000);
                 Picture.Drawn(n.chartTime / 1000.0, d / speed);
             }

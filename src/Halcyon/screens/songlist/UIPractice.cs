@@ -56,8 +56,8 @@ public sealed class UIPractice : UICanvas
 
     protected override void Awake()
     {
-        btnSlower?.OnClick.AddListener(() => SetRate(Rate - PlaySettings.RateStep));
-        btnFaster?.OnClick.AddListener(() => SetRate(Rate + PlaySettings.RateStep));
+        btnSlower?.OnClick.AddListener(() => SetRate(Rate - PlayMode.RateStep));
+        btnFaster?.OnClick.AddListener(() => SetRate(Rate + PlayMode.RateStep));
         btnPitch?.OnClick.AddListener(TogglePitch);
         btnStartEarlier?.OnClick.AddListener(() => SetStart(StartSection - 1));
         btnStartLater?.OnClick.AddListener(() => SetStart(StartSection + 1));
@@ -87,7 +87,7 @@ public sealed class UIPractice : UICanvas
     }
 
     /// <summary>The run as chosen: practice at the speed, from the start mark, looping to the loop mark.</summary>
-    public PlaySettings ChosenRun() => PlaySettings.ForPractice(Rate, StartSeconds, LoopEndSeconds,
+    public PlayMode ChosenRun() => PlayMode.ForPractice(Rate, StartSeconds, LoopEndSeconds,
         GameServices.Settings?.PracticePitchFollowsRate == true);
 
     public double StartSeconds => StartSection <= 0 || StartSection >= sections.Count ? 0 : Math.Max(0, sections[StartSection].StartSeconds - LeadSeconds);
@@ -95,7 +95,7 @@ public sealed class UIPractice : UICanvas
 
     public void SetRate(double rate)
     {
-        Rate = PlaySettings.CleanRate(rate);
+        Rate = PlayMode.CleanRate(rate);
         Refresh();
     }
 
@@ -166,12 +166,12 @@ public sealed class UIPractice : UICanvas
 
     private void Refresh()
     {
-        if (txtRate != null) txtRate.Text = PlaySettings.RateText(Rate);
+        if (txtRate != null) txtRate.Text = PlayMode.RateText(Rate);
         if (btnPitch?.Caption is Label pitch)
             pitch.Text = GameServices.Settings?.PracticePitchFollowsRate == true ? "Pitch follows speed" : "Pitch kept";
         if (txtMarks != null)
-            txtMarks.Text = $"Start {PlaySettings.TimeText(StartSeconds)}  ·  "
-                + (LoopSection < 0 ? "no loop" : $"loop to {PlaySettings.TimeText(LoopEndSeconds)}");
+            txtMarks.Text = $"Start {PlayMode.TimeText(StartSeconds)}  ·  "
+                + (LoopSection < 0 ? "no loop" : $"loop to {PlayMode.TimeText(LoopEndSeconds)}");
         for (int i = 0; i < sections.Count && i < sectionImages.Count; i++)
         {
             bool chosen = i >= StartSection && (LoopSection < 0 ? i == StartSection : i <= LoopSection);

@@ -5,14 +5,14 @@ namespace Halcyon;
 /// <summary>
 /// How one play is played, fixed when it starts: the ordinary way, or as practice, at a rate of the music,
 /// from a point of the song and looping a passage. The duel reads it from its manager
-/// (<c>GameplayManager.PlaySettings</c>); what a play records of itself (its rate among them) comes from here.
+/// (<c>GameplayManager.PlayMode</c>); what a play records of itself (its rate among them) comes from here.
 /// </summary>
-public sealed record PlaySettings
+public sealed record PlayMode
 {
     public const double MinRate = 0.5, MaxRate = 1.5, RateStep = 0.05;
 
     /// <summary>An ordinary play: the whole song at its own speed, paid and recorded.</summary>
-    public static PlaySettings Normal { get; } = new();
+    public static PlayMode Normal { get; } = new();
 
     /// <summary>Practice pays nothing, stores no best, unlocks nothing and counts no play.</summary>
     public bool Practice { get; private init; }
@@ -38,10 +38,10 @@ public sealed record PlaySettings
     /// A practice run at <paramref name="rate"/> (kept within 0.5 to 1.5 and put on its 0.05 step) from
     /// <paramref name="startSeconds"/>, looping back there at <paramref name="loopEndSeconds"/> when it lies after it.
     /// </summary>
-    public static PlaySettings ForPractice(double rate, double startSeconds = 0, double loopEndSeconds = 0, bool pitchFollowsRate = false)
+    public static PlayMode ForPractice(double rate, double startSeconds = 0, double loopEndSeconds = 0, bool pitchFollowsRate = false)
     {
         double start = Math.Max(0, double.IsFinite(startSeconds) ? startSeconds : 0);
-        return new PlaySettings
+        return new PlayMode
         {
             Practice = true,
             Rate = CleanRate(rate),
