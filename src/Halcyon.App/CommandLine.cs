@@ -26,6 +26,8 @@ public sealed record Options
     public bool NotifyDue { get; init; }
     /// <summary>A music file whose charts are made and written into <see cref="OutDir"/>, instead of running the game.</summary>
     public string? MakeCharts { get; init; }
+    /// <summary>A chart archive, chart file or folder of charts of other formats written into <see cref="OutDir"/> as a song folder, instead of running the game.</summary>
+    public string? Import { get; init; }
     public string? OutDir { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -54,6 +56,8 @@ public static class CommandLine
           --notify-due                     show the reminders that are due as desktop notifications and exit
           --make-charts MUSIC --out DIR    make the charts of a music file (ogg, mp3, flac, wav) and write them with
                                            song.json and the music into DIR, a song folder to edit by hand, and exit
+          --import FILE --out DIR          write a song of 4-key charts of other formats (.osz, .qp, .osu, .sm, .ssc,
+                                           .qua, or a folder of them) into DIR as a song folder to edit by hand, and exit
           --version                        print the game's version and exit
           --help                           show this text
 
@@ -155,6 +159,11 @@ public static class CommandLine
                     if (music == null) { error = "--make-charts needs a music file"; return null; }
                     o = o with { MakeCharts = music };
                     break;
+                case "--import":
+                    var chart = Value();
+                    if (chart == null) { error = "--import needs a chart file or archive"; return null; }
+                    o = o with { Import = chart };
+                    break;
                 case "--out":
                     var outDir = Value();
                     if (outDir == null) { error = "--out needs a folder"; return null; }
@@ -174,10 +183,13 @@ public static class CommandLine
         if (o.Headless && o.ScreenshotFile != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
         if (o.NotifyDue && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null))
         { error = "--notify-due runs on its own (with --data-dir at most)"; return null; }
-        if ((o.MakeCharts == null) != (o.OutDir == null)) { error = "--make-charts and --out go together"; return null; }
-        if (o.MakeCharts != null && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null || o.NotifyDue
+        if (o.MakeCharts != null && o.Import != null) { error = "--make-charts and --import are two commands; give one"; return null; }
+        if (o.Import != null && o.OutDir == null) { error = "--import and --out go together"; return null; }
+        if (o.MakeCharts == null && o.Import == null && o.OutDir != null) { error = "--make-charts and --out go together, as do --import and --out"; return null; }
+        if (o.MakeCharts != null && o.OutDir == null) { error = "--make-charts and --out go together"; return null; }
+        if ((o.MakeCharts ?? o.Import) is { } command && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null || o.NotifyDue
                                      || o.Autoplay || o.ReportFile != null || o.SongsDir != null))
-        { error = "--make-charts runs on its own (with --data-dir at most)"; return null; }
+        { error = $"{(command == o.MakeCharts ? "--make-charts" : "--import")} runs on its own (with --data-dir at most)"; return null; }
         return o;
     }
 

@@ -44,8 +44,22 @@ public static class GameRunner
             Console.Error.WriteLine($"halcyon: --report {refusal}");
             return 2;
         }
+        using var folderLock = DataFolderLock.TryTake(dataDir, out string? lockRefusal);
+        if (folderLock == null)
+        {
+            // A reminder run meets the game itself: the player is playing, nothing is due to show.
+            if (options.NotifyDue)
+            {
+                Console.Out.WriteLine("halcyon: the game is running; no reminder is shown.");
+                return 0;
+            }
+            Console.Error.WriteLine($"halcyon: {lockRefusal}");
+            return 1;
+        }
         Log.OpenFile(Path.Combine(dataDir, "logs"));
         Log.Info($"Halcyon {LumenConfig.VersionName} starting; data folder {dataDir}");
+        if (folderLock.PreviousOwner is int previous)
+            Log.Info($"The data folder's lock of process {previous}, which ended without letting go, is taken over.");
 
         string? assets = AssetLocator.Find();
         if (assets == null)
@@ -218,7 +232,8 @@ public static class GameRunner
 
     /// <summary>
     /// Why the report must not go to <paramref name="reportFile"/>, or null when it may: a folder cannot
-    /// take it, and the save store (or its journals, through a link too) must never be written over.
+    /// take it, nor a pipe, device or socket, and the save store (or its journals, through a link too) must
+    /// never be written over.
     /// </summary>
     internal static string? ReportRefusal(string? reportFile, string dataDir)
     {
@@ -231,6 +246,9 @@ public static class GameRunner
         string[] protectedFiles = [store, store + "-wal", store + "-shm", store + "-journal"];
         if (protectedFiles.Any(f => string.Equals(RealPath(f), target, StringComparison.Ordinal)))
             return $"'{reportFile}' is the save store; give another file.";
+        // Writing into a pipe nobody reads would hang the game's exit.
+        if (Engine.Files.RegularFile.IsPipeDeviceOrSocket(target))
+            return $"'{reportFile}' is not a regular file (a pipe, device or socket); give the path of a file.";
         return null;
     }
 

@@ -30,9 +30,18 @@ public sealed class DevEntry : Component
         while (GameServices.Boot.LoadingFaded == null || GameplayManager.Instance == null || game == null || flow == null
                || DatabaseManager.Instance?.IsInitialzed != true)
             yield return null;
-        // A song of the player's own music is played once its charts are made.
-        while (DatabaseManager.Instance.userSongs?.Find(launch.PlaySong!) is { State: Catalogue.UserSongState.Analysing })
-            yield return null;
+        // A song of the player's own music is played once its charts are made; the headless game's simulated
+        // time stands still meanwhile, so a --quit-after counts from the song's start, not from the analysis.
+        while (DatabaseManager.Instance.userSongs?.Find(launch.PlaySong!) is { State: Catalogue.UserSongState.Analysing } analysing)
+        {
+            if (!GameServices.AwaitWorkers)
+            {
+                yield return null;
+                continue;
+            }
+            Log.Info($"--play: the charts of '{launch.PlaySong}' are being made; the game waits for them");
+            DatabaseManager.Instance.userSongs.AwaitAnalysis(analysing);
+        }
         if (DatabaseManager.Instance.userSongs?.Find(launch.PlaySong!) is { State: Catalogue.UserSongState.Failed } failed)
         {
             Log.Error($"--play: '{launch.PlaySong}' cannot be played: {failed.Failure}");

@@ -67,7 +67,8 @@ public static class MainScene
             database.GetSongsDictionary,
             () => database.dataLuckyWheel?.NumberSpinDaily ?? 0,
             clock: GameServices.WallClock,
-            settings: GameServices.Settings);
+            settings: GameServices.Settings,
+            isPlayersOwnSong: database.IsPlayersOwnSong);
         database.playerDataInit = playerData.InitRoutine;
 
         var ads = new GameObject("AdManager");

@@ -29,8 +29,9 @@ public sealed class GameContext
     /// </summary>
     public bool ContentReady { get; set; } = true;
     public BootTimeline Boot { get; } = new();
-    /// <summary>The wall clock the player's dated rewards read; tests set one before the main scene loads.</summary>
-    public Utilities.IWallClock WallClock { get; set; } = Utilities.SystemWallClock.Instance;
+    /// <summary>The wall clock the player's dated rewards read, its readings held to the range dates can take; tests set one before the main scene loads.</summary>
+    public Utilities.IWallClock WallClock { get => wallClock; set => wallClock = Utilities.WallTime.Held(value); }
+    private Utilities.IWallClock wallClock = Utilities.SystemWallClock.Instance;
     /// <summary>
     /// Whether work handed to a worker is awaited within the frame rather than polled across frames: set by
     /// the headless host, whose simulated frames would otherwise race ahead of the worker.

@@ -24,6 +24,10 @@ public sealed class CommandLineTests
         { "--out charts", "--make-charts and --out go together" },
         { "--make-charts --out charts", "--make-charts needs a music file" },
         { "--make-charts song.mp3 --out charts --headless", "--make-charts runs on its own" },
+        { "--import night.osz", "--import and --out go together" },
+        { "--import --out charts", "--import needs a chart file or archive" },
+        { "--import night.osz --out charts --autoplay", "--import runs on its own" },
+        { "--import night.osz --make-charts a.mp3 --out charts", "--make-charts and --import are two commands" },
         { "--headless=1", "--headless takes no value" },
         { "--version=yes", "--version takes no value" },
         { "--mashup=", "--mashup takes no value" },
@@ -77,6 +81,8 @@ public sealed class CommandLineTests
     {
         Assert.Equal(new Options { MakeCharts = "a b.mp3", OutDir = "/tmp/out", DataDir = "/tmp/d" },
             CommandLine.Parse(new[] { "--make-charts", "a b.mp3", "--out", "/tmp/out", "--data-dir", "/tmp/d" }, out _));
+        Assert.Equal(new Options { Import = "night swim.osz", OutDir = "/tmp/out" },
+            CommandLine.Parse(new[] { "--import", "night swim.osz", "--out", "/tmp/out" }, out _));
     }
 
     public static TheoryData<string, string> AttachedValues => new()

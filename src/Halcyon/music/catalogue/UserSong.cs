@@ -51,8 +51,14 @@ public sealed class UserSong
     /// <summary>The audio files the charts are made from; empty for charts written by hand.</summary>
     public IReadOnlyList<string> Music { get; }
 
-    /// <summary>Whether the charts are made from the music (rather than written by hand).</summary>
+    /// <summary>Whether charts are made from the music (rather than written by hand or read from charts of other formats).</summary>
     public bool Generated => Music.Count > 0;
+
+    /// <summary>For a song read from charts of other formats, the difficulties none of its charts fits: the chart maker makes them.</summary>
+    public IReadOnlyList<Difficult> MadeHere { get; init; } = Array.Empty<Difficult>();
+
+    /// <summary>Charts of the song that were refused, each with its reason (the "My Songs" notice lists them).</summary>
+    public IReadOnlyList<string> Refused { get; init; } = Array.Empty<string>();
 
     /// <summary>Title and artist from the music's tags, else from the file name.</summary>
     public SongTags Tags { get; }

@@ -98,6 +98,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         SetStatus("");
         UpdateUIDataSong();
         ShowAnalysis();
+        ShowMadeHere();
     }
 
     /// <summary>Reads the song's record again and redraws badges, buttons and stars; the difficulty shown stays.</summary>
@@ -138,6 +139,16 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         SetStatus(song.Started ? AnalysingText(song.Progress) : WaitingText);
     }
 
+    /// <summary>The status line of a difficulty of a song read from charts of other formats that none of them fits: the chart maker made it.</summary>
+    public static string MadeHereText(Difficult diff) => $"{diff} made here from the music";
+
+    /// <summary>Says when the chosen difficulty of a song read from charts was made here rather than read.</summary>
+    private void ShowMadeHere()
+    {
+        if (userSong is not { State: UserSongState.Ready, MadeHere.Count: > 0 } song) return;
+        SetStatus(song.MadeHere.Contains(currentDiff) ? MadeHereText(currentDiff) : "");
+    }
+
     /// <summary>Shows a status line under the name, or hides it for an empty text.</summary>
     public void SetStatus(string text)
     {
@@ -175,6 +186,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     {
         UpdateUIDiff();
         UpdateStar();
+        ShowMadeHere();
         if (songData != null) owner?.RememberDifficulty(songData.song, currentDiff);
     }
 
