@@ -5,7 +5,7 @@ using Halcyon.App;
 using Halcyon.UI;
 
 // The performance harness: runs scenes of the game on the headless host and prints figures.
-// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|usersongs|ui|songlist|mixer|gameplay|all] [--frames N]
+// Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|usersongs|ui|songlist|mixer|gameplay|stretch|all] [--frames N]
 //        dotnet run -c Release --project bench/Halcyon.Bench -- autochart [--audio-cache DATA_DIR] [--song ID]... [--no-bot] [--composed-seed N]  (not part of all: it renders the whole catalogue)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- mysongs  (not part of all: it analyses minutes of music)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- realmusic [--music-dir DIR]  (recorded music from Debian packages, fetched into DIR; see bench/README.md)
@@ -55,6 +55,7 @@ try
     if (what is "damagedmusic") DamagedMusicBench.Run();
     if (what is "import") ImportBench.Run();
     if (what is "kill") KillBench.Run(kills: frames == 1200 ? 1000 : frames, workers: 4);
+    if (what is "stretch" or "all") StretchBench.Run();
 }
 finally
 {

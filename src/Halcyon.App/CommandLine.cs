@@ -9,6 +9,8 @@ public sealed record Options
     public string? PlaySong { get; init; }
     public string? Difficulty { get; init; }
     public bool Mashup { get; init; }
+    /// <summary>A practice run of the song at this rate of its music (0.5 to 1.5 by 0.05).</summary>
+    public double? Rate { get; init; }
     public bool Autoplay { get; init; }
     public string? DataDir { get; init; }
     public string? SongsDir { get; init; }
@@ -44,6 +46,8 @@ public static class CommandLine
           --headless                       no window, no sound, no ads; frames stepped at 1/60 s as fast as possible
           --play SONG --difficulty EASY|NORMAL|HARD [--mashup]
                                            start that song directly after boot
+          --rate R                         with --play: practise it with the music at R times its speed
+                                           (0.5 to 1.5 in steps of 0.05; nothing is paid or stored)
           --autoplay                       a bot presses every player note at its moment
           --replay FILE                    play that replay back after boot (headless too; --report gives its figures)
           --import-replay FILE             bring that replay into its song's history after boot
@@ -111,6 +115,12 @@ public static class CommandLine
                     var d = Value()?.ToUpperInvariant();
                     if (d == null || Array.IndexOf(Difficulties, d) < 0) { error = "--difficulty takes EASY, NORMAL or HARD"; return null; }
                     o = o with { Difficulty = d };
+                    break;
+                case "--rate":
+                    if (!TryPositive(Value(), out var rate) || rate is < PlayMode.MinRate or > PlayMode.MaxRate
+                        || Math.Abs(PlayMode.CleanRate(rate) - rate) > 1e-9)
+                    { error = "--rate takes a rate from 0.5 to 1.5 in steps of 0.05"; return null; }
+                    o = o with { Rate = rate };
                     break;
                 case "--data-dir":
                     var dir = Value();
@@ -185,6 +195,8 @@ public static class CommandLine
         if (o.Replay != null && (o.PlaySong != null || o.Autoplay))
         { error = "--replay plays a recorded game: it goes with neither --play nor --autoplay"; return null; }
         if (o.PlaySong == null && (o.Difficulty != null || o.Mashup)) { error = "--difficulty and --mashup go with --play"; return null; }
+        if (o.PlaySong == null && o.Rate != null) { error = "--rate goes with --play"; return null; }
+        if (o.Rate != null && o.Mashup) { error = "--rate practises one song; it cannot be used with --mashup"; return null; }
         if ((o.ScreenshotFile == null) != (o.ScreenshotAt == null)) { error = "--screenshot and --at go together"; return null; }
         if (o.Headless && o.FrameRate != null) { error = "--frame-rate is for the window; headless frames are 1/60 s"; return null; }
         if (o.Headless && o.ScreenshotFile != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }

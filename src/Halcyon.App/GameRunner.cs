@@ -79,6 +79,7 @@ public static class GameRunner
             PlaySong = options.PlaySong,
             Difficulty = Enum.Parse<Halcyon.Database.Difficult>(options.Difficulty ?? "EASY"),
             Mashup = options.Mashup,
+            Rate = options.Rate,
             Autoplay = options.Autoplay,
             QuitWhenSongEnds = options.Headless && (options.PlaySong != null || options.Replay != null) && options.QuitAfter == null,
             PrepareMusic = !options.Headless,

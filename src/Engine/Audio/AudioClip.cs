@@ -79,6 +79,28 @@ public sealed class AudioClip
     public string Name { get; }
 
     /// <summary>
+    /// This clip from <paramref name="fromSeconds"/> on, played <paramref name="rate"/> times as fast: its pitch
+    /// kept (time-stretched), or moving with the rate when <paramref name="pitchFollows"/>. A new clip, made on
+    /// a worker once this one's data is in; it fails, with this clip's reason, when this one cannot load.
+    /// </summary>
+    public AudioClip AtRate(double rate, double fromSeconds, bool pitchFollows)
+    {
+        LoadAudioData();
+        var stopping = Core.BackgroundWork.Stopping;
+        string name = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{Name} at {rate:0.00}x from {fromSeconds:0.###} s{(pitchFollows ? ", pitch following" : "")}");
+        return FromPcm16(name, report =>
+        {
+            LoadCompletion.Wait(stopping);
+            var d = data;
+            if (state != AudioLoadState.Loaded) throw new InvalidDataException($"\"{Name}\" could not be read: {FailureReason ?? "it was put away"}");
+            var pcm = new Pcm16Audio(d.Samples, AudioMixer.SampleRate, d.Channels);
+            long start = (long)Math.Round(fromSeconds * AudioMixer.SampleRate);
+            return pitchFollows ? TimeStretch.Resampled(pcm, rate, start) : TimeStretch.Stretch(pcm, rate, start, report);
+        }, (float)Math.Max(0, (Length - fromSeconds) / rate));
+    }
+
+    /// <summary>
     /// A copy of the interleaved samples at <see cref="SampleRate"/> as floats; empty until loaded. The clip
     /// keeps them as 16-bit PCM (half the memory of a song's two tracks), so each call converts them anew.
     /// </summary>

@@ -143,6 +143,15 @@ public sealed class AudioSource : IDisposable
         intent.Gain = EffectiveGain(intent.Scale);
     }
 
+    /// <summary>How many one-shots of <paramref name="of"/> this source has sounding (or about to, from this frame).</summary>
+    public int OneShotsPlaying(AudioClip of)
+    {
+        int count = 0;
+        for (int v = 0; v < AudioMixer.MaxVoices; v++)
+            if (mixer.IsOneShotOf(v, this) && mixer.Intent(v) is { Active: true } intent && ReferenceEquals(intent.Clip, of)) count++;
+        return count;
+    }
+
     /// <summary>Stops everything and gives the source's voice back to the mixer.</summary>
     public void Dispose()
     {

@@ -33,7 +33,7 @@ public sealed class MusicClock : IDisposable
 
     private AudioSource? source;
     private bool running, snapNext, holdSpent;
-    private double now, frameHost, heldSince = -1;
+    private double now, frameHost, heldSince = -1, origin, speed = 1;
 
     // The clocks of the world this one was made in: it leaves that list, whichever world disposes it.
     private readonly List<MusicClock> live = Live;
@@ -52,8 +52,18 @@ public sealed class MusicClock : IDisposable
     /// <summary>Heard position minus the clock's prediction at the last frame start, seconds (positive: the clock was behind).</summary>
     public double LastError { get; private set; }
 
-    /// <summary>Song seconds per real second at this frame: 1 while running, 0 while paused, stopped or waiting for the sound.</summary>
-    public double Rate => running && heldSince < 0 ? Core.Time.TimeScale : 0;
+    /// <summary>Song seconds per real second at this frame: <see cref="Speed"/> while running, 0 while paused, stopped or waiting for the sound.</summary>
+    public double Rate => running && heldSince < 0 ? Core.Time.TimeScale * speed : 0;
+
+    /// <summary>
+    /// Song seconds per second of sound: 1, or the rate a song is practised at (its music then being the song
+    /// played that much faster). Kept across <see cref="Start"/>; set before the lead-in.
+    /// </summary>
+    public double Speed
+    {
+        get => speed;
+        set => speed = value > 0 && double.IsFinite(value) ? value : 1;
+    }
 
     /// <summary>Song seconds at host moment <paramref name="hostSeconds"/> (on the host clock that <see cref="Core.Time.RealtimeSinceStartup"/> reads).</summary>
     public double At(double hostSeconds) => now + (hostSeconds - frameHost) * Rate;
@@ -65,10 +75,11 @@ public sealed class MusicClock : IDisposable
         return rate > 0 ? frameHost + (songSeconds - now) / rate : frameHost;
     }
 
-    /// <summary>Sets the clock to <paramref name="songSeconds"/> and lets it run on game time (a lead-in).</summary>
+    /// <summary>Sets the clock to <paramref name="songSeconds"/> and lets it run on game time (a lead-in), at <see cref="Speed"/>.</summary>
     public void Start(double songSeconds)
     {
         source = null;
+        origin = 0;
         now = songSeconds;
         frameHost = Core.Time.RealtimeSinceStartup;
         running = true;
@@ -79,13 +90,15 @@ public sealed class MusicClock : IDisposable
     }
 
     /// <summary>
-    /// <paramref name="playing"/> was started in this frame: the song begins now (the clock reads 0) and
-    /// from the next frame on the clock follows what is heard of it.
+    /// <paramref name="playing"/> was started in this frame: the song begins now, the clock reading
+    /// <paramref name="fromSongSeconds"/> (its sound's first sample is that moment of the song), and from the
+    /// next frame on the clock follows what is heard of it, <see cref="Speed"/> song seconds to a second of sound.
     /// </summary>
-    public void Follow(AudioSource playing)
+    public void Follow(AudioSource playing, double fromSongSeconds = 0)
     {
-        Start(0);
+        Start(fromSongSeconds);
         source = playing;
+        origin = fromSongSeconds;
     }
 
     /// <summary>The followed song goes on after a pause: the next frame takes the whole error out at once (the game stood still; a jump as it starts again is not seen).</summary>
@@ -125,7 +138,7 @@ public sealed class MusicClock : IDisposable
         double host = Core.Time.RealtimeSinceStartup;
         frameHost = host;
         if (!running) return;
-        double step = Core.Time.DeltaTime;
+        double step = Core.Time.DeltaTime * speed;
         var s = source;
         if (s == null)
         {
@@ -137,7 +150,7 @@ public sealed class MusicClock : IDisposable
         {
             // Started but not heard yet (the device's buffer): wait at the start, for a moment at most
             // (a song that has ended, failed or was paused before it sounded must not hold the game).
-            if (!holdSpent && s.isPlaying && now <= 0 && Core.Time.TimeScale > 0)
+            if (!holdSpent && s.isPlaying && now <= origin && Core.Time.TimeScale > 0)
             {
                 if (heldSince < 0) heldSince = host;
                 if (host - heldSince < StartHoldLimit) return;
@@ -149,7 +162,7 @@ public sealed class MusicClock : IDisposable
         }
         heldSince = -1;
         holdSpent = true;
-        double heard = (double)position / AudioMixer.SampleRate;
+        double heard = origin + (double)position / AudioMixer.SampleRate * speed;
         double predicted = now + step;
         double error = heard - predicted;
         LastError = error;

@@ -94,7 +94,10 @@ public sealed class DevEntry : Component
             gm.GameEnded += _ => StartRoutine(QuitSoon());
             game!.PlayFailed += (song, reason) => GameServices.RequestQuit(1, $"'{song}' cannot be played: {reason.Replace('\n', ' ')}");
         }
-        flow!.PlaySong(launch.PlaySong!, launch.Difficulty, launch.Mashup);
+        if (launch.Rate is { } rate)
+            flow!.PractiseSong(launch.PlaySong!, launch.Difficulty,
+                PlayMode.ForPractice(rate, pitchFollowsRate: GameServices.Settings?.PracticePitchFollowsRate == true));
+        else flow!.PlaySong(launch.PlaySong!, launch.Difficulty, launch.Mashup);
     }
 
     private static IEnumerator QuitSoon()

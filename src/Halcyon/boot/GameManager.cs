@@ -74,14 +74,24 @@ public sealed class GameManager : Component
         StartRoutine(IEPlay(_songID, _songDiff, isMashup, 1f));
     }
 
+    /// <summary>Starts a practice run of the song from the menus, behind the loading cover as a play is.</summary>
+    public void Practise(string songId, Difficult diff, PlayMode play)
+    {
+        PlayStarted?.Invoke(songId);
+        StartRoutine(IEPlay(songId, diff, false, 1f, play));
+    }
+
     /// <summary>
     /// Covers the screen (0.5 s), makes sure the song's audio will sound, counts the play, switches to the
     /// gameplay view, waits <paramref name="time"/> seconds, uncovers it and hands the song to the gameplay
     /// manager, then reports the start. A song whose audio cannot be decoded is not counted: the cover
     /// lifts over the lobby and the dialog says why.
     /// </summary>
-    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time) =>
-        IEIntoSong(_songID, $"Song '{_songID}' was not started", () =>
+    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time, PlayMode? play = null)
+    {
+        play ??= PlayMode.Normal;
+        // A practice run counts no play and reports no start.
+        return IEIntoSong(_songID, $"Song '{_songID}' was not started", play, play.Practice ? null : () =>
         {
             var data = PlayerDataManager.Instance;
             var record = data.GetSongData(_songID);
@@ -91,21 +101,26 @@ public sealed class GameManager : Component
             data.SetSongData(_songID, record);
         }, () =>
         {
-            GameplayManager.Instance?.Play(_songID, _songDiff, isMashup);
-            Analytics.LogSongStart(_songID, isMashup);
+            if (GameplayManager.Instance is { } gameplay)
+            {
+                gameplay.IsMashup = isMashup;
+                gameplay.Play(_songID, _songDiff, play);
+            }
+            if (!play.Practice) Analytics.LogSongStart(_songID, isMashup);
         }, time);
+    }
 
     /// <summary>
     /// Plays a replay back from the menus: behind the cover, once its music will sound, as a song starts, but
     /// counting no play.
     /// </summary>
     public void Watch(Replays.Replay replay) =>
-        StartRoutine(IEIntoSong(replay.SongId, $"The replay of {replay.Title} was not played", null,
+        StartRoutine(IEIntoSong(replay.SongId, $"The replay of {replay.Title} was not played", PlayMode.Normal, null,
             () => GameplayManager.Instance?.PlayReplay(replay), 1f));
 
     // The way from the menus into a song: cover, music ready (else the reason, and back), the play counted,
     // the gameplay view, a wait, uncover, start.
-    private IEnumerator IEIntoSong(string songId, string refusedAs, Action? count, Action start, float time)
+    private IEnumerator IEIntoSong(string songId, string refusedAs, PlayMode play, Action? count, Action start, float time)
     {
         const float timeFade = 0.5f;
         var ui = uiController;
@@ -116,7 +131,7 @@ public sealed class GameManager : Component
         string? failure = song == null ? $"There is no song \"{songId}\"." : null;
         if (song != null)
         {
-            var audio = SongAudioReadiness.Begin(song);
+            var audio = SongAudioReadiness.Begin(song, play);
             yield return audio.WaitOnCover(progress => ui?.SetLoadingProgress(progress));
             failure = audio.FailureReason;
         }

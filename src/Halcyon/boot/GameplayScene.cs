@@ -52,11 +52,17 @@ public static class GameplayScene
         // Pooled objects live here: effects spawned at a button's position draw over the notes and under
         // the display and the pause screen; notes and coins are moved to their own parents.
         PassesTouches(UiBuild.Stretch(root, "PrefabStorage")).GameObject.AddComponent<PrefabStorage>();
+        var errorBar = BuildHitErrorBar(root);
         var info = BuildDisplay(root, out var pauseButton);
         var countdown = BuildCountdown(root);
         // Over the count-in's dimming, so the hints read clearly while it runs.
         var guide = UIPlayGuide.Build(root, buttons);
         new GameObject("BackKey", rect: true, parent: root).AddComponent<GameplayBackKey>();
+        // The song's own offset may be moved while the game counts in, over the count's dimming.
+        var countInOffsetHost = UiBuild.Stretch(root, "SongOffsetCountIn");
+        var countInOffset = BuildSongOffset(countInOffsetHost, new Vector2(0.5f, 0.5f), new Vector2(0, -330));
+        countInOffset.countInRow = countInOffset.value!.Transform.Parent!.GameObject;
+        countInOffset.countInRow.SetActive(false);
         var pause = BuildPause(root);
         // The retry key (and the key above Tab) restarts the song at once; it takes the key only while the song is on.
         var retryKey = UiBuild.KeyButton(root, "RetryKey");
@@ -73,6 +79,8 @@ public static class GameplayScene
         spawner.NotePrefab = GameplayTemplates.Note.GetComponent<MusicNote>();
         spawner.StartPosition = starts;
         gameplay.spawnNoteManager = spawner;
+        countInOffset.gameplay = gameplay;
+        pause.songOffset!.gameplay = gameplay;
         managerObject.AddComponent<AudioAssistant>();
         var sync = managerObject.AddComponent<SyncMeter>();
         sync.gameplay = gameplay;
@@ -90,6 +98,10 @@ public static class GameplayScene
         recorder.sync = sync;
         recorder.replays = replays;
         recorder.Follow(gameplay);
+        errorBar.Follow(gameplay);
+        var hitSound = managerObject.AddComponent<HitSound>();
+        hitSound.sound = World.FindLive<SoundManager>();
+        hitSound.Follow(gameplay);
         guide.Follow(gameplay);
         info.Follow(gameplay.Rules);
         // The songs are the main scene's, which loads this scene on top of itself.
@@ -109,7 +121,7 @@ public static class GameplayScene
         screen.recorder = recorder;
         screen.retryKey = retryKey;
         screen.uiGameplayStage = stage;
-        screen.hiddenOnWin = new List<GameObject> { playfield.GameObject, info.GameObject };
+        screen.hiddenOnWin = new List<GameObject> { playfield.GameObject, info.GameObject, errorBar.GameObject };
         flow?.AttachSong(screen, gameplay);
     }
 
@@ -192,12 +204,47 @@ public static class GameplayScene
             button.spriteState = sprites;
             button.effectArrow = GameplayTemplates.HitBursts;
             button.effectGlorify = GameplayTemplates.Judgements;
-            // Judgement words rise above the button, each inside its own lane.
+            // Judgement words rise above the button, each inside its own lane (or stand at the line, as the player chose).
             button.FxGlorifyOffset = new Vector3(0, 150, 0);
+            button.FxGlorifyAtLineOffset = Vector3.Zero;
             rt.GameObject.AddComponent<BoundKeys>().Bind((BoundAction)lane, (BoundAction)(lane + 4));
             list.Add(button);
         }
         return list;
+    }
+
+    /// <summary>How many ticks the hit-error bar shows at most (the oldest gives way).</summary>
+    public const int HitErrorTicks = 24;
+
+    /// <summary>The hit-error bar just above the lane buttons, hidden until a game that shows it starts.</summary>
+    private static HitErrorBar BuildHitErrorBar(Transform root)
+    {
+        var rt = UiBuild.Rect(root, "HitErrorBar", new Vector2(0.5f, 0), new Vector2(640, 60), new Vector2(0, Lanes.ButtonLineY + Lanes.ButtonSize / 2 + 45));
+        var bar = rt.GameObject.AddComponent<HitErrorBar>();
+        bar.halfWidth = 300;
+        var shown = UiBuild.Stretch(rt, "Shown");
+        bar.shown = shown.GameObject;
+        Image Band(string name, Color colour, float height)
+        {
+            var band = UiBuild.Image(shown, name, null, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, height));
+            band.Color = colour;
+            band.RaycastTarget = false;
+            return band;
+        }
+        bar.notBadBand = Band("NotBad", UI.ResultsPanel.NotBadColour.WithAlpha(0.35f), 18);
+        bar.goodBand = Band("Good", UI.ResultsPanel.GoodColour.WithAlpha(0.4f), 18);
+        bar.perfectBand = Band("Perfect", UI.ResultsPanel.PerfectColour.WithAlpha(0.5f), 18);
+        var centre = Band("Centre", Color.White, 44);
+        centre.RectTransform.SizeDelta = new Vector2(3, 44);
+        for (int i = 0; i < HitErrorTicks; i++)
+        {
+            var tick = Band("Tick" + i, Color.White, 40);
+            tick.RectTransform.SizeDelta = new Vector2(5, 40);
+            tick.GameObject.SetActive(false);
+            bar.ticks.Add(tick);
+        }
+        shown.GameObject.SetActive(false);
+        return bar;
     }
 
     private static UIGameplayInfo BuildDisplay(Transform root, out Button pauseButton)
@@ -269,12 +316,26 @@ public static class GameplayScene
         return countdown;
     }
 
+    /// <summary>A row "− Song offset +5 ms +" whose buttons the keys - and = press too.</summary>
+    private static SongOffsetControl BuildSongOffset(Transform parent, Vector2 anchor, Vector2 at)
+    {
+        var row = UiBuild.Rect(parent, "SongOffset", anchor, new Vector2(700, 100), at);
+        var control = parent.GameObject.AddComponent<SongOffsetControl>();
+        control.value = UiBuild.Lettering(row, "Value", "", 44, new Vector2(0.5f, 0.5f), new Vector2(460, 90));
+        control.value.ShrinkToFit = true;
+        control.down = UiBuild.TextButton(row, "Down", ButtonStyle.Plain, "−", new Vector2(0, 0.5f), new Vector2(100, 90), new Vector2(50, 0), 48);
+        control.up = UiBuild.TextButton(row, "Up", ButtonStyle.Plain, "+", new Vector2(1, 0.5f), new Vector2(100, 90), new Vector2(-50, 0), 48);
+        control.down.GameObject.AddComponent<KeyPointerBinding>().Bind(Engine.Input.Key.Minus);
+        control.up.GameObject.AddComponent<KeyPointerBinding>().Bind(Engine.Input.Key.Equal);
+        return control;
+    }
+
     private static UIPause BuildPause(Transform root)
     {
         var rt = UiBuild.Stretch(root, "Pause");
         var pause = rt.GameObject.AddComponent<UIPause>();
         var dim = UiBuild.FullImage(rt, "Dim", null, UiStyle.Dimmer);
-        var panel = UiBuild.Image(rt, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), size: new Vector2(760, 900));
+        var panel = UiBuild.Image(rt, "Panel", "panel_dialog", new Vector2(0.5f, 0.5f), size: new Vector2(760, 1040));
         panel.Type = ImageType.Sliced;
         UiBuild.Lettering(panel.Transform, "Title", "PAUSED", 84, new Vector2(0.5f, 1), new Vector2(600, 110), new Vector2(0, -95));
         pause.buttonResume = UiBuild.TextButton(panel.Transform, "Resume", ButtonStyle.Primary, "Resume", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, 90));
@@ -283,6 +344,7 @@ public static class GameplayScene
         pause.buttonResume.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Pause);
         pause.buttonRestart.GameObject.AddComponent<BoundKeys>().Bind(BoundAction.Retry);
         pause.buttonHome = UiBuild.TextButton(panel.Transform, "Home", ButtonStyle.Plain, "Home", new Vector2(0.5f, 0.5f), new Vector2(520, 150), new Vector2(0, -270));
+        pause.songOffset = BuildSongOffset(panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -410));
         dim.RaycastTarget = true;
         rt.GameObject.SetActive(false);
         return pause;

@@ -112,6 +112,7 @@ public static class MainScene
         flow.history = SongHistoryTemplate.Build(camera);
         flow.history.playerData = playerData;
         flow.history.flow = flow;
+        flow.startPractice = game.Practise;
         devEntry.game = game;
         devEntry.archive = playerData.Plays;
         flow.lobbyCamera = camera;
@@ -144,6 +145,8 @@ public static class MainScene
             flow.calibration = options.calibration;
             if (options.calibration != null) options.calibration.interactions = flow.interactions;
         }
+        flow.practice = UI.Lobby.PracticeScreen.Build(camera);
+        flow.practice.flow = flow;
         SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true))
             .flow = flow;
         ui.uiLobby = BuildLobby(lobby, ui);

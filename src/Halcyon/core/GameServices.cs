@@ -124,6 +124,8 @@ public sealed record LaunchOptions
     public string? PlaySong { get; init; }
     public Database.Difficult Difficulty { get; init; }
     public bool Mashup { get; init; }
+    /// <summary>Practise the started song with its music at this rate (0.5 to 1.5), or null for an ordinary play.</summary>
+    public double? Rate { get; init; }
     public bool Autoplay { get; init; }
     /// <summary>Leave a moment after the started song's result (the headless runs).</summary>
     public bool QuitWhenSongEnds { get; init; }

@@ -39,6 +39,12 @@ public sealed class CommandLineTests
         { "--replay r.hrpl --autoplay", "--replay plays a recorded game" },
         { "--replay r.hrpl --play Quennet --difficulty HARD", "--replay plays a recorded game" },
         { "--notify-due --replay r.hrpl", "--notify-due runs on its own" },
+        { "--rate 0.75", "--rate goes with --play" },
+        { "--play Pavelor --difficulty EASY --rate 0.4", "--rate takes a rate from 0.5 to 1.5 in steps of 0.05" },
+        { "--play Pavelor --difficulty EASY --rate 1.51", "--rate takes a rate from 0.5 to 1.5 in steps of 0.05" },
+        { "--play Pavelor --difficulty EASY --rate 0.77", "--rate takes a rate from 0.5 to 1.5 in steps of 0.05" },
+        { "--play Pavelor --difficulty EASY --rate slow", "--rate takes a rate" },
+        { "--play Pavelor --difficulty EASY --mashup --rate 0.5", "--rate practises one song" },
     };
 
     [Theory]
@@ -62,6 +68,17 @@ public sealed class CommandLineTests
             Headless = true, PlaySong = "Quennet", Difficulty = "HARD", Mashup = true, Autoplay = true,
             DataDir = "/tmp/d", SongsDir = "/tmp/s", QuitAfter = 7.5, ReportFile = "r.json",
         }, o);
+    }
+
+    [Theory]
+    [InlineData("0.5", 0.5)]
+    [InlineData("1.5", 1.5)]
+    [InlineData("0.85", 0.85)]
+    public void A_practice_rate_goes_with_the_song_it_plays(string rate, double read)
+    {
+        var o = CommandLine.Parse(("--play Quennet --difficulty EASY --rate " + rate).Split(' '), out var error);
+        Assert.Null(error);
+        Assert.Equal(read, o!.Rate);
     }
 
     [Fact]

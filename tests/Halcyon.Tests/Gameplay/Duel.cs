@@ -107,6 +107,15 @@ public sealed class Duel : IDisposable
         playStart = Time.GameTime;
     }
 
+    /// <summary>Starts the song played as <paramref name="play"/> says (a practice run); the clock of <see cref="SeekTo"/> counts from here.</summary>
+    public void Play(PlayMode play, Difficult diff = Difficult.HARD)
+    {
+        Gm.SetupCameraInGame(true);
+        Gm.IsMashup = false;
+        Gm.Play(SongId, diff, play);
+        playStart = Time.GameTime;
+    }
+
     /// <summary>Seconds of game time since <see cref="Play"/>.</summary>
     public double SincePlay => Time.GameTime - playStart;
 
@@ -234,6 +243,28 @@ public sealed class Duel : IDisposable
         var rules = Gm.Rules;
         rules.Judged += Record;
         return new Unsubscribe(() => rules.Judged -= Record);
+    }
+
+    /// <summary>
+    /// From 4.9 s after <see cref="Play"/>, presses <paramref name="lane"/> <paramref name="lateMs"/> after each of
+    /// <paramref name="momentsMs"/> is heard, stepping by the millisecond; how late the rules judged each press (ms).
+    /// </summary>
+    public List<double> TapLate(IReadOnlyList<float> momentsMs, int lane, double lateMs)
+    {
+        var judged = new List<double>();
+        using (RecordHitOffsets(judged))
+        {
+            SeekTo(4.9);
+            int next = 0;
+            while (next < momentsMs.Count)
+            {
+                Step(1, 0.001);
+                if (HeardInFrame < momentsMs[next] / 1000.0 + lateMs / 1000) continue;
+                TapLane(lane);
+                next++;
+            }
+        }
+        return judged;
     }
 
     private sealed class Unsubscribe(Action undo) : IDisposable

@@ -52,6 +52,12 @@ public sealed class GameSettingsRangeTests
     [InlineData(GameSettings.Keys.ScrollSpeed, 3, 5)]
     [InlineData(GameSettings.Keys.ScrollSpeed, 99, 20)]
     [InlineData(GameSettings.Keys.ScrollSpeed, 0, 0)]
+    [InlineData(GameSettings.Keys.ScrollTime, 120, 300)]
+    [InlineData(GameSettings.Keys.ScrollTime, 9000, 3000)]
+    [InlineData(GameSettings.Keys.ScrollTime, 1234, 1250)]
+    [InlineData(GameSettings.Keys.ScrollTime, -40, 0)]
+    [InlineData(GameSettings.Keys.JudgementPlace, 7, 2)]
+    [InlineData(GameSettings.Keys.JudgementPlace, -1, 0)]
     public void Stored_numbers_out_of_range_are_read_as_the_nearest_allowed(string key, int stored, int read)
     {
         var store = new MemoryKeyValueStore();
@@ -63,6 +69,8 @@ public sealed class GameSettingsRangeTests
             GameSettings.Keys.VoiceVolume => s.VoiceVolume,
             GameSettings.Keys.AudioOffset => s.AudioOffsetMs,
             GameSettings.Keys.VisualOffset => s.VisualOffsetMs,
+            GameSettings.Keys.ScrollTime => s.ScrollTimeMs,
+            GameSettings.Keys.JudgementPlace => (int)s.JudgementPlace,
             _ => s.ScrollSpeedTenths,
         };
         Assert.Equal(read, value);
@@ -75,6 +83,7 @@ public sealed class GameSettingsRangeTests
         Assert.Equal((100, 100, 100, false), (s.MusicVolume, s.VoiceVolume, s.EffectsVolume, s.Muted));
         Assert.Equal((0, 0, 1f), (s.AudioOffsetMs, s.VisualOffsetMs, s.ScrollFactor));
         Assert.Equal((LaneHint.ShapeAndColour, false, false), (s.LaneHints, s.ReducedMotion, s.FullScreen));
+        Assert.Equal((0, false, JudgementPlace.AboveLanes, false, false), (s.ScrollTimeMs, s.HitErrorBar, s.JudgementPlace, s.HitSound, s.PracticePitchFollowsRate));
         Assert.Equal(KeyBindings.Defaults, s.KeyBindings);
     }
 

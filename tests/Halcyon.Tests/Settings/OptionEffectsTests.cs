@@ -31,25 +31,13 @@ public sealed class OptionEffectsTests
         using var duel = Duel.Start();
         duel.AddSong(Chart(1f, Section(true, Taps.Select(t => (t, Lane, 0f)).ToArray())), musicSeconds: 7);
         Settings.AudioOffsetMs = offsetMs;
-        var judged = new List<double>();
-        using (duel.RecordHitOffsets(judged))
-        {
-            duel.Play();
-            duel.SeekTo(4.9);
-            // A player who presses 40 ms after each note's moment is heard, stepped by the millisecond.
-            int next = 0;
-            while (next < Taps.Length)
-            {
-                duel.Step(1, Ms);
-                if (duel.HeardInFrame < Taps[next] / 1000.0 + 0.040) continue;
-                duel.TapLane(Lane);
-                next++;
-            }
-            // How late each press came against its note's moment as the game judges it; one step adds at most 1 ms.
-            Assert.Equal(Taps.Length, judged.Count);
-            Assert.All(judged, late => Assert.InRange(late, judgedLateMs - 1.5, judgedLateMs + 1.5));
-            Assert.Equal(0, duel.Gm.miss);
-        }
+        duel.Play();
+        // A player who presses 40 ms after each note's moment is heard.
+        var judged = duel.TapLate(Taps, Lane, 40);
+        // How late each press came against its note's moment as the game judges it; one step adds at most 1 ms.
+        Assert.Equal(Taps.Length, judged.Count);
+        Assert.All(judged, late => Assert.InRange(late, judgedLateMs - 1.5, judgedLateMs + 1.5));
+        Assert.Equal(0, duel.Gm.miss);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -112,6 +100,34 @@ public sealed class OptionEffectsTests
         Assert.Equal(-768 * factor, note.noteSpeed, 2);
         duel.PressLane(Lane);
         Assert.Equal(points, duel.Gm.score);
+    }
+
+    [Theory]
+    [InlineData(1.07f, 1000, Judgement.Perfect)]  // the slowest catalogue chart
+    [InlineData(2.55f, 1000, Judgement.Perfect)]  // the fastest
+    [InlineData(0.5f, 600, Judgement.Good)]
+    [InlineData(2.55f, 2000, Judgement.NotBad)]
+    public void A_constant_scroll_keeps_every_chart_on_screen_for_the_chosen_time_and_its_windows_in_time(
+        float chartSpeed, int onScreenMs, Judgement kind)
+    {
+        using var duel = Duel.Start();
+        duel.AddSong(Chart(chartSpeed, Section(false, (60000, 0, 0))), musicSeconds: 70);
+        Settings.ScrollSpeedTenths = 20; // left behind by the constant scroll
+        Settings.ScrollTimeMs = onScreenMs;
+        duel.Play();
+        Assert.Equal(onScreenMs / 1000.0, duel.Gm.timeDelay, 4);
+        // The chart's own windows in time, as at its own speed.
+        var windows = TimingWindows.ForNoteSpeed(768 * chartSpeed);
+        Assert.Equal(windows, duel.Gm.Rules.Windows);
+        duel.SeekTo(6);
+
+        // Units a second that cover the lane's whole length in the chosen time, whatever the chart's speed.
+        float unitsPerSecond = duel.Gm.MoveLength / (onScreenMs / 1000f);
+        float windowMs = kind switch { Judgement.Perfect => windows.PerfectMs, Judgement.Good => windows.GoodMs, _ => windows.NotBadMs };
+        var note = duel.NoteAt(Lane, 0.95f * windowMs / 1000f * unitsPerSecond);
+        Assert.Equal(-unitsPerSecond, note.noteSpeed, 1);
+        duel.PressLane(Lane);
+        Assert.Equal(JudgementWindows.Points(kind), duel.Gm.score);
     }
 
     [Fact]

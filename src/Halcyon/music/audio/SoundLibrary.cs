@@ -44,6 +44,7 @@ public static class SoundLibrary
             data.AudioWinClip = Effect("win_clip");
             data.AudioWinBG = Music("win");
             data.AudioCollectCoin = Effect("collect_coin");
+            data.AudioHit = Effect("hit");
             go.AddComponent<SoundManager>().soundData = data;
             return go;
         });

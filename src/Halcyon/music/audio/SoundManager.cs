@@ -25,6 +25,8 @@ public sealed class SoundData : Component
     public AudioClip? AudioWinClip;
     public AudioClip? AudioWinBG;
     public AudioClip? AudioCollectCoin;
+    /// <summary>The optional sound of a hit (the player's setting).</summary>
+    public AudioClip? AudioHit;
 }
 
 /// <summary>In-game sound kinds some callers pass; only stopping them has an effect.</summary>
@@ -183,6 +185,7 @@ public sealed class SoundManager : Singleton<SoundManager>, ILobbyMusic
     public void PlaySoundWinClip() => PlayOnce(soundData?.AudioWinClip);
     public void PlaySoundRetry() => PlayOnce(soundData?.AudioRetry);
     public void PlaySoundCollectCoin() => PlayOnce(soundData?.AudioCollectCoin);
+    public void PlaySoundHit() => PlayOnce(soundData?.AudioHit);
 
     public void PlaySoundReady(int i)
     {

@@ -57,8 +57,17 @@ public sealed class AudioAssistant : Component
         return clip.LoadState is AudioLoadState.Unloaded or AudioLoadState.Loading;
     }
 
-    public void PlayMusic()
+    // Which moment of the song the tracks' first sample is, and song seconds per second of them: a practice
+    // run's tracks are the song from a later point, played faster or slower.
+    private double songOrigin, songSpeed = 1;
+
+    public void PlayMusic() => PlayMusic(0, 1);
+
+    /// <summary>Starts both tracks: their first sample is song second <paramref name="fromSongSeconds"/>, and a second of them <paramref name="speed"/> song seconds.</summary>
+    public void PlayMusic(double fromSongSeconds, double speed)
     {
+        songOrigin = fromSongSeconds;
+        songSpeed = speed;
         songMusic?.Play();
         voiceMusic?.Play();
     }
@@ -90,7 +99,7 @@ public sealed class AudioAssistant : Component
         get
         {
             var s = HeardSource;
-            return s != null && s.isPlaying ? (double)s.timeSamples / AudioMixer.SampleRate : -1;
+            return s != null && s.isPlaying ? songOrigin + (double)s.timeSamples / AudioMixer.SampleRate * songSpeed : -1;
         }
     }
 }

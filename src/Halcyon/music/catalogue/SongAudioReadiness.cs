@@ -16,6 +16,8 @@ public sealed class SongAudioReadiness
     private sealed class WorldState
     {
         public AudioClip[] held = [];
+        /// <summary>The tracks of the last practice run, kept for its loops and retries.</summary>
+        public (string key, AudioClip? instrumental, AudioClip? vocals) practice;
     }
 
     private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
@@ -23,11 +25,17 @@ public sealed class SongAudioReadiness
 
     private readonly AudioClip[] clips;
 
-    private SongAudioReadiness(string songId, AudioClip[] clips)
+    private SongAudioReadiness(string songId, AudioClip[] clips, AudioClip? instrumental, AudioClip? vocals)
     {
         SongId = songId;
         this.clips = clips;
+        Instrumental = instrumental;
+        Vocals = vocals;
     }
+
+    /// <summary>The tracks to play: the song's own, or made for a practice run.</summary>
+    public AudioClip? Instrumental { get; }
+    public AudioClip? Vocals { get; }
 
     // The tracks of the song begun last. A song's two tracks take 45 MB: the songs played before the one
     // begun now let theirs go (they are read again, from the cache, when played again).
@@ -37,17 +45,48 @@ public sealed class SongAudioReadiness
     /// Starts loading the song's instrumental and vocals (whichever it has) and returns at once. The tracks
     /// of the song begun before, which has ended, are put away.
     /// </summary>
-    public static SongAudioReadiness Begin(SongData song)
+    public static SongAudioReadiness Begin(SongData song) => Begin(song, PlayMode.Normal);
+
+    /// <summary>
+    /// As <see cref="Begin(SongData)"/>, for a play whose music may be changed: a practice run at another rate
+    /// or from a later point gets tracks of its own, made from the song's once these are in (on a worker, with
+    /// the progress counted); a run like the last one takes its tracks again.
+    /// </summary>
+    public static SongAudioReadiness Begin(SongData song, PlayMode play)
     {
-        var list = new List<AudioClip>(2);
+        var list = new List<AudioClip>(4);
         if (song.clipSong != null) list.Add(song.clipSong);
         if (song.clipVoice != null && song.clipVoice != song.clipSong) list.Add(song.clipVoice);
+        AudioClip? instrumental = song.clipSong, vocals = song.clipVoice;
+        var waitFor = list;
+        if (play.ChangesMusic)
+        {
+            (instrumental, vocals) = PracticeTracks(song, play);
+            waitFor = new List<AudioClip>(2);
+            if (instrumental != null) waitFor.Add(instrumental);
+            if (vocals != null && vocals != instrumental) waitFor.Add(vocals);
+            list.AddRange(waitFor);
+        }
         foreach (var old in held)
             if (!list.Contains(old)) old.UnloadAudioData();
         held = list.ToArray();
-        var r = new SongAudioReadiness(song.song, held);
+        var r = new SongAudioReadiness(song.song, waitFor.ToArray(), instrumental, vocals);
         r.Ask();
         return r;
+    }
+
+    private static (AudioClip?, AudioClip?) PracticeTracks(SongData song, PlayMode play)
+    {
+        string key = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{song.song}|{play.Rate}|{play.StartSeconds}|{play.PitchFollowsRate}");
+        var last = W.practice;
+        if (last.key == key) return (last.instrumental, last.vocals);
+        var instrumental = song.clipSong?.AtRate(play.Rate, play.StartSeconds, play.PitchFollowsRate);
+        var vocals = song.clipVoice == null ? null
+            : song.clipVoice == song.clipSong ? instrumental
+            : song.clipVoice.AtRate(play.Rate, play.StartSeconds, play.PitchFollowsRate);
+        W.practice = (key, instrumental, vocals);
+        return (instrumental, vocals);
     }
 
     public string SongId { get; }

@@ -17,6 +17,7 @@ public static class SoundFiles
     public const string BreakMicro = "break_micro.wav";
     public const string Retry = "retry.wav";
     public const string WinClip = "win_clip.wav";
+    public const string Hit = "hit.wav";
     public const string Three = "three.wav", Two = "two.wav", One = "one.wav", Go = "go.wav";
     public static readonly string[] LobbyMusic = ["lobby_1.json", "lobby_2.json"];
     public const string WinMusic = "win.json";
@@ -35,6 +36,7 @@ public static class SoundEffects
         (SoundFiles.SpinWheel, SpinWheel), (SoundFiles.CollectCoin, CollectCoin),
         (SoundFiles.Miss[0], () => Miss(0)), (SoundFiles.Miss[1], () => Miss(1)), (SoundFiles.Miss[2], () => Miss(2)),
         (SoundFiles.BreakMicro, BreakMicro), (SoundFiles.Retry, Retry), (SoundFiles.WinClip, WinClip),
+        (SoundFiles.Hit, Hit),
     ];
 
     public static float[] ButtonClick()
@@ -42,6 +44,16 @@ public static class SoundEffects
         var s = new Sketch(0.07);
         s.Noise(0, 0.004, 3500, 0.002, 0.5f);
         s.Tone(0, 0.06, 1500, 950, Wave.Sine, 0.001, 0.018, 0.8f);
+        return s.Done();
+    }
+
+    /// <summary>The optional sound of a hit: a short bright tick that sits above any song.</summary>
+    public static float[] Hit()
+    {
+        var s = new Sketch(0.06);
+        s.Noise(0, 0.003, 6000, 0.0015, 0.35f);
+        s.Tone(0, 0.05, 2300, 2100, Wave.Sine, 0.0005, 0.01, 0.7f);
+        s.Tone(0, 0.03, 4100, 4100, Wave.Sine, 0.0005, 0.006, 0.25f);
         return s.Done();
     }
 

@@ -15,6 +15,8 @@ public sealed class PlayResults
     private int combo;
 
     public TimingWindows Windows { get; private set; }
+    /// <summary>How the game was played: ordinary, or practice at a rate (the end screens mark it).</summary>
+    public PlayMode Play { get; private set; } = PlayMode.Normal;
     /// <summary>The stored best of the song and difficulty before this game.</summary>
     public int PreviousBest { get; private set; }
     public int MaxCombo { get; private set; }
@@ -78,8 +80,9 @@ public sealed class PlayResults
     }
 
     /// <summary>Starts a new game with its windows and the best stored before it.</summary>
-    public void Reset(TimingWindows windows, int previousBest)
+    public void Reset(TimingWindows windows, int previousBest, PlayMode? play = null)
     {
+        Play = play ?? PlayMode.Normal;
         Array.Clear(counts);
         offsets.Clear();
         combo = 0;
@@ -117,7 +120,8 @@ public sealed class PlayResults
         IsFinished = true;
         Score = score;
         Won = won;
-        IsNewBest = won && score > PreviousBest;
+        // Practice stores no best, so it sets none.
+        IsNewBest = won && score > PreviousBest && !Play.Practice;
         Reward = won ? reward : null;
     }
 

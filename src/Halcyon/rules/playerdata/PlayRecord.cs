@@ -27,6 +27,8 @@ public sealed class PlayRecord
     public string Replay = "";
     /// <summary>A play brought in from a replay file, not one of the player's own: it is no best of theirs.</summary>
     public bool Imported;
+    /// <summary>A practice run (a rate, a later start or a loop): listed with the last plays, never a best.</summary>
+    public bool Practice;
 
     public bool Won => Result == "win";
 }

@@ -135,7 +135,7 @@ public sealed class PlayArchive(PlayerDataManager data, Func<string> folder)
     private List<PlayRecord> Trim(List<PlayRecord> rows)
     {
         var own = rows.Where(r => !r.Imported).ToList();
-        var bests = own.GroupBy(r => r.Difficulty).Select(g => g.OrderByDescending(r => r.Score).First()).ToHashSet();
+        var bests = own.Where(r => !r.Practice).GroupBy(r => r.Difficulty).Select(g => g.OrderByDescending(r => r.Score).First()).ToHashSet();
         var kept = own.Skip(Math.Max(0, own.Count - HistoryKept)).Concat(bests).ToHashSet();
         var keepReplay = own.Skip(Math.Max(0, own.Count - LatestReplaysKept)).Concat(bests).ToHashSet();
         var imported = rows.Where(r => r.Imported).ToList();

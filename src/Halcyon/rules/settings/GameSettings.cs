@@ -13,6 +13,14 @@ public enum LaneHint
     ColourOnly = 1,
 }
 
+/// <summary>Where the judgement words of a hit show: over the lane's button, at the line itself, or nowhere.</summary>
+public enum JudgementPlace
+{
+    AboveLanes = 0,
+    AtLine = 1,
+    Off = 2,
+}
+
 /// <summary>
 /// The player's settings in one typed object: read from the save store when it is made, kept in memory,
 /// each change written through to the store at once and announced by <see cref="Changed"/> with the
@@ -31,6 +39,7 @@ public sealed class GameSettings
         public const string AudioOffset = "Setting_AudioOffsetMs";
         public const string VisualOffset = "Setting_VisualOffsetMs";
         public const string ScrollSpeed = "Setting_ScrollSpeed";
+        public const string ScrollTime = "Setting_ScrollTimeMs";
         public const string KeyBindings = "Setting_KeyBindings";
         public const string PadBindings = "Setting_PadBindings";
         public const string LaneHints = "Setting_LaneHints";
@@ -41,6 +50,14 @@ public sealed class GameSettings
         public const string SdkSandboxServer = "Setting_SdkSandboxServer";
         public const string SdkProductionServer = "Setting_SdkProductionServer";
         public const string AnalyticsServer = "Setting_AnalyticsServer";
+        public const string PracticePitch = "Setting_PracticePitchFollowsRate";
+        public const string HitErrorBar = "Setting_HitErrorBar";
+        public const string JudgementPlace = "Setting_JudgementPlace";
+        public const string HitSound = "Setting_HitSound";
+        public const string SongOffsetPrefix = "Setting_SongOffsetMs_";
+
+        /// <summary>The stored key of one song's own offset.</summary>
+        public static string SongOffset(string songId) => SongOffsetPrefix + songId;
     }
 
     /// <summary>Base addresses of the SDK layer's two servers; the game sends them nothing, so they point nowhere by default.</summary>
@@ -51,12 +68,15 @@ public sealed class GameSettings
     public const int MaxVisualOffsetMs = 100;
     /// <summary>Scroll speed in tenths of the chart's own: 0 is the chart's speed, else 5 (0.5×) to 20 (2.0×).</summary>
     public const int MinScrollTenths = 5, MaxScrollTenths = 20;
+    /// <summary>A constant scroll: milliseconds a note is on screen before it reaches the line, in steps of <see cref="ScrollTimeStepMs"/>.</summary>
+    public const int MinScrollTimeMs = 300, MaxScrollTimeMs = 3000, ScrollTimeStepMs = 50;
 
     private readonly IKeyValueStore store;
-    private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen, pauseWhenAway;
-    private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, laneHints;
+    private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen, pauseWhenAway, practicePitch, hitErrorBar, hitSound;
+    private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, scrollTimeMs, laneHints, judgementPlace;
     private KeyBindings keyBindings, padBindings;
     private Engine.Hosting.WindowPlacement? windowPlacement;
+    private readonly Dictionary<string, int> songOffsets = new(StringComparer.Ordinal);
     private string sdkSandboxServer, sdkProductionServer, analyticsServer;
 
     public GameSettings(IKeyValueStore store)
@@ -72,12 +92,17 @@ public sealed class GameSettings
         fullScreen = store.GetInt(Keys.FullScreen, 0) == 1;
         pauseWhenAway = store.GetInt(Keys.PauseWhenAway, 1) == 1;
         windowPlacement = Engine.Hosting.WindowPlacement.Parse(store.GetString(Keys.WindowPlacement, ""));
+        practicePitch = store.GetInt(Keys.PracticePitch, 0) == 1;
+        hitErrorBar = store.GetInt(Keys.HitErrorBar, 0) == 1;
+        hitSound = store.GetInt(Keys.HitSound, 0) == 1;
+        judgementPlace = Math.Clamp(store.GetInt(Keys.JudgementPlace, 0), 0, (int)Halcyon.JudgementPlace.Off);
         musicVolume = Math.Clamp(store.GetInt(Keys.MusicVolume, 100), 0, 100);
         voiceVolume = Math.Clamp(store.GetInt(Keys.VoiceVolume, 100), 0, 100);
         effectsVolume = Math.Clamp(store.GetInt(Keys.EffectsVolume, 100), 0, 100);
         audioOffset = Math.Clamp(store.GetInt(Keys.AudioOffset, 0), -MaxAudioOffsetMs, MaxAudioOffsetMs);
         visualOffset = Math.Clamp(store.GetInt(Keys.VisualOffset, 0), -MaxVisualOffsetMs, MaxVisualOffsetMs);
         scrollTenths = CleanScroll(store.GetInt(Keys.ScrollSpeed, 0));
+        scrollTimeMs = CleanScrollTime(store.GetInt(Keys.ScrollTime, 0));
         laneHints = store.GetInt(Keys.LaneHints, 0) == 1 ? 1 : 0;
         var keysText = store.GetString(Keys.KeyBindings, "");
         keyBindings = keysText.Length == 0 ? KeyBindings.Defaults : KeyBindings.Parse(keysText) ?? BadBindings(keysText);
@@ -128,6 +153,27 @@ public sealed class GameSettings
         set => SetNumber(ref audioOffset, Math.Clamp(value, -MaxAudioOffsetMs, MaxAudioOffsetMs), Keys.AudioOffset);
     }
 
+    /// <summary>
+    /// A song's own offset, added to <see cref="AudioOffsetMs"/> while it plays: for a song whose timing feels
+    /// off to the player. −300 to +300; 0 for a song never adjusted.
+    /// </summary>
+    public int SongOffsetMs(string songId)
+    {
+        if (!songOffsets.TryGetValue(songId, out int ms))
+            songOffsets[songId] = ms = Math.Clamp(store.GetInt(Keys.SongOffset(songId), 0), -MaxAudioOffsetMs, MaxAudioOffsetMs);
+        return ms;
+    }
+
+    public void SetSongOffsetMs(string songId, int ms)
+    {
+        int before = SongOffsetMs(songId);
+        int value = Math.Clamp(ms, -MaxAudioOffsetMs, MaxAudioOffsetMs);
+        store.SetInt(Keys.SongOffset(songId), value);
+        if (before == value) return;
+        songOffsets[songId] = value;
+        Changed?.Invoke(Keys.SongOffset(songId));
+    }
+
     /// <summary>Milliseconds by which the display shows pictures late: notes are drawn that much ahead; judgement is untouched. −100 to +100.</summary>
     public int VisualOffsetMs
     {
@@ -140,6 +186,19 @@ public sealed class GameSettings
 
     /// <summary>The factor on the chart's note speed (1 for the chart's own).</summary>
     public float ScrollFactor => scrollTenths == 0 ? 1f : scrollTenths / 10f;
+
+    /// <summary>
+    /// 0 for a scroll that follows the chart (<see cref="ScrollSpeedTenths"/>), else the milliseconds every
+    /// chart's notes are on screen before they reach the line (300 to 3000, by 50).
+    /// </summary>
+    public int ScrollTimeMs { get => scrollTimeMs; set => SetNumber(ref scrollTimeMs, CleanScrollTime(value), Keys.ScrollTime); }
+
+    /// <summary>
+    /// The factor on the note speed of a chart whose notes take <paramref name="chartTravelSeconds"/> to the
+    /// line at its own speed: the constant scroll's when one is chosen, else <see cref="ScrollFactor"/>.
+    /// </summary>
+    public float ScrollFactorFor(float chartTravelSeconds) =>
+        scrollTimeMs == 0 || !(chartTravelSeconds > 0) ? ScrollFactor : chartTravelSeconds * 1000f / scrollTimeMs;
 
     public KeyBindings KeyBindings { get => keyBindings; set => SetBindings(ref keyBindings, value, Keys.KeyBindings); }
 
@@ -162,6 +221,22 @@ public sealed class GameSettings
     /// <summary>No shaking elements and calmer backgrounds.</summary>
     public bool ReducedMotion { get => reducedMotion; set => SetFlag(ref reducedMotion, value, Keys.ReducedMotion); }
 
+    /// <summary>A bar under the lanes during play: each judgement a fading tick by how early or late it was, over the windows.</summary>
+    public bool HitErrorBar { get => hitErrorBar; set => SetFlag(ref hitErrorBar, value, Keys.HitErrorBar); }
+
+    /// <summary>Where a hit's judgement words show.</summary>
+    public JudgementPlace JudgementPlace
+    {
+        get => (JudgementPlace)judgementPlace;
+        set => SetNumber(ref judgementPlace, Math.Clamp((int)value, 0, (int)Halcyon.JudgementPlace.Off), Keys.JudgementPlace);
+    }
+
+    /// <summary>A tick on the effects channel at every hit.</summary>
+    public bool HitSound { get => hitSound; set => SetFlag(ref hitSound, value, Keys.HitSound); }
+
+    /// <summary>In practice the music's pitch moves with its rate (a tape run faster); off: the pitch is kept.</summary>
+    public bool PracticePitchFollowsRate { get => practicePitch; set => SetFlag(ref practicePitch, value, Keys.PracticePitch); }
+
     /// <summary>The window fills the screen (F11), remembered across starts.</summary>
     public bool FullScreen { get => fullScreen; set => SetFlag(ref fullScreen, value, Keys.FullScreen); }
 
@@ -181,6 +256,9 @@ public sealed class GameSettings
     }
 
     private static int CleanScroll(int tenths) => tenths == 0 ? 0 : Math.Clamp(tenths, MinScrollTenths, MaxScrollTenths);
+
+    private static int CleanScrollTime(int ms) =>
+        ms <= 0 ? 0 : Math.Clamp((ms + ScrollTimeStepMs / 2) / ScrollTimeStepMs * ScrollTimeStepMs, MinScrollTimeMs, MaxScrollTimeMs);
 
     public string SdkSandboxServer { get => sdkSandboxServer; set => SetText(ref sdkSandboxServer, value, Keys.SdkSandboxServer); }
     public string SdkProductionServer { get => sdkProductionServer; set => SetText(ref sdkProductionServer, value, Keys.SdkProductionServer); }

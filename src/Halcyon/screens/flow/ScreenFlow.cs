@@ -9,7 +9,7 @@ using Halcyon.Tovo;
 namespace Halcyon.UI;
 
 /// <summary>The screens the flow tells apart: the lobby and its own screens, then a song and its two ends.</summary>
-public enum FlowScreen { Lobby, Shop, LuckyWheel, DailyReward, TimeReward, Settings, Calibration, Song, Paused, Win, Lose, History }
+public enum FlowScreen { Lobby, Shop, LuckyWheel, DailyReward, TimeReward, Settings, Calibration, Song, Paused, Win, Lose, History, Practice }
 
 /// <summary>What stands over the screen that is up.</summary>
 public enum FlowOverlay { None, Message, RatePrompt, FullScreenAd }
@@ -31,6 +31,8 @@ public sealed class ScreenFlow : Component, IScreenRequests
     public UIController? ui;
     /// <summary>Starts a song the lobby asks for (the main scene's game manager, set by its builder).</summary>
     public Action<string, Difficult, bool>? startSong;
+    /// <summary>Starts a practice run the song list asks for (the main scene's game manager, set by its builder).</summary>
+    public Action<string, Difficult, PlayMode>? startPractice;
     /// <summary>The lobby's camera: a won song's screen is drawn under it, beneath the win screen.</summary>
     public Camera? lobbyCamera;
     /// <summary>The audio offset calibration, opened from the settings.</summary>
@@ -43,6 +45,8 @@ public sealed class ScreenFlow : Component, IScreenRequests
     public DatabaseManager? songs;
     /// <summary>A song's score history, opened from its row.</summary>
     public UI.Lobby.UISongHistory? history;
+    /// <summary>The practice screen a song's row opens.</summary>
+    public Lobby.UIPractice? practice;
 
     private UIGameplayManager? song;
     private GameplayManager? gameplay;
@@ -119,6 +123,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
             FlowScreen.Settings => ui.uiSetting,
             FlowScreen.Calibration => calibration,
             FlowScreen.History => history,
+            FlowScreen.Practice => practice,
             _ => null,
         };
         if (canvas == null) return false;
@@ -144,6 +149,14 @@ public sealed class ScreenFlow : Component, IScreenRequests
         if (inSong || history == null) return false;
         history.For(songId, title);
         return Open(FlowScreen.History);
+    }
+
+    /// <summary>Opens the practice screen for a song at a difficulty; false while a song's screens are up.</summary>
+    public bool OpenPractice(SongData song, Difficult diff)
+    {
+        if (inSong || practice == null) return false;
+        practice.Open(song, diff);
+        return Open(FlowScreen.Practice);
     }
 
     /// <summary>Opens a reward screen when the device has a network; says why not otherwise.</summary>
@@ -199,6 +212,15 @@ public sealed class ScreenFlow : Component, IScreenRequests
         sound?.StopSound(SoundManager.GameSound.Lobby);
         sound?.PlayPlayButton();
         startSong?.Invoke(songId, diff, isMashup);
+    }
+
+    /// <summary>A practice run of a song: no interstitial before it (it pays nothing); the play button sounds.</summary>
+    public void PractiseSong(string songId, Difficult diff, PlayMode play)
+    {
+        var sound = SoundManager.Instance;
+        sound?.StopSound(SoundManager.GameSound.Lobby);
+        sound?.PlayPlayButton();
+        startPractice?.Invoke(songId, diff, play);
     }
 
     /// <summary>Behind the cover, the lobby gives way to the song's screen.</summary>

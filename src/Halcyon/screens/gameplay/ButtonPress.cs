@@ -24,6 +24,8 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     public Vector3 FxScale = Vector3.One;
     public GameEffect?[] effectGlorify = new GameEffect?[3];
     public Vector3 FxGlorifyOffset = Vector3.Zero;
+    /// <summary>Where the judgement words stand when the player puts them at the line.</summary>
+    public Vector3 FxGlorifyAtLineOffset = Vector3.Zero;
     public Vector3 FxGlorifyScale = Vector3.One;
 
     private GameplayManager? gameplay;
@@ -154,11 +156,12 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     public void SpawnFxGlorify(int idx)
     {
         var template = idx < effectGlorify.Length ? effectGlorify[idx] : null;
-        if (template == null) return;
+        var place = gameplay?.JudgementPlace ?? JudgementPlace.AboveLanes;
+        if (template == null || place == JudgementPlace.Off) return;
         var fx = SimplePool.Spawn(template, isActive: true);
         fx.Transform.Position = Transform.Position;
         fx.Transform.SetAsLastSibling();
-        fx.Transform.LocalPosition += FxGlorifyOffset;
+        fx.Transform.LocalPosition += place == JudgementPlace.AtLine ? FxGlorifyAtLineOffset : FxGlorifyOffset;
         fx.Transform.LocalScale = FxGlorifyScale;
         fx.PlayFx();
     }

@@ -20,6 +20,8 @@ public sealed class GameplayManager : Component
     private static readonly Engine.Core.PerWorld<GameplayManager> slot = new();
 
     public const float LeadIn = 5f;
+    /// <summary>Seconds a practice loop counts in when it goes back to its start: "1", "go", and the passage again.</summary>
+    public const float LoopLeadIn = 2f;
     public const int MaxBattleHealth = DuelRules.MaxHealth;
 
     public static GameplayManager? Instance { get => slot.Value; private set => slot.Value = value; }
@@ -78,6 +80,15 @@ public sealed class GameplayManager : Component
 
     /// <summary>How this game's notes tell their lane.</summary>
     public LaneHint LaneHints { get; private set; }
+
+    /// <summary>Where this game's judgement words show.</summary>
+    public JudgementPlace JudgementPlace { get; private set; }
+
+    /// <summary>This game shows the hit-error bar.</summary>
+    public bool ShowsHitErrorBar { get; private set; }
+
+    /// <summary>This game ticks on the effects channel at every hit.</summary>
+    public bool SoundsHits { get; private set; }
 
     /// <summary>Speed of this game's notes in units per second (negative: down the lane).</summary>
     public float NoteSpeed => SpeedDefault * (songDiffData?.speed ?? 1f) * scrollFactor;
@@ -141,6 +152,7 @@ public sealed class GameplayManager : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        ListenTo(null);
         SongClock.Dispose();
     }
 
@@ -157,6 +169,18 @@ public sealed class GameplayManager : Component
     protected override void Update()
     {
         if (Watching == null) Rules.Advance(SongTime);
+        // A practice loop goes back to its start once the song has passed its end mark.
+        if (PlayMode.Loops && isPlaying && !Rules.Decided && SongTime >= PlayMode.LoopEndSeconds) LoopAgain();
+    }
+
+    /// <summary>Raised when a practice loop starts its passage again (after <see cref="Started"/>).</summary>
+    public event Action? Looped;
+
+    private void LoopAgain()
+    {
+        Log.Info($"Song '{songID}': the practice loop goes back to {PlayMode.TimeText(PlayMode.StartSeconds)}.");
+        StartGame(songID, songDiff, PlayMode, loopPass: true);
+        Looped?.Invoke();
     }
 
     // The notes follow what the rules judged: a tap taken or a hold let go leaves the lane at once, a missed
@@ -197,16 +221,30 @@ public sealed class GameplayManager : Component
         }
     }
 
+    /// <summary>
+    /// How this game is played, fixed when it starts: ordinary, or practice at a rate, from a point, looping a
+    /// passage. The one place a play's rate is read from (what a play records of itself takes it here).
+    /// </summary>
+    public PlayMode PlayMode { get; private set; } = PlayMode.Normal;
+
+    // The game under way is a practice loop's second or later pass: its count-in is short.
+    private bool loopPass;
+
     public void Play(string _songID, Difficult _songDiff, bool isMashup)
     {
         IsMashup = isMashup;
-        Play(_songID, _songDiff);
+        Play(_songID, _songDiff, PlayMode.Normal);
     }
 
-    public void Play(string _songID, Difficult _songDiff)
+    public void Play(string _songID, Difficult _songDiff) => Play(_songID, _songDiff, PlayMode.Normal);
+
+    /// <summary>Starts a game of the song played as <paramref name="play"/> says.</summary>
+    public void Play(string _songID, Difficult _songDiff, PlayMode play) => StartGame(_songID, _songDiff, play, loopPass: false);
+
+    private void StartGame(string _songID, Difficult _songDiff, PlayMode play, bool loopPass)
     {
         Watching = null;
-        Begin(_songID, _songDiff);
+        Begin(_songID, _songDiff, play, loopPass);
     }
 
     /// <summary>Plays <paramref name="replay"/> back: its song and chart, with the settings it was played with and its recorded inputs.</summary>
@@ -214,11 +252,13 @@ public sealed class GameplayManager : Component
     {
         IsMashup = replay.Mashup;
         Watching = replay;
-        Begin(replay.SongId, replay.Difficulty);
+        Begin(replay.SongId, replay.Difficulty, PlayMode.Normal, loopPass: false);
     }
 
-    private void Begin(string _songID, Difficult _songDiff)
+    private void Begin(string _songID, Difficult _songDiff, PlayMode play, bool loopPass)
     {
+        PlayMode = play;
+        this.loopPass = loopPass;
         isPlaying = false;
         countInHeldByAd = resumeAfterAd = false;
         CancelPendingEnd();
@@ -240,12 +280,18 @@ public sealed class GameplayManager : Component
         }
         songDiffData = songData.GetSongDataDiff(songDiff);
         var settings = GameServices.Settings;
+        // A replay plays with what it was played with; a game takes the settings as they are now.
         PlaySettings = Watching?.Settings
-            ?? new Replays.PlaySettings(settings?.ScrollFactor ?? 1f, settings?.AudioOffsetMs ?? 0, settings?.VisualOffsetMs ?? 0);
+            ?? new Replays.PlaySettings(settings?.ScrollFactorFor(MoveLength / -(SpeedDefault * (songDiffData?.speed ?? 1f))) ?? 1f,
+                AudioOffsetMs(settings), settings?.VisualOffsetMs ?? 0, (float)PlayMode.Rate);
         scrollFactor = PlaySettings.ScrollFactor;
-        audioOffsetSeconds = PlaySettings.AudioOffsetMs / 1000f;
-        visualOffsetSeconds = PlaySettings.VisualOffsetMs / 1000f;
+        ListenTo(Watching == null ? settings : null);
+        audioOffsetSeconds = SongSecondsOf(PlaySettings.AudioOffsetMs);
+        visualOffsetSeconds = SongSecondsOf(PlaySettings.VisualOffsetMs);
         LaneHints = settings?.LaneHints ?? LaneHint.ShapeAndColour;
+        JudgementPlace = settings?.JudgementPlace ?? JudgementPlace.AboveLanes;
+        ShowsHitErrorBar = settings?.HitErrorBar == true;
+        SoundsHits = settings?.HitSound == true;
         stageData = database!.GetStageInfo(songID);
 
         UIGameplayManager.Instance?.SetGameplayRaycaster(true);
@@ -255,7 +301,9 @@ public sealed class GameplayManager : Component
         Rules.Begin(SpeedDefault * (songDiffData?.speed ?? 1f), scrollFactor);
         // The clock starts with the count-in, once the music is ready (OnStartMusic).
         SongClock.Stop();
-        Audio = SongAudioReadiness.Begin(songData);
+        Audio = SongAudioReadiness.Begin(songData, play);
+        SongClock.Speed = play.Rate;
+        if (play.Practice) Log.Info($"Song '{songID}' ({songDiff}) is practised: {play.Describe()}");
 
         Started?.Invoke(this);
         if (corStart != null) StopRoutine(corStart);
@@ -264,14 +312,35 @@ public sealed class GameplayManager : Component
         corNoteRunStart = StartRoutine(OnStartNoteMove());
     }
 
-    /// <summary>The same song again; a replay plays back again from its start.</summary>
+    // The global offset holds for the whole song; the song's own may be moved during the count-in and on the pause screen.
+    private int AudioOffsetMs(GameSettings? settings) => settings == null ? 0 : settings.AudioOffsetMs + settings.SongOffsetMs(songID);
+
+    // Offsets are heard time: at a practice rate a millisecond of it is that many song milliseconds.
+    private float SongSecondsOf(double ms) => (float)(ms / 1000.0 * PlayMode.Rate);
+
+    private GameSettings? listened;
+
+    private void ListenTo(GameSettings? settings)
+    {
+        if (listened == settings) return;
+        if (listened != null) listened.Changed -= OnSettingChanged;
+        listened = settings;
+        if (settings != null) settings.Changed += OnSettingChanged;
+    }
+
+    private void OnSettingChanged(string key)
+    {
+        if (songData != null && key == GameSettings.Keys.SongOffset(songID)) audioOffsetSeconds = SongSecondsOf(AudioOffsetMs(listened));
+    }
+
+    /// <summary>The same song again, played the same way (a practice run stays one); a replay plays back again from its start.</summary>
     public void Restart()
     {
         if (Watching is { } replay) PlayReplay(replay);
-        else Play(songID, songDiff);
+        else Play(songID, songDiff, PlayMode);
     }
 
-    public void PlayEditor() => Play(songID, songDiff);
+    public void PlayEditor() => Play(songID, songDiff, PlayMode);
 
     public void Stop()
     {
@@ -361,12 +430,15 @@ public sealed class GameplayManager : Component
 
     public void WinGame()
     {
-        if (Watching != null)
+        if (Watching != null || PlayMode.Practice)
         {
-            // A replay is watched, not played: it pays nothing and stores no best. Its last inputs may
-            // still lose it.
-            Winning?.Invoke();
-            if (Rules.Decided) return;
+            // A replay is watched, not played, and practice is for practising: neither pays nor stores a
+            // best; the end screens only show how it went. A replay's last inputs may still lose it.
+            if (Watching != null)
+            {
+                Winning?.Invoke();
+                if (Rules.Decided) return;
+            }
             Reward = null;
             Rules.Decide();
             GameEnded?.Invoke(true);
@@ -416,12 +488,13 @@ public sealed class GameplayManager : Component
     {
         var screen = UIGameplayManager.Instance;
         var sound = SoundManager.Instance;
-        Music?.LoadMusic(songData!.clipSong, songData.clipVoice);
+        var play = PlayMode;
+        var audio = Audio ??= SongAudioReadiness.Begin(songData!, play);
+        Music?.LoadMusic(audio.Instrumental, audio.Vocals);
         screen?.SetPauseInteractable(false);
         screen?.uiCountdown?.SetActiveBG(true);
         // The count-in never starts before the music can sound (the play flow normally waited for it behind
         // the loading cover already); music that will never sound ends the game here instead of holding it.
-        var audio = Audio ??= SongAudioReadiness.Begin(songData!);
         audio.AwaitInFrame();
         while (!audio.IsDone) yield return null;
         if (audio.FailureReason is { } failure)
@@ -439,14 +512,19 @@ public sealed class GameplayManager : Component
         for (var waited = System.Diagnostics.Stopwatch.StartNew(); MusicPreparer.Working && waited.Elapsed.TotalSeconds < 3;)
             yield return null;
         Engine.Core.MemoryRelease.Now("before the count-in");
-        SongClock.Start(-LeadIn);
+        // The count-in runs at the play's rate, so the notes already on their way keep their pace when the music starts.
+        bool shortCount = loopPass;
+        SongClock.Start(play.StartSeconds - (shortCount ? LoopLeadIn : LeadIn) * play.Rate);
         Log.Info($"Song '{songID}' ({songDiff}) counts in.");
-        yield return Yielders.Get(1f);
-        sound?.PlaySoundReady(3);
-        yield return Yielders.Get(1f);
-        screen?.uiCountdown?.CountStart(2, 0.3f);
-        sound?.PlaySoundReady(2);
-        yield return Yielders.Get(1f);
+        if (!shortCount)
+        {
+            yield return Yielders.Get(1f);
+            sound?.PlaySoundReady(3);
+            yield return Yielders.Get(1f);
+            screen?.uiCountdown?.CountStart(2, 0.3f);
+            sound?.PlaySoundReady(2);
+            yield return Yielders.Get(1f);
+        }
         screen?.uiCountdown?.CountStart(1, 0.3f);
         sound?.PlaySoundReady(1);
         yield return Yielders.Get(1f);
@@ -454,11 +532,11 @@ public sealed class GameplayManager : Component
         sound?.PlaySoundReady(0);
         screen?.uiCountdown?.SetActiveBG(false);
         yield return Yielders.Get(1f);
-        Music?.PlayMusic();
+        Music?.PlayMusic(play.StartSeconds, play.Rate);
         Log.Info($"Song '{songID}': the music starts.");
-        // The music begins now: the song clock reads 0 and follows what is heard of it from here on.
-        if (Music?.HeardSource is { } heard) SongClock.Follow(heard);
-        else SongClock.Start(0);
+        // The music begins now: the song clock reads its first moment and follows what is heard of it from here on.
+        if (Music?.HeardSource is { } heard) SongClock.Follow(heard, play.StartSeconds);
+        else SongClock.Start(play.StartSeconds);
         if (Time.LastPresented > 0) StartRoutine(TellSongZero());
         screen?.uiGameplayInfo?.StartCountDown();
         screen?.SetPauseInteractable(true);
@@ -481,9 +559,10 @@ public sealed class GameplayManager : Component
     public IEnumerator OnStartNoteMove()
     {
         timeDelay = TravelTime;
-        // Notes start their travel that long before the music, on the song's clock (which starts with the
-        // count-in); the wait from the start is the cached wait's, to the hundredth (5 − 1.9231 waits 3.08 s).
-        double start = Yielders.Hundredths(LeadIn - timeDelay) - LeadIn;
+        // Notes start their travel that long before the music (or the practice run's start), on the song's
+        // clock (which starts with the count-in); the wait from the start is the cached wait's, to the
+        // hundredth (5 − 1.9231 waits 3.08 s).
+        double start = PlayMode.StartSeconds + Yielders.Hundredths(LeadIn - timeDelay) - LeadIn;
         while (!SongClock.Running || SongClock.Now < start) yield return null;
         spawnNoteManager?.Play();
         isPlaying = true;

@@ -11,7 +11,8 @@ public sealed record SongResult(
     int SyncNotes, double SyncMeanMs, double SyncWorstMs,
     int Hits, double HitOffsetMeanMs, double HitOffsetWorstMs, long AudioDropouts,
     int PictureSoundNotes = 0, double PictureSoundMedianMs = 0, double PictureSoundP95Ms = 0, double PictureSoundWorstMs = 0,
-    double FrameIntervalMedianMs = 0, double FrameIntervalP99Ms = 0, string? Replay = null, bool Replayed = false);
+    double FrameIntervalMedianMs = 0, double FrameIntervalP99Ms = 0, string? Replay = null, bool Replayed = false,
+    bool Practice = false, double Rate = 1);
 
 /// <summary>
 /// Collects the judgements of the game under way (the duel's rules' one stream) into its <see cref="Figures"/>
@@ -82,7 +83,7 @@ public sealed class PlayRecorder : Component
         dropoutsAtStart = Dropouts;
         inGame = true;
         sync?.Clear();
-        Figures.Reset(gm.Rules.Windows, PlayerDataManager.Instance.GetSongData(gm.songID).BestScore(gm.songDiff));
+        Figures.Reset(gm.Rules.Windows, PlayerDataManager.Instance.GetSongData(gm.songID).BestScore(gm.songDiff), gm.PlayMode);
         Figures.Watched = gm.Watching != null;
     }
 
@@ -137,6 +138,7 @@ public sealed class PlayRecorder : Component
             hits, Math.Round(hits == 0 ? 0 : offsetSum / hits, 3), Math.Round(offsetWorst, 3), Dropouts - dropoutsAtStart,
             sync?.Picture.Count ?? 0, Math.Round(sync?.Picture.MedianMs ?? 0, 2), Math.Round(sync?.Picture.P95Ms ?? 0, 2),
             Math.Round(sync?.Picture.WorstMs ?? 0, 2),
-            Math.Round(IntervalPercentile(0.5), 3), Math.Round(IntervalPercentile(0.99), 3), f.ReplayFile, f.Watched);
+            Math.Round(IntervalPercentile(0.5), 3), Math.Round(IntervalPercentile(0.99), 3), f.ReplayFile, f.Watched,
+            gm.PlayMode.Practice, gm.PlayMode.Rate);
     }
 }

@@ -54,19 +54,25 @@ public sealed class SpawnNoteManager : Component
         beforeIsPlayer = false;
         canCheckChangeCharacterMashup = false;
         timeDelay = gm.TravelTime;
-        BuildOrder(gm.SongDiffData!, gm.SongData!.timeDataOffset);
+        BuildOrder(gm.SongDiffData!, gm.SongData!.timeDataOffset, gm.PlayMode);
         walking = true;
     }
 
-    private void BuildOrder(Song chart, float offset)
+    // A practice run plays the notes from its start, and a loop only those before its end mark.
+    private void BuildOrder(Song chart, float offset, PlayMode play)
     {
+        double fromMs = play.StartSeconds * 1000, untilMs = play.Loops ? play.LoopEndSeconds * 1000 : double.PositiveInfinity;
         order.Clear();
         cursor = 0;
         firstSection = -1;
         for (int s = 0; s < chart.notes.Count; s++)
         {
             var notes = chart.notes[s].sectionData;
-            for (int i = 0; i < notes.Count; i++) order.Add(new Due(notes[i].timeStart - offset, s, i));
+            for (int i = 0; i < notes.Count; i++)
+            {
+                float time = notes[i].timeStart - offset;
+                if (time >= fromMs && time < untilMs) order.Add(new Due(time, s, i));
+            }
         }
         // A stable sort: notes of the same moment keep their chart order.
         var sorted = order.Select((d, i) => (d, i)).OrderBy(x => x.d.Time).ThenBy(x => x.i).Select(x => x.d).ToArray();
@@ -95,7 +101,9 @@ public sealed class SpawnNoteManager : Component
         double clockMs = (gm.SongTime + timeDelay) * 1000.0;
         timer = (float)clockMs;
 
-        if (cursor >= order.Count || (MusicLengthKnown(song) && timer > song.GetMusicLength() * 1000f))
+        bool ended = cursor >= order.Count || (MusicLengthKnown(song) && timer > song.GetMusicLength() * 1000f);
+        // A loop never ends the game: the manager takes it back to its start.
+        if (ended && !gm.PlayMode.Loops)
         {
             walking = false;
             endOfGame = StartRoutine(gm.OnEndGame(3f));

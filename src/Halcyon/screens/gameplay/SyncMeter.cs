@@ -51,7 +51,8 @@ public sealed class SyncMeter : Component
                 if (d > speed * Time.DeltaTime / 2) continue;
                 n.measured = true;
                 // Where the heard music puts the note when the picture shows: (its moment - then) x speed above the line.
-                double errorSeconds = d / speed - (n.chartTime / 1000.0 - (heard + Time.PresentationDelay));
+                // At a practice rate the picture's delay covers that many times as much of the song.
+                double errorSeconds = d / speed - (n.chartTime / 1000.0 - (heard + Time.PresentationDelay * gm.PlayMode.Rate));
                 errorsMs.Add(errorSeconds * 1000);
                 Picture.Drawn(n.chartTime / 1000.0, d / speed);
             }

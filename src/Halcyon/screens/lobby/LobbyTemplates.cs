@@ -133,7 +133,10 @@ public static class LobbyTemplates
         item.imgNew = Badge(t, "New", "badge_new");
 
         var right = new Vector2(1, 0.5f);
-        item.btnPlay = UiBuild.TextButton(t, "Play", ButtonStyle.Primary, "PLAY", right, new Vector2(236, 128), new Vector2(-148, 2), 50);
+        item.btnPlay = UiBuild.TextButton(t, "Play", ButtonStyle.Primary, "PLAY", right, new Vector2(236, 96), new Vector2(-148, 38), 50);
+        item.btnPractice = UiBuild.TextButton(t, "Practice", ButtonStyle.Plain, "PRACTICE", right, new Vector2(236, 66), new Vector2(-148, -50), 32);
+        // The row's own keys reach it: the focus rests on the main button, ← and → turn the difficulty.
+        item.btnPractice.Focusable = false;
         item.btnBuy = UiBuild.TextButton(t, "Buy", ButtonStyle.Gold, "", right, new Vector2(236, 86), new Vector2(-148, 44), 44);
         // The coin stands left of the price, both centred on the face.
         var coin = UiBuild.Image(item.btnBuy.Transform, "Coin", "coin", new Vector2(0.5f, 0.5f), new Vector2(-52, 5), new Vector2(54, 54));

@@ -19,6 +19,8 @@ public sealed class UIPause : UICanvas
     public bool isPausing;
     /// <summary>Counts the game back in on resume.</summary>
     public UICountdown? countdown;
+    /// <summary>The song's own offset, moved with − and + (keys - and =) while paused.</summary>
+    public SongOffsetControl? songOffset;
     /// <summary>Takes the restart and the way home.</summary>
     public ScreenFlow? flow;
 

@@ -140,7 +140,8 @@ public sealed class GameplayOptions : Component
 
     public static string Percent(int value) => $"{value} %";
 
-    public static string Milliseconds(int value) => value > 0 ? $"+{value} ms" : $"{value} ms";
+    /// <summary>"+5 ms", "0 ms", "−12 ms".</summary>
+    public static string Milliseconds(int value) => value > 0 ? $"+{value} ms" : value < 0 ? $"−{-value} ms" : "0 ms";
 
     public static string ScrollText(int tenths) => tenths == 0 ? "Chart's speed" : $"{tenths / 10}.{tenths % 10}×";
 
@@ -153,6 +154,31 @@ public sealed class GameplayOptions : Component
         index = ((index + direction) % count + count) % count;
         return index == 0 ? 0 : index - 1 + GameSettings.MinScrollTenths;
     }
+
+    /// <summary>A constant scroll reads both ways: the time on screen and the lanes' lengths it makes a second.</summary>
+    public static string ScrollTimeText(int ms) => ms == 0
+        ? "Off"
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{ms} ms · {1000.0 / ms:0.00} lanes/s");
+
+    /// <summary>The next constant scroll: off, then 300 ms to 3000 ms by 50, and round again.</summary>
+    public static int StepScrollTime(int ms, int direction)
+    {
+        int count = (GameSettings.MaxScrollTimeMs - GameSettings.MinScrollTimeMs) / GameSettings.ScrollTimeStepMs + 2;
+        int index = ms == 0 ? 0 : (ms - GameSettings.MinScrollTimeMs) / GameSettings.ScrollTimeStepMs + 1;
+        index = ((index + direction) % count + count) % count;
+        return index == 0 ? 0 : GameSettings.MinScrollTimeMs + (index - 1) * GameSettings.ScrollTimeStepMs;
+    }
+
+    public static string PlaceText(JudgementPlace place) => place switch
+    {
+        JudgementPlace.AtLine => "At the line",
+        JudgementPlace.Off => "Off",
+        _ => "Above the lanes",
+    };
+
+    /// <summary>The next place of the judgement words: above the lanes, at the line, off, and round again.</summary>
+    public static JudgementPlace StepPlace(JudgementPlace place, int direction) =>
+        (JudgementPlace)((((int)place + direction) % 3 + 3) % 3);
 
     public static string HintText(LaneHint hint) => hint == LaneHint.ColourOnly ? "Colour only" : "Shape and colour";
 }

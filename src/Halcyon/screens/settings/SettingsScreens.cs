@@ -128,10 +128,18 @@ public static class SettingsScreens
         y -= RowHeight;
 
         Offset(content, options, "Visual offset", () => s().VisualOffsetMs, v => s().VisualOffsetMs = v, ref y);
-        Choice(content, options, "Scroll speed", () => GameplayOptions.ScrollText(s().ScrollSpeedTenths),
+        Choice(content, options, "Scroll speed", () => s().ScrollTimeMs > 0 ? "Constant scroll" : GameplayOptions.ScrollText(s().ScrollSpeedTenths),
             d => s().ScrollSpeedTenths = GameplayOptions.StepScroll(s().ScrollSpeedTenths, d), ref y);
+        Choice(content, options, "Constant scroll", () => GameplayOptions.ScrollTimeText(s().ScrollTimeMs),
+            d => s().ScrollTimeMs = GameplayOptions.StepScrollTime(s().ScrollTimeMs, d), ref y);
         Choice(content, options, "Lane hints", () => GameplayOptions.HintText(s().LaneHints),
             _ => s().LaneHints = s().LaneHints == LaneHint.ColourOnly ? LaneHint.ShapeAndColour : LaneHint.ColourOnly, ref y);
+        Switch(content, options, "Hit error bar", () => s().HitErrorBar, v => s().HitErrorBar = v, ref y);
+        Choice(content, options, "Judgement text", () => GameplayOptions.PlaceText(s().JudgementPlace),
+            d => s().JudgementPlace = GameplayOptions.StepPlace(s().JudgementPlace, d), ref y);
+        Switch(content, options, "Hit sound", () => s().HitSound, v => s().HitSound = v, ref y);
+        Choice(content, options, "Practice pitch", () => s().PracticePitchFollowsRate ? "Follows speed" : "Kept",
+            _ => s().PracticePitchFollowsRate = !s().PracticePitchFollowsRate, ref y);
         Switch(content, options, "Reduced motion", () => s().ReducedMotion, v => s().ReducedMotion = v, ref y);
         Switch(content, options, "Full screen (F11)", () => s().FullScreen, v => s().FullScreen = v, ref y);
         Switch(content, options, "Pause when away", () => s().PauseWhenAway, v => s().PauseWhenAway = v, ref y);

@@ -271,6 +271,12 @@ public static class EndScreenTemplates
         (panel.txtCombo, panel.txtAccuracy, panel.txtScore) = (statValues[0], statValues[1], statValues[2]);
 
         BuildHistogram(p, panel);
+        // Over the panel's top edge: a practice run's figures say so.
+        panel.practiceMark = UiBuild.Lettering(p, "Practice", "", 40, new Vector2(0.5f, 1), new Vector2(900, 56), new Vector2(0, 30), UiStyle.Gold);
+        panel.practiceMark.ShrinkToFit = true;
+        panel.practiceMark.GameObject.SetActive(false);
+        panel.applyOffset = UiBuild.TextButton(p, "ApplyOffset", ButtonStyle.Plain, "", new Vector2(0.5f, 0), new Vector2(460, 84), new Vector2(0, -56), 38);
+        panel.applyOffset.GameObject.SetActive(false);
         return panel;
     }
 

@@ -43,11 +43,21 @@ public sealed class ResultsPanel : Component
     public static readonly Color NotBadColour = Color.FromHex("#FF9A1F");
     public static readonly Color MissColour = Color.FromHex("#FF4F7B");
 
+    /// <summary>"PRACTICE · 0.75× · from 1:05", over a practice run's figures; hidden for an ordinary play.</summary>
+    public Label? practiceMark;
+    /// <summary>"Apply −12 ms": takes the play's mean timing into the song's own offset (the global one stays).</summary>
+    public Button? applyOffset;
+
     private int[] bins = Array.Empty<int>();
+    private string songId = "";
+    private int applyMs;
+
+    protected override void Awake() => applyOffset?.OnClick.AddListener(ApplyOffset);
 
     /// <summary>The song's name and its difficulty's badge.</summary>
     public void ShowSong(string songId, Database.Difficult diff)
     {
+        this.songId = songId;
         if (txtSong != null) txtSong.Text = titles?.TitleOf(songId) ?? songId;
         if (txtDiff != null) txtDiff.Text = diff.ToString();
         if (diffBadge != null && (int)diff < diffBadges.Count) diffBadge.Sprite = diffBadges[(int)diff];
@@ -68,6 +78,43 @@ public sealed class ResultsPanel : Component
         if (txtEarlyLimit != null) txtEarlyLimit.Text = string.Format(CultureInfo.InvariantCulture, "−{0:0} ms", w.NotBadMs);
         if (txtLateLimit != null) txtLateLimit.Text = string.Format(CultureInfo.InvariantCulture, "+{0:0} ms", w.NotBadMs);
         DrawHistogram(results);
+        ShowApply(results);
+        if (practiceMark != null)
+        {
+            practiceMark.GameObject.SetActive(results.Play.Practice);
+            practiceMark.Text = results.Play.Describe();
+        }
+    }
+
+    /// <summary>
+    /// The mean timing in whole ms of heard time (a practice rate's song milliseconds turned back into it)
+    /// that Apply would add to the song's offset; 0 when there is nothing to apply.
+    /// </summary>
+    public static int OffsetToApply(PlayResults results) =>
+        results.Offsets.Count == 0 ? 0 : (int)Math.Round(results.MeanOffsetMs / results.Play.Rate, MidpointRounding.AwayFromZero);
+
+    private void ShowApply(PlayResults results)
+    {
+        if (applyOffset == null) return;
+        applyMs = OffsetToApply(results);
+        applyOffset.GameObject.SetActive(applyMs != 0 && songId.Length > 0);
+        applyOffset.Interactable = true;
+        SetApplyCaption("Apply " + GameplayOptions.Milliseconds(applyMs));
+    }
+
+    // A press late on average means the song is heard later than it is judged: its offset grows by the mean.
+    private void ApplyOffset()
+    {
+        if (GameServices.Settings is not { } settings || applyMs == 0 || songId.Length == 0) return;
+        settings.SetSongOffsetMs(songId, settings.SongOffsetMs(songId) + applyMs);
+        applyMs = 0;
+        applyOffset!.Interactable = false;
+        SetApplyCaption("Song offset " + GameplayOptions.Milliseconds(settings.SongOffsetMs(songId)));
+    }
+
+    private void SetApplyCaption(string text)
+    {
+        if (applyOffset?.Caption is Label caption) caption.Text = text;
     }
 
     /// <summary>"96.4%": one decimal, rounded down so that only a game of nothing but perfects reads 100%.</summary>

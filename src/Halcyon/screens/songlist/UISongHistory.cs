@@ -74,7 +74,7 @@ public sealed class UISongHistory : UICanvas
     {
         var rows = playerData?.GetPlayHistory(SongId) ?? [];
         var own = rows.Where(r => !r.Imported).ToList();
-        Fill(best, own.OrderByDescending(r => r.Score).ThenByDescending(r => r.PlayedAt, StringComparer.Ordinal));
+        Fill(best, own.Where(r => !r.Practice).OrderByDescending(r => r.Score).ThenByDescending(r => r.PlayedAt, StringComparer.Ordinal));
         Fill(last, Enumerable.Reverse(own));
         Fill(imported, rows.Where(r => r.Imported).Reverse());
         if (headers.Count == 3) headers[2].SetActive(rows.Any(r => r.Imported));
@@ -134,7 +134,7 @@ public sealed class HistoryRow
     public static string FiguresText(PlayRecord r) => r.Imported
         ? string.Create(CultureInfo.InvariantCulture, $"{r.Difficulty} ×{r.Rate:0.0#}  {r.Score:N0}{(r.Won ? "" : "  lost")}")
         : string.Create(CultureInfo.InvariantCulture,
-            $"{r.Difficulty} ×{r.Rate:0.0#}  {r.Score:N0}  {r.Accuracy * 100:0.0} %  combo {r.MaxCombo}{(r.Won ? "" : "  lost")}");
+            $"{(r.Practice ? "PRACTICE " : "")}{r.Difficulty} ×{r.Rate:0.0#}  {r.Score:N0}  {r.Accuracy * 100:0.0} %  combo {r.MaxCombo}{(r.Won ? "" : "  lost")}");
 
     /// <summary>"2027-01-04 22:44   64 / 2 / 0 / 1   mean +3.5 ms": date, perfect / good / not bad / misses, mean offset.</summary>
     public static string DetailsText(PlayRecord r) => r.Imported

@@ -32,6 +32,8 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     public Button? btnBuy;
     public Button? btnPlayAds;
     public Button? btnPlay;
+    /// <summary>Opens the practice screen for the song at the difficulty shown (owned songs).</summary>
+    public Button? btnPractice;
     public Button? btnNextDiff;
     public Button? btnPrevDiff;
     /// <summary>Opens the song's score history (Tab reaches it from the play button).</summary>
@@ -71,6 +73,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     {
         btnBuy?.OnClick.AddListener(OnBuy);
         btnPlay?.OnClick.AddListener(OnPlay);
+        btnPractice?.OnClick.AddListener(OnPractice);
         btnPlayAds?.OnClick.AddListener(OnPlayAds);
         btnNextDiff?.OnClick.AddListener(OnNextDiff);
         btnPrevDiff?.OnClick.AddListener(OnPrevDiff);
@@ -224,6 +227,11 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     }
 
     /// <summary>Plays a locked song once for a rewarded video; it stays locked.</summary>
+    public void OnPractice()
+    {
+        if (songData != null && IsPlayable) owner?.flow?.OpenPractice(songData, currentDiff);
+    }
+
     public void OnPlayAds()
     {
         if (songData == null) return;
@@ -246,6 +254,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         btnBuy?.GameObject.SetActive(!owned);
         btnPlayAds?.GameObject.SetActive(!owned);
         btnPlay?.GameObject.SetActive(owned);
+        btnPractice?.GameObject.SetActive(owned);
         StarContainer?.SetActive(owned);
         if (imgAvatar != null && songData != null)
         {

@@ -48,6 +48,8 @@ public sealed class UiWin : UICanvas
     public Wallet? wallet;
     /// <summary>Takes the way back to the lobby, the retry and the rating prompt.</summary>
     public ScreenFlow? flow;
+    /// <summary>The win is of a practice run: nothing is paid, and collecting goes home.</summary>
+    public bool IsPractice { get; private set; }
 
     /// <summary>What this win pays, as the game's result hands it over.</summary>
     public SongReward? Reward { get; private set; }
@@ -100,9 +102,10 @@ public sealed class UiWin : UICanvas
     {
         replayFile = results.ReplayFile;
         btnWatch?.GameObject.SetActive(replayFile != null);
-        if (results.Watched)
+        IsPractice = results.Play.Practice;
+        if (results.Watched || IsPractice)
         {
-            InitWatched(songId, diff, results);
+            InitFiguresOnly(songId, diff, results);
             return;
         }
         var reward = results.Reward ?? throw new ArgumentException("The win screen opens only on a won game's result.", nameof(results));
@@ -122,8 +125,11 @@ public sealed class UiWin : UICanvas
         CountRatingWin();
     }
 
-    /// <summary>A watched replay's win: its figures, no gold, no video, no best; collect only leads home.</summary>
-    private void InitWatched(string songId, Difficult diff, PlayResults results)
+    /// <summary>
+    /// A watched replay's win or a practice run's: its figures, no gold, no video, no best, no rating count;
+    /// collecting only leads home.
+    /// </summary>
+    private void InitFiguresOnly(string songId, Difficult diff, PlayResults results)
     {
         Reward = null;
         ShowPayingParts(false);
@@ -135,10 +141,12 @@ public sealed class UiWin : UICanvas
         newBestMark?.SetActive(false);
         goldCount.Kill();
         ShowGold(Wallet.Balance);
-        Log.Info($"Win screen: a replay of {songId} {diff} watched, score {results.Score}");
+        Log.Info(results.Watched
+            ? $"Win screen: a replay of {songId} {diff} watched, score {results.Score}"
+            : $"Win screen: practice of {songId} {diff} ({results.Play.Describe()}), score {results.Score}, nothing paid");
     }
 
-    // The point bar, the dial and the video: what a paying win shows and a watched replay does not.
+    // The point bar, the dial and the video: what a paying win shows and a watched replay or practice run does not.
     private void ShowPayingParts(bool shown)
     {
         uiPointBar?.GameObject.SetActive(shown);
@@ -174,7 +182,7 @@ public sealed class UiWin : UICanvas
         sound?.StopSound(SoundManager.GameSound.Win);
         sound?.PlaySoundRetry();
         Log.Info($"Win screen: collected {Gold} gold (gold {Wallet.Balance})");
-        // A watched replay paid nothing: no coins fly.
+        // A watched replay or a practice run paid nothing: no coins fly.
         if (Reward != null) PlayCoins(btnCollectGold);
         StartRoutine(IEGoLobby(true));
     }
