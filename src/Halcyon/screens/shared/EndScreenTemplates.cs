@@ -194,16 +194,17 @@ public static class EndScreenTemplates
         lose.btnRetry.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.Grave);
         lose.btnHome = IconButton(t, "BtnHome", ButtonStyle.Plain, "HOME", "icon_home", new Vector2(240, 310));
         lose.btnHome.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.H);
-        lose.btnWatch = WatchButton(t, new Vector2(0, 470));
+        // Under the title, clear of the results panel and its offset button.
+        lose.btnWatch = WatchButton(t, new Vector2(0, -400), new Vector2(0.5f, 1));
         UiBuild.Label(t, "KeyHint", "Enter or `  retry      H  home      W  replay", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 190), UiStyle.Lilac);
         canvas.GameObject.SetActive(false);
         return lose;
     }
 
     /// <summary>"WATCH REPLAY", also on the W key.</summary>
-    private static Button WatchButton(Transform t, Vector2 position)
+    private static Button WatchButton(Transform t, Vector2 position, Vector2? anchor = null)
     {
-        var button = UiBuild.TextButton(t, "BtnWatch", ButtonStyle.Plain, "WATCH REPLAY", new Vector2(0.5f, 0), new Vector2(420, 96), position, 42);
+        var button = UiBuild.TextButton(t, "BtnWatch", ButtonStyle.Plain, "WATCH REPLAY", anchor ?? new Vector2(0.5f, 0), new Vector2(420, 96), position, 42);
         button.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.W);
         return button;
     }
