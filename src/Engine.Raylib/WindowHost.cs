@@ -66,7 +66,7 @@ public sealed class WindowHost : IDisposable
     private bool inBackground;
 
     /// <summary>The pause reason of a window that lost its focus or was minimised.</summary>
-    public const string BackgroundReason = "window";
+    public const string BackgroundReason = Core.AppPause.WindowAway;
 
     public WindowHost(GameLoop loop, WindowSettings settings)
     {

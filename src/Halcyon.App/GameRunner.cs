@@ -46,8 +46,22 @@ public static class GameRunner
             Console.Error.WriteLine($"halcyon: --report {refusal}");
             return 2;
         }
+        using var folderLock = DataFolderLock.TryTake(dataDir, out string? lockRefusal);
+        if (folderLock == null)
+        {
+            // A reminder run meets the game itself: the player is playing, nothing is due to show.
+            if (options.NotifyDue)
+            {
+                Console.Out.WriteLine("halcyon: the game is running; no reminder is shown.");
+                return 0;
+            }
+            Console.Error.WriteLine($"halcyon: {lockRefusal}");
+            return 1;
+        }
         Log.OpenFile(Path.Combine(dataDir, "logs"));
         Log.Info($"Halcyon {LumenConfig.VersionName} starting; data folder {dataDir}, cache {folders.Cache}");
+        if (folderLock.PreviousOwner is int previous)
+            Log.Info($"The data folder's lock of process {previous}, which ended without letting go, is taken over.");
         folders.MoveOldCache();
 
         string? assets = AssetLocator.Find();
@@ -66,8 +80,11 @@ public static class GameRunner
             Difficulty = Enum.Parse<Halcyon.Database.Difficult>(options.Difficulty ?? "EASY"),
             Mashup = options.Mashup,
             Autoplay = options.Autoplay,
-            QuitWhenSongEnds = options.Headless && options.PlaySong != null && options.QuitAfter == null,
+            QuitWhenSongEnds = options.Headless && (options.PlaySong != null || options.Replay != null) && options.QuitAfter == null,
             PrepareMusic = !options.Headless,
+            Replay = options.Replay,
+            ImportReplay = options.ImportReplay,
+            QuitAfterImport = options.Headless && options.ImportReplay != null && options.PlaySong == null && options.Replay == null && options.QuitAfter == null,
         };
 
         RemoteConfigOption = options.RemoteConfig;
@@ -100,11 +117,16 @@ public static class GameRunner
         Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
         var game = HeadlessGame.Start(loop);
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds)
+        if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds && !GameServices.Launch.QuitAfterImport)
             Console.Error.WriteLine("halcyon: running headless with no --quit-after; stop it with Ctrl+C.");
-        while (game.Host.Clock < quitAfter - 1e-9 && GameServices.QuitRequest == null && signals.Received == null) game.Host.Step();
+        var descriptors = new DescriptorWatch();
+        while (game.Host.Clock < quitAfter - 1e-9 && GameServices.QuitRequest == null && signals.Received == null)
+        {
+            game.Host.Step();
+            descriptors.Frame();
+        }
         LogSignal(signals);
-        WriteReport(options, game.Host.Stats, game.Host.Clock);
+        WriteReport(options, game.Host.Stats, game.Host.Clock, descriptors);
         return ExitCode();
     }
 
@@ -144,11 +166,17 @@ public static class GameRunner
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
         HalcyonGame.Boot();
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null || signals.Received != null))
+        var descriptors = new DescriptorWatch();
+        bool Quit()
+        {
+            descriptors.Frame();
+            return window.Clock >= quitAfter || GameServices.QuitRequest != null || signals.Received != null;
+        }
+        if (window.Run(Quit))
             Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
         LogSignal(signals);
         GameServices.Settings!.WindowPlacement = window.Placement;
-        WriteReport(options, window.Stats, window.Clock, mixer.Output);
+        WriteReport(options, window.Stats, window.Clock, descriptors, mixer.Output);
         AudioSystem.Clear();
         return ExitCode();
     }
@@ -207,10 +235,10 @@ public static class GameRunner
         return quit.code;
     }
 
-    private static void WriteReport(Options options, FrameStats stats, double clock, IAudioOutput? audio = null)
+    private static void WriteReport(Options options, FrameStats stats, double clock, DescriptorWatch descriptors, IAudioOutput? audio = null)
     {
         if (options.ReportFile == null) return;
-        var report = RunReport.From(stats, clock, audio);
+        var report = RunReport.From(stats, clock, new(descriptors.AfterBoot, DescriptorWatch.Count()), audio);
         var path = Path.GetFullPath(options.ReportFile);
         try
         {
@@ -227,7 +255,8 @@ public static class GameRunner
 
     /// <summary>
     /// Why the report must not go to <paramref name="reportFile"/>, or null when it may: a folder cannot
-    /// take it, and the save store (or its journals, through a link too) must never be written over.
+    /// take it, nor a pipe, device or socket, and the save store (or its journals, through a link too) must
+    /// never be written over.
     /// </summary>
     internal static string? ReportRefusal(string? reportFile, string dataDir)
     {
@@ -240,6 +269,9 @@ public static class GameRunner
         string[] protectedFiles = [store, store + "-wal", store + "-shm", store + "-journal"];
         if (protectedFiles.Any(f => string.Equals(RealPath(f), target, StringComparison.Ordinal)))
             return $"'{reportFile}' is the save store; give another file.";
+        // Writing into a pipe nobody reads would hang the game's exit.
+        if (Engine.Files.RegularFile.IsPipeDeviceOrSocket(target))
+            return $"'{reportFile}' is not a regular file (a pipe, device or socket); give the path of a file.";
         return null;
     }
 

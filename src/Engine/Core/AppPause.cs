@@ -8,6 +8,9 @@ namespace Engine.Core;
 /// </summary>
 public static class AppPause
 {
+    /// <summary>The reason of a desktop window that lost its focus or was minimised.</summary>
+    public const string WindowAway = "window";
+
     private static readonly PerWorld<HashSet<string>> reasons = new(() => new HashSet<string>(StringComparer.Ordinal));
     private static HashSet<string> Reasons => reasons.Get();
 

@@ -23,6 +23,7 @@ public sealed class EventSystem : IFrameSystem
         public readonly Dictionary<int, PointerState> Pointers = new();
         public bool KeyCapture;
         public Key BackKey = Key.Escape;
+        public double LastPointerDown = double.NegativeInfinity;
         public Key BackButton = Key.PadSelect;
     }
 
@@ -76,6 +77,9 @@ public sealed class EventSystem : IFrameSystem
     /// and no back handler, only the screen that reads <see cref="InputState"/>.
     /// </summary>
     public static bool KeyCapture { get => W.KeyCapture; set => W.KeyCapture = value; }
+
+    /// <summary>Unscaled game time of the last pointer or touch going down, wherever it landed.</summary>
+    public static double LastPointerDown => W.LastPointerDown;
 
     /// <summary>The key that acts as the device's back key (Esc unless the player chose another).</summary>
     public static Key BackKey { get => W.BackKey; set => W.BackKey = value; }
@@ -183,6 +187,7 @@ public sealed class EventSystem : IFrameSystem
     private static void Press(PointerState s, GameObject? hit, Vector2 position, double time)
     {
         if (s.Down) return;
+        W.LastPointerDown = Core.Time.UnscaledTime;
         s.Down = true;
         s.Time = time;
         s.Position = s.PressPosition = position;

@@ -35,6 +35,9 @@ public static class GameplayScene
 
         var playfield = UiBuild.Stretch(root, "Playfield");
         var buttons = BuildButtons(playfield);
+        // The hit bursts light the buttons and pass under the notes that come after.
+        var bursts = PassesTouches(UiBuild.Stretch(playfield, "HitBursts"));
+        foreach (var button in buttons) button.effectLayer = bursts;
         // Notes never take a touch: a press on a lane looks past them at once instead of through every note.
         var enemyNotes = PassesTouches(UiBuild.Stretch(playfield, "EnemyNotes"));
         var playerNotes = PassesTouches(UiBuild.Stretch(playfield, "PlayerNotes"));
@@ -74,8 +77,18 @@ public static class GameplayScene
         var sync = managerObject.AddComponent<SyncMeter>();
         sync.gameplay = gameplay;
         managerObject.AddComponent<AutoplayBot>().gameplay = gameplay;
+        managerObject.AddComponent<ReplayPlayer>().gameplay = gameplay;
+        var replayBadge = managerObject.AddComponent<ReplayBadge>();
+        replayBadge.gameplay = gameplay;
+        // In the top display, so it hides with it behind the win screen.
+        var badgeLabel = UiBuild.Lettering(info.Transform, "ReplayBadge", "REPLAY", 64, new Vector2(0.5f, 1), new Vector2(600, 80), new Vector2(0, -380), UiStyle.Pink);
+        replayBadge.badge = badgeLabel.GameObject;
+        var replays = managerObject.AddComponent<ReplayRecorder>();
+        replays.archive = World.FindLive<PlayerDataManager>()?.Plays;
+        replays.Follow(gameplay);
         var recorder = managerObject.AddComponent<PlayRecorder>();
         recorder.sync = sync;
+        recorder.replays = replays;
         recorder.Follow(gameplay);
         guide.Follow(gameplay);
         info.Follow(gameplay.Rules);
@@ -179,8 +192,8 @@ public static class GameplayScene
             button.spriteState = sprites;
             button.effectArrow = GameplayTemplates.HitBursts;
             button.effectGlorify = GameplayTemplates.Judgements;
-            // Judgement words rise above the button; the outer lanes' words lean inwards to stay on screen.
-            button.FxGlorifyOffset = new Vector3(lane == 0 ? 70 : lane == 3 ? -70 : 0, 150, 0);
+            // Judgement words rise above the button, each inside its own lane.
+            button.FxGlorifyOffset = new Vector3(0, 150, 0);
             rt.GameObject.AddComponent<BoundKeys>().Bind((BoundAction)lane, (BoundAction)(lane + 4));
             list.Add(button);
         }

@@ -41,12 +41,16 @@ public static class LoadingScene
         if (GameServices.SoundDevice != null) SoundNotice.Create(GameServices.SoundDevice);
 
         // The service layer starts with the first scene and lives for the whole run.
-        new GameObject("HouseAdNetwork").AddComponent<Services.HouseAdNetwork>();
+        var network = new GameObject("HouseAdNetwork").AddComponent<Services.HouseAdNetwork>();
         new GameObject("GameService").AddComponent<GameService>();
+        // When full-screen ads may open; the main and gameplay scenes hand its interactions to their screens.
+        var timing = new GameObject("AdTiming").AddComponent<Services.AdTiming>();
+        timing.network = network;
 
         var manager = root.AddComponent<LoadingStartManager>();
         manager.group = group;
         manager.imgLoading = fill;
+        manager.adTiming = timing;
         if (GameServices.Launch.ShowsAppOpen) manager.appOpenAdManager = LumenTeam.Sdk.Services.Ads.AppOpenAdManager.Instance;
     }
 }

@@ -41,12 +41,38 @@ public sealed class LoadingStartManager : Component
         network.Initialize(() => appOpenAdManager?.LoadAd());
     }
 
-    /// <summary>Coming back from the background shows an app-open ad, unless a full-screen ad was what sent the game there.</summary>
+    /// <summary>When the app-open cards of a return may open (the scene builder sets it).</summary>
+    public Services.AdTiming? adTiming;
+
+    /// <summary>Remote value: the least seconds the window must have been away for its return to bring an app-open card.</summary>
+    public const string MinAwayKey = "house_ads_app_open_min_away_seconds";
+    public const float DefaultMinAwaySeconds = 30f;
+
+    private double? awaySince;
+
+    /// <summary>
+    /// Coming back from the background shows an app-open ad, unless a full-screen ad was what sent the game
+    /// there or the window was away for less than the remote value's seconds; the card waits for its moment
+    /// like any full-screen ad, and never stands over a paused song.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused || appOpenAdManager == null) return;
-        if (appOpenAdManager.IsShowAds && PlayerDataManager.Exists) appOpenAdManager.ShowAdIfAvailable();
-        appOpenAdManager.IsShowAds = true;
+        if (paused)
+        {
+            if (Engine.Core.AppPause.Holds(Engine.Core.AppPause.WindowAway)) awaySince = Time.UnscaledTime;
+            return;
+        }
+        double away = awaySince is { } since ? Time.UnscaledTime - since : 0;
+        awaySince = null;
+        if (appOpenAdManager is not { } cards) return;
+        float least = LumenRemoteConfig.GetFloatConfig(MinAwayKey, DefaultMinAwaySeconds);
+        if (cards.IsShowAds && PlayerDataManager.Exists && away >= least)
+        {
+            if (adTiming != null) adTiming.AskAppOpen(LumenTeam.Sdk.Services.Ads.AppOpenAdManager.Placement, cards.ShowAdIfAvailable);
+            else cards.ShowAdIfAvailable();
+        }
+        else if (away < least) Log.Info($"No app-open card: the window was away {away:F1} s, under {least:F0} s.");
+        cards.IsShowAds = true;
     }
 
     public void LoadMasterLevel() => loadSceneAsync = SceneManager.LoadSceneAsync(1, LoadSceneMode.Single);

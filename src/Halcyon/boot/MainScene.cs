@@ -67,7 +67,8 @@ public static class MainScene
             database.GetSongsDictionary,
             () => database.dataLuckyWheel?.NumberSpinDaily ?? 0,
             clock: GameServices.WallClock,
-            settings: GameServices.Settings);
+            settings: GameServices.Settings,
+            isPlayersOwnSong: database.IsPlayersOwnSong);
         database.playerDataInit = playerData.InitRoutine;
 
         var ads = new GameObject("AdManager");
@@ -79,6 +80,14 @@ public static class MainScene
         var flow = new GameObject("ScreenFlow", parent: managers.Transform).AddComponent<ScreenFlow>();
         adManager.screens = flow;
         devEntry.flow = flow;
+        // The loading scene made the ad timing; the screens of this scene report to its interactions.
+        var adTiming = World.FindLive<Services.AdTiming>();
+        adManager.timing = adTiming;
+        flow.interactions = adTiming?.interactions;
+
+        // The review as one call, which no screen makes: the rating prompt runs its own routine.
+        new GameObject("ReviewInAppController", parent: managers.Transform).AddComponent<Services.ReviewInAppController>().createManager =
+            () => new Services.DesktopReviewManager(GameServices.Store, PopupRateGame.RatingKey);
 
         var notifications = new GameObject("NotificationManager").AddComponent<NotificationManager>();
         notifications.service = ServiceLayer.Notifications;
@@ -95,9 +104,16 @@ public static class MainScene
         ui.loading = UiTemplates.BuildLoadingCover();
         game.uiController = ui;
         game.flow = flow;
+        game.adTiming = adTiming;
         flow.ui = ui;
         flow.startSong = game.Play;
+        flow.startReplay = game.Watch;
+        flow.songs = database;
+        flow.history = SongHistoryTemplate.Build(camera);
+        flow.history.playerData = playerData;
+        flow.history.flow = flow;
         devEntry.game = game;
+        devEntry.archive = playerData.Plays;
         flow.lobbyCamera = camera;
         ui.uiWin = EndScreenTemplates.BuildWin();
         ui.uiWin.wallet = playerData.Wallet;
@@ -123,8 +139,10 @@ public static class MainScene
         if (ui.uiSetting.gameplayOptions is { } options)
         {
             options.flow = flow;
+            options.interactions = flow.interactions;
             options.soundDevice = GameServices.SoundDevice;
             flow.calibration = options.calibration;
+            if (options.calibration != null) options.calibration.interactions = flow.interactions;
         }
         SettingsScreens.BuildNoInternet(Engine.Device.Network.Reachability, () => LumenRemoteConfig.GetBoolConfig(PopupNoInternet.ConfigKey, true))
             .flow = flow;

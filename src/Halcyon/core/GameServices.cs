@@ -37,8 +37,9 @@ public sealed class GameContext
     /// </summary>
     public bool ContentReady { get; set; } = true;
     public BootTimeline Boot { get; } = new();
-    /// <summary>The wall clock the player's dated rewards read; tests set one before the main scene loads.</summary>
-    public Utilities.IWallClock WallClock { get; set; } = Utilities.SystemWallClock.Instance;
+    /// <summary>The wall clock the player's dated rewards read, its readings held to the range dates can take; tests set one before the main scene loads.</summary>
+    public Utilities.IWallClock WallClock { get => wallClock; set => wallClock = Utilities.WallTime.Held(value); }
+    private Utilities.IWallClock wallClock = Utilities.SystemWallClock.Instance;
     /// <summary>
     /// Whether work handed to a worker is awaited within the frame rather than polled across frames: set by
     /// the headless host, whose simulated frames would otherwise race ahead of the worker.
@@ -128,8 +129,14 @@ public sealed record LaunchOptions
     public bool QuitWhenSongEnds { get; init; }
     /// <summary>After boot, make the owned songs' audio ready on a background worker (the window runs).</summary>
     public bool PrepareMusic { get; init; }
-    /// <summary>Whether app-open cards are shown: not in a run that goes straight into a song or lets the bot play.</summary>
-    public bool ShowsAppOpen => PlaySong == null && !Autoplay;
+    /// <summary>A replay file to play back after boot (--replay), or null.</summary>
+    public string? Replay { get; init; }
+    /// <summary>A replay file to bring into its song's history after boot (--import-replay), or null.</summary>
+    public string? ImportReplay { get; init; }
+    /// <summary>Leave once the import is done (a headless run with nothing else to do).</summary>
+    public bool QuitAfterImport { get; init; }
+    /// <summary>Whether app-open cards are shown: not in a run that goes straight into a song or a replay, or lets the bot play.</summary>
+    public bool ShowsAppOpen => PlaySong == null && Replay == null && !Autoplay;
 }
 
 /// <summary>Moments of the start-up, in seconds of the host's clock, for the run report.</summary>

@@ -23,7 +23,7 @@ public static class Yielders
     /// <summary>A wait of <paramref name="seconds"/> of game time, rounded to hundredths (halfway to even).</summary>
     public static WaitForSeconds Get(float seconds)
     {
-        float key = Key(seconds);
+        float key = Hundredths(seconds);
         if (!_timeInterval.TryGetValue(key, out var wait))
             _timeInterval[key] = wait = new WaitForSeconds(key);
         return wait;
@@ -32,11 +32,12 @@ public static class Yielders
     /// <summary>A wait of <paramref name="seconds"/> of real time, rounded like <see cref="Get"/>.</summary>
     public static WaitForSecondsRealtime GetRealTime(float seconds)
     {
-        float key = Key(seconds);
+        float key = Hundredths(seconds);
         if (!_timeIntervalRealTime.TryGetValue(key, out var wait))
             _timeIntervalRealTime[key] = wait = new WaitForSecondsRealtime(key);
         return wait;
     }
 
-    private static float Key(float seconds) => (float)Math.Round((double)seconds, 2, MidpointRounding.ToEven);
+    /// <summary>The length a cached wait of <paramref name="seconds"/> lasts: taken to the nearest hundredth (halfway to even).</summary>
+    public static float Hundredths(float seconds) => (float)Math.Round((double)seconds, 2, MidpointRounding.ToEven);
 }

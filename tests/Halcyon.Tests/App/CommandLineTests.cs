@@ -24,12 +24,21 @@ public sealed class CommandLineTests
         { "--out charts", "--make-charts and --out go together" },
         { "--make-charts --out charts", "--make-charts needs a music file" },
         { "--make-charts song.mp3 --out charts --headless", "--make-charts runs on its own" },
+        { "--import night.osz", "--import and --out go together" },
+        { "--import --out charts", "--import needs a chart file or archive" },
+        { "--import night.osz --out charts --autoplay", "--import runs on its own" },
+        { "--import night.osz --make-charts a.mp3 --out charts", "--make-charts and --import are two commands" },
         { "--headless=1", "--headless takes no value" },
         { "--version=yes", "--version takes no value" },
         { "--mashup=", "--mashup takes no value" },
         { "--data-dir=", "--data-dir needs a folder" },
         { "--quit-after=soon", "--quit-after takes a number of seconds above 0" },
         { "--bogus=1", "unknown option '--bogus'" },
+        { "--replay", "--replay needs a replay file" },
+        { "--import-replay", "--import-replay needs a replay file" },
+        { "--replay r.hrpl --autoplay", "--replay plays a recorded game" },
+        { "--replay r.hrpl --play Quennet --difficulty HARD", "--replay plays a recorded game" },
+        { "--notify-due --replay r.hrpl", "--notify-due runs on its own" },
     };
 
     [Theory]
@@ -60,6 +69,8 @@ public sealed class CommandLineTests
     {
         Assert.Equal(new Options { MakeCharts = "a b.mp3", OutDir = "/tmp/out", DataDir = "/tmp/d" },
             CommandLine.Parse(new[] { "--make-charts", "a b.mp3", "--out", "/tmp/out", "--data-dir", "/tmp/d" }, out _));
+        Assert.Equal(new Options { Import = "night swim.osz", OutDir = "/tmp/out" },
+            CommandLine.Parse(new[] { "--import", "night swim.osz", "--out", "/tmp/out" }, out _));
     }
 
     public static TheoryData<string, string> AttachedValues => new()

@@ -21,9 +21,10 @@ public sealed class AdOverDuelTests
     private static void LoadedAd(Duel duel) =>
         Assert.True(duel.RunUntil(() => AdManager.Instance!.MaxMediation!.IsLoadInterstitial(), 15), "no interstitial loaded");
 
+    /// <summary>An interstitial put up at once, past the ad timing that keeps the game's own requests off the duel.</summary>
     private static HouseFullScreenView ShowAd(string placement)
     {
-        HalcyonAdManager.ShowInterstitial(placement);
+        AdManager.Instance!.ShowInterstitial(placement, (int)AdEnums.ShowType.INTERSTITIAL);
         Assert.True(GameplayManager.FullScreenAdInFront, "the interstitial did not open");
         return (HouseFullScreenView)HouseAdNetwork.Instance!.FullScreen!;
     }
@@ -80,13 +81,32 @@ public sealed class AdOverDuelTests
 
         LoadedAd(duel);
         Tap(duel.Screen.uiPause.buttonResume!);
-        // The resume opens its own ad; the 3-2-1 starts only once it is closed.
-        var resumeAd = (HouseFullScreenView)HouseAdNetwork.Instance!.FullScreen!;
-        Assert.NotNull(resumeAd);
-        duel.RunRealTime(4);
-        Assert.False(duel.Gm.IsPlaying);
-        resumeAd.Close();
+        // The resume's own ad falls on the press and then on the 3-2-1 and the song: it never opens.
         Assert.True(duel.RunUntil(() => duel.Gm.IsPlaying, 5));
+        Assert.Equal("inter_resume_pause_game", World.FindLive<AdTiming>()!.Waiting);
+        duel.RunRealTime(AdTiming.MomentSeconds);
+        Assert.Null(HouseAdNetwork.Instance!.FullScreen);
+        Assert.Null(World.FindLive<AdTiming>()!.Waiting);
+        duel.AssertNoErrors();
+    }
+
+    [Fact]
+    public void An_interstitial_asked_for_during_the_count_in_waits_through_the_song_and_is_dropped_without_stopping_it()
+    {
+        using var duel = WithInterstitials();
+        duel.Play();
+        duel.SeekTo(2);
+        HalcyonAdManager.ShowInterstitial("inter_long_in_lobby");
+        duel.Step();
+        Assert.False(GameplayManager.FullScreenAdInFront);
+        Assert.Equal("inter_long_in_lobby", World.FindLive<AdTiming>()!.Waiting);
+
+        // The count-in runs on to the music, and the song plays with nothing in front of it.
+        Assert.True(duel.RunUntil(() => duel.Heard >= 0, 4));
+        Assert.Equal(GameplayManager.LeadIn, duel.SincePlay, 1);
+        duel.RunRealTime(AdTiming.MomentSeconds - 3);
+        Assert.Null(HouseAdNetwork.Instance!.FullScreen);
+        Assert.Null(World.FindLive<AdTiming>()!.Waiting);
         duel.AssertNoErrors();
     }
 }

@@ -32,6 +32,19 @@ public sealed class TimingTests
     }
 
     [Fact]
+    public void The_wait_before_the_notes_start_is_taken_to_the_hundredth_of_a_second()
+    {
+        using var duel = Duel.Start();
+        duel.AddSong(Chart(1.3f, Section(true, (4000, 0, 0))), musicSeconds: 10);
+        duel.Play();
+        duel.SeekTo(3.06);
+        // Travel 1.9231 s: 5 − 1.9231 = 3.0769 s, waited as 3.08 s. Stepped by a millisecond to tell them apart.
+        Assert.True(duel.RunUntil(() => duel.Gm.IsPlaying, 0.1, step: 0.001));
+        Assert.Equal(1.9231, duel.Gm.timeDelay, 4);
+        Assert.InRange(duel.SincePlay, 3.08, 3.08 + 0.0011);
+    }
+
+    [Fact]
     public void Below_speed_0_5_the_travel_time_exceeds_the_lead_in_and_the_spawner_starts_at_once()
     {
         using var duel = Duel.Start();

@@ -54,4 +54,37 @@ public sealed class AppOpenCardTests
         Assert.Equal(Halcyon.UI.FlowScreen.Lobby, lobby.Flow.Current);
         Assert.True(lobby.RunUntil(() => lobby.Flow.InSong, maxSeconds: 5));
     }
+
+    public static TheoryData<double, bool, bool> Returns => new()
+    {
+        { 1, false, false },
+        { LoadingStartManager.DefaultMinAwaySeconds - 1, false, false },
+        { LoadingStartManager.DefaultMinAwaySeconds, false, true },
+        // Back to a song's pause screen: the player is in the middle of the song.
+        { LoadingStartManager.DefaultMinAwaySeconds, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Returns))]
+    public void A_return_to_the_window_brings_the_card_only_after_long_enough_away_and_never_over_a_paused_song(double awaySeconds, bool inSong, bool cardShown)
+    {
+        using var lobby = LobbyWorld.Start(ads: AdTests.Fill(0, 0, appOpen: 1));
+        Assert.True(lobby.RunUntil(() => Card != null, maxSeconds: 2), "no app-open card was shown");
+        Card!.Close();
+        Assert.True(lobby.RunUntil(() => LumenTeam.Sdk.Services.Ads.AppOpenAdManager.Instance.IsAdAvailable, maxSeconds: 1));
+        if (inSong)
+        {
+            lobby.PrepareAudio("Tutorial");
+            lobby.Flow.StartSong("Tutorial", Database.Difficult.EASY, false);
+            Assert.True(lobby.RunUntil(() => lobby.Gm is { IsPlaying: true, IsCountingIn: false }, maxSeconds: 10));
+        }
+
+        Engine.Core.AppPause.Set(Engine.Core.AppPause.WindowAway, true);
+        lobby.RunFor(awaySeconds);
+        Engine.Core.AppPause.Set(Engine.Core.AppPause.WindowAway, false);
+        lobby.RunFor(AdTiming.QuietAfterPress + 0.1);
+
+        Assert.Equal(cardShown, Card != null);
+        if (inSong) Assert.Equal(Halcyon.UI.FlowScreen.Paused, lobby.Flow.Current);
+    }
 }

@@ -13,6 +13,29 @@ namespace Halcyon.Tests.Lobby;
 public sealed class PlayFlowTests
 {
     [Fact]
+    public void A_play_buttons_interstitial_opens_over_the_cover_a_second_after_the_click_and_the_count_in_waits_for_it()
+    {
+        using var lobby = LobbyWorld.Start(ads: Services.AdTests.Fill(video: 0, interstitial: 1));
+        Assert.True(lobby.RunUntil(() => LumenTeam.Sdk.Services.Ads.AdManager.Instance!.MaxMediation!.IsLoadInterstitial(), 15));
+        // Not the player's very first song.
+        lobby.Data.SetPlayFirstTime();
+        lobby.PrepareAudio("Tutorial");
+        HouseFullScreenView? Ad() => HouseAdNetwork.Instance!.FullScreen as HouseFullScreenView;
+
+        lobby.Click(lobby.Row("Tutorial").btnPlay!);
+        double clicked = lobby.Clock;
+        Assert.True(lobby.RunUntil(() => Ad() != null, 3), "the song's interstitial never opened");
+        Assert.InRange(lobby.Clock - clicked, AdTiming.QuietAfterPress - 1e-6, AdTiming.QuietAfterPress + 0.1);
+        Assert.True(lobby.Flow.IsCovered);
+
+        lobby.RunFor(3);
+        Assert.False(lobby.Gm.IsCountingIn);
+        lobby.RunFor(HouseAdView.DeafSeconds);
+        Ad()!.Close();
+        Assert.True(lobby.RunUntil(() => lobby.Gm.IsCountingIn, 2), "the song did not start after its ad");
+    }
+
+    [Fact]
     public void The_lobby_opens_on_the_first_tab_with_the_focus_on_the_first_owned_song_and_the_tabs_in_their_order()
     {
         using var lobby = LobbyWorld.Start();

@@ -1,4 +1,5 @@
 using Engine.Input;
+using Halcyon.Services;
 using Halcyon.UI;
 
 namespace Halcyon.Tests.Rewards;
@@ -75,5 +76,75 @@ public sealed class RatePromptTests
         Assert.Equal(0, popup.star);
         Assert.True(popup.askGroup.ActiveSelf);
         Assert.All(popup.listImgStar, i => Assert.Same(popup.listSprStar[0], i.Sprite));
+    }
+
+    /// <summary>A review service that answers when the test says so.</summary>
+    private sealed class SlowReviews(ReviewErrorCode requestError, ReviewErrorCode launchError) : IReviewManager
+    {
+        public ReviewOperation<ReviewInfo>? Request, Launch;
+        public ReviewOperation<ReviewInfo> RequestReviewFlow() => Request = new();
+        public ReviewOperation<ReviewInfo> LaunchReviewFlow(ReviewInfo info) => Launch = new();
+        public void AnswerRequest() => Request!.Complete(requestError == ReviewErrorCode.NoError ? new ReviewInfo(DateTime.UtcNow) : null, requestError);
+        public void AnswerLaunch() => Launch!.Complete(null, launchError);
+    }
+
+    public static TheoryData<ReviewErrorCode, ReviewErrorCode, bool> Reviews => new()
+    {
+        { ReviewErrorCode.NoError, ReviewErrorCode.NoError, true },
+        { ReviewErrorCode.NoStore, ReviewErrorCode.NoError, false },
+        { ReviewErrorCode.NoError, ReviewErrorCode.ErrorLaunchingFlow, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reviews))]
+    public void Five_stars_run_the_review_under_the_loading_overlay_and_only_a_launched_one_thanks_the_player(
+        ReviewErrorCode requestError, ReviewErrorCode launchError, bool thanked)
+    {
+        using var s = new EndScreens();
+        var popup = PopupRateGame.Instance!;
+        var reviews = new SlowReviews(requestError, launchError);
+        popup.createReviewManager = () => reviews;
+        popup.waiting = WaitingCanvas.Instance;
+        Open(s);
+        s.RunFor(1.1);
+        popup.OnClickStar(5);
+        popup.Confirm();
+        s.Duel.Step();
+
+        var overlay = WaitingCanvas.Instance!;
+        Assert.True(overlay.isShow);
+        Assert.Equal(PopupRateGame.LoadingText, overlay.text!.Text);
+        Assert.True(popup.isShow);
+        reviews.AnswerRequest();
+        s.Duel.Step(2);
+        if (requestError == ReviewErrorCode.NoError)
+        {
+            Assert.NotNull(popup._playReviewInfo);
+            reviews.AnswerLaunch();
+            s.Duel.Step(2);
+            Assert.Null(popup._playReviewInfo);
+        }
+        Assert.False(overlay.isShow);
+        Assert.Equal(thanked, popup.IsThanking);
+        Assert.Equal(thanked, popup.isShow);
+    }
+
+    [Fact]
+    public void The_desktops_review_keeps_the_five_stars_and_the_single_call_reports_a_failed_request()
+    {
+        using var s = new EndScreens();
+        var store = GameServices.Store!;
+        var desktop = new DesktopReviewManager(store, PopupRateGame.RatingKey);
+        var granted = desktop.RequestReviewFlow();
+        Assert.True(granted.IsDone);
+        desktop.LaunchReviewFlow(granted.Result!);
+        Assert.Equal(5, StoredRating);
+
+        var controller = Engine.Core.World.FindLive<ReviewInAppController>()!;
+        int errors = 0;
+        controller.createManager = () => new DesktopReviewManager(null, PopupRateGame.RatingKey);
+        controller.ShowReview(() => errors++);
+        Assert.Equal(1, errors);
+        Assert.Equal(ReviewErrorCode.NoStore, controller.playReviewInfoAsyncOperation!.Error);
     }
 }

@@ -112,8 +112,9 @@ public sealed class AdTests : IDisposable
         Assert.Null(Network.FullScreen);
         Assert.False(Engine.Core.AppPause.IsPaused);
         Assert.True(AppOpenAdManager.Instance.IsShowAds);
-        // The return from the video showed nothing; the next one shows the waiting app-open ad.
+        // The return from the video showed nothing; the next one, after long enough away, shows the waiting app-open ad.
         Engine.Core.AppPause.Set("window", true);
+        game.RunFor(LoadingStartManager.DefaultMinAwaySeconds);
         Engine.Core.AppPause.Set("window", false);
         game.Step();
         Assert.Equal(HouseAdFormat.AppOpen, Shown?.Format);
@@ -212,7 +213,7 @@ public sealed class AdTests : IDisposable
         ads.PerFormat[HouseAdFormat.Interstitial] = new HouseAdFormatSettings(0, 0, 0, 6);
         Mediation.interstitialRetryAttempt = 4;
         HalcyonAdManager.ShowInterstitial("inter_out_shop");
-        game.Step();
+        game.RunFor(HouseAdView.DeafSeconds);
         failures.Clear();
         Shown!.Click();
         Assert.Equal(0, Mediation.interstitialRetryAttempt);

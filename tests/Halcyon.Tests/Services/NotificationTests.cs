@@ -175,3 +175,56 @@ public sealed class NotificationTests : IDisposable
         log.Dispose();
     }
 }
+
+/// <summary>The desktop call as a process: what it answers is read, and every call leaves nothing open behind it.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class GdbusNotifierCallTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        folder.Dispose();
+    }
+
+    // A gdbus stand-in that answers as the notification service does (and says something on stderr, so both pipes carry text).
+    private GdbusNotifier Desktop(string body)
+    {
+        string script = folder.File("gdbus");
+        File.WriteAllText(script, "#!/bin/sh\n" + body + "\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return new GdbusNotifier(_ => "unix:path=/tmp/bus", _ => false, script);
+    }
+
+    private static int OpenPipes() =>
+        new DirectoryInfo("/proc/self/fd").GetFileSystemInfos()
+            .Count(fd => fd.LinkTarget is { } target && (target.StartsWith("pipe:") || target == "anon_inode:[pidfd]"));
+
+    [Fact]
+    public void Many_notifications_read_their_ids_and_leave_no_pipe_open()
+    {
+        var desktop = Desktop("echo '(uint32 7,)'; echo 'a note from the bus' >&2");
+        Assert.Equal(7u, desktop.Notify("t", "b")); // the runtime's own first pipes (its child reaper) are not the calls'
+        int before = OpenPipes(), most = before;
+        for (int i = 0; i < 60; i++)
+        {
+            Assert.Equal(7u, desktop.Notify("t", "b"));
+            desktop.Close(7);
+            most = Math.Max(most, OpenPipes());
+        }
+        // Left to the collector, 120 calls would leave over 200 pipes open.
+        Assert.InRange(most, 0, before + 16);
+    }
+
+    [Fact]
+    public void A_refusal_says_what_the_service_said_once()
+    {
+        var desktop = Desktop("echo 'Error: no such service' >&2; exit 1");
+        Assert.Null(desktop.Notify("t", "b"));
+        Assert.Null(desktop.Notify("t", "b"));
+        var warning = Assert.Single(log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Warning);
+        Assert.Contains("no such service", warning.Message, StringComparison.Ordinal);
+    }
+}

@@ -140,7 +140,8 @@ public sealed class ScreenFlowTests
         duel.SeekTo(5.5);
         Assert.Equal((FlowScreen.Song, FlowOverlay.None), (Flow.Current, Flow.Overlay));
 
-        HalcyonAdManager.ShowInterstitial("inter_test");
+        // Put up past the ad timing, which keeps the game's own requests off a song.
+        LumenTeam.Sdk.Services.Ads.AdManager.Instance!.ShowInterstitial("inter_test", (int)LumenTeam.Sdk.Services.Ads.AdEnums.ShowType.INTERSTITIAL);
         var ad = (HouseFullScreenView)HouseAdNetwork.Instance!.FullScreen!;
         duel.Step();
         Assert.Equal((FlowScreen.Paused, FlowOverlay.FullScreenAd), (Flow.Current, Flow.Overlay));

@@ -36,6 +36,7 @@ public sealed class GameSettings
         public const string LaneHints = "Setting_LaneHints";
         public const string ReducedMotion = "Setting_ReducedMotion";
         public const string FullScreen = "Setting_FullScreen";
+        public const string PauseWhenAway = "Setting_PauseWhenAway";
         public const string WindowPlacement = "Setting_WindowPlacement";
         public const string SdkSandboxServer = "Setting_SdkSandboxServer";
         public const string SdkProductionServer = "Setting_SdkProductionServer";
@@ -52,7 +53,7 @@ public sealed class GameSettings
     public const int MinScrollTenths = 5, MaxScrollTenths = 20;
 
     private readonly IKeyValueStore store;
-    private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen;
+    private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen, pauseWhenAway;
     private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, laneHints;
     private KeyBindings keyBindings, padBindings;
     private Engine.Hosting.WindowPlacement? windowPlacement;
@@ -69,6 +70,7 @@ public sealed class GameSettings
         muted = store.GetInt(Keys.Muted, 0) == 1;
         reducedMotion = store.GetInt(Keys.ReducedMotion, 0) == 1;
         fullScreen = store.GetInt(Keys.FullScreen, 0) == 1;
+        pauseWhenAway = store.GetInt(Keys.PauseWhenAway, 1) == 1;
         windowPlacement = Engine.Hosting.WindowPlacement.Parse(store.GetString(Keys.WindowPlacement, ""));
         musicVolume = Math.Clamp(store.GetInt(Keys.MusicVolume, 100), 0, 100);
         voiceVolume = Math.Clamp(store.GetInt(Keys.VoiceVolume, 100), 0, 100);
@@ -163,6 +165,8 @@ public sealed class GameSettings
     /// <summary>The window fills the screen (F11), remembered across starts.</summary>
     public bool FullScreen { get => fullScreen; set => SetFlag(ref fullScreen, value, Keys.FullScreen); }
 
+    /// <summary>A song pauses when the window loses its focus or is minimised (on unless the player turns it off).</summary>
+    public bool PauseWhenAway { get => pauseWhenAway; set => SetFlag(ref pauseWhenAway, value, Keys.PauseWhenAway); }
     /// <summary>Where the window stood and how large it was when the game last left (not in full screen); null before the first.</summary>
     public Engine.Hosting.WindowPlacement? WindowPlacement
     {

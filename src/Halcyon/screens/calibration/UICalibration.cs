@@ -36,6 +36,8 @@ public sealed class UICalibration : UICanvas, IFocusScope
     private AudioClip? track;
     private CalibrationRun? run;
     private bool running;
+    /// <summary>Where the run says it is under way, so no full-screen ad covers it (set by the scene builder).</summary>
+    public Halcyon.Services.TimedInteractions? interactions;
 
     /// <summary>The run in progress or last finished (null before the first start).</summary>
     public CalibrationRun? Run => run;
@@ -64,7 +66,7 @@ public sealed class UICalibration : UICanvas, IFocusScope
     protected override void OnEnable()
     {
         run = null;
-        running = false;
+        SetRunning(false);
         ShowRun();
     }
 
@@ -78,7 +80,7 @@ public sealed class UICalibration : UICanvas, IFocusScope
         clicks.clip = track;
         clicks.Play();
         clock.Follow(clicks);
-        running = true;
+        SetRunning(true);
         // Space and the lane keys tap the pad.
         var keys = new List<Key> { Key.Space };
         foreach (var bindings in new[] { GameServices.Settings?.KeyBindings ?? KeyBindings.Defaults, GameServices.Settings?.PadBindings ?? KeyBindings.PadDefaults })
@@ -92,9 +94,15 @@ public sealed class UICalibration : UICanvas, IFocusScope
         ShowRun();
     }
 
+    private void SetRunning(bool on)
+    {
+        running = on;
+        interactions?.Set(Halcyon.Services.TimedInteraction.CalibrationRun, on);
+    }
+
     private void StopRun()
     {
-        running = false;
+        SetRunning(false);
         clicks?.Stop();
         clock.Stop();
     }

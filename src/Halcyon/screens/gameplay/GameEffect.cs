@@ -9,6 +9,15 @@ namespace Halcyon
         public virtual void PlayFx() { }
 
         public virtual void Despawn() => SimplePool.Despawn(GameObject);
+
+        /// <summary>
+        /// Starts the animator's state again from where the effect now stands (placed and scaled after it was
+        /// spawned), not from the scale its last showing ended at, which would grow with every reuse.
+        /// </summary>
+        protected static void Restart(Animator? animator)
+        {
+            if (animator?.CurrentState is { } state) animator.Play(state.Name);
+        }
     }
 
     /// <summary>
@@ -25,8 +34,7 @@ namespace Halcyon
             float length = 0;
             if (animator != null)
             {
-                // Restart the state from where the effect now stands (it was placed after being spawned).
-                if (animator.CurrentState is { } state) animator.Play(state.Name);
+                Restart(animator);
                 length = animator.CurrentStateLength;
             }
             despawnAt = Time.GameTime + Yielders.Get(length).Seconds;
@@ -45,10 +53,11 @@ namespace Halcyon
 
 namespace Halcyon.Utils
 {
-    /// <summary>An effect of particles (hit bursts): plays its longest system and goes back to the pool when it stops.</summary>
+    /// <summary>An effect of particles (hit bursts): plays its longest system, and its flare if it has one, and goes back to the pool when it stops.</summary>
     public sealed class ParticleEffect : Halcyon.GameEffect
     {
         public ParticleSystem? longestParticles;
+        public Animator? animator;
 
         protected override void Awake()
         {
@@ -60,7 +69,11 @@ namespace Halcyon.Utils
             if (longestParticles != null) longestParticles.Stopped -= OnStopped;
         }
 
-        public override void PlayFx() => longestParticles?.Play();
+        public override void PlayFx()
+        {
+            Restart(animator);
+            longestParticles?.Play();
+        }
 
         private void OnStopped(ParticleSystem _) => Despawn();
     }

@@ -83,13 +83,17 @@ public static class GameplayTemplates
         return root;
     }
 
-    /// <summary>A lane's hit: a ring that flares and fades, and sparks thrown out in the lane's colour.</summary>
+    /// <summary>The flare's largest scale, and the width it then takes: its lane, less a margin on each side.</summary>
+    public const float BurstPeakScale = 1.15f, BurstPeakWidth = Lanes.LaneWidth - 16;
+    /// <summary>The sparks' widest sideways speed and longest life: they land inside the lane.</summary>
+    public const float SparkSideSpeed = 150f, SparkLife = 0.42f, SparkSize = 36f;
+
+    /// <summary>A lane's hit: a ring that flares and fades, and sparks thrown up in the lane's colour, all within the lane.</summary>
     private static GameObject Burst(Transform? parent, Color tint)
     {
         var s = GameServices.Sprite("hit_burst");
         var root = new GameObject("HitBurst", rect: true, parent: parent);
-        // A little wider than the lane button, so the flare rings it without covering its neighbours.
-        root.RectTransform.SizeDelta = new Vector2(s.Width, s.Height) * 0.72f;
+        root.RectTransform.SizeDelta = new Vector2(BurstPeakWidth, BurstPeakWidth) / BurstPeakScale;
         var ring = root.AddComponent<Image>();
         ring.Sprite = s;
         ring.Color = tint;
@@ -97,21 +101,23 @@ public static class GameplayTemplates
         var animator = root.AddComponent<Engine.Animation.Animator>();
         animator.AddState(new Engine.Animation.AnimatorState("flare", 0.3f)
         {
-            Scale = new[] { new Engine.Animation.CurveKey(0, 0.55f, Engine.Tweening.Ease.OutQuad), new Engine.Animation.CurveKey(0.3f, 1.15f) },
-            Alpha = new[] { new Engine.Animation.CurveKey(0, 1f), new Engine.Animation.CurveKey(0.08f, 1f, Engine.Tweening.Ease.InQuad), new Engine.Animation.CurveKey(0.3f, 0f) },
+            Scale = new[] { new Engine.Animation.CurveKey(0, 0.55f, Engine.Tweening.Ease.OutQuad), new Engine.Animation.CurveKey(0.3f, BurstPeakScale) },
+            // Never opaque: the lane button reads through its own flare.
+            Alpha = new[] { new Engine.Animation.CurveKey(0, 0.8f), new Engine.Animation.CurveKey(0.08f, 0.8f, Engine.Tweening.Ease.InQuad), new Engine.Animation.CurveKey(0.3f, 0f) },
         });
         var sparksObject = new GameObject("Sparks", rect: true, parent: root.Transform);
         sparksObject.RectTransform.SizeDelta = root.RectTransform.SizeDelta;
         var sparks = sparksObject.AddComponent<Engine.Animation.ParticleSystem>();
         sparks.Sprite = GameServices.Sprite("star_on");
-        sparks.Size = new Vector2(44, 44);
+        sparks.Size = new Vector2(SparkSize, SparkSize);
         sparks.BurstCount = 10;
         sparks.Duration = 0.05f;
-        sparks.VelocityMin = new Vector2(-520, -200);
-        sparks.VelocityMax = new Vector2(520, 640);
-        sparks.Gravity = new Vector2(0, -1400);
+        // Up from the button, never down over it nor across into the next lane.
+        sparks.VelocityMin = new Vector2(-SparkSideSpeed, 180);
+        sparks.VelocityMax = new Vector2(SparkSideSpeed, 640);
+        sparks.Gravity = new Vector2(0, -1000);
         sparks.LifeMin = 0.25f;
-        sparks.LifeMax = 0.42f;
+        sparks.LifeMax = SparkLife;
         sparks.StartScale = 1f;
         sparks.EndScale = 0.2f;
         sparks.StartColor = Color.Lerp(tint, Color.White, 0.35f);
@@ -119,15 +125,19 @@ public static class GameplayTemplates
         sparks.SpinMax = 540;
         var effect = root.AddComponent<Utils.ParticleEffect>();
         effect.longestParticles = sparks;
+        effect.animator = animator;
         return root;
     }
 
-    /// <summary>A judgement word that pops up with a bounce, rises a little and fades.</summary>
+    /// <summary>A judgement word's width at rest; its bounce takes it a tenth wider, still inside its lane.</summary>
+    public const float WordWidth = (Lanes.LaneWidth - 20) / 1.1f;
+
+    /// <summary>A judgement word that pops up with a bounce, rises a little and fades, as wide as its lane allows.</summary>
     private static GameObject Word(Transform? parent, string sprite)
     {
         var s = GameServices.Sprite(sprite);
         var root = new GameObject(sprite, rect: true, parent: parent);
-        root.RectTransform.SizeDelta = new Vector2(s.Width, s.Height) * 0.6f;
+        root.RectTransform.SizeDelta = new Vector2(WordWidth, WordWidth * s.Height / s.Width);
         var image = root.AddComponent<Image>();
         image.Sprite = s;
         image.RaycastTarget = false;

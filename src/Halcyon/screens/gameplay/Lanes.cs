@@ -8,6 +8,8 @@ public static class Lanes
     public static readonly string[] LaneNames = { "left", "down", "up", "right" };
     /// <summary>Lane centres across the canvas and the button line, in canvas units.</summary>
     public static readonly float[] LaneX = { 195, 425, 655, 885 };
+    /// <summary>From one lane's centre to the next: what a lane's effects may take across.</summary>
+    public const float LaneWidth = 230;
     public const float ButtonLineY = 300;
     public const float ButtonSize = 190;
     public static readonly Color[] LaneColours =

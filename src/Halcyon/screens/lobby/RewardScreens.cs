@@ -24,15 +24,18 @@ public static class RewardScreens
         Transform giftParent, Vector2 giftAnchor, Vector2 giftPosition, PlayerData.Wallet wallet)
     {
         var coins = BuildCoinEffect(camera);
+        coins.interactions = flow.interactions;
         ui.coinEffect = coins;
 
         var won = PopupShowRewardsLayout.Build(camera);
         var wheel = LuckyWheelLayout.Build(camera, wheelAsset);
         wheel.coinEffect = coins;
+        wheel.interactions = flow.interactions;
         wheel.wallet = wallet;
         wheel.popupRewards = won;
         wheel.skinChanger = characters;
         ui.uiLuckyWheel = wheel;
+        wheel.PayUnfinishedSpin();
 
         // Leaving the wheel or the calendar may have used what the lobby's dots point at.
         wheel.Closed += () => ui.uiLobby?.CheckNotiLuckyWheel();

@@ -8,12 +8,14 @@ using Engine.Diagnostics;
 using Engine.Graphics;
 using Engine.Input;
 using Engine.UI;
+using Halcyon.Services;
 
 namespace Halcyon.UI;
 
 /// <summary>
-/// Asks the player to rate the game with one to five stars. Five stars are kept in the save store and
-/// answered with a short thank-you; any other rating, or "no thanks", just closes the popup. It cannot be
+/// Asks the player to rate the game with one to five stars. Five stars run the review (the desktop's keeps
+/// them in the save store) and are answered with a short thank-you; any other rating, or "no thanks", just
+/// closes the popup. It cannot be
 /// dismissed in its first second. Keys: 1–5 pick the stars, Enter presses the focused button (no thanks at first, confirm once a star is picked), Esc closes.
 /// Lives in the template "Popup/PopupRateGame" and survives scene changes.
 /// </summary>
@@ -40,6 +42,18 @@ public sealed class PopupRateGame : Singleton<PopupRateGame>, IBackHandler
     /// <summary>The asking part of the panel (stars, buttons), and the thank-you that replaces it.</summary>
     public GameObject? askGroup;
     public GameObject? thanksGroup;
+
+    /// <summary>The text and time-out of the waiting overlay while the review runs.</summary>
+    public const string LoadingText = "LOADING";
+    public const float ReviewTimeOut = 15f;
+
+    /// <summary>The review service of the running flow and what its request granted.</summary>
+    public IReviewManager? _reviewManager;
+    public ReviewInfo? _playReviewInfo;
+    /// <summary>Makes the platform's review manager: the desktop's keeps the five stars in the save store.</summary>
+    public Func<IReviewManager> createReviewManager = () => new DesktopReviewManager(GameServices.Store, RatingKey);
+    /// <summary>The waiting overlay shown while the review runs (the screen flow hands it in with the popup).</summary>
+    public WaitingCanvas? waiting;
 
     public bool isShow { get; private set; }
     /// <summary>Set while the thank-you shows.</summary>
@@ -98,7 +112,38 @@ public sealed class PopupRateGame : Singleton<PopupRateGame>, IBackHandler
             Close(withSound: false);
             return;
         }
-        StartRoutine(ThankYou());
+        StartRoutine(RequestForReview());
+    }
+
+    /// <summary>
+    /// Five stars: the review runs under the "LOADING" overlay; granted and launched, the player is thanked;
+    /// an error is logged by its name and the popup closes. No store page opens.
+    /// </summary>
+    public IEnumerator RequestForReview()
+    {
+        waiting?.Show(LoadingText, null, ReviewTimeOut);
+        _reviewManager = createReviewManager();
+        var request = _reviewManager.RequestReviewFlow();
+        if (!request.IsDone) yield return new WaitUntil(() => request.IsDone);
+        if (request.Error != ReviewErrorCode.NoError || request.Result == null)
+        {
+            Log.Info("Review: " + request.Error);
+            waiting?.Hide();
+            HideNow();
+            yield break;
+        }
+        _playReviewInfo = request.Result;
+        var launch = _reviewManager.LaunchReviewFlow(_playReviewInfo);
+        if (!launch.IsDone) yield return new WaitUntil(() => launch.IsDone);
+        _playReviewInfo = null;
+        waiting?.Hide();
+        if (launch.Error != ReviewErrorCode.NoError)
+        {
+            Log.Info("Review: " + launch.Error);
+            HideNow();
+            yield break;
+        }
+        yield return ThankYou();
     }
 
     /// <summary>Closes the popup with the button sound; ignored in the first second after it was shown.</summary>
@@ -109,12 +154,10 @@ public sealed class PopupRateGame : Singleton<PopupRateGame>, IBackHandler
         if (!IsThanking) Hide();
     }
 
-    /// <summary>Keeps the rating and thanks the player; then the popup closes by itself.</summary>
+    /// <summary>Thanks the player for the review; then the popup closes by itself.</summary>
     private IEnumerator ThankYou()
     {
         IsThanking = true;
-        GameServices.Store?.SetInt(RatingKey, 5);
-        Log.Info("Rating: the player gave the game five stars.");
         askGroup?.SetActive(false);
         thanksGroup?.SetActive(true);
         yield return Yielders.GetRealTime(ThankYouSeconds);

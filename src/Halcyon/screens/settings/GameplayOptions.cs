@@ -15,8 +15,21 @@ public sealed class GameplayOptions : Component
     public const string WaitingText = "Press a key…";
 
     private readonly List<Action> refreshers = new();
+    private BoundAction? waiting;
+
     /// <summary>The action whose key is being chosen, if any.</summary>
-    public BoundAction? Waiting { get; private set; }
+    public BoundAction? Waiting
+    {
+        get => waiting;
+        private set
+        {
+            waiting = value;
+            interactions?.Set(Halcyon.Services.TimedInteraction.KeyBinding, value != null);
+        }
+    }
+
+    /// <summary>Where a key waiting to be bound says so, so no full-screen ad covers the prompt (set by the scene builder).</summary>
+    public Halcyon.Services.TimedInteractions? interactions;
     /// <summary>A line under the key rows for what the player should know (a key that cannot be bound).</summary>
     public Label? notice;
     /// <summary>The calibration screen its button opens.</summary>

@@ -134,6 +134,7 @@ public static class SettingsScreens
             _ => s().LaneHints = s().LaneHints == LaneHint.ColourOnly ? LaneHint.ShapeAndColour : LaneHint.ColourOnly, ref y);
         Switch(content, options, "Reduced motion", () => s().ReducedMotion, v => s().ReducedMotion = v, ref y);
         Switch(content, options, "Full screen (F11)", () => s().FullScreen, v => s().FullScreen = v, ref y);
+        Switch(content, options, "Pause when away", () => s().PauseWhenAway, v => s().PauseWhenAway = v, ref y);
 
         UiBuild.Lettering(content, "KeysTitle", "Keys", 48, new Vector2(0.5f, 1), new Vector2(RowWidth, RowHeight), new Vector2(0, y), UiStyle.Gold);
         y -= RowHeight;

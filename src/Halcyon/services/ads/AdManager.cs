@@ -30,6 +30,9 @@ public sealed class AdManager : Component, IAdsManager
     /// <summary>Where a rewarded request that cannot be served says why; the main scene builder hands it in.</summary>
     public Halcyon.Services.IScreenRequests? screens;
 
+    /// <summary>When the interstitials the screens ask for may open (the scene builder hands it in).</summary>
+    public Halcyon.Services.AdTiming? timing;
+
     /// <summary>Whether the device reports a network; tests give a fixed answer.</summary>
     public Func<bool> isNetworkReachable = () => Engine.Device.Network.IsReachable;
 
@@ -75,8 +78,7 @@ public sealed class AdManager : Component, IAdsManager
                 Mediation.ShowRewardedAd(_placement);
                 return true;
             case ShowType.INTERSTITIAL:
-                Analytics.LogEventShowInter(_placement);
-                Analytics.LogEventByName(_placement);
+                // Its events are logged once it is on screen (OnInterstitialDisplayed).
                 Mediation.ShowInterstitial(_placement);
                 return true;
             case ShowType.NO_AD:
@@ -90,6 +92,13 @@ public sealed class AdManager : Component, IAdsManager
     {
         SdkManager.Instance.AdsManager?.RegisterInterstitialListener(onOpened, onClosed, onLeavingApplication, onGetReward);
         return ShowInterstitial(_placement, adsId);
+    }
+
+    /// <summary>An interstitial came on screen: its show and its placement are logged, not before.</summary>
+    public void OnInterstitialDisplayed(string placement)
+    {
+        Analytics.LogEventShowInter(placement);
+        Analytics.LogEventByName(placement);
     }
 
     public bool HideInterstitial(int adsId) => false;

@@ -37,11 +37,16 @@ public static class HalcyonAdManager
 
     public static void LoadBannerAds() => AdManager.Instance?.ShowBanner(1);
 
-    /// <summary>Shows an interstitial under <paramref name="_placement"/> when one is loaded; otherwise starts a load.</summary>
+    /// <summary>
+    /// Shows an interstitial under <paramref name="_placement"/> when one is loaded (otherwise starts a load),
+    /// at the moment the ad timing allows: at once, a little later, or not at all when its moment passes.
+    /// </summary>
     public static void ShowInterstitial(string _placement)
     {
         slot.Value?.Invoke(_placement);
-        Ads("show an interstitial")?.ShowInterstitial(_placement, (int)ShowType.INTERSTITIAL);
+        if (Ads("show an interstitial") is not { } ads) return;
+        if (ads.timing is { } timing) timing.Ask(_placement, () => ads.ShowInterstitial(_placement, (int)ShowType.INTERSTITIAL));
+        else ads.ShowInterstitial(_placement, (int)ShowType.INTERSTITIAL);
     }
 
     /// <summary>

@@ -104,8 +104,9 @@ public sealed class MaxMediationController : Component
             interstitialRetryAttempt = 0;
             Attribution.LogEvent("event_interstitial_ad_clicked", "interstitial_ad_clicked", "interstitial_ad_clicked");
         };
-        unit.Displayed += _ =>
+        unit.Displayed += info =>
         {
+            adsManager?.OnInterstitialDisplayed(info.Placement);
             Log.Info("InterstitialDisplayedEvent");
             Attribution.LogEvent("event_interstitial_ad_impression", "event_interstitial_ad_impression", "event_interstitial_ad_impression");
         };

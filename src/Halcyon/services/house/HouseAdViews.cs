@@ -14,22 +14,39 @@ namespace Halcyon.Services;
 /// </summary>
 public abstract class HouseAdView : Component
 {
+    /// <summary>Real seconds a new ad ignores presses: a press meant for the game must not land on it.</summary>
+    public const float DeafSeconds = 0.5f;
+
     internal HouseAdNetwork? network;
     internal HouseAdUnit? unit;
-    private bool closed;
+    private bool closed, displayed;
 
     public HouseAdInfo? Info { get; internal set; }
     public HouseAdFormat Format => unit?.Format ?? HouseAdFormat.Interstitial;
+    /// <summary>Real seconds since the ad came up.</summary>
+    public float Age { get; private set; }
+    /// <summary>Whether the ad has been on screen: drawn once with the window in front. Only then is it an impression.</summary>
+    public bool Displayed => displayed;
+    /// <summary>Too new to take a press.</summary>
+    public bool IsDeaf => Age < DeafSeconds;
 
-    protected override void Start()
+    private int madeAt = int.MaxValue;
+
+    protected override void Awake() => madeAt = Time.FrameCount;
+
+    protected override void Update()
     {
+        Age += Time.UnscaledDeltaTime;
+        // Drawn at least once since it was made, and the window is there to be seen.
+        if (displayed || Time.FrameCount <= madeAt || AppPause.Holds(AppPause.WindowAway)) return;
+        displayed = true;
         if (Info != null) unit?.OnDisplayed(Info);
     }
 
     /// <summary>The player pressed the promotion.</summary>
     public virtual void Click()
     {
-        if (closed || Info == null) return;
+        if (closed || Info == null || IsDeaf) return;
         unit?.OnClicked(Info);
         var target = Info.Promotion;
         if (this is not HouseBannerView) Close();
@@ -75,6 +92,7 @@ public sealed class HouseFullScreenView : HouseAdView, IBackHandler
 
     protected override void Update()
     {
+        base.Update();
         if (confirm is { ActiveSelf: true }) return;
         float dt = Time.UnscaledDeltaTime;
         Shown += dt;
@@ -119,6 +137,7 @@ public sealed class HouseFullScreenView : HouseAdView, IBackHandler
     /// <summary>The close button: a video that has not played to its end first asks whether to give up the reward.</summary>
     public void OnClose()
     {
+        if (IsDeaf) return;
         if (IsVideo && !Rewarded && confirm != null)
         {
             confirm.SetActive(true);
@@ -148,13 +167,14 @@ public sealed class HouseBannerView : HouseAdView
 
     protected override void Update()
     {
+        base.Update();
         if (network == null || unit == null || Info == null) return;
         sinceRefresh += Time.UnscaledDeltaTime;
         if (sinceRefresh < network.BannerRefreshSeconds) return;
         sinceRefresh = 0;
         Info = unit.Refresh(Info);
         HouseAdViews.Fill(this, Info.Promotion);
-        unit.OnDisplayed(Info);
+        if (!AppPause.Holds(AppPause.WindowAway)) unit.OnDisplayed(Info);
     }
 }
 
@@ -357,7 +377,7 @@ public static class HouseAdViews
             .OnClick.AddListener(view.Click);
         AdMark(t, new Vector2(0, 1), new Vector2(96, -70));
         var go = UiBuild.TextButton(t, "Continue", ButtonStyle.Plain, "CONTINUE TO GAME", new Vector2(0.5f, 0), new Vector2(720, 150), new Vector2(0, 220), 54);
-        go.OnClick.AddListener(view.Close);
+        go.OnClick.AddListener(view.OnClose);
         view.closeButton = go;
         return view;
     }

@@ -29,13 +29,15 @@ public sealed partial class GdbusNotifier : IDesktopNotifier
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
     private readonly Func<string, string?> environment;
     private readonly Func<string, bool> fileExists;
+    private readonly string command;
     private bool reportedFailure;
 
-    /// <summary>A notifier that reads the session's environment and files through the given functions (tests give their own).</summary>
-    public GdbusNotifier(Func<string, string?>? environment = null, Func<string, bool>? fileExists = null)
+    /// <summary>A notifier that reads the session's environment and files through the given functions and calls <paramref name="command"/> as gdbus (tests give their own).</summary>
+    public GdbusNotifier(Func<string, string?>? environment = null, Func<string, bool>? fileExists = null, string command = "gdbus")
     {
         this.environment = environment ?? Environment.GetEnvironmentVariable;
         this.fileExists = fileExists ?? File.Exists;
+        this.command = command;
     }
 
     public bool IsAvailable(out string why)
@@ -78,27 +80,17 @@ public sealed partial class GdbusNotifier : IDesktopNotifier
         "--method", "org.freedesktop.Notifications.CloseNotification", id.ToString(CultureInfo.InvariantCulture),
     ]);
 
+    // Every call's pipes are closed and its process reaped before it returns (a reminder a day adds up
+    // over a long session otherwise).
     private string? Run(List<string> arguments)
     {
-        var psi = new ProcessStartInfo("gdbus") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(command);
         foreach (var a in arguments) psi.ArgumentList.Add(a);
-        try
-        {
-            using var process = Process.Start(psi)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(Timeout))
-            {
-                process.Kill();
-                return Failed("the notification service did not answer within 5 s");
-            }
-            if (process.ExitCode != 0) return Failed(stderr.Result.Trim());
-            return stdout.Result;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return Failed($"gdbus could not be run ({e.Message})");
-        }
+        var done = ChildProcess.Run(psi, Timeout);
+        if (done is not { } ended) return Failed("gdbus could not be run");
+        if (!ended.Exited) return Failed("the notification service did not answer within 5 s");
+        if (ended.ExitCode != 0) return Failed(ended.Errors.Trim());
+        return ended.Output;
     }
 
     private string? Failed(string why)

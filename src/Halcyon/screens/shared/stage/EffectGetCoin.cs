@@ -46,6 +46,11 @@ public sealed class EffectGetCoin : Component
     public Transform? EndPos;
     public Vector2 positionRandom;
 
+    /// <summary>Where coins in flight say a reward is counting up, so no full-screen ad covers it (set by the scene builder).</summary>
+    public Halcyon.Services.TimedInteractions? interactions;
+    // The unscaled moment the last burst's coins have all arrived.
+    private double landedBy;
+
     /// <summary>Plays the collect sound; a test may listen here instead.</summary>
     public Action playCollectSound = () => SoundManager.Instance?.PlaySoundCollectCoin();
 
@@ -54,6 +59,14 @@ public sealed class EffectGetCoin : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    protected override void Update() => interactions?.Set(Halcyon.Services.TimedInteraction.RewardCounting, Time.UnscaledTime < landedBy);
+
+    protected override void OnDisable()
+    {
+        landedBy = 0;
+        interactions?.Set(Halcyon.Services.TimedInteraction.RewardCounting, false);
     }
 
     /// <summary>One burst from the world position of <paramref name="start"/>.</summary>
@@ -65,6 +78,8 @@ public sealed class EffectGetCoin : Component
             return;
         }
         var from = start.Position;
+        landedBy = Math.Max(landedBy, Time.UnscaledTime + MaxRandomDelayScale + SpeedShow + SpeedGet);
+        interactions?.Set(Halcyon.Services.TimedInteraction.RewardCounting, true);
         for (int i = 0; i < NumberOfCoin; i++)
         {
             var coin = SimplePool.Spawn(CoinPrefab, from, Quaternion.Identity, true);
