@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Halcyon.App;
 
 namespace Halcyon.Tests.App;
@@ -24,24 +23,13 @@ public sealed class CacheMoveTests : IDisposable
     {
         Write(OldCache, "audio/song.wav", "rendered");
         Write(OldCache, "charts/abc.json", "charts");
-        var psi = new ProcessStartInfo("dotnet")
+        var (exit, output, error) = await ChildGame.Run(["--headless", "--quit-after", "1"], environment =>
         {
-            ArgumentList = { Halcyon.Testing.BuiltGame.AppPath(), "--headless", "--quit-after", "1" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["HOME"] = home.Path;
-        psi.Environment.Remove("XDG_DATA_HOME");
-        psi.Environment.Remove("XDG_CACHE_HOME");
-        using var game = Process.Start(psi)!;
-        var output = Task.WhenAll(game.StandardOutput.ReadToEndAsync(), game.StandardError.ReadToEndAsync());
-        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(180)))
-        {
-            try { await game.WaitForExitAsync(limit.Token); }
-            finally { if (!game.HasExited) game.Kill(entireProcessTree: true); }
-        }
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {string.Concat(await output)}");
+            environment["HOME"] = home.Path;
+            environment.Remove("XDG_DATA_HOME");
+            environment.Remove("XDG_CACHE_HOME");
+        });
+        Assert.True(exit == 0, $"exit {exit}: {output}{error}");
 
         Assert.Equal("rendered", File.ReadAllText(Path.Combine(NewCache, "audio", "song.wav")));
         Assert.Equal("charts", File.ReadAllText(Path.Combine(NewCache, "charts", "abc.json")));

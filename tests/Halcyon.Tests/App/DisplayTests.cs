@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.RaylibBackend;
 
 namespace Halcyon.Tests.App;
@@ -29,25 +28,13 @@ public sealed class DisplayTests : IDisposable
     [Fact]
     public async Task A_Wayland_session_without_X_ends_with_the_message_and_1()
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var (exit, _, error) = await ChildGame.Run(["--data-dir", folder.File("data"), "--quit-after", "1"], environment =>
         {
-            ArgumentList = { Halcyon.Testing.BuiltGame.AppPath(), "--data-dir", folder.File("data"), "--quit-after", "1" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment["WAYLAND_DISPLAY"] = "wayland-0";
-        using var game = Process.Start(psi)!;
-        var error = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(180)))
-        {
-            try { await game.WaitForExitAsync(limit.Token); }
-            finally { if (!game.HasExited) game.Kill(entireProcessTree: true); }
-        }
+            environment.Remove("DISPLAY");
+            environment["WAYLAND_DISPLAY"] = "wayland-0";
+        });
 
-        Assert.Equal(1, game.ExitCode);
-        Assert.Contains("this Wayland session offers no X display", await error);
+        Assert.Equal(1, exit);
+        Assert.Contains("this Wayland session offers no X display", error);
     }
 }

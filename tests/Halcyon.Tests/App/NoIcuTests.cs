@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Halcyon.Tests.App;
 
 /// <summary>
@@ -17,24 +15,11 @@ public sealed class NoIcuTests : IDisposable
     public async Task The_game_boots_and_leaves_where_no_culture_data_can_be_loaded()
     {
         string dataDir = folder.File("data");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { Halcyon.Testing.BuiltGame.AppPath(), "--headless", "--quit-after", "1", "--data-dir", dataDir },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["DOTNET_SYSTEM_GLOBALIZATION_APPLOCALICU"] = "99.9";
-        using var game = Process.Start(psi)!;
-        var output = Task.WhenAll(game.StandardOutput.ReadToEndAsync(), game.StandardError.ReadToEndAsync());
-        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(180)))
-        {
-            try { await game.WaitForExitAsync(limit.Token); }
-            finally { if (!game.HasExited) game.Kill(entireProcessTree: true); }
-        }
-        string said = string.Concat(await output);
 
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {said}");
+        var (exit, output, error) = await ChildGame.Run(["--headless", "--quit-after", "1", "--data-dir", dataDir],
+            environment => environment["DOTNET_SYSTEM_GLOBALIZATION_APPLOCALICU"] = "99.9");
+
+        Assert.True(exit == 0, $"exit {exit}: {output}{error}");
         Assert.Contains("Lobby shown", File.ReadAllText(Path.Combine(dataDir, "logs", "halcyon.log")));
     }
 }

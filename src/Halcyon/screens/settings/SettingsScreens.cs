@@ -172,7 +172,7 @@ public static class SettingsScreens
     {
         var row = Row(content, "SoundDevice", new Vector2(0, y));
         RowLabel(row, "Sound device");
-        var value = Value(row, 560, 280);
+        var value = Value(row, 500, 200);
         var retry = UiBuild.TextButton(row, "Retry", ButtonStyle.Plain, "Retry", new Vector2(1, 0.5f), new Vector2(200, 96), new Vector2(-105, 0), 40);
         retry.OnClick.AddListener(() => options.soundDevice?.Retry());
         options.AddRefresher(() =>
