@@ -72,6 +72,22 @@ public class InstrumentChartTests
     }
 
     [Fact]
+    public void The_beats_fall_on_the_kick_when_the_off_beats_start_more()
+    {
+        var (audio, beats) = SyntheticBand.OffbeatStabs(100, Seconds);
+        var features = FeatureExtractor.Extract(MonoSignal.From(audio));
+        var grid = TempoFinder.Find(features);
+        Assert.NotNull(grid);
+        Assert.InRange(grid.Value.Tempo, 99.5, 100.5);
+        // the grid's beats on the kicks, not half a beat off
+        Assert.All(beats.Take(10), b =>
+        {
+            double off = grid.Value.BeatAt(b);
+            Assert.InRange(Math.Abs(off - Math.Round(off)) * grid.Value.Period, 0, 0.03);
+        });
+    }
+
+    [Fact]
     public void A_loud_break_between_sung_lines_is_not_left_empty()
     {
         // the tune stops for eight bars in the middle while the band plays on

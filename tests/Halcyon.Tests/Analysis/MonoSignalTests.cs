@@ -27,9 +27,12 @@ public class MonoSignalTests
 
         Assert.InRange(mono.SampleRate, 21000, 24000);
         Assert.Equal(seconds, mono.Seconds, 2);
+        // read in pieces that do not line up with the signal's own blocks
+        var y = new float[mono.Length];
+        for (int at = 0; at < y.Length; at += 5000) mono.Read(at, y.AsSpan(at, Math.Min(5000, y.Length - at)));
         double worst = 0;
-        for (int n = 64; n < mono.Samples.Length - 64; n++)
-            worst = Math.Max(worst, Math.Abs(mono.Samples[n] - 0.5 * Math.Sin(2 * Math.PI * 1000 * n / mono.SampleRate)));
+        for (int n = 64; n < y.Length - 64; n++)
+            worst = Math.Max(worst, Math.Abs(y[n] - 0.5 * Math.Sin(2 * Math.PI * 1000 * n / mono.SampleRate)));
         Assert.InRange(worst, 0, 0.01);
     }
 }

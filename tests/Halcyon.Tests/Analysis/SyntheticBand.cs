@@ -32,6 +32,35 @@ internal static class SyntheticBand
         return audio with { Samples = x };
     }
 
+    /// <summary>
+    /// Reggae's skank: a kick and bass on every beat, and halfway between them a loud chord stab with the snare,
+    /// which starts more than the kick does. The beats are where the kick falls (returned, seconds).
+    /// </summary>
+    public static (PcmAudio Audio, List<double> Beats) OffbeatStabs(double bpm, double seconds)
+    {
+        var x = new float[(int)(seconds * Rate)];
+        var beats = new List<double>();
+        var random = new Random(11);
+        double beat = 60 / bpm;
+        for (int k = 0; 2.0 + k * beat < seconds - 1; k++)
+        {
+            double t = 2.0 + k * beat;
+            beats.Add(t);
+            int start = (int)(t * Rate);
+            for (int i = 0; i < 0.15 * Rate && start + i < x.Length; i++)
+            {
+                double s = (double)i / Rate;
+                x[start + i] += (float)(0.6 * Math.Sin(2 * Math.PI * (45 + 50 * Math.Exp(-s * 30)) * s) * Math.Exp(-s * 20));
+            }
+            Chord(x, t + beat / 2, 52 + k % 2 * 5, beat * 0.3, distorted: false);
+            Chord(x, t + beat / 2, 59 + k % 2 * 5, beat * 0.3, distorted: false);
+            int snare = (int)((t + beat / 2) * Rate);
+            for (int i = 0; i < 0.1 * Rate && snare + i < x.Length; i++)
+                x[snare + i] += (float)(0.2 * (random.NextDouble() * 2 - 1) * Math.Exp(-i / (0.03 * Rate)));
+        }
+        return (new PcmAudio(x, Rate, 1), beats);
+    }
+
     private static (PcmAudio, List<Hit>) Render(double bpm, double seconds, bool riff)
     {
         var x = new float[(int)(seconds * Rate)];

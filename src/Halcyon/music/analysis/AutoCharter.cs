@@ -37,7 +37,7 @@ public static class AutoCharter
         cancel.ThrowIfCancellationRequested();
 
         var mono = MonoSignal.From(audio);
-        if (Peak(mono.Samples) < SilentPeak) throw new AnalysisException("it is silent");
+        if (mono.Peak() < SilentPeak) throw new AnalysisException("it is silent");
         progress?.Invoke(0.04);
         cancel.ThrowIfCancellationRequested();
 
@@ -89,16 +89,5 @@ public static class AutoCharter
             all.AddRange(instruments.Between(start, end, 1.95 * grid.Period).Where(n => !notes.Any(o => Math.Abs(o.Time - n.Time) < 0.1)));
         all.Sort((a, b) => a.Time.CompareTo(b.Time));
         return all;
-    }
-
-    private static float Peak(float[] x)
-    {
-        float peak = 0;
-        foreach (float v in x)
-        {
-            float a = Math.Abs(v);
-            if (a > peak && float.IsFinite(a)) peak = a;
-        }
-        return peak;
     }
 }

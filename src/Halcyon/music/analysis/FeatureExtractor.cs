@@ -21,14 +21,14 @@ public static class FeatureExtractor
     /// <param name="progress">Called now and then with the share of frames done (0..1).</param>
     public static SpectralFeatures Extract(MonoSignal signal, Action<double>? progress = null, CancellationToken cancel = default)
     {
-        var x = signal.Samples;
         double rate = signal.SampleRate;
-        int frames = Math.Max(1, (x.Length - FrameSize) / Hop + 1);
+        long length = signal.Length;
+        int frames = (int)Math.Max(1, (length - FrameSize) / Hop + 1);
         var fft = new Fft(FrameSize);
         int bins = fft.Bins;
         double binHz = rate / FrameSize;
 
-        float gain = LevelGain(x);
+        float gain = LevelGain(signal);
         var window = new float[FrameSize];
         for (int i = 0; i < FrameSize; i++) window[i] = (float)(0.5 - 0.5 * Math.Cos(2 * Math.PI * i / FrameSize)) * gain;
 
@@ -49,6 +49,10 @@ public static class FeatureExtractor
         for (int r = 0; r <= Lag; r++) ring[r] = new float[bins];
         var fine = new float[SpectralFeatures.Pitches * PitchSteps];
         var root = new float[bins];
+        // the signal read ahead a block at a time: the frames overlap, so each block serves many
+        var ahead = new float[16 * FrameSize];
+        long aheadStart = 0;
+        signal.Read(0, ahead);
 
         for (int t = 0; t < frames; t++)
         {
@@ -57,10 +61,15 @@ public static class FeatureExtractor
                 cancel.ThrowIfCancellationRequested();
                 progress?.Invoke((double)t / frames);
             }
-            int start = t * Hop;
-            int avail = Math.Min(FrameSize, x.Length - start);
-            for (int i = 0; i < avail; i++) frame[i] = x[start + i] * window[i];
-            for (int i = Math.Max(0, avail); i < FrameSize; i++) frame[i] = 0;
+            long start = (long)t * Hop;
+            if (start + FrameSize > aheadStart + ahead.Length)
+            {
+                aheadStart = start;
+                signal.Read(aheadStart, ahead);
+            }
+            // past the song the block holds zeros
+            int offset = (int)(start - aheadStart);
+            for (int i = 0; i < FrameSize; i++) frame[i] = ahead[offset + i] * window[i];
             fft.Magnitudes(frame, mag);
 
             var cur = ring[t % (Lag + 1)];
@@ -108,15 +117,17 @@ public static class FeatureExtractor
     }
 
     /// <summary>A gain that brings the song's loud passages to one level, so thresholds mean the same in every file.</summary>
-    private static float LevelGain(float[] x)
+    private static float LevelGain(MonoSignal signal)
     {
         // RMS of the louder half of 0.1 s blocks: quiet intros and silences do not pull it down
         const int block = 2205;
-        var rms = new List<float>(x.Length / block + 1);
-        for (int b = 0; b + block <= x.Length; b += block)
+        var rms = new List<float>((int)(signal.Length / block + 1));
+        var x = new float[block];
+        for (long b = 0; b + block <= signal.Length; b += block)
         {
+            signal.Read(b, x);
             double s = 0;
-            for (int i = b; i < b + block; i++) s += x[i] * x[i];
+            for (int i = 0; i < block; i++) s += x[i] * x[i];
             rms.Add((float)Math.Sqrt(s / block));
         }
         if (rms.Count == 0) return 1f;

@@ -3,67 +3,96 @@ using Engine.Audio;
 namespace Halcyon.Catalogue.Analysis;
 
 /// <summary>
-/// A song folded to one channel and brought down to about 22 kHz for analysis: everything the
-/// analysis listens for (onsets, pitch, beat) sits well below 10 kHz, and half the samples halve the work.
+/// A song folded to one channel and brought down to about 22 kHz for analysis, read a block at a time:
+/// everything the analysis listens for (onsets, pitch, beat) sits well below 10 kHz, and half the samples
+/// halve the work. Nothing of the song is copied whole, so the analysis adds only its features to the
+/// decoded song, however long it is.
 /// </summary>
 public sealed class MonoSignal
 {
     /// <summary>The rate the analysis aims for; the real rate is the source's divided by a whole number.</summary>
     public const int TargetRate = 22050;
 
-    public float[] Samples { get; }
-    public int SampleRate { get; }
-    public double Seconds => (double)Samples.Length / SampleRate;
+    /// <summary>Samples made at a time: a read of more is made in blocks of this many.</summary>
+    private const int Block = 8192;
 
-    public MonoSignal(float[] samples, int sampleRate)
+    private readonly PcmAudio pcm;
+    private readonly int factor;
+    private readonly float[] taps;
+    private readonly float[] scratch;
+
+    /// <summary>Samples at <see cref="SampleRate"/>.</summary>
+    public long Length { get; }
+    public int SampleRate { get; }
+    public double Seconds => (double)Length / SampleRate;
+
+    private MonoSignal(PcmAudio pcm, int factor)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        Samples = samples;
-        SampleRate = sampleRate;
+        this.pcm = pcm;
+        this.factor = factor;
+        taps = factor == 1 ? [1f] : LowPass(factor);
+        scratch = new float[Block * factor + taps.Length];
+        Length = pcm.Frames / factor;
+        SampleRate = pcm.SampleRate / factor;
     }
 
     /// <summary>
-    /// Averages the channels, then low-passes and keeps every n-th sample (n = rate / 22050, rounded). The
-    /// channels are folded a block at a time, so a long song never has a full-rate copy besides its own.
+    /// The song <paramref name="pcm"/> as the analysis hears it: the channels averaged, then low-passed with
+    /// every n-th sample kept (n = rate / 22050, rounded).
     /// </summary>
     public static MonoSignal From(PcmAudio pcm)
     {
         int ch = pcm.Channels, rate = pcm.SampleRate;
         if (ch <= 0 || rate <= 0) throw new InvalidDataException($"invalid format: {rate} Hz, {ch} channels");
-        long frames = pcm.Frames;
-        int factor = Math.Max(1, (int)Math.Round((double)rate / TargetRate));
-        if (factor == 1)
+        return new MonoSignal(pcm, Math.Max(1, (int)Math.Round((double)rate / TargetRate)));
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the samples from <paramref name="start"/> on, zeros past the end.</summary>
+    public void Read(long start, Span<float> into)
+    {
+        for (int done = 0; done < into.Length; done += Block)
+            ReadBlock(start + done, into.Slice(done, Math.Min(Block, into.Length - done)));
+    }
+
+    /// <summary>The loudest sample's size (samples that are not numbers left out).</summary>
+    public float Peak()
+    {
+        var block = new float[Block];
+        float peak = 0;
+        for (long at = 0; at < Length; at += Block)
         {
-            var mono = new float[frames];
-            Fold(pcm, 0, mono);
-            return new MonoSignal(mono, rate);
-        }
-        var taps = LowPass(factor);
-        int half = taps.Length / 2;
-        var y = new float[frames / factor];
-        const int block = 8192;
-        var x = new float[block * factor + 2 * half + 1];
-        for (int n0 = 0; n0 < y.Length; n0 += block)
-        {
-            int n1 = Math.Min(y.Length, n0 + block);
-            // input frames [first, first + x.Length) around the block's outputs, zeros beyond the song
-            long first = (long)n0 * factor - half;
-            long from = Math.Max(0, first), to = Math.Min(frames, first + x.Length);
-            Array.Clear(x);
-            Fold(pcm, from, x.AsSpan((int)(from - first), (int)(to - from)));
-            for (int n = n0; n < n1; n++)
+            Read(at, block);
+            foreach (float v in block)
             {
-                int centre = (n - n0) * factor; // index in x of the first tap
-                float acc = 0;
-                for (int k = 0; k < taps.Length; k++) acc += x[centre + k] * taps[k];
-                y[n] = acc;
+                float a = Math.Abs(v);
+                if (a > peak && float.IsFinite(a)) peak = a;
             }
         }
-        return new MonoSignal(y, rate / factor);
+        return peak;
+    }
+
+    private void ReadBlock(long start, Span<float> into)
+    {
+        int half = taps.Length / 2;
+        // input frames [first, first + needed) around the block's outputs, zeros beyond the song
+        long first = start * factor - half;
+        int needed = (into.Length - 1) * factor + taps.Length;
+        var x = scratch.AsSpan(0, needed);
+        x.Clear();
+        long from = Math.Max(0, first), to = Math.Min(pcm.Frames, first + needed);
+        if (to > from) Fold(from, x.Slice((int)(from - first), (int)(to - from)));
+        for (int n = 0; n < into.Length; n++)
+        {
+            if (start + n >= Length) { into[n] = 0; continue; }
+            int centre = n * factor; // index in x of the first tap
+            float acc = 0;
+            for (int k = 0; k < taps.Length; k++) acc += x[centre + k] * taps[k];
+            into[n] = acc;
+        }
     }
 
     /// <summary>The channel average of frames from <paramref name="first"/> on, as many as <paramref name="mono"/> holds.</summary>
-    private static void Fold(PcmAudio pcm, long first, Span<float> mono)
+    private void Fold(long first, Span<float> mono)
     {
         int ch = pcm.Channels;
         float scale = 1f / ch;

@@ -20,13 +20,14 @@ public static class TempoFinder
 {
     public const double SlowestBpm = 50, FastestBpm = 220;
     /// <summary>
-    /// Below this clarity the audio has no beat a player could follow (noise, a held tone, free time): songs
-    /// keep 0.88 and more, plucks at random moments reach about 0.7.
+    /// From this clarity the audio has a beat a player can follow: sparse songs keep 0.88 and more. Below it
+    /// a song still has one when its tempo holds in every stretch (a band busy on every eighth scores 0.65
+    /// to 0.8); noise, a held tone, free time or plucks at random moments (about 0.7) do not.
     /// </summary>
     public const double MinClarity = 0.78;
 
     /// <summary>
-    /// The beat grid of the features, or null when no tempo stands out. With the onsets of a song's sung
+    /// The beat grid of the features, or null when no tempo stands out or holds through the song. With the onsets of a song's sung
     /// notes (<paramref name="sungOnsets"/>, seconds), how fast the voice sings helps decide between a
     /// tempo and its double.
     /// </summary>
