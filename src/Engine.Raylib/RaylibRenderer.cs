@@ -12,7 +12,8 @@ namespace Engine.RaylibBackend;
 /// Draws engine quads through raylib's batched immediate mode, at the window's own pixel scale. A frame's
 /// quads are first listed; <see cref="Present"/> then draws, into a picture kept from frame to frame, only
 /// the region where they differ from the last frame's (a menu whose characters breathe redraws them, not
-/// the screen), and nothing at all when nothing differs. Under multisampling (which a kept picture does
+/// the screen), and nothing at all when nothing differs; a frame that changes most of the window (a song's
+/// lanes) goes straight to it, sparing the picture's copy. Under multisampling (which a kept picture does
 /// not have) every frame is drawn whole, straight to the window. A clip is put in force only when a quad
 /// is drawn under it and it differs from the one in force: each change sends the batch to the driver.
 /// </summary>
@@ -30,6 +31,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private PixelRect? applied;
     // Where the ended frame changes the picture.
     private readonly List<PixelRect> changed = new(DrawList.MaxRegions + 1);
+    // The last frame went straight to the window: the picture does not hold it.
+    private bool pictureBehind;
 
     /// <param name="keepPicture">Keep the picture between frames and redraw only what changed (false under multisampling).</param>
     public RaylibRenderer(bool keepPicture) => kept = keepPicture;
@@ -91,20 +94,36 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private PixelRect Whole => new(0, 0, Viewport.WindowWidth, Viewport.WindowHeight);
 
+    private long ChangedArea()
+    {
+        long area = 0;
+        foreach (var r in changed) area += (long)r.Width * r.Height;
+        return area;
+    }
+
     /// <summary>
     /// Draws the ended frame onto the window's back buffer (within BeginDrawing): into the kept picture
     /// where it changed, then the picture onto the window. Its list is kept to compare the next with.
     /// </summary>
     internal void Present()
     {
-        if (!kept)
+        if (kept && !IsPictureCurrent()) MakePicture();
+        if (!kept || ChangedArea() * 2 >= (long)Viewport.WindowWidth * Viewport.WindowHeight)
         {
+            // Most of the window changes (notes down every lane): drawn straight to it, the picture's copy
+            // would only add to the cost. The picture is then behind, and drawn whole when next used.
             Raylib.ClearBackground(Background);
             Replay(Whole);
+            pictureBehind = kept;
         }
         else
         {
-            if (!IsPictureCurrent()) MakePicture();
+            if (pictureBehind)
+            {
+                changed.Clear();
+                changed.Add(Whole);
+                pictureBehind = false;
+            }
             if (changed.Count > 0)
             {
                 Raylib.BeginTextureMode(picture);
