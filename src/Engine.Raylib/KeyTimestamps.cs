@@ -11,13 +11,15 @@ namespace Engine.RaylibBackend;
 /// (its key code), as the window reports keys, so whatever the layout prints on it and wherever the
 /// player has bound the lanes, the poller watches the keys that are pressed. The window's own input stays
 /// the authority on which keys went down or up; this only says when. Without X (or libX11) it stays off,
-/// and a change is stamped with the moment the window last read its input.
+/// and a change is stamped with the moment the window last read its input. It polls only while
+/// <see cref="Active"/> (a song is played); otherwise its thread sleeps on a gate.
 /// </summary>
 internal sealed partial class KeyTimestamps : IDisposable
 {
     private readonly (Key key, int code)[] watched;
     private readonly List<KeyEvent> changes = new(64);
     private readonly Thread? thread;
+    private readonly ManualResetEventSlim gate = new(false);
     private volatile bool running;
 
     private KeyTimestamps(IntPtr display, (Key, int)[] watched)
@@ -26,6 +28,18 @@ internal sealed partial class KeyTimestamps : IDisposable
         running = true;
         thread = new Thread(() => Poll(display)) { IsBackground = true, Name = "key timestamps" };
         thread.Start();
+    }
+
+    /// <summary>Whether the keys are polled now; set each frame by the window. Main thread.</summary>
+    public bool Active
+    {
+        get => gate.IsSet;
+        set
+        {
+            if (value == gate.IsSet) return;
+            if (value) gate.Set();
+            else gate.Reset();
+        }
     }
 
     /// <summary>Starts watching every key, or returns null (with a log line) where it cannot.</summary>
@@ -83,6 +97,14 @@ internal sealed partial class KeyTimestamps : IDisposable
         double before = HostClock.Now;
         while (running)
         {
+            if (!gate.IsSet)
+            {
+                gate.Wait();
+                // What changed while parked was read by the window alone: the next look starts afresh.
+                first = true;
+                before = HostClock.Now;
+                continue;
+            }
             XQueryKeymap(display, map);
             double now = HostClock.Now;
             // The change happened between the two looks: stamp the middle (off by half a poll at most).
@@ -106,6 +128,7 @@ internal sealed partial class KeyTimestamps : IDisposable
     public void Dispose()
     {
         running = false;
+        gate.Set();
         thread?.Join(500);
     }
 

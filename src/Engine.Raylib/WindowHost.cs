@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable
     }
 
     private readonly GameLoop loop;
-    private readonly RaylibRenderer renderer = new();
+    private readonly RaylibRenderer renderer;
     private readonly List<(double at, string file)> screenshots = new();
     private readonly KeyTimestamps? keyTimes;
     private readonly QuickClicks? quickClicks;
@@ -72,6 +72,7 @@ public sealed class WindowHost : IDisposable
     {
         this.loop = loop;
         frameRate = settings.FrameRate;
+        renderer = new RaylibRenderer(keepPicture: !settings.Multisampling);
         if (OperatingSystem.IsLinux() && DisplayRefusal(Environment.GetEnvironmentVariable) is { } refusal)
             throw new InvalidOperationException(refusal);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -168,22 +169,24 @@ public sealed class WindowHost : IDisposable
         var frameWatch = new Stopwatch();
         double last = HostClock.Now;
         double due = last;
-        // Input is read by the previous frame's EndDrawing: a key change without a timestamp of its own
-        // happened before then.
-        double inputRead = last;
         while (true)
         {
-            // The close request is seen only in the frame after the event that brought it: ask every frame, first.
-            // A move or resize that came with it counts: the place is read once more on the way out.
-            bool closed = Raylib.WindowShouldClose();
-            if (closed || quit())
+            // The close request is seen in the frame after the event that brought it. A move or resize that came
+            // with it counts: the place is read once more on the way out.
+            if (closeAsked || quit())
             {
                 NoticePlacement();
-                return closed;
+                return closeAsked;
             }
+            // The wait comes before the input: what is read and drawn is as fresh as it can be when the
+            // picture goes out, rather than a wait old.
+            HostClock.SleepUntil(due);
+            Raylib.PollInputEvents();
+            double inputRead = HostClock.Now;
+            TakePolled();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             frameWatch.Restart();
-            double now = HostClock.Now;
+            double now = inputRead;
             double dt = now - last;
             last = now;
 
@@ -194,47 +197,63 @@ public sealed class WindowHost : IDisposable
             if (ApplyWindowMode()) UpdateViewport();
             NoticeBackground();
             NoticePlacement();
+            if (keyTimes != null) keyTimes.Active = Engine.Audio.MusicClock.AnyPlaying;
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(8, 6, 20, 255));
             loop.RunFrame(dt, now, presentDelay, LastPresented);
-            renderer.EndFrame();
+            // A picture that did not change is not drawn again (now and then it is handed out anew, for
+            // a window uncovered meanwhile).
+            if (!renderer.EndFrame() && !ScreenshotDue(now) && now - LastPresented < RepresentAfter)
+            {
+                renderer.Skip();
+                Stats.Add(frameWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                due = NextFrameDue(due, HostClock.Now);
+                continue;
+            }
+            Raylib.BeginDrawing();
+            renderer.Present();
             TakeDueScreenshots(now);
             double cpu = frameWatch.Elapsed.TotalMilliseconds;
             Stats.Add(cpu, GC.GetAllocatedBytesForCurrentThread() - bytes);
-            Stats.AddInterval(dt * 1000);
             // Draws what was batched, swaps (waiting for the display where vsync holds) and reads the input
             // events: when it returns, the picture is out.
             Raylib.EndDrawing();
             double presented = HostClock.Now;
-            inputRead = presented;
+            // What reached the screen: from one picture's going out to the next.
+            if (LastPresented > 0) Stats.AddInterval((presented - LastPresented) * 1000);
             LastPresented = presented;
+            // The swap's poll took events too: keep what the next poll would drop.
+            TakePolled();
             double shown = presented - now;
             presentDelay = presentDelay == 0 ? shown : presentDelay + (shown - presentDelay) * PresentSmoothing;
             due = NextFrameDue(due, presented);
-            WaitUntil(due);
         }
     }
 
-    /// <summary>Frames start on a steady beat; a frame that ran past its beat starts the beat again from now.</summary>
+    /// <summary>Frames start on a steady beat (a slow one while the window is in the background); a frame that ran past its beat starts the beat again from now.</summary>
     private double NextFrameDue(double due, double now)
     {
-        double period = 1.0 / Math.Max(1, frameRate ?? Core.Time.TargetFrameRate);
+        double period = inBackground ? BackgroundPeriod : 1.0 / Math.Max(1, frameRate ?? Core.Time.TargetFrameRate);
         due += period;
         return due < now ? now : due;
     }
 
-    /// <summary>Sleeps until shortly before <paramref name="due"/>, then yields and spins to it (the system's sleep is coarse).</summary>
-    private static void WaitUntil(double due)
+    /// <summary>How long an unchanged picture stays out before it is handed to the screen again.</summary>
+    private const double RepresentAfter = 0.25;
+
+    /// <summary>The frame period while the window is unfocused or minimised: nobody watches it closely, and the machine has other work.</summary>
+    private const double BackgroundPeriod = 0.1;
+
+    // What a poll reports only until the next one (two a frame: the late one and the swap's): the close
+    // request, the keys pressed and the wheel's turn, taken after each.
+    private readonly List<int> pressedCodes = new(16);
+    private float wheel;
+    private bool closeAsked;
+
+    private void TakePolled()
     {
-        while (true)
-        {
-            double left = due - HostClock.Now;
-            if (left <= 0) return;
-            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-            else if (left > 0.0002) Thread.Yield();
-            else Thread.SpinWait(20);
-        }
+        closeAsked |= Raylib.WindowShouldClose();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) pressedCodes.Add(code);
+        wheel += Raylib.GetMouseWheelMove();
     }
 
     /// <summary>Losing the focus or being minimised is the desktop's going to the background; regaining it, the return.</summary>
@@ -267,12 +286,13 @@ public sealed class WindowHost : IDisposable
         // it counts as held for this frame and is released on the next.
         foreach (var key in tapped) InputState.SetKey(key, false, Math.Min(keyTimes?.Claim(key, false) ?? readAt, readAt));
         tapped.Clear();
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        foreach (int code in pressedCodes)
             if (KeyOf((KeyboardKey)code) is { } key && !Raylib.IsKeyDown((KeyboardKey)code) && !InputState.GetKey(key))
             {
                 InputState.SetKey(key, true, Math.Min(keyTimes?.Claim(key, true) ?? readAt, readAt));
                 tapped.Add(key);
             }
+        pressedCodes.Clear();
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (raylib, key) = KeyMap[i];
@@ -292,7 +312,8 @@ public sealed class WindowHost : IDisposable
         if (quickClicks?.TakeTap() == true && !held && !InputState.PointerHeld && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
             InputState.SetPointer(reference, true, inside);
         InputState.SetPointer(reference, held, inside);
-        InputState.AddScroll(Raylib.GetMouseWheelMove());
+        InputState.AddScroll(wheel);
+        wheel = 0;
     }
 
     // The screen-filling borderless window that F11 and the setting ask for, applied before a frame runs.
@@ -306,6 +327,8 @@ public sealed class WindowHost : IDisposable
         Raylib.ToggleBorderlessWindowed();
         return true;
     }
+
+    private bool ScreenshotDue(double now) => screenshots.Exists(s => now >= s.at);
 
     private void TakeDueScreenshots(double now)
     {

@@ -45,7 +45,7 @@ public sealed class RunReport
         public double MedianMs { get; init; }
         public double P99Ms { get; init; }
         public double MaxMs { get; init; }
-        /// <summary>Time between frame starts, on a host that shows frames (0 headless).</summary>
+        /// <summary>Time between pictures going out (from one swap's return to the next), on a host that shows frames (0 headless).</summary>
         public double IntervalMedianMs { get; init; }
         public double IntervalP99Ms { get; init; }
     }

@@ -120,6 +120,20 @@ public sealed class MusicClock : IDisposable
     }
 
 
+    /// <summary>
+    /// Whether a song is being played in this world: a clock runs its lead-in or follows a source that
+    /// sounds. Only then do key presses need their moments to the millisecond.
+    /// </summary>
+    public static bool AnyPlaying
+    {
+        get
+        {
+            foreach (var c in Live)
+                if (c.running && (c.source == null || c.source.isPlaying)) return true;
+            return false;
+        }
+    }
+
     /// <summary>Called by the game loop once per frame, after the frame clock.</summary>
     internal static void AdvanceAll()
     {

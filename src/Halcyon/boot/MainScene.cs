@@ -48,15 +48,18 @@ public static class MainScene
         return rt.GameObject.AddComponent<Engine.Animation.SkeletonView>();
     }
 
+    // Background work waits while the duel counts in or plays.
+    private static bool SongUnderWay() => GameplayManager.Instance is { } gm && (gm.IsCountingIn || gm.IsPlaying);
+
     public static void Build(Scene scene)
     {
         var managers = new GameObject("Managers");
         new GameObject("SettingsBridge", parent: managers.Transform).AddComponent<SettingsBridge>().settings = GameServices.Settings;
         var devEntry = new GameObject("DevEntry", parent: managers.Transform).AddComponent<DevEntry>();
-        new GameObject("MusicPreparer", parent: managers.Transform).AddComponent<MusicPreparer>().songUnderWay =
-            static () => GameplayManager.Instance is { } gm && (gm.IsCountingIn || gm.IsPlaying);
+        new GameObject("MusicPreparer", parent: managers.Transform).AddComponent<MusicPreparer>().songUnderWay = SongUnderWay;
 
         var database = new GameObject("DatabaseManager", parent: managers.Transform).AddComponent<DatabaseManager>();
+        database.songUnderWay = SongUnderWay;
         database.loadCatalogue = LoadCatalogue;
         database.awaitLoading = GameServices.AwaitWorkers;
         database.watchUserSongs = true;

@@ -77,6 +77,33 @@ public sealed class MusicClockTests : WorldTest
     }
 
     [Fact]
+    public void A_song_is_being_played_during_its_lead_in_and_while_its_music_sounds_only()
+    {
+        var device = new ChunkyDevice(output, 0.02, 1.0);
+        Assert.False(MusicClock.AnyPlaying);
+        clock.Start(-5);
+        Assert.True(MusicClock.AnyPlaying);
+        song.Play();
+        clock.Follow(song);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            device.Pass(1.0 / 60);
+            Step();
+        }
+        Assert.True(MusicClock.AnyPlaying);
+        // Paused: the music is held.
+        song.Pause();
+        Step();
+        Assert.False(MusicClock.AnyPlaying);
+        song.UnPause();
+        device.Pass(1.0 / 60);
+        Step();
+        Assert.True(MusicClock.AnyPlaying);
+        clock.Stop();
+        Assert.False(MusicClock.AnyPlaying);
+    }
+
+    [Fact]
     public void A_lead_in_runs_on_game_time_and_stands_still_while_paused()
     {
         clock.Start(-5);

@@ -25,6 +25,15 @@ public class CatalogueTests
         Assert.Equal(songs.Count, songs.Select(s => s.Description.Title).Distinct().Count());
     }
 
+    [Fact]
+    public void The_whole_catalogue_rendered_fits_in_the_audio_cache_with_the_menu_music()
+    {
+        long songs = Catalogue.SelectMany(c => c.Songs).Sum(s => SongAudioCache.SongBytes(s.Description.Length));
+        // The menus' loops are short: a few songs' worth leaves room for them.
+        Assert.True(songs + 4 * SongAudioCache.SongBytes(SongDescription.MaxSongLength) <= SongAudioCache.DefaultCapBytes,
+            $"the catalogue takes {songs >> 20} MiB rendered, the cap is {SongAudioCache.DefaultCapBytes >> 20} MiB");
+    }
+
     public static TheoryData<string> SongIds() => new(Catalogue.SelectMany(c => c.Songs).Select(s => s.Id));
 
     [Theory]

@@ -73,9 +73,14 @@ public sealed class DatabaseManager : Component, ISongTitles
         userSongs?.Dispose();
     }
 
+    /// <summary>Whether a song counts in or plays now (the duel's, set by the main scene): the analyses of the player's songs wait meanwhile.</summary>
+    public Func<bool>? songUnderWay;
+
     protected override void Update()
     {
-        userSongs?.Update();
+        if (userSongs == null) return;
+        userSongs.AnalysisHeld = songUnderWay?.Invoke() == true;
+        userSongs.Update();
     }
 
     private IEnumerator Initialise()

@@ -133,6 +133,9 @@ public sealed class UserSongLibrary : IDisposable
         if (Apply(UserSongScan.Read(roots, Stamps(songs), importCache))) Raise();
     }
 
+    /// <summary>Whether the analyses wait (a song counts in or plays); the one under way is called off and run again afterwards. Main thread.</summary>
+    public bool AnalysisHeld { get => queue.Held; set => queue.Held = value; }
+
     /// <summary>Runs the queued analyses on the calling thread and applies their results (tests; the game has a worker).</summary>
     public void RunAnalyses()
     {

@@ -20,8 +20,14 @@ public sealed record SongAudio(Pcm16Audio Instrumental, Pcm16Audio Vocals, bool 
 /// </summary>
 public sealed class SongAudioCache
 {
-    /// <summary>The default size limit of the folder: 1 GB.</summary>
-    public const long DefaultCapBytes = 1L << 30;
+    /// <summary>
+    /// The default size limit of the folder: 2 GiB, above the whole catalogue rendered (about 1.1 GiB), so
+    /// that a player who owns every song does not have them all rendered again at each start.
+    /// </summary>
+    public const long DefaultCapBytes = 2L << 30;
+
+    /// <summary>What a song of <paramref name="seconds"/> takes in the folder: both its tracks as 16-bit stereo WAV files.</summary>
+    public static long SongBytes(double seconds) => 2 * (44 + (long)Math.Round(seconds * 44100) * RenderedSong.Channels * 2);
 
     // Folders whose leftovers this run has removed: only before the run's first write to them.
     private static readonly HashSet<string> Opened = new();

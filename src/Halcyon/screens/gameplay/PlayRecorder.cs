@@ -98,13 +98,18 @@ public sealed class PlayRecorder : Component
         if (Math.Abs(judgement.OffsetMs) > Math.Abs(offsetWorst)) offsetWorst = judgement.OffsetMs;
     }
 
-    // Real time between frame starts while the song's music plays (the window's pace during play).
+    // Real time between pictures going out (the swap's return) while the song's music plays: what the
+    // player saw of the window's pace. A frame starting on time says nothing of a picture shown late.
     private readonly List<float> intervalsMs = new(1 << 15);
+    private double presentedBefore;
 
     protected override void Update()
     {
-        if (inGame && intervalsMs.Count < intervalsMs.Capacity && AudioAssistant.Instance?.HeardTime > 0)
-            intervalsMs.Add((float)(Time.HostStep * 1000));
+        double presented = Time.LastPresented;
+        if (inGame && intervalsMs.Count < intervalsMs.Capacity && AudioAssistant.Instance?.HeardTime > 0
+            && presentedBefore > 0 && presented > presentedBefore)
+            intervalsMs.Add((float)((presented - presentedBefore) * 1000));
+        presentedBefore = presented;
     }
 
     private double IntervalPercentile(double share)
