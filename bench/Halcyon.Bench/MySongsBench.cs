@@ -33,20 +33,7 @@ static class MySongsBench
         using var library = new UserSongLibrary([songs], data, new AutoChartMaker(), characters, ["marlo"]);
         library.Load();
         var process = Process.GetCurrentProcess();
-        GC.Collect();
-        process.Refresh();
-        long baseline = process.WorkingSet64;
-        long peak = baseline;
-        using var sampling = new CancellationTokenSource();
-        var sampler = Task.Run(() =>
-        {
-            while (!sampling.IsCancellationRequested)
-            {
-                using var p = Process.GetCurrentProcess();
-                peak = Math.Max(peak, p.WorkingSet64);
-                Thread.Sleep(5);
-            }
-        });
+        using var memory = new PeakMemory();
         var wall = new List<double>();
         var cpuBefore = process.TotalProcessorTime;
         long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -57,15 +44,14 @@ static class MySongsBench
             if (!library.RunNextAnalysis()) break;
             wall.Add(one.Elapsed.TotalMilliseconds);
         }
-        sampling.Cancel();
-        sampler.Wait();
+        long peak = memory.Stop(), baseline = memory.Baseline;
         double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         double allocatedMb = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (1024.0 * 1024);
         int ready = library.Songs.Count(s => s.State == UserSongState.Ready);
         wall.Sort();
         Console.WriteLine($"my songs: {tempos.Length} songs of 3 min (44.1 kHz stereo WAV) hashed, decoded, charted and kept: median {wall[wall.Count / 2]:F0} ms a song " +
                           $"(slowest {wall[^1]:F0} ms; {cpuMs / tempos.Length:F0} ms CPU a song), {allocatedMb / tempos.Length:F0} MB allocated a song, " +
-                          $"peak working set {(peak - baseline) / (1024.0 * 1024):F0} MB above the {baseline / (1024.0 * 1024):F0} MB before; {ready} playable");
+                          $"peak working set {peak / (1024.0 * 1024):F0} MB above the {baseline / (1024.0 * 1024):F0} MB before; {ready} playable");
         foreach (var song in library.Songs)
             Console.WriteLine($"  {song.Id}: {song.State} {song.Tempo:F1} BPM (made at {tempos[int.Parse(song.Id[5..6])]:F0}), " +
                               $"player notes EASY {song.Data.dataEasy.playerNotes} NORMAL {song.Data.dataNormal.playerNotes} HARD {song.Data.dataHard.playerNotes}{(song.Failure == null ? "" : " " + song.Failure)}");
@@ -93,7 +79,7 @@ static class MySongsBench
     }
 
     /// <summary>A plucked tune on every beat with a kick under it, as stereo samples.</summary>
-    static float[] Tune(double seconds, double bpm, int seed)
+    internal static float[] Tune(double seconds, double bpm, int seed)
     {
         var random = new Random(seed);
         int frames = (int)(seconds * Rate);

@@ -8,16 +8,25 @@ using Halcyon.UI;
 // Usage: dotnet run -c Release --project bench/Halcyon.Bench [-- boot|catalogue|usersongs|ui|songlist|mixer|gameplay|all] [--frames N]
 //        dotnet run -c Release --project bench/Halcyon.Bench -- autochart [--audio-cache DATA_DIR] [--song ID]... [--no-bot] [--composed-seed N]  (not part of all: it renders the whole catalogue)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- mysongs  (not part of all: it analyses minutes of music)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- realmusic [--music-dir DIR]  (recorded music from Debian packages, fetched into DIR; see bench/README.md)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- lanepress  (the lane press case of gameplay alone)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- damagedmusic  (not part of all: over a thousand damaged music files through the analysis)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- import  (charts of other formats read, hostile ones refused)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- kill [--frames N]  (N kills of games mid-action, 1000 unless given; not part of all)
+
+// A game of the kill loop, started by it on its own data folder: it plays until it is killed.
+if (args is ["killchild", var killDir, var killRun]) return KillBench.Child(killDir, int.Parse(killRun, System.Globalization.CultureInfo.InvariantCulture));
 
 int frames = 1200;
 string? audioCache = null;
+string? musicDir = null;
 var onlySongs = new List<string>();
 ulong composedSeed = 9000;
 for (int i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--frames" && int.TryParse(args[i + 1], out var n)) frames = n;
     if (args[i] == "--audio-cache") audioCache = args[i + 1];
+    if (args[i] == "--music-dir") musicDir = args[i + 1];
     if (args[i] == "--song") onlySongs.Add(args[i + 1]);
     if (args[i] == "--composed-seed" && ulong.TryParse(args[i + 1], out var seed)) composedSeed = seed;
 }
@@ -41,12 +50,17 @@ try
     if (what is "gameplay" or "all") GameplayBench.Run();
     if (what is "autochart") AutoChartBench.Run(audioCache, onlySongs, bot: !args.Contains("--no-bot"), composedSeed);
     if (what is "mysongs") MySongsBench.Run();
+    if (what is "realmusic") RealMusicBench.Run(musicDir);
     if (what is "lanepress") GameplayBench.LanePress(400);
+    if (what is "damagedmusic") DamagedMusicBench.Run();
+    if (what is "import") ImportBench.Run();
+    if (what is "kill") KillBench.Run(kills: frames == 1200 ? 1000 : frames, workers: 4);
 }
 finally
 {
     Directory.Delete(data, recursive: true);
 }
+return 0;
 
 static class Bench
 {

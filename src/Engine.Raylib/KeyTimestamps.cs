@@ -7,9 +7,11 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The moments keys change, to within a millisecond: a thread asks the X server for the keyboard's state
-/// 1,000 times a second and stamps each change with the host's clock. The window's own input stays the
-/// authority on which keys went down or up; this only says when. Without X (or libX11) it stays off, and
-/// a change is stamped with the moment the window last read its input.
+/// 1,000 times a second and stamps each change with the host's clock. Every key is watched by its place
+/// (its key code), as the window reports keys, so whatever the layout prints on it and wherever the
+/// player has bound the lanes, the poller watches the keys that are pressed. The window's own input stays
+/// the authority on which keys went down or up; this only says when. Without X (or libX11) it stays off,
+/// and a change is stamped with the moment the window last read its input.
 /// </summary>
 internal sealed partial class KeyTimestamps : IDisposable
 {
@@ -26,8 +28,8 @@ internal sealed partial class KeyTimestamps : IDisposable
         thread.Start();
     }
 
-    /// <summary>Starts watching <paramref name="keys"/>, or returns null (with a log line) where it cannot.</summary>
-    public static KeyTimestamps? TryStart(IReadOnlyList<Key> keys)
+    /// <summary>Starts watching every key, or returns null (with a log line) where it cannot.</summary>
+    public static KeyTimestamps? TryStart()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
@@ -38,10 +40,7 @@ internal sealed partial class KeyTimestamps : IDisposable
                 Log.Info("Input: the X display could not be opened for key timestamps; keys are stamped per frame");
                 return null;
             }
-            var list = new List<(Key, int)>();
-            foreach (var key in keys)
-                if (KeySym(key) is { } sym && XKeysymToKeycode(display, sym) is var code and > 0) list.Add((key, code));
-            return new KeyTimestamps(display, list.ToArray());
+            return new KeyTimestamps(display, KeyboardLayout.Codes.Select(c => (c.Key, c.Value)).ToArray());
         }
         catch (DllNotFoundException)
         {
@@ -104,21 +103,6 @@ internal sealed partial class KeyTimestamps : IDisposable
         XCloseDisplay(display);
     }
 
-    private static int? KeySym(Key key)
-    {
-        string name = key.ToString();
-        if (name.Length == 1 && name[0] is >= 'A' and <= 'Z') return char.ToLowerInvariant(name[0]);
-        return key switch
-        {
-            Key.Left => 0xff51,
-            Key.Up => 0xff52,
-            Key.Right => 0xff53,
-            Key.Down => 0xff54,
-            Key.Space => 0x20,
-            _ => null,
-        };
-    }
-
     public void Dispose()
     {
         running = false;
@@ -134,6 +118,4 @@ internal sealed partial class KeyTimestamps : IDisposable
     [LibraryImport("libX11.so.6")]
     private static partial int XQueryKeymap(IntPtr display, [Out] byte[] keys);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(IntPtr display, nint keysym);
 }

@@ -8,8 +8,15 @@ using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>Settings of the desktop window; <paramref name="Multisampling"/> asks for 4× MSAA (costly under software GL), <paramref name="FrameRate"/> holds the frame rate at another figure than the game's target (measurements).</summary>
-public sealed record WindowSettings(string Title = "Halcyon", int Width = 540, int Height = 960, bool Multisampling = false, int? FrameRate = null);
+/// <summary>
+/// Settings of the desktop window; <paramref name="Multisampling"/> asks for 4× MSAA (costly under software GL),
+/// <paramref name="FrameRate"/> holds the frame rate at another figure than the game's target (measurements),
+/// <paramref name="Placement"/> is where the window stood when the game last left, <paramref name="IconFile"/>
+/// the SVG picture of the window's icon. The title is also the window's class, which the desktop entry names.
+/// </summary>
+public sealed record WindowSettings(
+    string Title = DesktopEntry.WindowClass, bool Multisampling = false, int? FrameRate = null,
+    WindowPlacement? Placement = null, string? IconFile = null);
 
 /// <summary>
 /// The desktop host: a resizable, letterboxed window at 60 frames per second with vsync; reads the
@@ -20,7 +27,7 @@ public sealed record WindowSettings(string Title = "Halcyon", int Width = 540, i
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    /// <summary>Every engine key with the raylib key of the same name (raylib spells the digits out, as the engine does).</summary>
+    /// <summary>Every keyboard key of the engine with the raylib key of the same name (raylib spells the digits out, as the engine does); the pads' buttons are read apart.</summary>
     private static readonly (KeyboardKey raylib, Key key)[] KeyMap = BuildKeyMap();
 
     private readonly List<Key> tapped = new();
@@ -35,7 +42,7 @@ public sealed class WindowHost : IDisposable
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
         var map = new List<(KeyboardKey, Key)>();
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in Enum.GetValues<Key>().Where(k => !k.IsPad()))
         {
             if (!Enum.TryParse<KeyboardKey>(key.ToString(), out var raylib))
                 throw new InvalidOperationException($"The key {key} has no raylib key of its name.");
@@ -49,6 +56,7 @@ public sealed class WindowHost : IDisposable
     private readonly List<(double at, string file)> screenshots = new();
     private readonly KeyTimestamps? keyTimes;
     private readonly QuickClicks? quickClicks;
+    private readonly Gamepads gamepads = new();
     private readonly int? frameRate;
     private bool open;
 
@@ -64,24 +72,73 @@ public sealed class WindowHost : IDisposable
     {
         this.loop = loop;
         frameRate = settings.FrameRate;
-        // Raylib goes on after a failed display connection and then crashes; ask first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("The window could not be opened: no display is set (DISPLAY or WAYLAND_DISPLAY; under a virtual display run it through xvfb-run).");
+        if (OperatingSystem.IsLinux() && DisplayRefusal(Environment.GetEnvironmentVariable) is { } refusal)
+            throw new InvalidOperationException(refusal);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        // No high-DPI flag: under X it makes the window twice as large while drawing only a quarter of it.
+        // The size is chosen in the desktop's own pixels instead, from its scale, before the window shows.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        Raylib.InitWindow(WindowPlacement.DesignWidth, WindowPlacement.DesignHeight, settings.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is a display available? set DISPLAY or run under xvfb-run).");
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key, not "quit".
         Raylib.SetTargetFPS(0); // paced by Run, after the swap
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Place(settings.Placement);
+        if (settings.IconFile != null) WindowIcon.Set(settings.IconFile);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         UpdateViewport();
-        keyTimes = KeyTimestamps.TryStart(UI.EventSystem.LaneKeys);
+        ReadLayout();
+        keyTimes = KeyTimestamps.TryStart();
         quickClicks = QuickClicks.TryStart();
+    }
+
+    /// <summary>Where the window last stood as a window (not full screen, not minimised): to remember for the next start.</summary>
+    public WindowPlacement Placement { get; private set; }
+
+    /// <summary>The remembered place when it still fits on a monitor, else the first size for the monitor the window opened on.</summary>
+    private void Place(WindowPlacement? remembered)
+    {
+        var monitors = new List<WindowPlacement>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        int current = Raylib.GetCurrentMonitor();
+        var place = remembered is { } r && r.FitsOn(monitors) ? r
+            : current >= 0 && current < monitors.Count ? WindowPlacement.First(monitors[current], Raylib.GetWindowScaleDPI().Y)
+            : new WindowPlacement(0, 0, WindowPlacement.DesignWidth, WindowPlacement.DesignHeight);
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        Placement = place;
+        Log.Info(place == remembered
+            ? $"The window opens where it was left: {place.Width} × {place.Height} at {place.X}, {place.Y}."
+            : $"The window opens at {place.Width} × {place.Height} (desktop scale {Raylib.GetWindowScaleDPI().Y:0.##}, {monitors.Count} monitor(s)).");
+    }
+
+    private void NoticePlacement()
+    {
+        if (borderless || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
+        var at = Raylib.GetWindowPosition();
+        Placement = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Why no window can be opened on this desktop, or null when it can. Raylib goes on after a failed display
+    /// connection and then crashes, so this is asked first: the bundled raylib draws through X11 only, which
+    /// a Wayland desktop offers through XWayland (DISPLAY set beside WAYLAND_DISPLAY).
+    /// </summary>
+    public static string? DisplayRefusal(Func<string, string?> environment)
+    {
+        if (!string.IsNullOrEmpty(environment("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+            return "The window could not be opened: the game draws through X11, and this Wayland session offers no X display "
+                 + "(DISPLAY is not set). Turn on XWayland in the desktop's settings, or start the game in an X session.";
+        return "The window could not be opened: no display is set (DISPLAY; under a virtual display run it through xvfb-run).";
     }
 
     /// <summary>Seconds from a frame's start until its picture is expected on screen, smoothed over frames.</summary>
@@ -117,8 +174,13 @@ public sealed class WindowHost : IDisposable
         while (true)
         {
             // The close request is seen only in the frame after the event that brought it: ask every frame, first.
-            if (Raylib.WindowShouldClose()) return true;
-            if (quit()) return false;
+            // A move or resize that came with it counts: the place is read once more on the way out.
+            bool closed = Raylib.WindowShouldClose();
+            if (closed || quit())
+            {
+                NoticePlacement();
+                return closed;
+            }
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             frameWatch.Restart();
             double now = HostClock.Now;
@@ -131,6 +193,7 @@ public sealed class WindowHost : IDisposable
             if (InputState.GetKeyDown(Key.F11)) WindowMode.FullScreen = !WindowMode.FullScreen;
             if (ApplyWindowMode()) UpdateViewport();
             NoticeBackground();
+            NoticePlacement();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(8, 6, 20, 255));
@@ -182,6 +245,17 @@ public sealed class WindowHost : IDisposable
         inBackground = background;
         Log.Info(background ? "The window went to the background." : "The window came back to the front.");
         Core.AppPause.Set(BackgroundReason, background);
+        // The player may have switched layouts meanwhile.
+        if (!background) ReadLayout();
+    }
+
+    private static void ReadLayout()
+    {
+        var labels = KeyboardLayout.FromXServer();
+        if (labels == null || (KeyNames.Layout is { } known && known.Count == labels.Count && !known.Except(labels).Any())) return;
+        KeyNames.Layout = labels;
+        var moved = labels.Where(l => l.Value != l.Key.ToString() && l.Key.ToString().Length == 1).Select(l => $"{l.Key}→{l.Value}").ToList();
+        Log.Info(moved.Count == 0 ? "Input: the keyboard layout prints the US letters" : $"Input: key labels from the keyboard layout ({string.Join(" ", moved)})");
     }
 
     private void UpdateViewport() => renderer.Viewport = new Viewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -209,11 +283,9 @@ public sealed class WindowHost : IDisposable
             double at = keyTimes?.Claim(key, down) ?? readAt;
             InputState.SetKey(key, down, Math.Min(at, readAt));
         }
+        gamepads.Read(readAt);
         var vp = renderer.Viewport;
-        // Mouse positions are in screen coordinates; with high-DPI the render size may differ.
-        float dpi = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
-        var mouse = Raylib.GetMousePosition() * dpi;
-        var reference = vp.ToReference(mouse);
+        var reference = vp.ToReference(Raylib.GetMousePosition());
         bool inside = vp.ContainsReference(reference);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         // A click that went down and up since the last frame is both edges in this one.

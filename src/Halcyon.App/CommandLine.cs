@@ -24,7 +24,13 @@ public sealed record Options
     public bool NotifyDue { get; init; }
     /// <summary>A music file whose charts are made and written into <see cref="OutDir"/>, instead of running the game.</summary>
     public string? MakeCharts { get; init; }
+    /// <summary>A chart archive, chart file or folder of charts of other formats written into <see cref="OutDir"/> as a song folder, instead of running the game.</summary>
+    public string? Import { get; init; }
     public string? OutDir { get; init; }
+    /// <summary>A replay file to play back after boot.</summary>
+    public string? Replay { get; init; }
+    /// <summary>A replay file to bring into its song's history after boot.</summary>
+    public string? ImportReplay { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 }
@@ -39,6 +45,9 @@ public static class CommandLine
           --play SONG --difficulty EASY|NORMAL|HARD [--mashup]
                                            start that song directly after boot
           --autoplay                       a bot presses every player note at its moment
+          --replay FILE                    play that replay back after boot (headless too; --report gives its figures)
+          --import-replay FILE             bring that replay into its song's history after boot
+                                           (a headless run with nothing else to do then leaves)
           --data-dir DIR                   save store, logs and user songs (default ~/.local/share/halcyon)
           --songs DIR                      an extra folder of user songs
           --quit-after SECONDS             leave after that much time since start
@@ -50,6 +59,8 @@ public static class CommandLine
           --notify-due                     show the reminders that are due as desktop notifications and exit
           --make-charts MUSIC --out DIR    make the charts of a music file (ogg, mp3, flac, wav) and write them with
                                            song.json and the music into DIR, a song folder to edit by hand, and exit
+          --import FILE --out DIR          write a song of 4-key charts of other formats (.osz, .qp, .osu, .sm, .ssc,
+                                           .qua, or a folder of them) into DIR as a song folder to edit by hand, and exit
           --version                        print the game's version and exit
           --help                           show this text
 
@@ -145,6 +156,21 @@ public static class CommandLine
                     if (music == null) { error = "--make-charts needs a music file"; return null; }
                     o = o with { MakeCharts = music };
                     break;
+                case "--import":
+                    var chart = Value();
+                    if (chart == null) { error = "--import needs a chart file or archive"; return null; }
+                    o = o with { Import = chart };
+                    break;
+                case "--replay":
+                    var replay = Value();
+                    if (replay == null) { error = "--replay needs a replay file"; return null; }
+                    o = o with { Replay = replay };
+                    break;
+                case "--import-replay":
+                    var import = Value();
+                    if (import == null) { error = "--import-replay needs a replay file"; return null; }
+                    o = o with { ImportReplay = import };
+                    break;
                 case "--out":
                     var outDir = Value();
                     if (outDir == null) { error = "--out needs a folder"; return null; }
@@ -156,16 +182,21 @@ public static class CommandLine
             }
         }
         if (o.PlaySong != null && o.Difficulty == null) { error = "--play needs --difficulty EASY|NORMAL|HARD"; return null; }
+        if (o.Replay != null && (o.PlaySong != null || o.Autoplay))
+        { error = "--replay plays a recorded game: it goes with neither --play nor --autoplay"; return null; }
         if (o.PlaySong == null && (o.Difficulty != null || o.Mashup)) { error = "--difficulty and --mashup go with --play"; return null; }
         if ((o.ScreenshotFile == null) != (o.ScreenshotAt == null)) { error = "--screenshot and --at go together"; return null; }
         if (o.Headless && o.FrameRate != null) { error = "--frame-rate is for the window; headless frames are 1/60 s"; return null; }
         if (o.Headless && o.ScreenshotFile != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
-        if (o.NotifyDue && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null))
+        if (o.NotifyDue && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null || o.Replay != null || o.ImportReplay != null))
         { error = "--notify-due runs on its own (with --data-dir at most)"; return null; }
-        if ((o.MakeCharts == null) != (o.OutDir == null)) { error = "--make-charts and --out go together"; return null; }
-        if (o.MakeCharts != null && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null || o.NotifyDue
-                                     || o.Autoplay || o.ReportFile != null || o.SongsDir != null))
-        { error = "--make-charts runs on its own (with --data-dir at most)"; return null; }
+        if (o.MakeCharts != null && o.Import != null) { error = "--make-charts and --import are two commands; give one"; return null; }
+        if (o.Import != null && o.OutDir == null) { error = "--import and --out go together"; return null; }
+        if (o.MakeCharts == null && o.Import == null && o.OutDir != null) { error = "--make-charts and --out go together, as do --import and --out"; return null; }
+        if (o.MakeCharts != null && o.OutDir == null) { error = "--make-charts and --out go together"; return null; }
+        if ((o.MakeCharts ?? o.Import) is { } command && (o.Headless || o.PlaySong != null || o.ScreenshotFile != null || o.QuitAfter != null || o.NotifyDue
+                                     || o.Autoplay || o.ReportFile != null || o.SongsDir != null || o.Replay != null || o.ImportReplay != null))
+        { error = $"{(command == o.MakeCharts ? "--make-charts" : "--import")} runs on its own (with --data-dir at most)"; return null; }
         return o;
     }
 

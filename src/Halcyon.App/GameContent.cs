@@ -10,7 +10,7 @@ namespace Halcyon.App;
 /// The game's pictures and font. In the window the loading screen is drawn on the first frame: its own
 /// pictures and the letters of its hint are made first, in a moment; everything else is made on a worker
 /// behind the loading bar and joins on the main thread when ready (the scenes that need it wait for it,
-/// see <see cref="GameServices.ContentReady"/>). Rasterised pictures are kept in the data folder's
+/// see <see cref="GameServices.ContentReady"/>). Rasterised pictures are kept in the game's
 /// cache, so the next start at the same window size reads them instead of drawing them again.
 /// </summary>
 public sealed class GameContent : IFrameSystem
@@ -29,8 +29,8 @@ public sealed class GameContent : IFrameSystem
     private static string SpritesFolder => Path.Combine(GameServices.AssetsDir, "sprites");
     private static string FontFile => Path.Combine(GameServices.AssetsDir, "fonts", "Halcyon-Bold.otf");
 
-    /// <summary>Where rasterised pictures are kept: the data folder's cache.</summary>
-    public static PictureCache Cache() => new(Path.Combine(GameServices.DataDir, "cache", "pictures"));
+    /// <summary>Where rasterised pictures are kept: the game's cache.</summary>
+    public static PictureCache Cache() => new(Path.Combine(GameServices.CacheDir, "pictures"));
 
     // The headless host's pictures and font, made once a process: they are read only, so every world shares them.
     private static readonly Lock HeadlessGate = new();

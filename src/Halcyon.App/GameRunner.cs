@@ -28,8 +28,10 @@ public static class GameRunner
 
     private static int RunIn(Options options)
     {
-        string dataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir(Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+        // The home folder as named, even before it exists (the data folder is made below).
+        var folders = GameFolders.Choose(options.DataDir, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+        string dataDir = folders.Data;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -44,8 +46,23 @@ public static class GameRunner
             Console.Error.WriteLine($"halcyon: --report {refusal}");
             return 2;
         }
+        using var folderLock = DataFolderLock.TryTake(dataDir, out string? lockRefusal);
+        if (folderLock == null)
+        {
+            // A reminder run meets the game itself: the player is playing, nothing is due to show.
+            if (options.NotifyDue)
+            {
+                Console.Out.WriteLine("halcyon: the game is running; no reminder is shown.");
+                return 0;
+            }
+            Console.Error.WriteLine($"halcyon: {lockRefusal}");
+            return 1;
+        }
         Log.OpenFile(Path.Combine(dataDir, "logs"));
-        Log.Info($"Halcyon {LumenConfig.VersionName} starting; data folder {dataDir}");
+        Log.Info($"Halcyon {LumenConfig.VersionName} starting; data folder {dataDir}, cache {folders.Cache}");
+        if (folderLock.PreviousOwner is int previous)
+            Log.Info($"The data folder's lock of process {previous}, which ended without letting go, is taken over.");
+        folders.MoveOldCache();
 
         string? assets = AssetLocator.Find();
         if (assets == null)
@@ -54,6 +71,7 @@ public static class GameRunner
             return 1;
         }
         GameServices.DataDir = dataDir;
+        GameServices.CacheDir = folders.Cache;
         GameServices.AssetsDir = assets;
         GameServices.ExtraSongsDir = options.SongsDir;
         GameServices.Launch = new LaunchOptions
@@ -62,8 +80,11 @@ public static class GameRunner
             Difficulty = Enum.Parse<Halcyon.Database.Difficult>(options.Difficulty ?? "EASY"),
             Mashup = options.Mashup,
             Autoplay = options.Autoplay,
-            QuitWhenSongEnds = options.Headless && options.PlaySong != null && options.QuitAfter == null,
+            QuitWhenSongEnds = options.Headless && (options.PlaySong != null || options.Replay != null) && options.QuitAfter == null,
             PrepareMusic = !options.Headless,
+            Replay = options.Replay,
+            ImportReplay = options.ImportReplay,
+            QuitAfterImport = options.Headless && options.ImportReplay != null && options.PlaySong == null && options.Replay == null && options.QuitAfter == null,
         };
 
         RemoteConfigOption = options.RemoteConfig;
@@ -96,11 +117,16 @@ public static class GameRunner
         Halcyon.Services.HouseAdNetwork.SettingsOverride = Halcyon.Services.FixedHouseAdSettings.NoFill;
         var game = HeadlessGame.Start(loop);
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds)
+        if (double.IsPositiveInfinity(quitAfter) && !GameServices.Launch.QuitWhenSongEnds && !GameServices.Launch.QuitAfterImport)
             Console.Error.WriteLine("halcyon: running headless with no --quit-after; stop it with Ctrl+C.");
-        while (game.Host.Clock < quitAfter - 1e-9 && GameServices.QuitRequest == null && signals.Received == null) game.Host.Step();
+        var descriptors = new DescriptorWatch();
+        while (game.Host.Clock < quitAfter - 1e-9 && GameServices.QuitRequest == null && signals.Received == null)
+        {
+            game.Host.Step();
+            descriptors.Frame();
+        }
         LogSignal(signals);
-        WriteReport(options, game.Host.Stats, game.Host.Clock);
+        WriteReport(options, game.Host.Stats, game.Host.Clock, descriptors);
         return ExitCode();
     }
 
@@ -108,11 +134,9 @@ public static class GameRunner
     {
         GameServices.AwaitWorkers = false; // real frames: the loading bar runs while the catalogue loads
         WindowHost opened;
-        // The pictures are made while the store and the window open, at the scale of the window's first size.
-        var first = new WindowSettings();
-        var content = GameContent.Begin(Math.Clamp(new Viewport(first.Width, first.Height).Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         OpenStore();
-        var settings = first with { Multisampling = GameServices.Settings!.Multisampling, FrameRate = options.FrameRate };
+        var settings = new WindowSettings(Multisampling: GameServices.Settings!.Multisampling, FrameRate: options.FrameRate,
+            Placement: GameServices.Settings.WindowPlacement, IconFile: Path.Combine(GameServices.AssetsDir, DesktopEntry.IconFile));
         try
         {
             opened = new WindowHost(loop, settings);
@@ -123,11 +147,18 @@ public static class GameRunner
             return 1;
         }
         using var window = opened;
+        // The pictures are made at the scale of the size the window was given (it depends on the monitor);
+        // the window system may take a frame or two to apply it.
+        var first = new Viewport(window.Placement.Width, window.Placement.Height);
+        var content = GameContent.Begin(Math.Clamp(first.Scale, SpriteAtlas.MinScale, SpriteAtlas.MaxScale));
         // The device is opened at boot: its first samples are taken a second or two after it starts.
         // A run that reports keeps a record of what the device was handed, to measure picture against sound.
         RaylibAudioOutput.CaptureOutput = options.ReportFile != null;
-        using var mixer = new AudioMixer(RaylibAudioOutput.OpenOrSilent());
+        var sound = new SoundDeviceOutput(new RaylibSoundDeviceOpener(), SoundDeviceOutput.OpenLimit);
+        using var mixer = new AudioMixer(sound);
         loop.Add(AudioSystem.Install(mixer));
+        loop.Add(sound);
+        GameServices.SoundDevice = sound;
         content.ShowLoadingScreen();
         loop.Add(content);
         loop.Add(new UIRenderSystem(window.Renderer));
@@ -135,10 +166,17 @@ public static class GameRunner
         if (options.ScreenshotFile != null) window.ScheduleScreenshot(options.ScreenshotAt ?? 0, options.ScreenshotFile);
         HalcyonGame.Boot();
         double quitAfter = options.QuitAfter ?? double.PositiveInfinity;
-        if (window.Run(() => window.Clock >= quitAfter || GameServices.QuitRequest != null || signals.Received != null))
+        var descriptors = new DescriptorWatch();
+        bool Quit()
+        {
+            descriptors.Frame();
+            return window.Clock >= quitAfter || GameServices.QuitRequest != null || signals.Received != null;
+        }
+        if (window.Run(Quit))
             Log.Info($"The window was closed at {window.Clock:F2} s; leaving.");
         LogSignal(signals);
-        WriteReport(options, window.Stats, window.Clock, mixer.Output);
+        GameServices.Settings!.WindowPlacement = window.Placement;
+        WriteReport(options, window.Stats, window.Clock, descriptors, mixer.Output);
         AudioSystem.Clear();
         return ExitCode();
     }
@@ -197,10 +235,10 @@ public static class GameRunner
         return quit.code;
     }
 
-    private static void WriteReport(Options options, FrameStats stats, double clock, IAudioOutput? audio = null)
+    private static void WriteReport(Options options, FrameStats stats, double clock, DescriptorWatch descriptors, IAudioOutput? audio = null)
     {
         if (options.ReportFile == null) return;
-        var report = RunReport.From(stats, clock, audio);
+        var report = RunReport.From(stats, clock, new(descriptors.AfterBoot, DescriptorWatch.Count()), audio);
         var path = Path.GetFullPath(options.ReportFile);
         try
         {
@@ -217,7 +255,8 @@ public static class GameRunner
 
     /// <summary>
     /// Why the report must not go to <paramref name="reportFile"/>, or null when it may: a folder cannot
-    /// take it, and the save store (or its journals, through a link too) must never be written over.
+    /// take it, nor a pipe, device or socket, and the save store (or its journals, through a link too) must
+    /// never be written over.
     /// </summary>
     internal static string? ReportRefusal(string? reportFile, string dataDir)
     {
@@ -230,6 +269,9 @@ public static class GameRunner
         string[] protectedFiles = [store, store + "-wal", store + "-shm", store + "-journal"];
         if (protectedFiles.Any(f => string.Equals(RealPath(f), target, StringComparison.Ordinal)))
             return $"'{reportFile}' is the save store; give another file.";
+        // Writing into a pipe nobody reads would hang the game's exit.
+        if (Engine.Files.RegularFile.IsPipeDeviceOrSocket(target))
+            return $"'{reportFile}' is not a regular file (a pipe, device or socket); give the path of a file.";
         return null;
     }
 
@@ -248,19 +290,6 @@ public static class GameRunner
         }
         string? dir = Path.GetDirectoryName(path);
         return dir == null ? path : Path.Combine(RealPath(dir), Path.GetFileName(path));
-    }
-
-    /// <summary>
-    /// The data folder when none is given: under <c>XDG_DATA_HOME</c>, else under the home folder's
-    /// .local/share. A relative <c>XDG_DATA_HOME</c> is not to be used (the XDG rules), so it counts as unset.
-    /// </summary>
-    internal static string DefaultDataDir(Func<string, string?> environment, string home)
-    {
-        var xdg = environment("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "halcyon");
     }
 }
 

@@ -1,5 +1,4 @@
 using Halcyon.Catalogue;
-using Halcyon.Music;
 using Halcyon.Scenes;
 
 namespace Halcyon.App;
@@ -13,44 +12,19 @@ public static class MakeChartsCommand
 {
     public static int Run(string music, string outDir)
     {
-        string? assets = AssetLocator.Find();
-        if (assets == null)
-        {
-            Console.Error.WriteLine("halcyon: the assets folder was not found (set HALCYON_ASSETS to the folder that holds songs/ and sprites/).");
-            return 1;
-        }
         var maker = HalcyonGame.ChartMaker;
         if (maker == null)
         {
             Console.Error.WriteLine("halcyon: charts cannot be made from music in this build");
             return 1;
         }
-        try
+        return ToolCommand.Run(opponents =>
         {
-            var opponents = CatalogueLoader.Opponents(CatalogueIndex.Load(Path.Combine(assets, "songs")));
-            int shown = -1;
-            var charts = ChartSetWriter.Write(music, outDir, maker, opponents, p =>
-            {
-                int tenth = (int)(Math.Clamp(p, 0, 1) * 10);
-                if (tenth == shown) return;
-                shown = tenth;
-                Console.Error.WriteLine($"analysing… {tenth * 10} %");
-            });
+            var charts = ChartSetWriter.Write(music, outDir, maker, opponents, ToolCommand.Progress("analysing"));
             Console.WriteLine($"{Path.GetFullPath(outDir)}: {charts.Tempo:F1} BPM, {charts.Seconds:F1} s; notes for the player " +
                               $"EASY {charts.Charts[Halcyon.Database.Difficult.EASY].song.playerNotes}, " +
                               $"NORMAL {charts.Charts[Halcyon.Database.Difficult.NORMAL].song.playerNotes}, " +
                               $"HARD {charts.Charts[Halcyon.Database.Difficult.HARD].song.playerNotes}");
-            return 0;
-        }
-        catch (UserSongException e)
-        {
-            Console.Error.WriteLine($"halcyon: {e.Message}");
-            return 1;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SongDescriptionException)
-        {
-            Console.Error.WriteLine($"halcyon: {e.Message}");
-            return 1;
-        }
+        });
     }
 }

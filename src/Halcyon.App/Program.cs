@@ -22,6 +22,7 @@ public static class Program
             return 0;
         }
         if (options.MakeCharts != null) return MakeChartsCommand.Run(options.MakeCharts, options.OutDir!);
+        if (options.Import != null) return ImportCommand.Run(options.Import, options.OutDir!);
         return GameRunner.Run(options);
     }
 }

@@ -26,6 +26,11 @@ public sealed class RunReport
     public List<SongResult> Songs { get; init; } = new();
     /// <summary>The player's gold when the run left (null before the player data was ready).</summary>
     public int? Gold { get; init; }
+    /// <summary>Descriptors the process held open once the loading screen was gone and as it left (null where they cannot be counted).</summary>
+    public DescriptorFigures OpenDescriptors { get; init; } = new(null, null);
+
+    /// <summary>Open descriptors at two moments of the run: a leak shows as a rise from the first to the second.</summary>
+    public sealed record DescriptorFigures(int? AfterBoot, int? AtEnd);
 
     public sealed class BootFigures
     {
@@ -53,7 +58,7 @@ public sealed class RunReport
         public long SteadyBytesPerFrameMedian { get; init; }
     }
 
-    public static RunReport From(FrameStats stats, double clock, Engine.Audio.IAudioOutput? audio = null)
+    public static RunReport From(FrameStats stats, double clock, DescriptorFigures descriptors, Engine.Audio.IAudioOutput? audio = null)
     {
         var boot = GameServices.Boot;
         var steady = stats.From(60);
@@ -78,6 +83,7 @@ public sealed class RunReport
                 IntervalMedianMs = Math.Round(stats.IntervalMedianMs, 3),
                 IntervalP99Ms = Math.Round(stats.IntervalP99Ms, 3),
             },
+            OpenDescriptors = descriptors,
             Gold = Halcyon.Tovo.PlayerDataManager.Exists ? Halcyon.Tovo.PlayerDataManager.Instance.GetGold() : null,
             AudioDropouts = audio?.Dropouts ?? 0,
             AudioLatencyMs = audio?.LatencySeconds is { } latency ? Math.Round(latency * 1000, 2) : null,

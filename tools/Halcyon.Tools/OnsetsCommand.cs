@@ -7,9 +7,9 @@ namespace Halcyon.Tools;
 /// <summary>Renders (or reads from the cache) every song and checks its committed charts against the sung onsets.</summary>
 internal static class OnsetsCommand
 {
-    public static int Run(RepoPaths repo, string dataDir)
+    public static int Run(RepoPaths repo, string cacheDir)
     {
-        var cache = new SongAudioCache(dataDir);
+        var cache = new SongAudioCache(cacheDir);
         double worst = 0;
         string worstSong = "";
         int failed = 0, songs = 0;

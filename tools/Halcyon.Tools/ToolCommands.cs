@@ -13,8 +13,9 @@ internal static class ToolCommands
           charts                regenerate every song's easy/normal/hard.json from its song.json
           onsets                check every chart note against an onset in the rendered vocals
           sounds                regenerate the sound effects in assets/sounds/
+          icons OUT-DIR         draw the game's icon into OUT-DIR/hicolor/ at the icon theme's sizes
         options: --root DIR (repository root, default: found from the working folder)
-                 --data-dir DIR (audio cache for onsets, default: the game's data folder)
+                 --data-dir DIR (for onsets: the game's data folder whose cache/ to use, default: the game's cache)
         """;
 
     public static int Run(string[] args)
@@ -35,12 +36,13 @@ internal static class ToolCommands
             {
                 "render" when rest.Count == 3 => Render(repo, rest[1], rest[2]),
                 "charts" => ChartsCommand.Run(repo),
-                "onsets" => OnsetsCommand.Run(repo, dataDir ?? RepoPaths.DefaultDataDir()),
+                "onsets" => OnsetsCommand.Run(repo, dataDir != null ? Path.Combine(dataDir, "cache") : RepoPaths.DefaultCacheDir()),
                 "sounds" => SoundsCommand.Run(repo),
+                "icons" when rest.Count == 2 => IconsCommand.Run(repo, rest[1]),
                 _ => Fail(Usage),
             };
         }
-        catch (Exception e) when (e is SongDescriptionException or IOException or Halcyon.Database.ChartTextException)
+        catch (Exception e) when (e is SongDescriptionException or IOException or InvalidDataException or Halcyon.Database.ChartTextException)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
@@ -84,6 +86,7 @@ internal sealed class RepoPaths(string root)
     public string Songs => Path.Combine(Root, "assets", "songs");
     public string Music => Path.Combine(Root, "assets", "music");
     public string Sounds => Path.Combine(Root, "assets", "sounds");
+    public string Icon => Path.Combine(Root, "assets", Engine.Hosting.DesktopEntry.IconFile);
 
     public static string FindRoot(string from)
     {
@@ -92,8 +95,15 @@ internal sealed class RepoPaths(string root)
         throw new IOException($"no Halcyon.sln above {from}; pass --root");
     }
 
-    public static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "halcyon");
+    /// <summary>The game's own cache when it runs without --data-dir.</summary>
+    public static string DefaultCacheDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".cache");
+        return Path.Combine(root, "halcyon");
+    }
 
     public IEnumerable<string> SongIds() =>
         Directory.Exists(Songs)

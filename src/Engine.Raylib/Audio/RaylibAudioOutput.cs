@@ -9,30 +9,31 @@ namespace Engine.RaylibBackend.Audio;
 /// <summary>
 /// The desktop audio device: Raylib's audio stream pulls the mixer from its device thread through an
 /// unmanaged callback. The heard clock (<see cref="DeviceClock"/>) counts the frames the device has
-/// actually taken, less the latency PulseAudio reports for the stream (re-read every few seconds; one
-/// device buffer when nothing is reported), and runs on between pulls by the host's clock; it stands
-/// still until the device takes its first frames (here about 1.3 s after the device opens). The device
+/// actually taken, less the latency PulseAudio reports for the stream (read as the stream starts and
+/// when the server's devices change; one device buffer when nothing is reported), and runs on between
+/// pulls by the host's clock; it stands still until the device takes its first frames (here about 1.3 s after the device opens). The device
 /// thread runs at raised priority where the OS allows it, and its dropouts are counted.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private static RaylibAudioOutput? active;
 
-    /// <summary>How often the device's latency is read again.</summary>
-    public static readonly TimeSpan LatencyInterval = TimeSpan.FromSeconds(2);
+    /// <summary>How long after its first pull the stream's latency is read once more, its buffer filled.</summary>
+    private static readonly TimeSpan StreamSettle = TimeSpan.FromSeconds(2);
 
     private readonly long openedTicks = System.Diagnostics.Stopwatch.GetTimestamp();
     private readonly DeviceClock deviceClock = new(AudioMixer.SampleRate);
-    private readonly IDeviceLatency latency;
-    private Timer? latencyTimer;
+    private readonly LatencyFollower latency;
+    private readonly Timer settled;
     private AudioStream stream;
     private AudioMixer? mixer;
     private bool streaming;
     private int priorityAsked;
 
-    private RaylibAudioOutput(IDeviceLatency latency)
+    private RaylibAudioOutput(IDeviceLatency latency, IDeviceEvents? events)
     {
-        this.latency = latency;
+        this.latency = new LatencyFollower(deviceClock, latency, events);
+        settled = new Timer(_ => this.latency.Ask(), null, Timeout.Infinite, Timeout.Infinite);
         if (CaptureOutput) deviceClock.Capture = new OutputCapture();
     }
 
@@ -46,7 +47,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public double? LatencySeconds => (double)deviceClock.LatencyFrames / AudioMixer.SampleRate;
 
-    public string Name => "audio device";
+    public string Name => "sound device";
 
     /// <summary>Whether a device opened from now on records what it is handed (<see cref="Capture"/>), for measurements.</summary>
     public static bool CaptureOutput { get; set; }
@@ -67,29 +68,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public long TakenFrames => deviceClock.TakenFrames;
 
     /// <summary>
-    /// Opens the default device (at boot, long before a song starts). Returns null, with a log line,
-    /// when there is no device; the host then uses <see cref="RealtimeSilentOutput"/>.
+    /// Opens the default device (at boot, long before a song starts). Returns null when there is none;
+    /// the host then plays silently (<see cref="SoundDeviceOutput"/>).
     /// </summary>
-    public static RaylibAudioOutput? TryOpen(IDeviceLatency? latency = null)
+    public static RaylibAudioOutput? TryOpen(IDeviceLatency? latency = null, IDeviceEvents? events = null)
     {
         if (active != null) throw new InvalidOperationException("The audio device is already open.");
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
             return null;
-        return active = new RaylibAudioOutput(latency ?? new PulseAudioLatency());
-    }
-
-    /// <summary>The device if there is one, else a silent real-time clock; says which in the log.</summary>
-    public static IAudioOutput OpenOrSilent()
-    {
-        var device = TryOpen();
-        if (device != null)
-        {
-            Log.Info("Audio: playing through the audio device");
-            return device;
-        }
-        Log.Warning("Audio: no audio device could be opened; running silent on a real-time clock");
-        return new RealtimeSilentOutput();
+        return active = new RaylibAudioOutput(latency ?? new PulseAudioLatency(), events ?? new PulseAudioEvents());
     }
 
     public void Start(AudioMixer mixer)
@@ -102,30 +90,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         Raylib.SetAudioStreamVolume(stream, MathF.Sqrt(2f));
         Raylib.PlayAudioStream(stream);
         streaming = true;
-        latencyTimer = new Timer(_ => ReadLatency(), null, TimeSpan.FromSeconds(0.5), LatencyInterval);
-    }
-
-    private bool latencyLogged;
-    private int readingLatency;
-
-    // On a timer thread; a slow read (a busy machine) is not overlapped by the next one.
-    private void ReadLatency()
-    {
-        if (Interlocked.Exchange(ref readingLatency, 1) == 1) return;
-        try { ReadLatencyOnce(); }
-        finally { Volatile.Write(ref readingLatency, 0); }
-    }
-
-    private void ReadLatencyOnce()
-    {
-        bool reported = deviceClock.LatencyReported;
-        deviceClock.Refresh(latency);
-        if (latencyLogged && reported == deviceClock.LatencyReported) return;
-        latencyLogged = true;
-        double ms = deviceClock.LatencyFrames * 1000.0 / AudioMixer.SampleRate;
-        Log.Info(deviceClock.LatencyReported
-            ? $"Audio: the device reports {ms:0.0} ms of latency for the stream"
-            : $"Audio: the device reports no latency; one buffer ({ms:0.0} ms) is assumed");
+        latency.Start();
     }
 
     public long HeardFrames => deviceClock.HeardFrames;
@@ -140,7 +105,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             span.Clear();
             return;
         }
-        if (self.priorityAsked == 0) self.RaisePriority();
+        if (self.priorityAsked == 0)
+        {
+            self.RaisePriority();
+            // The stream now plays; its buffer fills over the first second, after which its latency holds.
+            self.latency.Ask();
+            self.settled.Change(StreamSettle, Timeout.InfiniteTimeSpan);
+        }
         self.mixer.Render(span);
         self.deviceClock.Capture?.Write(span);
         self.deviceClock.Pulled((int)frames);
@@ -157,8 +128,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public void Dispose()
     {
-        latencyTimer?.Dispose();
-        latencyTimer = null;
+        settled.Dispose();
+        latency.Dispose();
         if (streaming)
         {
             Raylib.StopAudioStream(stream);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine.Hosting;
 
 namespace Engine.Audio;
 
@@ -26,35 +27,12 @@ public sealed class PulseAudioLatency : IDeviceLatency
         this.timeout = timeout;
     }
 
-    // Runs every few seconds for as long as the window is open: every pipe is closed and the child reaped
-    // before this returns, since a Process leaves its redirected streams to the finalizer.
+    // Asked when the stream starts and when the sound server's devices change, not on a timer.
     public double? ReadSeconds()
     {
-        var psi = new ProcessStartInfo(command, arguments)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = new ProcessStartInfo(command, arguments);
         psi.Environment["LC_ALL"] = "C";
-        Process? started;
-        try { started = Process.Start(psi); }
-        catch (System.ComponentModel.Win32Exception) { return null; } // no pactl
-        if (started == null) return null;
-        using var p = started;
-        using var stdout = p.StandardOutput;
-        using var stderr = p.StandardError;
-        var output = stdout.ReadToEndAsync();
-        var errors = stderr.ReadToEndAsync();
-        bool exited = p.WaitForExit(timeout);
-        if (!exited)
-        {
-            try { p.Kill(entireProcessTree: true); }
-            catch (InvalidOperationException) { } // it exited meanwhile
-        }
-        p.WaitForExit(); // reaped, and both pipes at their end
-        Task.WaitAll(output, errors);
-        return exited && p.ExitCode == 0 ? LatencyOf(output.Result, pid) : null;
+        return ChildProcess.Run(psi, timeout) is { Succeeded: true } done ? LatencyOf(done.Output, pid) : null;
     }
 
     /// <summary>

@@ -80,22 +80,78 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Writes one line. Control characters in it (a newline in a file name, a terminal escape in a text
+    /// from outside) are written as escapes, so no text can forge a line of its own. A log file that stops
+    /// taking lines (a full disk, its folder removed) is given up with one warning, and the lines go on to the console.
+    /// </summary>
     public static void Write(LogLevel level, string message)
     {
+        message = Escaped(message);
         lock (Gate)
         {
-            string tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
-            if (file != null)
-                file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {tag} {message}");
-            if (ConsoleEnabled || fileRefused)
-            {
-                var stream = level == LogLevel.Info ? Console.Out : Console.Error;
-                stream.WriteLine($"[{tag}] {message}");
-            }
-            foreach (var listener in Listeners)
-                listener(level, message);
+            string? failure = WriteToFile(level, message);
+            Emit(level, message);
+            if (failure != null)
+                Emit(LogLevel.Warning, Escaped(failure));
         }
     }
+
+    /// <summary><paramref name="text"/> with every control character but the tab written as <c>\n</c>, <c>\r</c> or <c>\u001b</c>.</summary>
+    public static string Escaped(string text)
+    {
+        int first = 0;
+        while (first < text.Length && !NeedsEscape(text[first])) first++;
+        if (first == text.Length) return text;
+        var escaped = new StringBuilder(text.Length + 8).Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c)) escaped.Append(c);
+            else if (c == '\n') escaped.Append("\\n");
+            else if (c == '\r') escaped.Append("\\r");
+            else escaped.Append("\\u").Append(((int)c).ToString("x4"));
+        }
+        return escaped.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) && c != '\t';
+
+    // Null when the line went to the file (or there is none); else the warning that it was given up.
+    private static string? WriteToFile(LogLevel level, string message)
+    {
+        if (file == null) return null;
+        try
+        {
+            // A file removed with its folder still takes lines, which nobody will ever read.
+            if (!File.Exists(FilePath)) throw new IOException("it was removed");
+            file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}");
+            return null;
+        }
+        catch (IOException e)
+        {
+            try { file.Dispose(); }
+            catch (IOException) { } // what it still held is lost with the disk's room
+            file = null;
+            fileRefused = true;
+            string warning = $"The log file '{FilePath}' cannot be written any more ({e.Message}); logging to the console only.";
+            FilePath = null;
+            return warning;
+        }
+    }
+
+    private static void Emit(LogLevel level, string message)
+    {
+        if (ConsoleEnabled || fileRefused)
+        {
+            var stream = level == LogLevel.Info ? Console.Out : Console.Error;
+            stream.WriteLine($"[{Tag(level)}] {message}");
+        }
+        foreach (var listener in Listeners)
+            listener(level, message);
+    }
+
+    private static string Tag(LogLevel level) => level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
 
     private sealed class Subscription(Action<LogLevel, string> listener) : IDisposable
     {

@@ -4,9 +4,11 @@ using System.Text;
 namespace Engine.Files;
 
 /// <summary>
-/// Reads files a player may have put anywhere (song folders) only when they are plain files of a
+/// Reads files a player may have put anywhere (song folders, caches) only when they are plain files of a
 /// bounded size. A named pipe, a device or a socket would block the reader or never end, and a link
-/// leads out of the folder, so they are refused with a reason before anything is opened.
+/// leads out of the folder, so they are refused with a reason. What is read is what was checked: the file
+/// is opened without waiting for a writer and checked again through the open handle, so a file swapped for
+/// a pipe or a link between the look and the open is refused, not read.
 /// </summary>
 public static class RegularFile
 {
@@ -14,6 +16,11 @@ public static class RegularFile
     public static string? Refusal(string path, long maxBytes)
     {
         var (kind, size) = Inspect(path);
+        return Describe(kind, size, maxBytes);
+    }
+
+    private static string? Describe(Kind kind, long size, long maxBytes)
+    {
         return kind switch
         {
             Kind.Missing => "missing",
@@ -25,11 +32,57 @@ public static class RegularFile
         };
     }
 
-    /// <summary>The file's bytes; <see cref="InvalidDataException"/> with the reason when <see cref="Refusal"/> gives one.</summary>
+    /// <summary>Whether <paramref name="path"/> names a pipe, a device or a socket (links not followed): opening one may block or never end.</summary>
+    public static bool IsPipeDeviceOrSocket(string path) => Inspect(path).Item1 == Kind.Other;
+
+    /// <summary>
+    /// Opens the file for reading when it is a plain file of at most <paramref name="maxBytes"/> bytes;
+    /// <see cref="InvalidDataException"/> with the reason otherwise, and when the path no longer names the
+    /// file that was looked at.
+    /// </summary>
+    public static FileStream OpenRead(string path, long maxBytes, int bufferSize = 4096, FileOptions options = FileOptions.None)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Refusal(path, maxBytes) is { } portable) throw new InvalidDataException($"{path}: {portable}");
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize, options);
+        }
+        var before = StatLinux(path, AtSymlinkNoFollow);
+        if (Describe(before.Kind, before.Size, maxBytes) is { } why) throw new InvalidDataException($"{path}: {why}");
+        BetweenLookAndOpen?.Invoke(path);
+        // O_NONBLOCK: a pipe put in the file's place is opened at once instead of waiting for a writer; for a
+        // plain file the flag changes nothing.
+        int fd = Open(path, ReadOnly | NonBlocking | CloseOnExec);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw errno is 2 or 20 ? new FileNotFoundException($"{path}: missing", path)
+                : errno is 13 or 1 ? new UnauthorizedAccessException($"{path}: permission denied")
+                : new IOException($"{path}: cannot be opened (error {errno})");
+        }
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            var opened = StatOpen(handle);
+            if (Describe(opened.Kind, opened.Size, maxBytes) is { } now) throw new InvalidDataException($"{path}: {now}");
+            if (opened.Device != before.Device || opened.Inode != before.Inode)
+                throw new InvalidDataException($"{path}: was replaced while it was opened");
+            return new FileStream(handle, FileAccess.Read, bufferSize, (options & FileOptions.Asynchronous) != 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs between the look at a path and its open: where a test swaps the file, as a race would.</summary>
+    internal static Action<string>? BetweenLookAndOpen;
+
+    /// <summary>The file's bytes, under the rules of <see cref="OpenRead"/>.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
-        if (Refusal(path, maxBytes) is { } why) throw new InvalidDataException($"{path}: {why}");
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = OpenRead(path, maxBytes, bufferSize: 1);
         // The size is read again from the open file: it may have grown since it was looked at.
         if (stream.Length > maxBytes) throw new InvalidDataException($"{path}: is {stream.Length} bytes, more than {maxBytes} may have");
         var bytes = new byte[stream.Length];
@@ -57,31 +110,64 @@ public static class RegularFile
     private const int ModeOffset = 28, SizeOffset = 40, StatxBytes = 256;
     private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000, TypeLink = 0xA000;
 
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxIno = 0x100;
+    private const int InodeOffset = 32, DevMajorOffset = 136, DevMinorOffset = 140;
+    // The same on every Linux architecture the game runs on (x86-64, arm64).
+    private const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000;
+
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, EntryPoint = "statx")]
     private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, EntryPoint = "statx")]
+    private static extern int Statx(Microsoft.Win32.SafeHandles.SafeFileHandle fd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    private readonly record struct Stat(Kind Kind, long Size, ulong Inode, ulong Device);
+
     private static (Kind, long) InspectLinux(string path)
     {
-        var buffer = new byte[StatxBytes];
-        int result;
         try
         {
-            result = Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType | StatxSize, buffer);
+            var stat = StatLinux(path, AtSymlinkNoFollow);
+            return (stat.Kind, stat.Size);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return InspectPortable(path);
         }
-        if (result != 0) return (Kind.Missing, 0);
+    }
+
+    private static Stat StatLinux(string path, int flags)
+    {
+        var buffer = new byte[StatxBytes];
+        return Statx(AtFdCwd, path, flags, StatxType | StatxSize | StatxIno, buffer) == 0 ? Decode(buffer) : new Stat(Kind.Missing, 0, 0, 0);
+    }
+
+    private static Stat StatOpen(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        var buffer = new byte[StatxBytes];
+        if (Statx(handle, "", AtEmptyPath, StatxType | StatxSize | StatxIno, buffer) != 0)
+            throw new IOException($"an opened file cannot be looked at (error {Marshal.GetLastPInvokeError()})");
+        return Decode(buffer);
+    }
+
+    private static Stat Decode(byte[] buffer)
+    {
         int type = BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask;
         long size = BitConverter.ToInt64(buffer, SizeOffset);
-        return type switch
+        ulong inode = BitConverter.ToUInt64(buffer, InodeOffset);
+        ulong device = (ulong)BitConverter.ToUInt32(buffer, DevMajorOffset) << 32 | BitConverter.ToUInt32(buffer, DevMinorOffset);
+        var kind = type switch
         {
-            TypeRegular => (Kind.Regular, size),
-            TypeDirectory => (Kind.Directory, 0),
-            TypeLink => (Kind.Link, 0),
-            _ => (Kind.Other, 0),
+            TypeRegular => Kind.Regular,
+            TypeDirectory => Kind.Directory,
+            TypeLink => Kind.Link,
+            _ => Kind.Other,
         };
+        return new Stat(kind, kind == Kind.Regular ? size : 0, inode, device);
     }
 
     // Elsewhere only links and folders can be told apart from files.

@@ -43,15 +43,20 @@ public sealed class PictureCache
 
     private string EntryPath(string hash, float scale) => Path.Combine(Folder, ScaleFolderName(scale), hash + ".pic");
 
-    /// <summary>The picture of that content at that scale, or null when it is not cached (or cannot be read).</summary>
-    internal CachedPicture? TryRead(string hash, float scale)
+    /// <summary>
+    /// The picture of that content at that scale, or null when it is not cached (or cannot be read). The
+    /// entry must claim the natural size its SVG gives (<paramref name="expected"/>) and the pixels that
+    /// size takes at the scale, checked before any memory is taken for them: the cache is outside input.
+    /// </summary>
+    internal CachedPicture? TryRead(string hash, float scale, (float Width, float Height) expected)
     {
         var path = EntryPath(hash, scale);
         lock (gate) used.Add(path);
         if (!File.Exists(path)) { Interlocked.Increment(ref misses); return null; }
         try
         {
-            using var file = File.OpenRead(path);
+            var pixels = SpriteAtlas.PixelSize(expected.Width, expected.Height, scale);
+            using var file = Engine.Files.RegularFile.OpenRead(path, MaxEntryBytes(pixels));
             using var reader = new BinaryReader(file);
             if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) return Unreadable();
             float width = reader.ReadSingle(), height = reader.ReadSingle();
@@ -59,7 +64,7 @@ public sealed class PictureCache
                 ? new SpriteBorder(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle())
                 : null;
             int pw = reader.ReadInt32(), ph = reader.ReadInt32();
-            if (!(width > 0 && height > 0) || pw <= 0 || ph <= 0 || (long)pw * ph > 1 << 26) return Unreadable();
+            if (width != expected.Width || height != expected.Height || (pw, ph) != pixels) return Unreadable();
             var image = new RgbaImage(pw, ph);
             using (var inflate = new DeflateStream(file, CompressionMode.Decompress))
             {
@@ -75,6 +80,9 @@ public sealed class PictureCache
             return Unreadable();
         }
     }
+
+    // Deflate never grows data by more than a few bytes per 16 KB block: a larger entry is not one of ours.
+    private static long MaxEntryBytes((int Width, int Height) pixels) => 64 + 2L * pixels.Width * pixels.Height * 4 + 4096;
 
     private CachedPicture? Unreadable()
     {

@@ -110,7 +110,7 @@ public sealed class SpriteAtlas
                 if (cache != null)
                 {
                     hashes[i] = PictureCache.Hash(bytes);
-                    found[i] = cache.TryRead(hashes[i]!, scale);
+                    found[i] = cache.TryRead(hashes[i]!, scale, SvgPicture.NaturalSize(files[i], bytes));
                 }
                 if (found[i] == null) pictures[i] = SvgPicture.Parse(files[i], bytes);
             });
@@ -157,11 +157,14 @@ public sealed class SpriteAtlas
                 new AggregateException(failed));
     }
 
+    /// <summary>The pixels a picture of that natural size takes at <paramref name="scale"/>: at least 1 × 1.</summary>
+    internal static (int Width, int Height) PixelSize(float width, float height, float scale) =>
+        (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+
     /// <summary>Draws the picture into a pixel grid of its natural size times <paramref name="scale"/>, at least 1 × 1.</summary>
     internal static RgbaImage Rasterise(SvgPicture picture, float scale)
     {
-        int width = Math.Max(1, (int)MathF.Round(picture.Width * scale));
-        int height = Math.Max(1, (int)MathF.Round(picture.Height * scale));
+        var (width, height) = PixelSize(picture.Width, picture.Height, scale);
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {

@@ -57,8 +57,18 @@ internal sealed class SvgPicture : IDisposable
         return new SvgPicture(path, width, height, border, svg, picture);
     }
 
-    /// <summary>Checks the whole document is well-formed XML and takes size and border from the root.</summary>
-    static (float Width, float Height, SpriteBorder? Border) ReadRoot(string path, byte[] bytes)
+    /// <summary>
+    /// The natural size the file's root gives, read from its first element only: what a cached picture of
+    /// it must claim. Every failure names the file.
+    /// </summary>
+    public static (float Width, float Height) NaturalSize(string path, byte[] bytes)
+    {
+        var (width, height, _) = ReadRoot(path, bytes, wholeDocument: false);
+        return (width, height);
+    }
+
+    /// <summary>Takes size and border from the root; with <paramref name="wholeDocument"/> checks the whole document is well-formed XML.</summary>
+    static (float Width, float Height, SpriteBorder? Border) ReadRoot(string path, byte[] bytes, bool wholeDocument = true)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
         try
@@ -68,7 +78,7 @@ internal sealed class SvgPicture : IDisposable
                 throw Fail(path, "its root element is not <svg>", null);
             var viewBox = reader.GetAttribute("viewBox") ?? throw Fail(path, "the <svg> root has no viewBox (it gives the natural size)", null);
             var slice = reader.GetAttribute(SliceAttribute);
-            while (reader.Read()) { }
+            while (wholeDocument && reader.Read()) { }
 
             var box = viewBox.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries);
             if (box.Length != 4 || !TryParse(box[2], out var width) || !TryParse(box[3], out var height) || width <= 0 || height <= 0)

@@ -4,7 +4,8 @@ namespace Engine.Input;
 
 /// <summary>
 /// Keys of a full keyboard, by their place on a US layout (a binding names the key, not the letter a
-/// layout prints on it). The first thirteen keep their values: pointer ids of keys are built from them.
+/// layout prints on it), and the buttons of a gamepad (any pad: they are pressed as keys are). The first
+/// thirteen keep their values: pointer ids of keys are built from them.
 /// </summary>
 public enum Key
 {
@@ -18,13 +19,32 @@ public enum Key
     Grave,
     Minus, Equal, LeftBracket, RightBracket, Backslash, Semicolon, Apostrophe, Comma, Period, Slash,
     Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEnter,
+    /// <summary>A gamepad's buttons by their place: A is the lower face button, B the right one, X the left, Y the upper.</summary>
+    PadA, PadB, PadX, PadY, PadUp, PadDown, PadLeft, PadRight,
+    PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger, PadSelect, PadStart, PadLeftStick, PadRightStick,
+}
+
+/// <summary>Which keys are a gamepad's buttons.</summary>
+public static class PadKeys
+{
+    public static bool IsPad(this Key key) => key >= Key.PadA;
 }
 
 /// <summary>Names of keys as a player reads them on key hints and in the key bindings.</summary>
 public static class KeyNames
 {
-    /// <summary>A short label: "D", "←", "Space", "`".</summary>
-    public static string Label(Key key) => key switch
+    private static readonly Core.PerWorld<IReadOnlyDictionary<Key, string>> layout = new();
+
+    /// <summary>
+    /// What the player's keyboard layout prints on the keys, set by the window host (on AZERTY the key at
+    /// the US "A" reads "Q"); keys it leaves out, and every key where it is unset, keep their US names.
+    /// </summary>
+    public static IReadOnlyDictionary<Key, string>? Layout { get => layout.Value; set => layout.Value = value; }
+
+    /// <summary>A short label: "D", "←", "Space", "`", in the player's layout where it is known.</summary>
+    public static string Label(Key key) => Layout is { } printed && printed.TryGetValue(key, out var label) ? label : UsLabel(key);
+
+    private static string UsLabel(Key key) => key switch
     {
         Key.Left => "←", Key.Right => "→", Key.Up => "↑", Key.Down => "↓",
         Key.Escape => "Esc", Key.Enter => "Enter", Key.Space => "Space", Key.Tab => "Tab", Key.Backspace => "Backspace",
@@ -37,6 +57,10 @@ public static class KeyNames
         >= Key.Kp0 and <= Key.Kp9 => "Num " + (char)('0' + (key - Key.Kp0)),
         Key.KpDecimal => "Num .", Key.KpDivide => "Num /", Key.KpMultiply => "Num *", Key.KpSubtract => "Num -",
         Key.KpAdd => "Num +", Key.KpEnter => "Num Enter",
+        Key.PadUp => "Pad ↑", Key.PadDown => "Pad ↓", Key.PadLeft => "Pad ←", Key.PadRight => "Pad →",
+        Key.PadLeftShoulder => "Pad LB", Key.PadRightShoulder => "Pad RB", Key.PadLeftTrigger => "Pad LT", Key.PadRightTrigger => "Pad RT",
+        Key.PadLeftStick => "Pad L3", Key.PadRightStick => "Pad R3",
+        >= Key.PadA => "Pad " + key.ToString()[3..],
         _ => key.ToString(),
     };
 }

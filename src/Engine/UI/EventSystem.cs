@@ -24,6 +24,7 @@ public sealed class EventSystem : IFrameSystem
         public bool KeyCapture;
         public Key BackKey = Key.Escape;
         public double LastPointerDown = double.NegativeInfinity;
+        public Key BackButton = Key.PadSelect;
     }
 
     private static readonly Engine.Core.PerWorld<WorldState> worldState = new(() => new WorldState());
@@ -66,7 +67,9 @@ public sealed class EventSystem : IFrameSystem
             if (e.Down) KeyDown(e.Key, e.Time);
             else KeyUp(e.Key, e.Time);
         }
-        if (InputState.GetKeyDown(BackKey)) Back();
+        // A pad's B is back too where no element on screen takes it (in a song it may be a lane's).
+        if (InputState.GetKeyDown(BackKey) || InputState.GetKeyDown(BackButton)
+            || (InputState.GetKeyDown(Key.PadB) && KeyPointerBinding.Topmost(Key.PadB) == null)) Back();
     }
 
     /// <summary>
@@ -80,6 +83,9 @@ public sealed class EventSystem : IFrameSystem
 
     /// <summary>The key that acts as the device's back key (Esc unless the player chose another).</summary>
     public static Key BackKey { get => W.BackKey; set => W.BackKey = value; }
+
+    /// <summary>The gamepad button that acts as the back key (Select unless the player chose another).</summary>
+    public static Key BackButton { get => W.BackButton; set => W.BackButton = value; }
 
     /// <summary>Whether pointer <paramref name="pointerId"/> is down.</summary>
     public static bool IsDown(int pointerId) => Pointers.TryGetValue(pointerId, out var s) && s.Down;

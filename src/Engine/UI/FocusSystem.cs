@@ -42,7 +42,8 @@ public sealed class FocusSystem : IFrameSystem
     /// <summary>Seconds a held arrow or Tab waits before repeating, and between repeats.</summary>
     public const float RepeatDelay = 0.4f, RepeatInterval = 0.07f;
 
-    private static readonly Key[] MoveKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab };
+    // A gamepad's d-pad moves as the arrows do.
+    private static readonly Key[] MoveKeys = { Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight };
     private static Dictionary<GameObject, GameObject> Remembered => W.Remembered;
     private static List<IFocusable> Candidates => W.Candidates;
 
@@ -148,7 +149,8 @@ public sealed class FocusSystem : IFrameSystem
                 DoMove(MoveOf(held, shift), root);
             }
         }
-        if (InputState.GetKeyDown(Key.Enter) || InputState.GetKeyDown(Key.KpEnter) || InputState.GetKeyDown(Key.Space))
+        if (InputState.GetKeyDown(Key.Enter) || InputState.GetKeyDown(Key.KpEnter) || InputState.GetKeyDown(Key.Space)
+            || InputState.GetKeyDown(Key.PadA))
             DoSubmit(root);
     }
 
@@ -165,10 +167,10 @@ public sealed class FocusSystem : IFrameSystem
 
     private static FocusMove MoveOf(Key key, bool shift) => key switch
     {
-        Key.Up => FocusMove.Up,
-        Key.Down => FocusMove.Down,
-        Key.Left => FocusMove.Left,
-        Key.Right => FocusMove.Right,
+        Key.Up or Key.PadUp => FocusMove.Up,
+        Key.Down or Key.PadDown => FocusMove.Down,
+        Key.Left or Key.PadLeft => FocusMove.Left,
+        Key.Right or Key.PadRight => FocusMove.Right,
         _ => shift ? FocusMove.Previous : FocusMove.Next,
     };
 

@@ -80,15 +80,40 @@ public sealed class GameManager : Component
     /// manager, then reports the start. A song whose audio cannot be decoded is not counted: the cover
     /// lifts over the lobby and the dialog says why.
     /// </summary>
-    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time)
+    public IEnumerator IEPlay(string _songID, Difficult _songDiff, bool isMashup, float time) =>
+        IEIntoSong(_songID, $"Song '{_songID}' was not started", () =>
+        {
+            var data = PlayerDataManager.Instance;
+            var record = data.GetSongData(_songID);
+            record.PlayedAmount += 1;
+            // Played once, the song is new no more: its row drops the badge.
+            record.IsNew = false;
+            data.SetSongData(_songID, record);
+        }, () =>
+        {
+            GameplayManager.Instance?.Play(_songID, _songDiff, isMashup);
+            Analytics.LogSongStart(_songID, isMashup);
+        }, time);
+
+    /// <summary>
+    /// Plays a replay back from the menus: behind the cover, once its music will sound, as a song starts, but
+    /// counting no play.
+    /// </summary>
+    public void Watch(Replays.Replay replay) =>
+        StartRoutine(IEIntoSong(replay.SongId, $"The replay of {replay.Title} was not played", null,
+            () => GameplayManager.Instance?.PlayReplay(replay), 1f));
+
+    // The way from the menus into a song: cover, music ready (else the reason, and back), the play counted,
+    // the gameplay view, a wait, uncover, start.
+    private IEnumerator IEIntoSong(string songId, string refusedAs, Action? count, Action start, float time)
     {
         const float timeFade = 0.5f;
         var ui = uiController;
         ui?.OpenLoading(true, timeFade);
         yield return Yielders.Get(timeFade);
 
-        var song = DatabaseManager.Instance?.GetSongData(_songID);
-        string? failure = song == null ? $"There is no song \"{_songID}\"." : null;
+        var song = DatabaseManager.Instance?.GetSongData(songId);
+        string? failure = song == null ? $"There is no song \"{songId}\"." : null;
         if (song != null)
         {
             var audio = SongAudioReadiness.Begin(song);
@@ -97,19 +122,13 @@ public sealed class GameManager : Component
         }
         if (failure != null)
         {
-            Log.Warning($"Song '{_songID}' was not started: {failure.Replace('\n', ' ')}");
+            Log.Warning($"{refusedAs}: {failure.Replace('\n', ' ')}");
             flow?.SongRefused(failure);
-            PlayFailed?.Invoke(_songID, failure);
+            PlayFailed?.Invoke(songId, failure);
             yield break;
         }
 
-        var data = PlayerDataManager.Instance;
-        var record = data.GetSongData(_songID);
-        record.PlayedAmount += 1;
-        // Played once, the song is new no more: its row drops the badge.
-        record.IsNew = false;
-        data.SetSongData(_songID, record);
-
+        count?.Invoke();
         flow?.ShowSong();
         yield return Yielders.Get(time);
         // The song's interstitial opens over the cover, not over its count-in: the count-in waits for it
@@ -117,8 +136,7 @@ public sealed class GameManager : Component
         while (adTiming != null && (adTiming.Waiting != null || adTiming.network?.IsShowingFullScreen == true))
             yield return null;
         ui?.OpenLoading(false, timeFade);
-        GameplayManager.Instance?.Play(_songID, _songDiff, isMashup);
-        Analytics.LogSongStart(_songID, isMashup);
+        start();
     }
 
     public void LoadLevel()

@@ -77,8 +77,18 @@ public static class GameplayScene
         var sync = managerObject.AddComponent<SyncMeter>();
         sync.gameplay = gameplay;
         managerObject.AddComponent<AutoplayBot>().gameplay = gameplay;
+        managerObject.AddComponent<ReplayPlayer>().gameplay = gameplay;
+        var replayBadge = managerObject.AddComponent<ReplayBadge>();
+        replayBadge.gameplay = gameplay;
+        // In the top display, so it hides with it behind the win screen.
+        var badgeLabel = UiBuild.Lettering(info.Transform, "ReplayBadge", "REPLAY", 64, new Vector2(0.5f, 1), new Vector2(600, 80), new Vector2(0, -380), UiStyle.Pink);
+        replayBadge.badge = badgeLabel.GameObject;
+        var replays = managerObject.AddComponent<ReplayRecorder>();
+        replays.archive = World.FindLive<PlayerDataManager>()?.Plays;
+        replays.Follow(gameplay);
         var recorder = managerObject.AddComponent<PlayRecorder>();
         recorder.sync = sync;
+        recorder.replays = replays;
         recorder.Follow(gameplay);
         guide.Follow(gameplay);
         info.Follow(gameplay.Rules);

@@ -17,7 +17,7 @@ public static class HalcyonGame
     public static void Install()
     {
         MainScene.LoadCatalogue ??= LoadCatalogue;
-        SoundLibrary.Register(GameServices.AssetsDir, GameServices.DataDir);
+        SoundLibrary.Register(GameServices.AssetsDir, GameServices.CacheDir);
         // Beat decorations listen to what the mixer is playing.
         AudioSpectrum.Source = static () => Engine.Audio.AudioSystem.Shared?.SpectrumValue ?? 0f;
         // The loading screen needs only its own pictures; the other scenes and the templates need them all.
@@ -63,7 +63,7 @@ public static class HalcyonGame
 
     /// <summary>The game's catalogue and the user's songs.</summary>
     public static LoadedCatalogue LoadCatalogue() =>
-        CatalogueLoader.Load(GameServices.AssetsDir, GameServices.DataDir, GameServices.Sprites, UserSongDirs(), ChartMaker);
+        CatalogueLoader.Load(GameServices.AssetsDir, GameServices.CacheDir, GameServices.Sprites, UserSongDirs(), ChartMaker);
 
     /// <summary>Installs the scenes and asks for the loading scene; it is built on the first frame.</summary>
     public static SceneLoad Boot()

@@ -38,6 +38,7 @@ public static class LoadingScene
             Color.FromHex("#E9E4FF"));
 
         if (GameServices.Store != null) SaveNotice.Create(GameServices.Store);
+        if (GameServices.SoundDevice != null) SoundNotice.Create(GameServices.SoundDevice);
 
         // The service layer starts with the first scene and lives for the whole run.
         var network = new GameObject("HouseAdNetwork").AddComponent<Services.HouseAdNetwork>();

@@ -67,7 +67,8 @@ public static class MainScene
             database.GetSongsDictionary,
             () => database.dataLuckyWheel?.NumberSpinDaily ?? 0,
             clock: GameServices.WallClock,
-            settings: GameServices.Settings);
+            settings: GameServices.Settings,
+            isPlayersOwnSong: database.IsPlayersOwnSong);
         database.playerDataInit = playerData.InitRoutine;
 
         var ads = new GameObject("AdManager");
@@ -106,7 +107,13 @@ public static class MainScene
         game.adTiming = adTiming;
         flow.ui = ui;
         flow.startSong = game.Play;
+        flow.startReplay = game.Watch;
+        flow.songs = database;
+        flow.history = SongHistoryTemplate.Build(camera);
+        flow.history.playerData = playerData;
+        flow.history.flow = flow;
         devEntry.game = game;
+        devEntry.archive = playerData.Plays;
         flow.lobbyCamera = camera;
         ui.uiWin = EndScreenTemplates.BuildWin();
         ui.uiWin.wallet = playerData.Wallet;
@@ -133,6 +140,7 @@ public static class MainScene
         {
             options.flow = flow;
             options.interactions = flow.interactions;
+            options.soundDevice = GameServices.SoundDevice;
             flow.calibration = options.calibration;
             if (options.calibration != null) options.calibration.interactions = flow.interactions;
         }

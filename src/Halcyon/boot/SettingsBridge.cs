@@ -22,6 +22,7 @@ public sealed class SettingsBridge : Component
         SoundMix.Apply(settings);
         WindowMode.FullScreen = settings.FullScreen;
         EventSystem.BackKey = settings.KeyBindings[BoundAction.Back];
+        EventSystem.BackButton = settings.PadBindings[BoundAction.Back];
     }
 
     protected override void OnDisable()
@@ -49,6 +50,9 @@ public sealed class SettingsBridge : Component
                 break;
             case GameSettings.Keys.KeyBindings:
                 EventSystem.BackKey = s.KeyBindings[BoundAction.Back];
+                break;
+            case GameSettings.Keys.PadBindings:
+                EventSystem.BackButton = s.PadBindings[BoundAction.Back];
                 break;
         }
     }
@@ -104,13 +108,15 @@ public sealed class BoundKeys : Component
 
     private void OnChanged(string key)
     {
-        if (key == GameSettings.Keys.KeyBindings) Rebind();
+        if (key is GameSettings.Keys.KeyBindings or GameSettings.Keys.PadBindings) Rebind();
     }
 
     private void Rebind()
     {
         var bindings = GameServices.Settings?.KeyBindings ?? KeyBindings.Defaults;
-        var keys = actions.Select(a => bindings[a]).Concat(fixedKeys.Where(k => bindings.ActionOf(k) == null));
+        var pad = GameServices.Settings?.PadBindings ?? KeyBindings.PadDefaults;
+        var keys = actions.Select(a => bindings[a]).Concat(actions.Select(a => pad[a]))
+            .Concat(fixedKeys.Where(k => bindings.ActionOf(k) == null));
         binding!.Bind(keys.ToArray());
     }
 }

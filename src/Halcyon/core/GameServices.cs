@@ -10,14 +10,22 @@ namespace Halcyon;
 /// </summary>
 public sealed class GameContext
 {
-    /// <summary>Where the save store, logs, caches and user songs live.</summary>
+    /// <summary>Where the save store, logs and user songs live.</summary>
     public string DataDir { get; set; } = "";
+    /// <summary>
+    /// Where what can be made again is kept (rendered songs, pictures, charts made from music): the host
+    /// names it; unnamed (tests), the data folder's cache/.
+    /// </summary>
+    public string CacheDir { get => cacheDir ?? Path.Combine(DataDir, "cache"); set => cacheDir = value; }
+    private string? cacheDir;
     /// <summary>The game's own content: songs, sprites, sounds, fonts.</summary>
     public string AssetsDir { get; set; } = "";
     /// <summary>An extra folder of user songs from the command line, or null.</summary>
     public string? ExtraSongsDir { get; set; }
     /// <summary>The save store (save.db in the data folder).</summary>
     public IKeyValueStore? Store { get; set; }
+    /// <summary>The window host's sound device (silent or playing, looked for again on request); null where the host has none to offer (headless).</summary>
+    public Engine.Audio.ISoundDevice? SoundDevice { get; set; }
     /// <summary>The player's settings, read from <see cref="Store"/> when it opened.</summary>
     public GameSettings? Settings { get; set; }
     /// <summary>The game's pictures; while <see cref="ContentReady"/> is false, only the loading screen's own.</summary>
@@ -29,8 +37,9 @@ public sealed class GameContext
     /// </summary>
     public bool ContentReady { get; set; } = true;
     public BootTimeline Boot { get; } = new();
-    /// <summary>The wall clock the player's dated rewards read; tests set one before the main scene loads.</summary>
-    public Utilities.IWallClock WallClock { get; set; } = Utilities.SystemWallClock.Instance;
+    /// <summary>The wall clock the player's dated rewards read, its readings held to the range dates can take; tests set one before the main scene loads.</summary>
+    public Utilities.IWallClock WallClock { get => wallClock; set => wallClock = Utilities.WallTime.Held(value); }
+    private Utilities.IWallClock wallClock = Utilities.SystemWallClock.Instance;
     /// <summary>
     /// Whether work handed to a worker is awaited within the frame rather than polled across frames: set by
     /// the headless host, whose simulated frames would otherwise race ahead of the worker.
@@ -72,6 +81,10 @@ public static class GameServices
 
     /// <inheritdoc cref="GameContext.DataDir"/>
     public static string DataDir { get => Context.DataDir; set => Context.DataDir = value; }
+    /// <inheritdoc cref="GameContext.SoundDevice"/>
+    public static Engine.Audio.ISoundDevice? SoundDevice { get => Context.SoundDevice; set => Context.SoundDevice = value; }
+    /// <inheritdoc cref="GameContext.CacheDir"/>
+    public static string CacheDir { get => Context.CacheDir; set => Context.CacheDir = value; }
     /// <inheritdoc cref="GameContext.AssetsDir"/>
     public static string AssetsDir { get => Context.AssetsDir; set => Context.AssetsDir = value; }
     /// <inheritdoc cref="GameContext.ExtraSongsDir"/>
@@ -116,8 +129,14 @@ public sealed record LaunchOptions
     public bool QuitWhenSongEnds { get; init; }
     /// <summary>After boot, make the owned songs' audio ready on a background worker (the window runs).</summary>
     public bool PrepareMusic { get; init; }
-    /// <summary>Whether app-open cards are shown: not in a run that goes straight into a song or lets the bot play.</summary>
-    public bool ShowsAppOpen => PlaySong == null && !Autoplay;
+    /// <summary>A replay file to play back after boot (--replay), or null.</summary>
+    public string? Replay { get; init; }
+    /// <summary>A replay file to bring into its song's history after boot (--import-replay), or null.</summary>
+    public string? ImportReplay { get; init; }
+    /// <summary>Leave once the import is done (a headless run with nothing else to do).</summary>
+    public bool QuitAfterImport { get; init; }
+    /// <summary>Whether app-open cards are shown: not in a run that goes straight into a song or a replay, or lets the bot play.</summary>
+    public bool ShowsAppOpen => PlaySong == null && Replay == null && !Autoplay;
 }
 
 /// <summary>Moments of the start-up, in seconds of the host's clock, for the run report.</summary>

@@ -80,6 +80,16 @@ public class DecodingTests
         Assert.Equal(8908, pcm.Frames);
     }
 
+    [Fact]
+    public void AnMp3WithoutItsGaplessTagLosesTheUsualDelays()
+    {
+        var pcm = AudioDecoder.DecodeFile(Fixtures.Path("click-untagged.mp3"));
+        int onset = Array.FindIndex(pcm.Samples, s => Math.Abs(s) > 0.3f) / pcm.Channels;
+        Assert.InRange(onset, 4400, 4420);
+        // the encoder's padding stays: it cannot be told from the music without the tag
+        Assert.InRange(pcm.Frames, 8908, 8908 + 1152 + 576);
+    }
+
     public static TheoryData<string, string> CorruptFiles => new()
     {
         { "noise.ogg", "random" },

@@ -24,12 +24,21 @@ public sealed class CommandLineTests
         { "--out charts", "--make-charts and --out go together" },
         { "--make-charts --out charts", "--make-charts needs a music file" },
         { "--make-charts song.mp3 --out charts --headless", "--make-charts runs on its own" },
+        { "--import night.osz", "--import and --out go together" },
+        { "--import --out charts", "--import needs a chart file or archive" },
+        { "--import night.osz --out charts --autoplay", "--import runs on its own" },
+        { "--import night.osz --make-charts a.mp3 --out charts", "--make-charts and --import are two commands" },
         { "--headless=1", "--headless takes no value" },
         { "--version=yes", "--version takes no value" },
         { "--mashup=", "--mashup takes no value" },
         { "--data-dir=", "--data-dir needs a folder" },
         { "--quit-after=soon", "--quit-after takes a number of seconds above 0" },
         { "--bogus=1", "unknown option '--bogus'" },
+        { "--replay", "--replay needs a replay file" },
+        { "--import-replay", "--import-replay needs a replay file" },
+        { "--replay r.hrpl --autoplay", "--replay plays a recorded game" },
+        { "--replay r.hrpl --play Quennet --difficulty HARD", "--replay plays a recorded game" },
+        { "--notify-due --replay r.hrpl", "--notify-due runs on its own" },
     };
 
     [Theory]
@@ -60,6 +69,8 @@ public sealed class CommandLineTests
     {
         Assert.Equal(new Options { MakeCharts = "a b.mp3", OutDir = "/tmp/out", DataDir = "/tmp/d" },
             CommandLine.Parse(new[] { "--make-charts", "a b.mp3", "--out", "/tmp/out", "--data-dir", "/tmp/d" }, out _));
+        Assert.Equal(new Options { Import = "night swim.osz", OutDir = "/tmp/out" },
+            CommandLine.Parse(new[] { "--import", "night swim.osz", "--out", "/tmp/out" }, out _));
     }
 
     public static TheoryData<string, string> AttachedValues => new()
@@ -150,6 +161,24 @@ public sealed class DataFolderTests
     public void The_default_data_folder_follows_an_absolute_XDG_DATA_HOME_only(string? xdgDataHome, string expected)
     {
         string? Environment(string name) => name == "XDG_DATA_HOME" ? xdgDataHome : null;
-        Assert.Equal(expected, GameRunner.DefaultDataDir(Environment, "/home/me"));
+        Assert.Equal(expected, GameFolders.Choose(null, Environment, "/home/me").Data);
+    }
+
+    public static TheoryData<string?, string?, string, string, string?> Caches => new()
+    {
+        // --data-dir, XDG_CACHE_HOME → data folder, cache, the old cache to move
+        { null, null, "/home/me/.local/share/halcyon", "/home/me/.cache/halcyon", "/home/me/.local/share/halcyon/cache" },
+        { null, "/var/cache/me", "/home/me/.local/share/halcyon", "/var/cache/me/halcyon", "/home/me/.local/share/halcyon/cache" },
+        { null, "cache", "/home/me/.local/share/halcyon", "/home/me/.cache/halcyon", "/home/me/.local/share/halcyon/cache" },
+        // one folder for everything: nothing of it outside, nothing to move
+        { "/srv/game", "/var/cache/me", "/srv/game", "/srv/game/cache", null },
+    };
+
+    [Theory, MemberData(nameof(Caches))]
+    public void The_cache_follows_XDG_CACHE_HOME_unless_one_data_folder_keeps_everything(
+        string? dataDirOption, string? xdgCacheHome, string data, string cache, string? oldCache)
+    {
+        string? Environment(string name) => name == "XDG_CACHE_HOME" ? xdgCacheHome : null;
+        Assert.Equal(new GameFolders(data, cache, oldCache), GameFolders.Choose(dataDirOption, Environment, "/home/me"));
     }
 }

@@ -1,5 +1,3 @@
-using Halcyon.App;
-using Halcyon.Scenes;
 using Halcyon.Tests.Catalogue;
 
 namespace Halcyon.Tests.App;
@@ -9,38 +7,15 @@ namespace Halcyon.Tests.App;
 public sealed class MakeChartsCommandTests : IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly Halcyon.Catalogue.IChartMaker? before = HalcyonGame.ChartMaker;
-
-    public MakeChartsCommandTests()
-    {
-        // The command runs in the test's world, which gets the fake maker.
-        Engine.Core.World.Reset();
-        HalcyonGame.ChartMaker = new FakeChartMaker();
-    }
+    private readonly ChartMakerScope maker = new();
 
     public void Dispose()
     {
-        HalcyonGame.ChartMaker = before;
+        maker.Dispose();
         folder.Dispose();
     }
 
-    private (int exit, string output, string errors) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var (previousOut, previousError) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            return (Program.Main(args), output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(previousOut);
-            Console.SetError(previousError);
-        }
-    }
+    private static (int exit, string output, string errors) Run(params string[] args) => ProgramRun.Capture(args);
 
     [Fact]
     public void The_charts_of_a_music_file_are_written_as_a_song_folder_once()

@@ -25,6 +25,9 @@ public sealed class StartupSafetyTests : IDisposable
         { "{data}/../data/save.db", "is the save store" },
         { "{folder}/link-to-store", "is the save store" },
         { "{folder}/linked-data/save.db", "is the save store" },
+        { "{folder}/fifo", "is not a regular file" },
+        { "{folder}/link-to-fifo", "is not a regular file" },
+        { "/dev/null", "is not a regular file" },
     };
 
     [Theory, MemberData(nameof(RefusedReports))]
@@ -34,6 +37,8 @@ public sealed class StartupSafetyTests : IDisposable
             store.SetInt("GOLD", 500);
         File.CreateSymbolicLink(folder.File("link-to-store"), Path.Combine(DataDir, "save.db"));
         Directory.CreateSymbolicLink(folder.File("linked-data"), DataDir);
+        using (var make = System.Diagnostics.Process.Start("mkfifo", folder.File("fifo"))) make.WaitForExit();
+        File.CreateSymbolicLink(folder.File("link-to-fifo"), folder.File("fifo"));
         string target = report.Replace("{data}", DataDir).Replace("{folder}", folder.Path);
 
         var (code, error) = Run("--headless", "--data-dir", DataDir, "--quit-after", "0.5", "--report", target);

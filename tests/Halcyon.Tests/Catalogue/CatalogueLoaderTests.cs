@@ -18,7 +18,7 @@ public sealed class RealCatalogue
     public RealCatalogue()
     {
         using var data = new TempFolder();
-        Catalogue = CatalogueLoader.Load(Assets, data.Path, SpriteAtlas.Build(Path.Combine(Assets, "sprites"), SpriteAtlas.MinScale), []);
+        Catalogue = CatalogueLoader.Load(Assets, Path.Combine(data.Path, "cache"), SpriteAtlas.Build(Path.Combine(Assets, "sprites"), SpriteAtlas.MinScale), []);
         CacheFilesAfterLoad = Directory.Exists(Path.Combine(data.Path, "cache")) ? Directory.GetFiles(Path.Combine(data.Path, "cache"), "*", SearchOption.AllDirectories).Length : 0;
     }
 

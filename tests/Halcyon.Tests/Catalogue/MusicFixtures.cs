@@ -3,6 +3,7 @@ using Halcyon.Catalogue;
 using Halcyon.Catalogue.Analysis;
 using Halcyon.Database;
 using Halcyon.Music;
+using Halcyon.Scenes;
 
 namespace Halcyon.Tests.Catalogue;
 
@@ -88,4 +89,18 @@ internal sealed class FakeChartMaker : IChartMaker
         progress(1);
         return new AutoChartResult(charts, 120, audio.Seconds, 0);
     }
+}
+
+/// <summary>A <see cref="FakeChartMaker"/> in the game for the length of a test: the runs of the test play in its world, which gets it.</summary>
+internal sealed class ChartMakerScope : IDisposable
+{
+    private readonly IChartMaker? before = HalcyonGame.ChartMaker;
+
+    public ChartMakerScope()
+    {
+        Engine.Core.World.Reset();
+        HalcyonGame.ChartMaker = new FakeChartMaker();
+    }
+
+    public void Dispose() => HalcyonGame.ChartMaker = before;
 }

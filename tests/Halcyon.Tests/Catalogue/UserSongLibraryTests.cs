@@ -37,7 +37,7 @@ public sealed class UserSongLibraryTests : IDisposable
 
     private UserSongLibrary Library(Func<double>? clock = null, IChartMaker? chartMaker = null)
     {
-        var library = new UserSongLibrary(new[] { songs }, data, chartMaker ?? maker, Characters, new[] { "marlo", "vesper" }, clock);
+        var library = new UserSongLibrary(new[] { songs }, Path.Combine(data, "cache"), chartMaker ?? maker, Characters, new[] { "marlo", "vesper" }, clock);
         libraries.Add(library);
         library.Load();
         return library;
@@ -106,20 +106,60 @@ public sealed class UserSongLibraryTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(data, "cache", "charts"), "*.tmp"));
     }
 
-    [Fact]
-    public void A_cache_entry_that_cannot_be_read_is_made_again()
+    /// <summary>Ways a cache entry can be other than the chart maker wrote it: cut short, or rewritten by someone.</summary>
+    private static void Damage(string entry, string how)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(entry))!.AsObject();
+        switch (how)
+        {
+            case "cut short": File.WriteAllText(entry, "{\"version\": 1, \"easy\": {\"song\": "); return;
+            case "empty charts":
+                foreach (var member in new[] { "easy", "normal", "hard" }) json[member] = System.Text.Json.Nodes.JsonNode.Parse("""{"song": {"notes": []}}""");
+                break;
+            case "offset of -1e7": json["timeOffset"] = -1e7; break;
+            case "300,000 notes":
+                var notes = string.Join(",", Enumerable.Range(0, 300_000).Select(i => $"[{4000 + i * 0.06:0.##}, {i % 4}, 0]"));
+                json["hard"] = System.Text.Json.Nodes.JsonNode.Parse("{\"song\": {\"speed\": 1.6, \"notes\": [{\"mustHitSection\": true, \"sectionNotes\": [" + notes + "]}]}}");
+                break;
+            default: throw new ArgumentException(how);
+        }
+        File.WriteAllText(entry, json.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("empty charts")]
+    [InlineData("offset of -1e7")]
+    [InlineData("300,000 notes")]
+    public void A_cache_entry_that_cannot_be_read_is_made_again(string how)
     {
         string file = Music("loop.wav");
         Library().RunAnalyses();
         string entry = Path.Combine(data, "cache", "charts", ChartCache.ContentHash(new[] { file }) + ".json");
-        File.WriteAllText(entry, "{\"version\": 1, \"easy\": {\"song\": ");
+        Damage(entry, how);
 
         var again = Library();
         again.RunAnalyses();
         Assert.Equal(UserSongState.Ready, again.Songs[0].State);
         Assert.Equal(2, maker.Calls);
-        Assert.NotNull(new ChartCache(data).TryRead(ChartCache.ContentHash(new[] { file }), maker.Version)?.Charts);
+        Assert.NotNull(new ChartCache(Path.Combine(data, "cache")).TryRead(ChartCache.ContentHash(new[] { file }), maker.Version)?.Charts);
         log.Lines.RemoveAll(l => l.Message.StartsWith("Chart cache: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_kept_failure_is_shown_as_one_line_of_bounded_text()
+    {
+        string file = Music("loop.wav");
+        string hash = ChartCache.ContentHash(new[] { file });
+        new ChartCache(Path.Combine(data, "cache")).WriteFailure(hash, maker.Version, "no beat\n2027-01-04 12:00:00.000 ERROR forged line" + new string('x', 5000));
+
+        var library = Library();
+        library.RunAnalyses();
+
+        var skipped = Assert.Single(library.Skipped);
+        Assert.DoesNotContain('\n', skipped.Reason);
+        Assert.True(skipped.Reason.Length < 1000, $"a kept reason of {skipped.Reason.Length} characters");
+        Assert.Equal(0, maker.Calls);
     }
 
     [Fact]
@@ -199,6 +239,57 @@ public sealed class UserSongLibraryTests : IDisposable
         Assert.StartsWith(file, skipped.Reason);
         // Nothing was written but the cache, inside the data folder.
         Assert.Equal(new[] { file }, Directory.GetFiles(songs));
+        log.Lines.RemoveAll(l => l.Message.StartsWith("User song skipped: ", StringComparison.Ordinal));
+    }
+
+    /// <summary>A chart maker whose first analysis sees its file rewritten (longer) before it is done.</summary>
+    private sealed class RewrittenWhileAnalysed(string file) : IChartMaker
+    {
+        public readonly FakeChartMaker Inner = new();
+        public int Version => Inner.Version;
+
+        public Halcyon.Catalogue.Analysis.AutoChartResult Make(Engine.Audio.PcmAudio audio, string songId, Action<double> progress, CancellationToken cancel)
+        {
+            if (Inner.Calls == 0) MusicFixtures.Clicks(file, seconds: 30);
+            return Inner.Make(audio, songId, progress, cancel);
+        }
+    }
+
+    [Fact]
+    public void Music_that_changes_while_it_is_analysed_is_analysed_again_and_only_its_new_bytes_are_kept()
+    {
+        string file = Music("moving.wav");
+        string oldHash = ChartCache.ContentHash(new[] { file });
+        var rewriting = new RewrittenWhileAnalysed(file);
+        var library = Library(chartMaker: rewriting);
+        library.RunAnalyses();
+
+        Assert.Equal(2, rewriting.Inner.Calls);
+        var song = Assert.Single(library.Songs);
+        Assert.Equal(UserSongState.Ready, song.State);
+        var cache = new ChartCache(Path.Combine(data, "cache"));
+        Assert.Null(cache.TryRead(oldHash, rewriting.Version));
+        var kept = cache.TryRead(ChartCache.ContentHash(new[] { file }), rewriting.Version)?.Charts;
+        Assert.NotNull(kept);
+        Assert.Equal(30, kept.Seconds, 1);
+    }
+
+    [Fact]
+    public void Copies_of_music_that_cannot_be_charted_share_one_analysis_and_each_names_its_own_file()
+    {
+        string first = Path.Combine(songs, "first.wav"), copy = Path.Combine(songs, "copy.wav");
+        MusicFixtures.LongSilence(first, 24);
+        File.Copy(first, copy);
+
+        // at the analysis, and again at the next start from the cache
+        foreach (var library in new[] { Library(), Library() })
+        {
+            library.RunAnalyses();
+            Assert.Equal(2, library.Skipped.Count);
+            foreach (var skipped in library.Skipped)
+                Assert.Equal($"{skipped.Folder}: the music is silent", skipped.Reason);
+        }
+        Assert.Equal(1, maker.Calls);
         log.Lines.RemoveAll(l => l.Message.StartsWith("User song skipped: ", StringComparison.Ordinal));
     }
 

@@ -113,6 +113,15 @@ public sealed class UserSongLoadingTests : IDisposable
             case "offset far before the music": System.IO.File.WriteAllText(File("song.json"), """{"opponent": "marlo", "timeOffset": -3e38}"""); break;
             case "speed 1e-30": System.IO.File.WriteAllText(File("hard.json"), """{"song": {"speed": 1e-30, "notes": [{"mustHitSection": true, "sectionNotes": [[100, 0, 0]]}]}}"""); break;
             case "two notes members": System.IO.File.WriteAllText(File("hard.json"), """{"song": {"notes": [{"mustHitSection": true, "sectionNotes": [[100, 0, 0]]}], "notes": []}}"""); break;
+            case "invalid UTF-8 in a chart's text":
+                System.IO.File.WriteAllBytes(File("normal.json"), [.. "{\"song\": {\"song\": \"x"u8, 0xC3, 0x28, .. "\", \"notes\": [{\"mustHitSection\": true, \"sectionNotes\": [[100, 0, 0]]}]}}"u8]);
+                break;
+            case "invalid UTF-8 in a chart's key":
+                System.IO.File.WriteAllBytes(File("easy.json"), [.. "{\"song\": {\""u8, 0xFF, 0xFE, .. "\": 1, \"notes\": [{\"mustHitSection\": true, \"sectionNotes\": [[100, 0, 0]]}]}}"u8]);
+                break;
+            case "5000 notes in one second":
+                System.IO.File.WriteAllText(File("hard.json"), UserSongFolder.ChartWithNote(string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"[{1000 + i * 0.2f}, {i % 4}, 0]"))));
+                break;
             default: throw new ArgumentException(how);
         }
     }
@@ -136,6 +145,9 @@ public sealed class UserSongLoadingTests : IDisposable
     [InlineData("offset far before the music", "easy.json", "lies outside the music")]
     [InlineData("speed 1e-30", "hard.json", "song.speed must be from 0.1 to 10")]
     [InlineData("two notes members", "hard.json", "the member \"notes\" appears twice")]
+    [InlineData("invalid UTF-8 in a chart's text", "normal.json", "holds bytes that are not UTF-8 text")]
+    [InlineData("invalid UTF-8 in a chart's key", "easy.json", "holds bytes that are not UTF-8 text")]
+    [InlineData("5000 notes in one second", "hard.json", "are closer than 40 ms")]
     public void A_broken_folder_is_skipped_with_a_line_naming_the_file_and_the_reason(string how, string file, string reason)
     {
         UserSongFolder.Write(root, "Good");

@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Halcyon.Music;
 
 namespace Halcyon.Tests.Music;
@@ -20,7 +21,7 @@ public class SongAudioCacheTests
         Assert.Equal(first.Vocals.Samples, second.Vocals.Samples);
         Assert.Equal((44100, 2), (second.Vocals.SampleRate, second.Vocals.Channels));
         Assert.Equal(90, second.Instrumental.Seconds, 3);
-        Assert.Equal(tmp.Path + "/cache/audio", cache.Folder);
+        Assert.Equal(tmp.Path + "/audio", cache.Folder);
         Assert.Equal(2, Directory.GetFiles(cache.Folder).Length);
     }
 
@@ -28,6 +29,9 @@ public class SongAudioCacheTests
     [InlineData("truncated")]
     [InlineData("garbage")]
     [InlineData("short")]
+    [InlineData("zeroed header")]
+    [InlineData("header of another format")]
+    [InlineData("pipe")]
     public void ABrokenCacheFileIsRenderedAgainAndReplaced(string damage)
     {
         using var tmp = new TempFolder();
@@ -36,16 +40,43 @@ public class SongAudioCacheTests
         var good = cache.LoadLoop(loop);
         string path = cache.PathOf(loop, "loop");
         byte[] bytes = File.ReadAllBytes(path);
-        File.WriteAllBytes(path, damage switch
+        if (damage == "pipe")
+        {
+            File.Delete(path);
+            using var make = System.Diagnostics.Process.Start("mkfifo", path);
+            make.WaitForExit();
+        }
+        else File.WriteAllBytes(path, damage switch
         {
             "truncated" => bytes[..(bytes.Length / 2)],
             "garbage" => [.. Enumerable.Repeat((byte)0x5A, 4000)],
+            "zeroed header" => [.. new byte[64], .. bytes[64..]],
+            "header of another format" => [.. "OggS"u8, .. bytes[4..]],
             _ => WavFile.Encode(new float[2000], 44100, 2),
         });
         var again = cache.LoadLoop(loop);
         Assert.Equal(good.Samples, again.Samples);
         Assert.Equal(bytes, File.ReadAllBytes(path));
         Assert.Single(Directory.GetFiles(cache.Folder));
+    }
+
+    [Fact]
+    public void MusicThatCannotBeKeptPlaysFromMemoryAndSaysSo()
+    {
+        using var tmp = new TempFolder();
+        using var log = new LogCapture();
+        var cache = new SongAudioCache(tmp.Path);
+        // What a full disk does to every write: the cache's folder cannot be made.
+        Directory.CreateDirectory(Path.GetDirectoryName(cache.Folder)!);
+        File.WriteAllText(cache.Folder, "a file where the cache's folder would be");
+
+        var loop = cache.LoadLoop(ShortLoop());
+        var song = cache.LoadSong(ShortLoop() with { Loop = false, Id = "song" });
+
+        Assert.True(loop.Frames > 0);
+        Assert.False(song.FromCache);
+        Assert.True(song.Instrumental.Frames > 0);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.EndsWith("the music plays from memory", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -106,7 +137,7 @@ public class SongAudioCacheTests
     public void WhatAnInterruptedWriteLeftIsRemovedWhenTheCacheOpensAndFinishedFilesStay()
     {
         using var tmp = new TempFolder();
-        string folder = Path.Combine(tmp.Path, "cache", "audio");
+        string folder = Path.Combine(tmp.Path, "audio");
         Directory.CreateDirectory(folder);
         string leftover = Path.Combine(folder, ".lobby-0123456789abcdef-loop.wav.0a1b.tmp");
         string finished = Path.Combine(folder, "lobby-0123456789abcdef-loop.wav");

@@ -75,6 +75,22 @@ public sealed class DamagedDataTests : IDisposable
         Assert.Single(world.WarningsAbout("Data_song_Extra"));
     }
 
+    [Theory]
+    [InlineData(true, "1500")]
+    [InlineData(false, "1500.5")]
+    public void Gold_stored_as_another_kind_is_kept_aside_with_a_warning_before_the_next_balance_replaces_it(bool asText, string kept)
+    {
+        if (asText) world.Store.SetString("GOLD", "1500");
+        else world.Store.SetFloat("GOLD", 1500.5f);
+
+        Assert.Equal(0, world.Data.GetGold());
+        world.Data.Wallet.Earn(50, GoldSource.Win);
+
+        Assert.Equal(50, world.Data.GetGold());
+        Assert.Equal(kept, world.Store.GetString("corrupt:GOLD"));
+        Assert.Single(world.WarningsAbout("GOLD"));
+    }
+
     [Fact]
     public void A_second_damage_of_the_same_key_is_kept_beside_the_first()
     {

@@ -32,6 +32,26 @@ public sealed class HotAndNewTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_players_own_songs_are_never_drawn_hot_or_new_and_lose_a_flag_they_wore()
+    {
+        Catalogue(notOwned: 4, owned: 3);
+        world.AddSongs("Mine", 30);
+        foreach (string id in world.Catalogue.Keys.Where(id => id.StartsWith("Mine", StringComparison.Ordinal)))
+            world.PlayersOwnSongs.Add(id);
+        var flagged = world.Data.GetSongData("Mine0");
+        flagged.IsHot = true;
+        world.Data.SetSongData("Mine0", flagged);
+
+        PlayerDataManager data = world.Launch();
+
+        HotAndNewSongData drawn = data.GetHotAndNewSong();
+        Assert.DoesNotContain(drawn.HotSongs.Concat(drawn.NewSongs), id => id.StartsWith("Mine", StringComparison.Ordinal));
+        Assert.Equal(4, drawn.NewSongs.Count);
+        Assert.Equal(3, drawn.HotSongs.Count);
+        Assert.False(data.GetSongData("Mine0").IsHot);
+    }
+
     [Theory]
     [InlineData(17, 3, 4, 6, 0)]  // 20 songs, 3 owned: all ten drawn are not owned
     [InlineData(7, 5, 4, 3, 3)]

@@ -32,6 +32,9 @@ public sealed class PlayerDataWorld : IDisposable
     public Dictionary<string, SongData> Catalogue { get; } = new();
     public int NumberSpinDaily { get; set; } = 3;
 
+    /// <summary>Songs of <see cref="Catalogue"/> that are the player's own, as the song library adds them.</summary>
+    public HashSet<string> PlayersOwnSongs { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Makes every random order draw from this instead of a seeded generator.</summary>
     public Func<Random>? RandomSource { get; set; }
 
@@ -87,7 +90,8 @@ public sealed class PlayerDataWorld : IDisposable
     private PlayerDataManager NewManager()
     {
         var manager = new PlayerDataManager();
-        manager.Configure(Store, () => Catalogue, () => NumberSpinDaily, Clock, RandomSource ?? (() => new Random(seed++)));
+        manager.Configure(Store, () => Catalogue, () => NumberSpinDaily, Clock, RandomSource ?? (() => new Random(seed++)),
+            isPlayersOwnSong: PlayersOwnSongs.Contains);
         return manager;
     }
 }

@@ -27,14 +27,15 @@ public sealed class RewardWorld : IDisposable
 
     /// <summary>Boots until the catalogue and the player data are ready and the loading cover has gone.</summary>
     /// <remarks>The house ad network fills nothing unless <paramref name="ads"/> says how it behaves.</remarks>
-    public static RewardWorld Start(ManualClock? clock = null, Halcyon.Services.IHouseAdSettings? ads = null)
+    /// <remarks><paramref name="prepareDataDir"/> may put files (an earlier game's save) into the data folder first.</remarks>
+    public static RewardWorld Start(ManualClock? clock = null, Halcyon.Services.IHouseAdSettings? ads = null, Action<string>? prepareDataDir = null)
     {
         // The game's world, set up before it boots.
         TestWorld.Ensure();
         clock ??= new ManualClock();
         GameServices.WallClock = clock;
         GameServices.Launch = new LaunchOptions();
-        var harness = GameHarness.Start(ads: ads);
+        var harness = GameHarness.Start(prepareDataDir, ads);
         if (!harness.RunUntil(() => GameServices.Boot.LoadingFaded != null && DatabaseManager.Instance?.IsInitialzed == true, 12))
             throw new InvalidOperationException("the game did not reach the lobby");
         harness.Step();

@@ -101,6 +101,22 @@ public sealed class AnalyticsLogTests : IDisposable
         Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("partial line", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("\n")]
+    [InlineData("no line break at all")]
+    [InlineData("a\nb")]
+    public void The_end_of_the_last_whole_line_is_found_across_read_blocks(string tail)
+    {
+        // Lines, then a torn tail longer than a block of the backwards search, so it spans several.
+        string lines = "{\"id\":\"1\"}\n{\"id\":\"2\"}\n";
+        string torn = new string('t', 200_000);
+        using var stream = new MemoryStream(System.Text.Encoding.ASCII.GetBytes(lines + torn + tail));
+        long expected = tail.LastIndexOf('\n') is int at and >= 0 ? lines.Length + torn.Length + at + 1 : lines.Length;
+        Assert.Equal(expected, AnalyticsLog.EndOfLastLine(stream, stream.Length));
+        Assert.Equal(0, AnalyticsLog.EndOfLastLine(new MemoryStream(System.Text.Encoding.ASCII.GetBytes(torn)), torn.Length));
+    }
+
     [Fact]
     public void Events_of_a_new_UTC_day_go_to_that_day_s_file()
     {

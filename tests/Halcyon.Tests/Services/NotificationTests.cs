@@ -20,7 +20,7 @@ public sealed class FakeNotifier : IDesktopNotifier
         return Available;
     }
 
-    public uint? Notify(string title, string body, string icon)
+    public uint? Notify(string title, string body)
     {
         if (Refuse) return null;
         Shown.Add((title, body));
@@ -157,8 +157,9 @@ public sealed class NotificationTests : IDisposable
     [Fact]
     public void The_desktop_call_passes_each_text_as_its_own_argument_and_needs_a_session_bus()
     {
-        var args = GdbusNotifier.NotifyArguments("Title \"quoted\"; rm -rf", "Body $(x)", "icon");
-        Assert.Equal(["Halcyon", "0", "icon", "Title \"quoted\"; rm -rf", "Body $(x)", "[]", "{}", "-1"], args.TakeLast(8));
+        var args = GdbusNotifier.NotifyArguments("Title \"quoted\"; rm -rf", "Body $(x)");
+        // The icon and the desktop entry the package installs, so the desktop shows the game's icon.
+        Assert.Equal(["Halcyon", "0", "halcyon", "Title \"quoted\"; rm -rf", "Body $(x)", "[]", "{'desktop-entry': <'halcyon'>}", "-1"], args.TakeLast(8));
         Assert.False(new GdbusNotifier(_ => null, _ => false).IsAvailable(out var why));
         Assert.Contains("session bus", why, StringComparison.Ordinal);
         Assert.True(new GdbusNotifier(_ => null, path => path.EndsWith("/bus", StringComparison.Ordinal)).IsAvailable(out _));
@@ -172,5 +173,58 @@ public sealed class NotificationTests : IDisposable
         ServiceLayer.ResetAll();
         GameServices.Store = null;
         log.Dispose();
+    }
+}
+
+/// <summary>The desktop call as a process: what it answers is read, and every call leaves nothing open behind it.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class GdbusNotifierCallTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly LogCapture log = new();
+
+    public void Dispose()
+    {
+        log.Dispose();
+        folder.Dispose();
+    }
+
+    // A gdbus stand-in that answers as the notification service does (and says something on stderr, so both pipes carry text).
+    private GdbusNotifier Desktop(string body)
+    {
+        string script = folder.File("gdbus");
+        File.WriteAllText(script, "#!/bin/sh\n" + body + "\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return new GdbusNotifier(_ => "unix:path=/tmp/bus", _ => false, script);
+    }
+
+    private static int OpenPipes() =>
+        new DirectoryInfo("/proc/self/fd").GetFileSystemInfos()
+            .Count(fd => fd.LinkTarget is { } target && (target.StartsWith("pipe:") || target == "anon_inode:[pidfd]"));
+
+    [Fact]
+    public void Many_notifications_read_their_ids_and_leave_no_pipe_open()
+    {
+        var desktop = Desktop("echo '(uint32 7,)'; echo 'a note from the bus' >&2");
+        Assert.Equal(7u, desktop.Notify("t", "b")); // the runtime's own first pipes (its child reaper) are not the calls'
+        int before = OpenPipes(), most = before;
+        for (int i = 0; i < 60; i++)
+        {
+            Assert.Equal(7u, desktop.Notify("t", "b"));
+            desktop.Close(7);
+            most = Math.Max(most, OpenPipes());
+        }
+        // Left to the collector, 120 calls would leave over 200 pipes open.
+        Assert.InRange(most, 0, before + 16);
+    }
+
+    [Fact]
+    public void A_refusal_says_what_the_service_said_once()
+    {
+        var desktop = Desktop("echo 'Error: no such service' >&2; exit 1");
+        Assert.Null(desktop.Notify("t", "b"));
+        Assert.Null(desktop.Notify("t", "b"));
+        var warning = Assert.Single(log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Warning);
+        Assert.Contains("no such service", warning.Message, StringComparison.Ordinal);
     }
 }

@@ -114,6 +114,12 @@ public sealed class RemoteConfigTests : IDisposable
         { "array", "not a JSON object" },
         { "server error", "500" },
         { "slow", "no answer within" },
+        { "file over 1 MB", "more than the 1 MB" },
+        { "answer over 1 MB", "more than the 1 MB" },
+        { "answer over 1 MB told by its length", "more than the 1 MB" },
+        { "body that never ends", "no answer within" },
+        { "link to an endless device", "not a regular file" },
+        { "pipe", "not a regular file" },
     };
 
     [Theory]
@@ -130,11 +136,48 @@ public sealed class RemoteConfigTests : IDisposable
             case "array": File.WriteAllText(Source, "[1, 2]"); await Start(); break;
             case "server error": await Start(new Answering(HttpStatusCode.InternalServerError), "http://config.invalid/values.json"); break;
             case "slow": await Start(new Answering(HttpStatusCode.OK, TimeSpan.FromSeconds(30)), "http://config.invalid/values.json", TimeSpan.FromSeconds(0.2)); break;
+            case "file over 1 MB": File.WriteAllText(Source, Padded(RemoteConfigService.MaxBytes + 1)); await Start(); break;
+            case "answer over 1 MB": await Start(new Streaming(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Padded(RemoteConfigService.MaxBytes + 1))), length: null), Url); break;
+            case "answer over 1 MB told by its length": await Start(new Streaming(new EndlessStream(), length: 50L << 20), Url); break;
+            case "body that never ends": await Start(new Streaming(new EndlessStream(TimeSpan.FromMilliseconds(20)), length: null), Url, TimeSpan.FromSeconds(0.3)); break;
+            case "link to an endless device": File.Delete(Source); File.CreateSymbolicLink(Source, "/dev/zero"); await Start(); break;
+            case "pipe":
+                File.Delete(Source);
+                using (var make = System.Diagnostics.Process.Start("mkfifo", Source)) make.WaitForExit();
+                await Start();
+                break;
         }
         Assert.Equal(4, LumenRemoteConfig.GetIntConfig("config_max_day_send_revenue", 1));
         var warning = Assert.Single(Warnings());
         Assert.Contains(expected!, warning, StringComparison.Ordinal);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    private const string Url = "http://config.invalid/values.json";
+
+    /// <summary>A JSON object of one value, spaces padding it to <paramref name="bytes"/> bytes.</summary>
+    private static string Padded(int bytes)
+    {
+        const string value = "{\"config_max_day_send_revenue\": 9";
+        return value + new string(' ', bytes - value.Length - 1) + "}";
+    }
+
+    [Fact]
+    public async Task Values_are_stored_once_and_out_of_range_numbers_are_held_to_what_the_game_can_reckon_with()
+    {
+        File.WriteAllText(Source, "{\"house_ads_interstitial_ecpm\": 1e30, \"house_ads_rewarded_load_seconds\": 1e30, \"house_ads_banner_ecpm\": -5}");
+        await Start();
+
+        Assert.True(store.HasKey(RemoteConfigService.ActiveKey));
+        Assert.False(store.HasKey(RemoteConfigService.FetchedKey), "the values are stored twice");
+        var settings = RemoteHouseAdSettings.Instance;
+        Assert.Equal(RemoteHouseAdSettings.MaxEcpm / 1000, settings.For(HouseAdFormat.Interstitial).RevenuePerImpression, 6);
+        Assert.Equal(RemoteHouseAdSettings.MaxLoadSeconds, settings.For(HouseAdFormat.Rewarded).LoadSeconds);
+        Assert.Equal(0, settings.For(HouseAdFormat.Banner).RevenuePerImpression);
+
+        // The next start, within the cache's time, reads the stored values.
+        await Start();
+        Assert.Equal(RemoteHouseAdSettings.MaxEcpm, settings.For(HouseAdFormat.Interstitial).Ecpm);
     }
 
     [Fact]
@@ -165,6 +208,49 @@ public sealed class RemoteConfigTests : IDisposable
         {
             if (delay is { } d) await Task.Delay(d, cancellationToken);
             return new HttpResponseMessage(status) { Content = new StringContent(body) };
+        }
+    }
+
+    /// <summary>A server that answers 200 with the stream as its body, telling the length given.</summary>
+    private sealed class Streaming(Stream body, long? length) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var content = new StreamContent(body);
+            content.Headers.ContentLength = length;
+            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = content });
+        }
+    }
+
+    /// <summary>Spaces for ever, a byte at a time after a pause when one is given.</summary>
+    private sealed class EndlessStream(TimeSpan? pause = null) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Array.Fill(buffer, (byte)' ', offset, count);
+            return count;
+        }
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            if (pause is not { } wait)
+            {
+                buffer.Span.Fill((byte)' ');
+                return buffer.Length;
+            }
+            await Task.Delay(wait, cancellationToken);
+            buffer.Span[0] = (byte)' ';
+            return 1;
         }
     }
 

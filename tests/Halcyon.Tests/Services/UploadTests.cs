@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Engine.Diagnostics;
 using Engine.Storage;
 using Halcyon.Services;
 using Halcyon.Tests.PlayerData;
@@ -186,6 +187,46 @@ public sealed class UploadTests : IDisposable
         Assert.Equal(AnalyticsUploader.BatchResult.Accepted, await uploader.SendBatch(endpoint.Url));
         Assert.Equal("half", endpoint.Accepted().Last());
         Assert.Equal(AnalyticsUploader.MaxBatchLines + 6, endpoint.Accepted().Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(1_000_000_000)]
+    public async Task An_upload_offset_outside_its_file_starts_the_file_over_with_a_warning(long offset)
+    {
+        using var log = Log(3);
+        string name = Path.GetFileName(Directory.GetFiles(Analytics, "events-*.jsonl").Single());
+        File.WriteAllText(Path.Combine(Analytics, AnalyticsUploader.StateFileName), $"{{\"{name}\": {offset}}}");
+        using var capture = new LogCapture();
+        using var uploader = new AnalyticsUploader(Analytics, clock);
+
+        Assert.True(uploader.HasPending());
+        Assert.Equal(AnalyticsUploader.BatchResult.Accepted, await uploader.SendBatch(endpoint.Url));
+
+        Assert.Equal(IdsOnDisk(folder.Path), endpoint.Accepted());
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("sent again from its start", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_past_days_file_ending_in_a_partial_line_is_read_once_and_then_counts_as_sent()
+    {
+        using (Log(2)) { }
+        var file = Directory.GetFiles(Analytics, "events-*.jsonl").Single();
+        File.AppendAllText(file, "{\"id\":\"torn" + new string('x', 200_000));
+        clock.UtcNow = clock.UtcNow.AddDays(1);
+        var warnings = new List<string>();
+        using var listening = Support.OwnLog.Listen((level, text) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(text); });
+        using var uploader = new AnalyticsUploader(Analytics, clock);
+
+        Assert.Equal(AnalyticsUploader.BatchResult.Accepted, await uploader.SendBatch(endpoint.Url));
+        Assert.Equal(AnalyticsUploader.BatchResult.Nothing, await uploader.SendBatch(endpoint.Url));
+
+        Assert.False(uploader.HasPending(), "the old file is read again at every tick");
+        Assert.Equal(2, endpoint.Accepted().Count);
+        Assert.Single(warnings, w => w.Contains("no whole line", StringComparison.Ordinal));
+        // A restart reads the state, not the file.
+        using var next = new AnalyticsUploader(Analytics, clock);
+        Assert.False(next.HasPending());
     }
 
     [Fact]

@@ -5,15 +5,23 @@ namespace Halcyon.Tests.Util;
 
 public class DateTextTests
 {
+    // Midnight of year one, held to the first moment the date rules reckon with: a week later, still long past.
     [Fact]
-    public void The_default_reads_as_midnight_of_year_one() =>
-        Assert.Equal(new DateTime(1, 1, 1, 0, 0, 0), Parse(DateText.Default));
+    public void The_default_reads_as_the_earliest_moment_the_rules_reckon_with() =>
+        Assert.Equal(WallTime.EarliestStored, Parse(DateText.Default));
+
+    [Theory]
+    [InlineData("12/31/9999 11:59:59 PM", 9999, 12, 24)]
+    [InlineData("1/1/0001 12:00:00 AM", 1, 1, 8)]
+    [InlineData("1/7/1 11:59:59 PM", 1, 1, 8)]
+    public void Moments_at_the_calendars_ends_are_held_a_week_inside_them(string text, int y, int mo, int d) =>
+        Assert.Equal(new DateTime(y, mo, d), Parse(text));
 
     [Theory]
     [InlineData("3/4/2025 3:06:07 PM", 2025, 3, 4, 15, 6, 7)]
     [InlineData("12/31/2025 12:00:00 AM", 2025, 12, 31, 0, 0, 0)]
     [InlineData("12/31/2025 12:30:00 PM", 2025, 12, 31, 12, 30, 0)]
-    [InlineData("1/1/0001 12:00:00 AM", 1, 1, 1, 0, 0, 0)]
+    [InlineData("1/9/0001 12:00:00 AM", 1, 1, 9, 0, 0, 0)]
     [InlineData("1/1/99 12:00:00 AM", 99, 1, 1, 0, 0, 0)]
     [InlineData("3/4/2025 3:06:07\u202FPM", 2025, 3, 4, 15, 6, 7)] // as ICU writes en-US
     public void Texts_read_as_written(string text, int y, int mo, int d, int h, int mi, int s) =>

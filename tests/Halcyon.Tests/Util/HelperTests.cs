@@ -81,6 +81,6 @@ public class HelperTests
     public void Unix_seconds_out_of_range_are_held_to_the_calendar(long seconds)
     {
         DateTime moment = OskelHelper.ParseUnixTimestampNormal(seconds);
-        Assert.True(moment == DateTime.MaxValue.AddTicks(-(DateTime.MaxValue.Ticks % TimeSpan.TicksPerSecond)) || moment == DateTime.MinValue);
+        Assert.True(moment == WallTime.Latest || moment == WallTime.EarliestStored, $"{moment:O}");
     }
 }

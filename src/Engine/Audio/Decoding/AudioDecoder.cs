@@ -21,8 +21,9 @@ public static class AudioDecoder
     /// </summary>
     public static Pcm16Audio DecodeFileForMixer(string path)
     {
-        if (RegularFile.Refusal(path, AudioLimits.MaxFileBytes) is { } why) throw new InvalidDataException($"{path}: {why}");
-        return WavDecoder.TryReadMixerPcm16(path) ?? Pcm16Audio.FromFloats(DecodeFile(path));
+        using (var file = RegularFile.OpenRead(path, AudioLimits.MaxFileBytes, bufferSize: 1))
+            if (DecoderBoundary.Run(() => WavDecoder.TryReadMixerPcm16(file)) is { } pcm) return pcm;
+        return Pcm16Audio.FromFloats(DecodeFile(path));
     }
 
     /// <summary>Decodes file contents; <paramref name="extension"/> (".mp3") breaks ties when the header says nothing.</summary>
@@ -30,14 +31,14 @@ public static class AudioDecoder
     {
         if (bytes.Length < 4)
             throw new InvalidDataException("file is empty or too short");
-        PcmAudio pcm = SniffFormat(bytes, extension) switch
+        PcmAudio pcm = DecoderBoundary.Run(() => SniffFormat(bytes, extension) switch
         {
             "wav" => WavDecoder.Decode(bytes),
             "flac" => FlacDecoder.Decode(bytes),
             "ogg" => DecodeVorbis(bytes),
             "mp3" => DecodeMp3(bytes),
             _ => throw new InvalidDataException("unknown audio format (expected WAV, OGG Vorbis, MP3 or FLAC)"),
-        };
+        });
         if (pcm.Frames == 0)
             throw new InvalidDataException("no audio frames in file");
         return pcm;

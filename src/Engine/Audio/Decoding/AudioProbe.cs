@@ -17,12 +17,16 @@ public static class AudioProbe
     /// <summary>The header of the file at <paramref name="path"/>; <see cref="InvalidDataException"/> with the reason when it is unusable.</summary>
     public static AudioHeader Read(string path)
     {
-        if (RegularFile.Refusal(path, AudioLimits.MaxFileBytes) is { } why) throw new InvalidDataException($"{path}: {why}");
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.RandomAccess);
+        using var file = RegularFile.OpenRead(path, AudioLimits.MaxFileBytes, 1, FileOptions.RandomAccess);
+        return DecoderBoundary.Run(() => ReadHeader(file, Path.GetExtension(path)));
+    }
+
+    private static AudioHeader ReadHeader(FileStream file, string extension)
+    {
         long length = file.Length;
         byte[] head = ReadAt(file, 0, (int)Math.Min(HeadBytes, length));
         if (head.Length < 4) throw new InvalidDataException("file is empty or too short");
-        AudioHeader header = AudioDecoder.SniffFormat(head, Path.GetExtension(path)) switch
+        AudioHeader header = AudioDecoder.SniffFormat(head, extension) switch
         {
             "wav" => Wav(file, head, length),
             "flac" => Flac(head),

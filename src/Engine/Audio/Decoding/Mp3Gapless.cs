@@ -3,16 +3,18 @@ namespace Engine.Audio;
 /// <summary>
 /// Removes an MP3's encoder delay and padding as recorded in the Xing/Info frame's encoder tag
 /// (LAME, Lavc), plus the decoder's own 529-frame delay, so that an MP3 track starts on the same
-/// sample as the same music in another format. Files without the tag are left as decoded.
+/// sample as the same music in another format. A file without the tag loses the usual delay of an
+/// encoder (576 frames) and of the decoder; its padding cannot be known and stays.
 /// </summary>
 internal static class Mp3Gapless
 {
     private const int DecoderDelay = 529;
+    private const int UsualEncoderDelay = 576;
 
     public static PcmAudio Trim(byte[] b, PcmAudio pcm)
     {
         if (!TryReadTag(b, out long codedFrames, out int delay, out int padding))
-            return pcm;
+            return Skip(pcm, UsualEncoderDelay + DecoderDelay);
         long length = codedFrames - delay - padding;
         if (length <= 0 || length > pcm.Frames + delay + padding)
             return pcm;
@@ -24,6 +26,13 @@ internal static class Mp3Gapless
         long available = Math.Clamp(pcm.Frames - skip, 0, length);
         Array.Copy(pcm.Samples, skip * ch, trimmed, 0, available * ch);
         return pcm with { Samples = trimmed };
+    }
+
+    private static PcmAudio Skip(PcmAudio pcm, long frames)
+    {
+        // a file shorter than its delays holds no music to line up: it is left as it is
+        if (pcm.Frames <= frames) return pcm;
+        return pcm with { Samples = pcm.Samples[(int)(frames * pcm.Channels)..] };
     }
 
     internal static bool TryReadTag(byte[] b, out long codedFrames, out int delay, out int padding)

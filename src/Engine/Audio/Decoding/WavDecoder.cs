@@ -53,10 +53,9 @@ internal static class WavDecoder
     /// into their array directly; null for any other file, which the general decoder then reads (and
     /// judges).
     /// </summary>
-    public static Pcm16Audio? TryReadMixerPcm16(string path)
+    public static Pcm16Audio? TryReadMixerPcm16(Stream stream)
     {
         if (!BitConverter.IsLittleEndian) return null;
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
         Span<byte> head = stackalloc byte[12];
         if (stream.Read(head) != 12 || !head[..4].SequenceEqual("RIFF"u8) || !head[8..12].SequenceEqual("WAVE"u8)) return null;
         Span<byte> chunk = stackalloc byte[8];

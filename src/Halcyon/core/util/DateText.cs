@@ -18,14 +18,20 @@ public static class DateText
 
     public static string Format(DateTime moment) => moment.ToString(Pattern, CultureInfo.InvariantCulture);
 
-    /// <summary>Reads a text written by <see cref="Format"/>; a year of fewer than four digits is that year, as in <see cref="Default"/>.</summary>
+    /// <summary>
+    /// Reads a text written by <see cref="Format"/>; a year of fewer than four digits is that year, as in
+    /// <see cref="Default"/>. The moment is held to the range the date rules reckon with (<see cref="WallTime.Stored"/>).
+    /// </summary>
     public static bool TryParse(string? text, out DateTime moment)
     {
         moment = default;
         if (string.IsNullOrWhiteSpace(text))
             return false;
         string normal = PadYear(text.Trim().Replace('\u202F', ' ').Replace('\u00A0', ' '));
-        return DateTime.TryParseExact(normal, Pattern, CultureInfo.InvariantCulture, DateTimeStyles.AllowInnerWhite, out moment);
+        if (!DateTime.TryParseExact(normal, Pattern, CultureInfo.InvariantCulture, DateTimeStyles.AllowInnerWhite, out moment))
+            return false;
+        moment = WallTime.Stored(moment);
+        return true;
     }
 
     // "1/1/1 ..." means year 1; the parser's two-digit-year window would make it 2001.

@@ -35,7 +35,7 @@ public static class Helper
     /// (a <see cref="DateText"/>); an empty or unreadable text counts as a new day. <paramref name="isUnbiasedTime"/> has no effect.
     /// </summary>
     public static bool CheckNewDay(string? stringTimeCheck, bool isUnbiasedTime) =>
-        CheckNewDay(stringTimeCheck, isUnbiasedTime, DateTime.Now);
+        CheckNewDay(stringTimeCheck, isUnbiasedTime, SystemWallClock.Instance.Now);
 
     /// <summary><see cref="CheckNewDay(string?, bool)"/> against the given local time.</summary>
     public static bool CheckNewDay(string? stringTimeCheck, bool isUnbiasedTime, DateTime localNow)

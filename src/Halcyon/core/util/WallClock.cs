@@ -9,12 +9,12 @@ public interface IWallClock
     DateTime UtcNow { get; }
 }
 
-/// <summary>The device's own clock.</summary>
+/// <summary>The device's own clock, its readings held to the moments the date rules reckon with (<see cref="WallTime"/>).</summary>
 public sealed class SystemWallClock : IWallClock
 {
     public static readonly SystemWallClock Instance = new();
 
-    public DateTime Now => DateTime.Now;
+    public DateTime Now => WallTime.Reading(DateTime.Now);
 
-    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime UtcNow => WallTime.Reading(DateTime.UtcNow);
 }

@@ -9,7 +9,7 @@ namespace Halcyon.Catalogue.Analysis;
 /// least half a beat and a beat apart, preferring those on the beat. Lanes follow the melody: within a phrase
 /// higher notes lie further right, a rising note never goes left of the one before, a repeated pitch stays in
 /// its lane; where the same-lane gap forbids the lane, the nearest free one in the melody's direction is taken.
-/// Notes held long enough for the difficulty become holds.
+/// Notes that ring long enough for the difficulty, and for more than an eighth, become holds.
 /// </summary>
 public static class AutoChartWriter
 {
@@ -19,7 +19,8 @@ public static class AutoChartWriter
         float speed = ChartRules.Speed(diff, grid.Tempo);
         double gap = ChartRules.MinSameLaneGapMs(speed) / 1000.0;
         // the shortest hold the button still takes for one (its tail must outgrow the judgement distance)
-        double shortestHold = Math.Max(ChartRules.MinHoldMs(diff) / 1000.0,
+        // and a note that rings for no more than an eighth is played as a tap
+        double shortestHold = Math.Max(Math.Max(ChartRules.MinHoldMs(diff) / 1000.0, HeldBeats * grid.Period),
             SectionNotes.HoldThreshold / (ChartRules.UnitsPerSecond * speed * 0.9));
         var song = new Song { song = songId, speed = speed };
         foreach (var p in phrases)
@@ -47,8 +48,11 @@ public static class AutoChartWriter
         return new SongJson { song = song };
     }
 
-    /// <summary>Most of the notes of the next harder difficulty that NORMAL and EASY keep.</summary>
-    public const double MostOfHarder = 0.8;
+    /// <summary>Most of the notes of the next harder difficulty that NORMAL and EASY keep: NORMAL about 60 % of HARD, EASY about 35 %.</summary>
+    public const double MostOfHarder = 0.6;
+
+    /// <summary>The least a note rings, in beats, to be a hold: more than an eighth, so a chord struck on every eighth is tapped.</summary>
+    public const double HeldBeats = 0.75;
 
     /// <summary>
     /// The notes a difficulty keeps: all on HARD; on NORMAL and EASY at least half a beat or a beat apart

@@ -14,7 +14,7 @@ public sealed class AnalysisException(string reason) : Exception(reason);
 public static class AutoCharter
 {
     /// <summary>Bumped whenever the generator's output changes, so cached charts are made again.</summary>
-    public const int Version = 3;
+    public const int Version = 4;
 
     public const double ShortestSeconds = 20, LongestSeconds = 20 * 60;
     /// <summary>A song whose loudest sample stays under this (about -60 dB) is silence.</summary>
@@ -48,7 +48,9 @@ public static class AutoCharter
         cancel.ThrowIfCancellationRequested();
         var grid = TempoFinder.Find(features, sung ? found.Select(n => n.Time).ToList() : null)
             ?? throw new AnalysisException("no steady beat can be heard in it");
-        var notes = found.Where(n => n.Time >= Composer.FirstNoteEarliest && n.Time < seconds).ToList();
+        var instruments = new InstrumentNotes(features, grid);
+        if (!sung) found = instruments.Between(0, seconds);
+        var notes = WithoutEmptyStretches(found, features, grid, instruments).Where(n => n.Time >= Composer.FirstNoteEarliest && n.Time < seconds).ToList();
         progress?.Invoke(0.97);
         var result = Write(songId, notes, grid, seconds);
         progress?.Invoke(1);
@@ -66,6 +68,27 @@ public static class AutoCharter
             charts[diff] = AutoChartWriter.Write(songId, notes, grid, phrases, diff);
         if (charts.Values.Any(c => c.song.playerNotes == 0)) throw new AnalysisException("too few notes can be heard in it for a duel");
         return new AutoChartResult(charts, grid.Tempo, seconds, 0f);
+    }
+
+    /// <summary>The most bars of loud music a chart leaves without a note on either side.</summary>
+    public const int MostEmptyBars = 2;
+
+    /// <summary>
+    /// The notes with the instruments' strong attacks added wherever the music stays loud for more than
+    /// <see cref="MostEmptyBars"/> bars with none (a solo between two sung lines, a riff the voice rests over):
+    /// the strongest of every two beats, so the break keeps the player going without outweighing the song's lines.
+    /// </summary>
+    private static List<DetectedNote> WithoutEmptyStretches(List<DetectedNote> notes, SpectralFeatures f, BeatGrid grid, InstrumentNotes instruments)
+    {
+        // a little under the limit: the easier charts thin what is added
+        double longest = 0.9 * MostEmptyBars * 4 * grid.Period;
+        var empty = LoudPassages.Empty(f, notes.Select(n => n.Time).ToList(), longest, Composer.FirstNoteEarliest);
+        if (empty.Count == 0) return notes;
+        var all = new List<DetectedNote>(notes);
+        foreach (var (start, end) in empty)
+            all.AddRange(instruments.Between(start, end, 1.95 * grid.Period).Where(n => !notes.Any(o => Math.Abs(o.Time - n.Time) < 0.1)));
+        all.Sort((a, b) => a.Time.CompareTo(b.Time));
+        return all;
     }
 
     private static float Peak(float[] x)

@@ -10,8 +10,8 @@ public readonly record struct DetectedNote(double Time, double Duration, int Mid
 /// song's loud level just after it. A voice in front of a band does exactly that on every syllable,
 /// while the band's own attacks under a held note, or in a pause, rise less or stay quieter. A syllable
 /// close behind another, which rises less out of the one still ringing, is kept when it starts as sharply
-/// as the song's sung onsets. A song in which nothing rises that way (an instrumental) falls back to
-/// every strong onset.
+/// as the song's sung onsets. A song in which nothing rises that way (an instrumental) has no sung
+/// onsets: its notes are the instruments' (<see cref="InstrumentNotes"/>).
 /// </summary>
 public static class OnsetFinder
 {
@@ -20,9 +20,8 @@ public static class OnsetFinder
     private const float ThresholdFactor = 2f;
     private const double MinSpacingSeconds = 0.1;
     /// <summary>The flux peaks this much before the note's first sample is heard (the frame's centre leads its attack).</summary>
-    private const double PeakLeadSeconds = 0.006;
+    internal const double PeakLeadSeconds = 0.006;
     private const float SungRiseDb = 6f, SungBelowLoudDb = 3f;
-    private const float FallbackRiseDb = 3f, FallbackBelowLoudDb = 9f;
     /// <summary>A syllable close behind another counts with a flux of this share of the sung onsets' median and this rise.</summary>
     private const float FollowerFluxShare = 0.8f, FollowerRiseDb = 2f;
     /// <summary>Fewer sung onsets per second than this means the song has no voice in front.</summary>
@@ -32,7 +31,7 @@ public static class OnsetFinder
 
     public static List<DetectedNote> Find(SpectralFeatures f) => Find(f, out _);
 
-    /// <param name="sung">False when the song has no voice in front and the notes are its strong onsets.</param>
+    /// <param name="sung">False when the song has no voice in front; the list is empty then.</param>
     public static List<DetectedNote> Find(SpectralFeatures f, out bool sung)
     {
         var candidates = Candidates(f);
@@ -41,20 +40,15 @@ public static class OnsetFinder
         var picked = Select(candidates, loud, SungRiseDb, SungBelowLoudDb, spacing);
         double seconds = f.Frames * f.HopSeconds;
         sung = picked.Count >= MinSungRate * seconds;
-        if (!sung)
-            picked = Select(candidates, loud, FallbackRiseDb, FallbackBelowLoudDb, spacing);
-        else
-            picked = WithCloseFollowers(candidates, picked, loud, spacing);
+        if (!sung) return [];
+        picked = WithCloseFollowers(candidates, picked, loud, spacing);
         var notes = new List<DetectedNote>(picked.Count);
         for (int i = 0; i < picked.Count; i++)
         {
             var c = picked[i];
             int next = i + 1 < picked.Count ? picked[i + 1].Frame : f.Frames;
-            notes.Add(new DetectedNote(
-                f.TimeOf(c.Frame) + PeakLeadSeconds,
-                NoteLength(f, c, next),
-                PitchTracker.NotePitch(f, c.Frame, next),
-                c.Flux));
+            int midi = PitchTracker.NotePitch(f, c.Frame, next);
+            notes.Add(new DetectedNote(f.TimeOf(c.Frame) + PeakLeadSeconds, HeldFor(f, c.Frame, c.After, next), midi, c.Flux));
         }
         return notes;
     }
@@ -87,7 +81,7 @@ public static class OnsetFinder
     }
 
     /// <summary>The quietest level in the 70 ms before a peak and the mean level of the 60 ms after it.</summary>
-    private static (float Before, float After) LevelAround(SpectralFeatures f, int t)
+    internal static (float Before, float After) LevelAround(SpectralFeatures f, int t)
     {
         var level = f.Level;
         int n = level.Length;
@@ -142,14 +136,69 @@ public static class OnsetFinder
     }
 
     /// <summary>
-    /// How long the note holds: until the singing range falls 8 dB under the note's level, or the next onset.
+    /// How long the note holds: while it rings on as it began (the pitches that stand out in its salience keep a correlation of <see cref="HeldLikeness"/> with the note's first 45 ms) and the singing
+    /// range stays within 8 dB of the note's level, up to <paramref name="nextFrame"/>. A riff's next chord
+    /// moves the salience's peaks while the level stays up; a drum's hit under a held chord leaves them.
     /// </summary>
-    private static double NoteLength(SpectralFeatures f, Candidate c, int nextFrame)
+    internal static double HeldFor(SpectralFeatures f, int frame, float levelAfter, int nextFrame)
     {
-        float stop = c.After - 8f;
-        int t = c.Frame + 3;
-        while (t < nextFrame && t < f.Frames && f.Level[t] >= stop) t++;
-        return Math.Max(0, (t - c.Frame) * f.HopSeconds);
+        float stop = levelAfter - 8f;
+        int from = frame + 3, to = Math.Min(f.Frames, from + (int)Math.Round(0.045 / f.HopSeconds));
+        if (to <= from) return 0;
+        Span<float> sum = stackalloc float[SpectralFeatures.Pitches];
+        for (int t = from; t < to; t++)
+        {
+            var row = f.SalienceAt(t);
+            for (int p = 0; p < row.Length; p++) sum[p] += row[p];
+        }
+        Span<float> start = stackalloc float[SpectralFeatures.Pitches], now = stackalloc float[SpectralFeatures.Pitches];
+        Peaks(sum, start);
+        // a hit that leaves the pitches as they were (a drum under a held chord, the same chord struck again) starts nothing that holds
+        int before = Math.Max(0, frame - 3);
+        Peaks(f.SalienceAt(before), now);
+        if (frame >= 3 && Correlation(start, now) >= HeldLikeness) return 0;
+        // a change of the pitches shorter than a drum's hit (about 35 ms) does not end the note
+        int end = from, changedFor = 0, bridge = (int)Math.Round(0.035 / f.HopSeconds);
+        while (end < nextFrame && end < f.Frames && f.Level[end] >= stop)
+        {
+            Peaks(f.SalienceAt(end), now);
+            changedFor = Correlation(start, now) < HeldLikeness ? changedFor + 1 : 0;
+            if (changedFor > bridge) break;
+            end++;
+        }
+        return Math.Max(0, (end - changedFor - frame) * f.HopSeconds);
+    }
+
+    /// <summary>The salience less its mean over the three semitones either side: the pitches that stand out, not the spectrum's slope.</summary>
+    private static void Peaks(ReadOnlySpan<float> row, Span<float> peaks)
+    {
+        for (int p = 0; p < row.Length; p++)
+        {
+            int lo = Math.Max(0, p - 3), hi = Math.Min(row.Length - 1, p + 3);
+            float mean = 0;
+            for (int q = lo; q <= hi; q++) mean += row[q];
+            peaks[p] = row[p] - mean / (hi - lo + 1);
+        }
+    }
+
+    /// <summary>How alike the pitches standing out in a held note stay to its beginning while it rings (a correlation).</summary>
+    public const float HeldLikeness = 0.8f;
+
+    private static float Correlation(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        float ma = 0, mb = 0;
+        for (int i = 0; i < a.Length; i++) { ma += a[i]; mb += b[i]; }
+        ma /= a.Length;
+        mb /= b.Length;
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            double x = a[i] - ma, y = b[i] - mb;
+            ab += x * y;
+            aa += x * x;
+            bb += y * y;
+        }
+        return aa <= 0 || bb <= 0 ? 0 : (float)(ab / Math.Sqrt(aa * bb));
     }
 
     internal static float Percentile(float[] values, float p)

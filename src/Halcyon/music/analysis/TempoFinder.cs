@@ -61,11 +61,62 @@ public static class TempoFinder
             fit = Fit(smooth, f, fit.Grid.Period / hop / 2);
             clarity = Math.Max(clarity, fit.Grid.Clarity);
         }
-        return clarity < MinClarity ? null : fit.Grid with { Clarity = clarity };
+        if (clarity < MinClarity && !SteadyThroughout(env, hop, fit.Grid.Period / hop)) return null;
+        return OnTheKick(f, fit.Grid) with { Clarity = clarity };
     }
+
+    /// <summary>Stretches the song is cut into to see whether each keeps the tempo found over the whole.</summary>
+    public const double StretchSeconds = 20;
+
+    /// <summary>
+    /// Whether the pulse of <paramref name="lag"/> frames (or its half or double) is also the strongest
+    /// in nearly every stretch of the song on its own. A band whose every eighth is busy keeps its beat
+    /// less clearly above the rest than a sparse tune does, yet keeps it from start to end; random
+    /// plucks or free time find another pulse in every stretch.
+    /// </summary>
+    private static bool SteadyThroughout(float[] env, double hop, double lag)
+    {
+        int size = (int)Math.Round(StretchSeconds / hop);
+        int stretches = env.Length / size;
+        if (stretches < 2) return false;
+        int minLag = (int)Math.Floor(60 / FastestBpm / hop), maxLag = (int)Math.Ceiling(60 / SlowestBpm / hop);
+        int agreeing = 0;
+        for (int k = 0; k < stretches; k++)
+        {
+            var ac = Autocorrelation(env.AsSpan(k * size, size), 4 * maxLag + 4);
+            double best = 0, bestScore = double.MinValue;
+            for (double l = minLag; l <= maxLag; l += 0.25)
+            {
+                double score = Support(ac, l);
+                if (score > bestScore) { bestScore = score; best = l; }
+            }
+            foreach (double m in new[] { 0.5, 1, 2, 4, 0.25 })
+                if (Math.Abs(best / (lag * m) - 1) < 0.015) { agreeing++; break; }
+        }
+        return agreeing >= Math.Ceiling(0.75 * stretches);
+    }
+
+    /// <summary>
+    /// The grid moved half a beat where the kick and the bass fall halfway between its beats: the comb
+    /// of everything that starts can lock onto the off-beats (a snare, an offbeat chord) as well as onto
+    /// the beats, but the low end marks the beats themselves.
+    /// </summary>
+    private static BeatGrid OnTheKick(SpectralFeatures f, BeatGrid grid)
+    {
+        var low = Smooth(LocalRise(f.LowFlux, f.HopSeconds));
+        double period = grid.Period / f.HopSeconds, phase = (grid.Origin - f.FirstFrameSeconds) / f.HopSeconds;
+        double on = Comb(low, period, phase), off = Comb(low, period, phase + period / 2);
+        return off > KickShift * on ? grid with { Origin = grid.Origin + grid.Period / 2 } : grid;
+    }
+
+    /// <summary>How much more of the low end halfway between the beats moves the grid there.</summary>
+    public const double KickShift = 1.3;
 
     /// <summary>Sung notes a beat above which the beat is half the song's: a voice sings about one syllable a beat, rarely two.</summary>
     public const double MostSungPerBeat = 1.13;
+
+    /// <summary>Below this a band's pulse with busy moments halfway between its beats is taken as half its beat.</summary>
+    public const double SlowBandBpm = 90;
 
     /// <summary>What falls halfway between the beats, as a share of what falls on them, from which those moments are beats too.</summary>
     public const double HalfwayBeats = 0.75;
@@ -80,17 +131,26 @@ public static class TempoFinder
         if (double.IsNaN(halfwayShare)) return false;
         // the voice alone does not double a beat whose halfway moments are empty
         if (sungOnsets is { Count: > 0 } && sungOnsets.Count / (seconds * bpm / 60) > MostSungPerBeat && halfwayShare >= 0.25) return true;
+        // without a voice, a pulse under 90 BPM whose halfway moments carry half of it is a band's half time
+        if (sungOnsets is not { Count: > 0 } && bpm < SlowBandBpm && halfwayShare >= 0.5) return true;
         return halfwayShare >= HalfwayBeats;
     }
 
     /// <summary>Sum of all bands' flux with its local mean taken away, never below zero: the moments something starts.</summary>
-    private static float[] Novelty(SpectralFeatures f)
+    internal static float[] Novelty(SpectralFeatures f)
     {
         int n = f.Frames;
         var raw = new float[n];
         float a = Norm(f.Flux), b = Norm(f.LowFlux), c = Norm(f.HighFlux);
         for (int i = 0; i < n; i++) raw[i] = f.Flux[i] * a + f.LowFlux[i] * b + f.HighFlux[i] * c;
-        int radius = Math.Max(1, (int)Math.Round(0.15 / f.HopSeconds));
+        return LocalRise(raw, f.HopSeconds);
+    }
+
+    /// <summary>A curve with its mean over ±0.15 s taken away, never below zero.</summary>
+    private static float[] LocalRise(float[] raw, double hop)
+    {
+        int n = raw.Length;
+        int radius = Math.Max(1, (int)Math.Round(0.15 / hop));
         var prefix = new double[n + 1];
         for (int i = 0; i < n; i++) prefix[i + 1] = prefix[i] + raw[i];
         var env = new float[n];
@@ -110,7 +170,7 @@ public static class TempoFinder
         return s <= 0 ? 0 : (float)(x.Length / s);
     }
 
-    private static double[] Autocorrelation(float[] env, int lags)
+    private static double[] Autocorrelation(ReadOnlySpan<float> env, int lags)
     {
         int n = env.Length;
         lags = Math.Min(lags, n - 1);

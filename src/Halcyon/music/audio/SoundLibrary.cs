@@ -13,11 +13,11 @@ public static class SoundLibrary
     public const string TemplatePath = "SoundManager";
 
     /// <summary>Registers the sound manager's template: the manager with its clips.</summary>
-    public static void Register(string assetsDir, string dataDir)
+    public static void Register(string assetsDir, string cacheDir)
     {
         var sounds = Path.Combine(assetsDir, "sounds");
         var music = Path.Combine(assetsDir, "music");
-        var cache = new SongAudioCache(dataDir);
+        var cache = new SongAudioCache(cacheDir);
         Resources.Register(TemplatePath, parent =>
         {
             var go = new GameObject("SoundManager", parent: parent);

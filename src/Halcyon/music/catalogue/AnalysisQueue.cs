@@ -64,6 +64,11 @@ public sealed class AnalysisQueue : IDisposable
         {
             // Called off: the song went away, changed, or the game is leaving.
         }
+        catch (Exception e)
+        {
+            // A fault in one job must not end the worker, and with it the game.
+            Log.Error($"Song analysis: a job failed: {e}");
+        }
     }
 
     /// <summary>Calls off the running job and stops the worker (waiting a moment for it to leave).</summary>

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
+using Engine.Audio;
+using Engine.Files;
 
 namespace Halcyon.Catalogue;
 
@@ -28,10 +30,10 @@ public static class AudioTags
     {
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+            using var file = RegularFile.OpenRead(path, AudioLimits.MaxFileBytes);
             return Read(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return default;
         }
@@ -50,7 +52,7 @@ public static class AudioTags
             var tags = n >= 3 && head.AsSpan(0, 3).SequenceEqual("ID3"u8) ? Id3v2(file) : default;
             return tags.Title != null && tags.Artist != null ? tags : Merge(tags, Id3v1(file));
         }
-        catch (Exception e) when (e is EndOfStreamException or IOException or ArgumentOutOfRangeException or DecoderFallbackException)
+        catch (Exception e) when (DecoderBoundary.IsDamage(e) || e is InvalidDataException)
         {
             return default;
         }

@@ -32,13 +32,13 @@ public static class CatalogueLoader
     public const string UserCategory = "My Songs";
 
     /// <param name="chartMaker">Makes the charts of the player's music without charts; without one such music is not playable.</param>
-    public static LoadedCatalogue Load(string assetsDir, string dataDir, SpriteAtlas? sprites, IEnumerable<string> userSongDirs, IChartMaker? chartMaker = null)
+    public static LoadedCatalogue Load(string assetsDir, string cacheDir, SpriteAtlas? sprites, IEnumerable<string> userSongDirs, IChartMaker? chartMaker = null)
     {
         Func<string, Sprite?>? lookup = sprites == null ? null : name => sprites.TryGet(name, out var s) ? s : null;
         var skeletons = SkeletonLoader.LoadFolder(Path.Combine(assetsDir, "characters"), lookup);
         var (skins, textures) = DataTextureSkin.Load(Path.Combine(assetsDir, "characters", "skins", "skins.json"), skeletons, lookup);
         var characters = LoadCharacters(Path.Combine(assetsDir, "stages", "characters.json"), sprites, skeletons, out var mashupNames);
-        var cache = new SongAudioCache(dataDir);
+        var cache = new SongAudioCache(cacheDir);
         var songs = new SongDatabase();
         var stages = new StageDatabase { songDatabase = songs };
 
@@ -59,7 +59,7 @@ public static class CatalogueLoader
             stages.dictionaryCategoryStages[category.Name] = stageGroup;
         }
 
-        var user = new UserSongLibrary(userSongDirs.ToList(), dataDir, chartMaker, characters, Opponents(index));
+        var user = new UserSongLibrary(userSongDirs.ToList(), cacheDir, chartMaker, characters, Opponents(index));
         user.Load();
         foreach (var song in user.Songs)
             if (song.State != UserSongState.Failed) stages.dictionaryStagesAll.TryAdd(song.Id, user.StageOf(song));

@@ -7,6 +7,7 @@ using Engine.Diagnostics;
 using Engine.Files;
 using Halcyon.Catalogue.Analysis;
 using Halcyon.Database;
+using Halcyon.Music;
 
 namespace Halcyon.Catalogue;
 
@@ -14,14 +15,14 @@ namespace Halcyon.Catalogue;
 public sealed record CachedAnalysis(AutoChartResult? Charts, string? Failure);
 
 /// <summary>
-/// Charts made from the player's own music, kept in <c>&lt;data-dir&gt;/cache/charts/</c> under the hash of
+/// Charts made from the player's own music, kept in the cache folder's <c>charts/</c> under the hash of
 /// the audio's bytes, so a song is analysed once: a changed file has another hash, and charts made by
 /// another version of the chart maker are made again. Each entry is written whole (a temporary file and a
 /// rename) or not at all; an entry that cannot be read is treated as missing.
 /// </summary>
-public sealed class ChartCache(string dataDir)
+public sealed class ChartCache(string cacheDir)
 {
-    public string Folder { get; } = Path.Combine(dataDir, "cache", "charts");
+    public string Folder { get; } = Path.Combine(cacheDir, "charts");
 
     private static readonly (Difficult diff, string member)[] Members =
         { (Difficult.EASY, "easy"), (Difficult.NORMAL, "normal"), (Difficult.HARD, "hard") };
@@ -36,8 +37,7 @@ public sealed class ChartCache(string dataDir)
         var buffer = new byte[1 << 16];
         foreach (var path in files)
         {
-            if (RegularFile.Refusal(path, AudioLimits.MaxFileBytes) is { } why) throw new InvalidDataException($"{path}: {why}");
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            using var stream = RegularFile.OpenRead(path, AudioLimits.MaxFileBytes, 1 << 16);
             long total = 0;
             int n;
             while ((n = stream.Read(buffer)) > 0)
@@ -64,19 +64,51 @@ public sealed class ChartCache(string dataDir)
             using var doc = JsonDocument.Parse(RegularFile.ReadAllBytes(path, 4 * ChartText.MaxBytes));
             var root = doc.RootElement;
             if (!root.TryGetProperty("version", out var v) || v.ValueKind != JsonValueKind.Number || v.GetInt32() != version) return null;
-            if (root.TryGetProperty("failure", out var failure)) return new CachedAnalysis(null, failure.GetString());
+            if (root.TryGetProperty("failure", out var failure))
+                return new CachedAnalysis(null, failure.ValueKind == JsonValueKind.String ? Plain(failure.GetString()!) : throw new FormatException("the failure is not a text"));
             var charts = new Dictionary<Difficult, SongJson>();
             foreach (var (diff, member) in Members)
                 charts[diff] = ChartText.Parse(root.GetProperty(member).GetRawText(), $"{path}: {member}");
-            return new CachedAnalysis(new AutoChartResult(charts, root.GetProperty("tempo").GetDouble(),
-                root.GetProperty("seconds").GetDouble(), root.GetProperty("timeOffset").GetSingle()), null);
+            var result = new AutoChartResult(charts, root.GetProperty("tempo").GetDouble(),
+                root.GetProperty("seconds").GetDouble(), root.GetProperty("timeOffset").GetSingle());
+            if (Implausible(result) is { } why) throw new InvalidDataException($"its charts cannot be the chart maker's: {why}");
+            return new CachedAnalysis(result, null);
         }
-        catch (Exception e) when (e is JsonException or ChartTextException or KeyNotFoundException or InvalidOperationException
-                                       or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The cache is outside input like any file: whatever is wrong with an entry, it is made again.
             Log.Warning($"Chart cache: {path} cannot be read and is made again: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Why charts read from the cache cannot be what the chart maker wrote, or null: the maker's charts keep
+    /// every chart rule, have notes for the player within the music, and a tempo, length and offset in range.
+    /// </summary>
+    internal static string? Implausible(AutoChartResult charts)
+    {
+        if (!double.IsFinite(charts.Tempo) || charts.Tempo is < 20 or > 1000) return $"a tempo of {charts.Tempo} BPM";
+        if (!double.IsFinite(charts.Seconds) || charts.Seconds < UserSongs.MinSeconds || charts.Seconds > UserSongs.MaxSeconds)
+            return $"a length of {charts.Seconds} s";
+        if (!float.IsFinite(charts.TimeOffsetMs) || Math.Abs(charts.TimeOffsetMs) > ChartText.AfterAudioMs) return $"an offset of {charts.TimeOffsetMs} ms";
+        foreach (var (diff, chart) in charts.Charts)
+            if ((ChartText.Unplayable(chart.song, charts.Seconds, charts.TimeOffsetMs) ?? ChartRules.Fault(chart.song, diff, charts.TimeOffsetMs)) is { } why)
+                return $"the {diff} chart {why}";
+        return null;
+    }
+
+    /// <summary>A stored reason as one line of plain text of a bounded length: it is shown and logged, and the file may have been written by anyone.</summary>
+    private static string Plain(string reason)
+    {
+        const int MaxLength = 500;
+        var b = new StringBuilder(Math.Min(reason.Length, MaxLength));
+        foreach (char c in reason)
+        {
+            if (b.Length == MaxLength) break;
+            b.Append(char.IsControl(c) ? ' ' : c);
+        }
+        return b.ToString();
     }
 
     /// <summary>Keeps the charts made for <paramref name="hash"/>.</summary>

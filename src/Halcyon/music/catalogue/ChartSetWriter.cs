@@ -39,7 +39,7 @@ public static class ChartSetWriter
         {
             throw new UserSongException($"{music}: {e.Message}");
         }
-        if (UserSongs.ChartsRefusal(charts, music) is { } why) throw new UserSongException(why);
+        if (UserSongs.ChartsRefusal(charts) is { } why) throw new UserSongException($"{music}: {why}");
 
         var tags = AudioTags.Read(music);
         var fromName = AudioTags.FromFileName(music);

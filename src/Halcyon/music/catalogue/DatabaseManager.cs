@@ -180,6 +180,9 @@ public sealed class DatabaseManager : Component, ISongTitles
 
     public Dictionary<string, SongData> GetSongsDictionary() => songsDictionary;
 
+    /// <summary>Whether the song of the dictionary is one of the player's own, not the catalogue's.</summary>
+    public bool IsPlayersOwnSong(string songID) => userEntries.ContainsKey(songID);
+
     public CategoryData? GetCategoryData(string cateID)
     {
         foreach (var c in songsData.CategoriesInOrder)

@@ -122,6 +122,12 @@ public sealed class MusicPreparer : Component
             {
                 Log.Warning($"The music of '{id}' could not be made ready in advance: {e.Message}");
             }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // A fault in one song's render must not end the worker, and with it the game; the song is
+                // rendered again when it is played.
+                Log.Error($"The music of '{id}' could not be made ready in advance: {e}");
+            }
             finally
             {
                 lock (gate) current = null;

@@ -14,8 +14,9 @@ public enum UserSongState
 }
 
 /// <summary>
-/// One song of the player's own: a folder with charts written by hand (ready at once), or music — a file
-/// in the songs folder, or a folder of audio without charts — whose charts are made by analysis. State
+/// One song of the player's own: a folder with charts written by hand (ready at once), a folder or archive
+/// of charts of other formats (ready once any difficulty they do not fit is made), or music — a file in the
+/// songs folder, or a folder of audio without charts — whose charts are made by analysis. State
 /// changes happen on the main thread; <see cref="Progress"/> is written by the analysis worker.
 /// </summary>
 public sealed class UserSong
@@ -51,8 +52,14 @@ public sealed class UserSong
     /// <summary>The audio files the charts are made from; empty for charts written by hand.</summary>
     public IReadOnlyList<string> Music { get; }
 
-    /// <summary>Whether the charts are made from the music (rather than written by hand).</summary>
+    /// <summary>Whether charts are made from the music (rather than written by hand or read from charts of other formats).</summary>
     public bool Generated => Music.Count > 0;
+
+    /// <summary>For a song read from charts of other formats, the difficulties none of its charts fits: the chart maker makes them.</summary>
+    public IReadOnlyList<Difficult> MadeHere { get; init; } = Array.Empty<Difficult>();
+
+    /// <summary>Charts of the song that were refused, each with its reason (the "My Songs" notice lists them).</summary>
+    public IReadOnlyList<string> Refused { get; init; } = Array.Empty<string>();
 
     /// <summary>Title and artist from the music's tags, else from the file name.</summary>
     public SongTags Tags { get; }

@@ -17,11 +17,15 @@ public sealed class UserSongLibrary : IDisposable
 {
     private readonly IReadOnlyList<string> roots;
     private readonly ChartCache cache;
+    /// <summary>Where the music of chart archives is unpacked.</summary>
+    private readonly string importCache;
     private readonly IChartMaker? maker;
     private readonly IReadOnlyDictionary<string, CharacterDatabase> characters;
     private readonly IReadOnlyList<string> opponents;
     private readonly AnalysisQueue queue = new();
     private readonly ConcurrentQueue<Action> finished = new();
+    /// <summary>Released by the worker whenever an analysis has put its result in <see cref="finished"/>.</summary>
+    private readonly SemaphoreSlim finishing = new(0);
     private readonly Dictionary<string, UserSong> byId = new(StringComparer.Ordinal);
     /// <summary>Songs left out because another folder has one of the same name (told once each).</summary>
     private readonly HashSet<string> doubles = new(StringComparer.Ordinal);
@@ -32,17 +36,18 @@ public sealed class UserSongLibrary : IDisposable
     private readonly Func<double> clock;
 
     /// <param name="roots">The song folders, first first (a song's identifier is kept by the first folder that has it).</param>
-    /// <param name="dataDir">The data folder, whose cache keeps the charts made.</param>
+    /// <param name="cacheDir">The cache folder, which keeps the charts made.</param>
     /// <param name="maker">Makes charts from music; without one, music is listed as not playable.</param>
     /// <param name="characters">The game's characters by name: a song's opponent must be one of them.</param>
     /// <param name="opponents">The catalogue's opponents; songs made from music meet one of them.</param>
     /// <param name="clock">Seconds of real time for the watcher's settling and the periodic look (the files change in real time).</param>
-    public UserSongLibrary(IReadOnlyList<string> roots, string dataDir, IChartMaker? maker,
+    public UserSongLibrary(IReadOnlyList<string> roots, string cacheDir, IChartMaker? maker,
         IReadOnlyDictionary<string, CharacterDatabase> characters, IReadOnlyList<string> opponents, Func<double>? clock = null)
     {
         this.clock = clock ?? (static () => Environment.TickCount64 / 1000.0);
         this.roots = roots;
-        cache = new ChartCache(dataDir);
+        cache = new ChartCache(cacheDir);
+        importCache = Path.Combine(cacheDir, "imports");
         this.maker = maker;
         this.characters = characters;
         this.opponents = opponents;
@@ -79,7 +84,7 @@ public sealed class UserSongLibrary : IDisposable
     public UserSong? Find(SongData data) => byId.TryGetValue(data.song, out var s) && s.Data == data ? s : null;
 
     /// <summary>Reads the folders now, on the calling thread, and queues the analyses (at start, before anyone listens).</summary>
-    public void Load() => Apply(UserSongScan.Read(roots, Stamps(songs)));
+    public void Load() => Apply(UserSongScan.Read(roots, Stamps(songs), importCache));
 
     /// <summary>Whether the watcher has heard a change not yet read.</summary>
     internal bool ChangeHeard => watcher?.Heard == true;
@@ -117,7 +122,7 @@ public sealed class UserSongLibrary : IDisposable
             nextLook = now + LookEvery;
             // The list is replaced, never changed, so the worker can read the one of now.
             var known = songs;
-            scanning = Task.Run(() => UserSongScan.Read(roots, Stamps(known)));
+            scanning = Task.Run(() => UserSongScan.Read(roots, Stamps(known), importCache));
         }
         if (changed) Raise();
     }
@@ -125,7 +130,7 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>Reads the folders again now and applies what changed (tests; the game reads them on a worker).</summary>
     public void Rescan()
     {
-        if (Apply(UserSongScan.Read(roots, Stamps(songs)))) Raise();
+        if (Apply(UserSongScan.Read(roots, Stamps(songs), importCache))) Raise();
     }
 
     /// <summary>Runs the queued analyses on the calling thread and applies their results (tests; the game has a worker).</summary>
@@ -208,8 +213,32 @@ public sealed class UserSongLibrary : IDisposable
         }
         string chosen = entry.Opponent ?? OpponentFor(entry.Id, opponents);
         if (UnknownOpponent(entry, chosen) is { } stranger) return Failed(entry, stranger);
+        if (entry.Imported is { } imported) return ReadImported(entry, imported, chosen);
         var song = new UserSong(entry.Id, entry.Path, entry.Stamp, UserSongs.MusicSong(entry), chosen, entry.Music, entry.Tags) { State = UserSongState.Analysing };
-        if (maker == null) return Fail(song, $"{entry.Path}: charts cannot be made from music in this build");
+        return Queue(song);
+    }
+
+    /// <summary>A song of charts of other formats: ready at once, or once the chart maker has made the difficulties none of them fits.</summary>
+    private UserSong ReadImported(UserSongScan.Entry entry, Import.ImportedSong imported, string opponent)
+    {
+        var data = UserSongs.MusicSong(entry);
+        foreach (var (diff, chart) in imported.Charts) Place(data, diff, chart.song);
+        foreach (var why in imported.Refused) Log.Warning($"User song '{entry.Id}': chart refused: {why}");
+        var missing = imported.Missing;
+        var song = new UserSong(entry.Id, entry.Path, entry.Stamp, data, opponent, missing.Count == 0 ? Array.Empty<string>() : entry.Music, entry.Tags)
+        {
+            State = missing.Count == 0 ? UserSongState.Ready : UserSongState.Analysing,
+            MadeHere = missing,
+            Refused = imported.Refused,
+            Tempo = imported.Tempo,
+        };
+        return missing.Count == 0 ? song : Queue(song);
+    }
+
+    /// <summary>Queues the analysis that makes the song's charts from its music.</summary>
+    private UserSong Queue(UserSong song)
+    {
+        if (maker == null) return Fail(song, $"{song.Source}: charts cannot be made from music in this build");
         var token = song.Cancel.Token;
         queue.Add(cancel => Analyse(song, cancel), token);
         return song;
@@ -250,12 +279,15 @@ public sealed class UserSongLibrary : IDisposable
         string? failure = null;
         try
         {
+            var before = FileStamps(song.Music);
             string hash = ChartCache.ContentHash(song.Music);
             var kept = cache.TryRead(hash, maker!.Version);
+            // what is wrong with the audio itself: the cache keeps it for every folder that holds the same file
+            string? reason;
             if (kept != null)
             {
                 charts = kept.Charts;
-                failure = kept.Failure;
+                reason = kept.Failure;
             }
             else
             {
@@ -264,15 +296,23 @@ public sealed class UserSongLibrary : IDisposable
                 try
                 {
                     charts = maker.Make(audio, song.Id, p => song.Progress = Math.Clamp(p, 0, 1), cancel);
-                    failure = UserSongs.ChartsRefusal(charts, song.Source);
+                    reason = UserSongs.ChartsRefusal(charts);
                 }
                 catch (AnalysisException e)
                 {
-                    failure = $"{song.Source}: {e.Message}";
+                    reason = e.Message;
                 }
-                Keep(hash, charts, failure);
-                Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(failure ?? $"{charts!.Tempo:F1} BPM")}");
+                if (!before.SequenceEqual(FileStamps(song.Music)))
+                {
+                    // what was analysed is not what the file holds now: nothing is kept, and the new bytes are analysed
+                    Log.Info($"User song '{song.Id}' changed while it was analysed; it is analysed again");
+                    queue.Add(again => Analyse(song, again), song.Cancel.Token);
+                    return;
+                }
+                Keep(hash, charts, reason);
+                Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(reason ?? $"{charts!.Tempo:F1} BPM")}");
             }
+            if (reason != null) failure = $"{song.Source}: {reason}";
         }
         catch (InvalidDataException e)
         {
@@ -282,8 +322,34 @@ public sealed class UserSongLibrary : IDisposable
         {
             failure = $"{song.Source}: cannot be read: {e.Message}";
         }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A fault of the chart maker on this music: the song is refused with it, the others go on.
+            Log.Error($"User song '{song.Id}': the chart maker failed on {song.Source}: {e}");
+            failure = $"{song.Source}: could not be analysed ({e.GetType().Name})";
+        }
         finished.Enqueue(() => Finish(song, charts, failure));
+        finishing.Release();
     }
+
+    /// <summary>
+    /// Main thread: waits until <paramref name="song"/> is no longer being analysed (charts made, refused, or
+    /// the song read again or gone), applying what the worker finishes meanwhile. The headless game waits so
+    /// within one frame, and its simulated time stands still while the charts are made in real time.
+    /// </summary>
+    public void AwaitAnalysis(UserSong song)
+    {
+        Update();
+        while (song.State == UserSongState.Analysing && !song.Cancel.IsCancellationRequested)
+        {
+            finishing.Wait(TimeSpan.FromSeconds(1));
+            Update();
+        }
+    }
+
+    /// <summary>Length and last write of each file, to tell whether it changed while it was read.</summary>
+    private static List<(long, DateTime)> FileStamps(IReadOnlyList<string> files) =>
+        files.Select(f => new FileInfo(f)).Select(i => i.Exists ? (i.Length, i.LastWriteTimeUtc) : (-1L, default(DateTime))).ToList();
 
     /// <summary>Keeps what the analysis found; a cache that cannot be written costs another analysis next time, never the song.</summary>
     private void Keep(string hash, AutoChartResult? charts, string? failure)
@@ -309,15 +375,39 @@ public sealed class UserSongLibrary : IDisposable
         else
         {
             var data = song.Data;
-            data.dataEasy = charts.Charts[Difficult.EASY].song;
-            data.dataNormal = charts.Charts[Difficult.NORMAL].song;
-            data.dataHard = charts.Charts[Difficult.HARD].song;
-            data.timeDataOffset = charts.TimeOffsetMs;
-            song.Tempo = charts.Tempo;
+            if (song.MadeHere.Count > 0)
+            {
+                // Charts read from files keep the music's own times; made ones are moved onto them.
+                foreach (var diff in song.MadeHere) Place(data, diff, Shifted(charts.Charts[diff].song, -charts.TimeOffsetMs));
+            }
+            else
+            {
+                foreach (var diff in Enum.GetValues<Difficult>()) Place(data, diff, charts.Charts[diff].song);
+                data.timeDataOffset = charts.TimeOffsetMs;
+                song.Tempo = charts.Tempo;
+            }
             song.Progress = 1;
             song.State = UserSongState.Ready;
         }
         Refresh();
+    }
+
+    private static void Place(SongData data, Difficult diff, Song chart)
+    {
+        if (diff == Difficult.EASY) data.dataEasy = chart;
+        else if (diff == Difficult.NORMAL) data.dataNormal = chart;
+        else data.dataHard = chart;
+    }
+
+    private static Song Shifted(Song chart, float ms)
+    {
+        if (ms == 0) return chart;
+        foreach (var sec in chart.notes)
+        {
+            foreach (var n in sec.sectionNotes) n[0] += ms;
+            foreach (var n in sec.sectionData) n.timeStart += ms;
+        }
+        return chart;
     }
 
     /// <summary>The category and the skipped list from the songs' states.</summary>
@@ -329,6 +419,7 @@ public sealed class UserSongLibrary : IDisposable
         {
             if (song.State == UserSongState.Failed) skipped.Add(new SkippedUserSong(song.Source, song.Failure ?? ""));
             else Category.songs.Add(song.Data);
+            foreach (var why in song.Refused) skipped.Add(new SkippedUserSong(song.Source, why));
         }
         Skipped = skipped;
     }
@@ -340,5 +431,6 @@ public sealed class UserSongLibrary : IDisposable
         watcher?.Dispose();
         foreach (var song in songs) song.Cancel.Cancel();
         queue.Dispose();
+        finishing.Dispose();
     }
 }

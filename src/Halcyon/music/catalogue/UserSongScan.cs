@@ -1,13 +1,14 @@
 using Engine.Audio;
 using Engine.Files;
+using Halcyon.Catalogue.Import;
 using Halcyon.Database;
 
 namespace Halcyon.Catalogue;
 
 /// <summary>
-/// One look at the song folders: every song folder and every music file directly inside them, with a stamp
-/// of their files' names, sizes and times. Songs whose stamp is new are read whole (charts written by hand,
-/// or the music's tags, length and song.json); the rest are only stamped. Any thread.
+/// One look at the song folders: every song folder, music file and chart archive directly inside them, with
+/// a stamp of their files' names, sizes and times. Songs whose stamp is new are read whole (charts written by
+/// hand, charts of other formats, or the music's tags, length and song.json); the rest are only stamped. Any thread.
 /// </summary>
 internal static class UserSongScan
 {
@@ -27,10 +28,15 @@ internal static class UserSongScan
         /// <summary>The opponent a music folder's song.json names, or null for one drawn from the catalogue's.</summary>
         public string? Opponent { get; init; }
         public float TimeOffset { get; init; }
+        /// <summary>The charts of other formats the folder or archive holds, as read.</summary>
+        public ImportedSong? Imported { get; init; }
     }
 
-    /// <summary>The songs under <paramref name="roots"/>, each root in name order; <paramref name="known"/> maps sources to the stamps already read.</summary>
-    public static List<Entry> Read(IReadOnlyList<string> roots, IReadOnlyDictionary<string, string> known)
+    /// <summary>
+    /// The songs under <paramref name="roots"/>, each root in name order; <paramref name="known"/> maps sources to the
+    /// stamps already read; archives' music is unpacked into <paramref name="importCache"/>.
+    /// </summary>
+    public static List<Entry> Read(IReadOnlyList<string> roots, IReadOnlyDictionary<string, string> known, string importCache)
     {
         var entries = new List<Entry>();
         foreach (var root in roots)
@@ -54,7 +60,7 @@ internal static class UserSongScan
                 // Hidden files are a player's own business (and where copies in progress often go).
                 if (name.StartsWith('.')) continue;
                 bool folder = Directory.Exists(path);
-                if (folder || IsMusic(path)) found.Add((name, path, folder));
+                if (folder || IsMusic(path) || ChartImport.IsArchive(path)) found.Add((name, path, folder));
             }
             // Thousands of songs are read on every core; they stay in name order.
             var read = new Entry[found.Count];
@@ -63,7 +69,7 @@ internal static class UserSongScan
                 var (name, path, folder) = found[i];
                 string stamp = folder ? FolderStamp(path) : FileStamp(path);
                 read[i] = known.TryGetValue(path, out var before) && before == stamp ? new Entry(name, path, stamp)
-                    : folder ? ReadFolder(name, path, stamp) : ReadFile(name, path, stamp);
+                    : folder ? ReadFolder(name, path, stamp) : ChartImport.IsArchive(path) ? ReadArchive(name, path, stamp, importCache) : ReadFile(name, path, stamp);
             });
             entries.AddRange(read);
         }
@@ -114,6 +120,7 @@ internal static class UserSongScan
                 var (song, opponent, written) = UserSongs.Load(folder);
                 return entry with { HandWritten = new HandWritten(song, opponent), Tags = new SongTags(written.Title ?? id, written.Artist) };
             }
+            if (ChartImport.HoldsCharts(folder)) return Imported(entry, () => ChartImport.ReadFolder(folder, id));
             var (instrumental, vocals) = UserSongs.Tracks(folder);
             if (instrumental == null && vocals == null)
                 return entry with { Failure = $"{folder}: no charts (easy.json, normal.json, hard.json) and no music file ({string.Join(", ", UserSongs.AudioExtensions)})" };
@@ -138,6 +145,33 @@ internal static class UserSongScan
         catch (UserSongException e)
         {
             return entry with { Failure = e.Message };
+        }
+    }
+
+    private static Entry ReadArchive(string id, string path, string stamp, string importCache) =>
+        Imported(new Entry(id, path, stamp) { Tags = new SongTags(id, null) }, () => ChartImport.ReadArchive(path, stamp, importCache, id));
+
+    /// <summary>A song of charts of other formats: its music is the one the charts name.</summary>
+    private static Entry Imported(Entry entry, Func<ImportedSong> read)
+    {
+        try
+        {
+            var song = read();
+            return entry with
+            {
+                Imported = song,
+                Music = new[] { song.Audio },
+                Instrumental = song.Audio,
+                Tags = new SongTags(song.Tags.Title ?? entry.Id, song.Tags.Artist),
+            };
+        }
+        catch (ChartImportException e)
+        {
+            return entry with { Failure = e.Message };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return entry with { Failure = $"{entry.Path}: cannot be read: {e.Message}" };
         }
     }
 }

@@ -112,13 +112,13 @@ public static class UserSongs
     }
 
     /// <summary>Why charts made from music cannot be played against it, or null (the same rules as charts written by hand).</summary>
-    public static string? ChartsRefusal(AutoChartResult charts, string source)
+    public static string? ChartsRefusal(AutoChartResult charts)
     {
         for (int i = 0; i < ChartFiles.Length; i++)
         {
             var diff = (Difficult)i;
-            if (!charts.Charts.TryGetValue(diff, out var chart)) return $"{source}: no {diff} chart was made";
-            if (ChartText.Unplayable(chart.song, charts.Seconds, charts.TimeOffsetMs) is { } why) return $"{source}: the {diff} chart made {why}";
+            if (!charts.Charts.TryGetValue(diff, out var chart)) return $"no {diff} chart was made";
+            if (ChartText.Unplayable(chart.song, charts.Seconds, charts.TimeOffsetMs) is { } why) return $"the {diff} chart made {why}";
         }
         return null;
     }
@@ -182,7 +182,7 @@ public static class UserSongs
             throw new UserSongException($"{audio}: lasts {seconds:0.###} s; a song needs at least {MinSeconds:0} s");
         foreach (var (file, chart) in new[] { ("easy.json", song.dataEasy), ("normal.json", song.dataNormal), ("hard.json", song.dataHard) })
         {
-            if (ChartText.Unplayable(chart, seconds ?? double.PositiveInfinity, song.timeDataOffset) is { } why)
+            if ((ChartText.Unplayable(chart, seconds ?? double.PositiveInfinity, song.timeDataOffset) ?? ChartRules.DensityFault(chart)) is { } why)
                 throw new UserSongException($"{Path.Combine(song.source, file)}: {why}");
         }
     }

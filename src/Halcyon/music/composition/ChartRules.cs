@@ -54,6 +54,35 @@ public static class ChartRules
     public static int MaxChord(Difficult diff) => diff == Difficult.HARD ? 4 : 2;
 
     /// <summary>
+    /// Least time between two notes of one side in one lane in a chart written by hand: two presses and
+    /// releases of one key, a frame each, with room to spare. Closer notes cannot be played one by one.
+    /// </summary>
+    public const double MinHandSameLaneGapMs = 40;
+
+    /// <summary>
+    /// The density rule every chart written by hand keeps, or null: no two notes of one side in one lane
+    /// closer than <see cref="MinHandSameLaneGapMs"/> (from the end of a hold). Linear in the notes but for
+    /// one sort per lane.
+    /// </summary>
+    public static string? DensityFault(Song chart)
+    {
+        var lanes = new List<(float Start, float End)>[8];
+        for (int i = 0; i < lanes.Length; i++) lanes[i] = new();
+        foreach (var sec in chart.notes)
+            foreach (var n in sec.sectionData)
+                lanes[(n.IsPlayerNote(sec.mustHitSection) ? 0 : 4) + n.Lane].Add((n.timeStart, n.timeStart + (n.IsHold ? n.length : 0)));
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            var lane = lanes[i];
+            lane.Sort((a, b) => a.Start.CompareTo(b.Start));
+            for (int k = 1; k < lane.Count; k++)
+                if (lane[k].Start - lane[k - 1].End < MinHandSameLaneGapMs)
+                    return $"{(i < 4 ? "player" : "opponent")} lane {i & 3}: notes at {lane[k - 1].Start} ms and {lane[k].Start} ms are closer than {MinHandSameLaneGapMs} ms";
+        }
+        return null;
+    }
+
+    /// <summary>
     /// The first rule <paramref name="chart"/> breaks, or null when it keeps them all: no note before the
     /// count-in is over (<see cref="Composer.FirstNoteEarliest"/> of audio), the same-lane gap on each side,
     /// holds long enough for the button to take them as holds, chords no wider than the difficulty allows,

@@ -9,7 +9,7 @@ namespace Halcyon.Music;
 public sealed record SongAudio(Pcm16Audio Instrumental, Pcm16Audio Vocals, bool FromCache);
 
 /// <summary>
-/// Renders composed music once and keeps it as 16-bit WAV files in <c>&lt;dataDir&gt;/cache/audio/</c>,
+/// Renders composed music once and keeps it as 16-bit WAV files in the cache folder's <c>audio/</c>,
 /// named by the description's identifier and a hash of the description, the composed score and the
 /// synth version, so a changed song, composer or synth renders anew and the next load is a file read. A file that cannot be read
 /// (truncated, corrupt, wrong length) is rendered again and replaced. Files are written whole or not at
@@ -27,9 +27,10 @@ public sealed class SongAudioCache
     private static readonly HashSet<string> Opened = new();
     private static readonly Dictionary<string, object> SongLocks = new();
 
-    public SongAudioCache(string dataDir, long capBytes = DefaultCapBytes)
+    /// <param name="cacheDir">The game's cache folder (<see cref="GameContext.CacheDir"/>).</param>
+    public SongAudioCache(string cacheDir, long capBytes = DefaultCapBytes)
     {
-        Folder = Path.GetFullPath(Path.Combine(dataDir, "cache", "audio"));
+        Folder = Path.GetFullPath(Path.Combine(cacheDir, "audio"));
         CapBytes = capBytes;
         bool first;
         lock (Opened) first = Opened.Add(Folder);
@@ -111,13 +112,32 @@ public sealed class SongAudioCache
     {
         string inst = PathFor(song, score, "instrumental"), voc = PathFor(song, score, "vocals");
         var a = Quantised(rendered.Instrumental, rendered.SampleRate);
-        WavFile.Write(inst, a.Samples, a.SampleRate, a.Channels);
         var b = Quantised(rendered.Vocals, rendered.SampleRate);
-        WavFile.Write(voc, b.Samples, b.SampleRate, b.Channels);
-        RemoveStale(song, inst, "instrumental");
-        RemoveStale(song, voc, "vocals");
-        KeepUnderCap(inst, voc);
+        if (Keep(inst, a) && Keep(voc, b))
+        {
+            RemoveStale(song, inst, "instrumental");
+            RemoveStale(song, voc, "vocals");
+            KeepUnderCap(inst, voc);
+        }
         return new SongAudio(a, b, FromCache: false);
+    }
+
+    /// <summary>
+    /// Writes one track's file; false when it cannot be written (a full disk, a read-only folder): the
+    /// song then plays from memory and is rendered again the next time.
+    /// </summary>
+    private static bool Keep(string path, Pcm16Audio pcm)
+    {
+        try
+        {
+            WavFile.Write(path, pcm.Samples, pcm.SampleRate, pcm.Channels);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Audio cache: {path} cannot be written ({e.Message}); the music plays from memory");
+            return false;
+        }
     }
 
     private string KeyOf(SongDescription song) => Folder + "/" + Sanitise(song.Id);
@@ -180,9 +200,11 @@ public sealed class SongAudioCache
             var mix = r.Instrumental;
             for (int i = 0; i < mix.Length; i++) mix[i] += r.Vocals[i];
             var pcm = Quantised(mix, r.SampleRate);
-            WavFile.Write(path, pcm.Samples, pcm.SampleRate, pcm.Channels);
-            RemoveStale(music, path, "loop");
-            KeepUnderCap(path);
+            if (Keep(path, pcm))
+            {
+                RemoveStale(music, path, "loop");
+                KeepUnderCap(path);
+            }
             return pcm;
         }
     }

@@ -58,6 +58,16 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
     public event Action? Lost;
 
     /// <summary>
+    /// What the rules were handed, in order, before they act on it: every press and release, and every
+    /// advance of the song that moved something (a tick, a hold run out, a miss). Fed again in this order, it
+    /// gives the same judgements, score and health; an advance that moved nothing can be left out.
+    /// </summary>
+    public event Action<DuelInput>? Fed;
+
+    // The advance under way, told on Fed before its first effect (so a loss it causes comes after it).
+    private double? advancing;
+
+    /// <summary>
     /// A new game: notes of the chart move at <paramref name="chartNoteSpeed"/> units a second (the player's
     /// scroll factor left out, windows do not change with it) and are drawn <paramref name="scrollFactor"/> times as fast.
     /// </summary>
@@ -94,6 +104,7 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
     /// </summary>
     public NoteJudgement Press(int lane, double songSeconds)
     {
+        Fed?.Invoke(new DuelInput(DuelInputKind.Press, lane, songSeconds));
         LetGo(lane, songSeconds);
         var notes = lanes[lane];
         for (int i = 0; i < notes.Count; i++)
@@ -121,13 +132,24 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
     }
 
     /// <summary>The lane's press ends at <paramref name="songSeconds"/>: a hold gets the ticks due up to then, and no more.</summary>
-    public void Release(int lane, double songSeconds) => LetGo(lane, songSeconds);
+    public void Release(int lane, double songSeconds)
+    {
+        Fed?.Invoke(new DuelInput(DuelInputKind.Release, lane, songSeconds));
+        LetGo(lane, songSeconds);
+    }
 
     /// <summary>
     /// The song has reached <paramref name="songSeconds"/>: holds earn their ticks due and end when their
     /// tail has run out; untaken notes that have gone past their miss line are missed.
     /// </summary>
     public void Advance(double songSeconds)
+    {
+        advancing = songSeconds;
+        try { AdvanceLanes(songSeconds); }
+        finally { advancing = null; }
+    }
+
+    private void AdvanceLanes(double songSeconds)
     {
         for (int lane = 0; lane < DuelRules.LaneCount; lane++)
         {
@@ -157,6 +179,7 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
     // the game's tally stops there, on the screen as in the result.
     private NoteJudgement Count(NoteJudgement judgement)
     {
+        TellAdvance();
         int points = JudgementWindows.Points(judgement.Kind);
         judgement = judgement with { Points = points, Health = judgement.IsHit ? 1 : -1 };
         if (judgement.IsHit)
@@ -213,12 +236,20 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
         HealthChanged?.Invoke(Health);
     }
 
+    private void TellAdvance()
+    {
+        if (advancing is not { } at) return;
+        advancing = null;
+        Fed?.Invoke(new DuelInput(DuelInputKind.Advance, 0, at));
+    }
+
     private void StartHold(int lane, TNote note, double songSeconds) =>
         holds[lane] = new DuelHold<TNote>(note, songSeconds, 0);
 
     private void LetGo(int lane, double songSeconds)
     {
         if (holds[lane]?.Note is not { } note) return;
+        TellAdvance();
         GiveTicks(lane, songSeconds);
         holds[lane] = null;
         note.Taken = false;
@@ -234,6 +265,7 @@ public sealed class DuelRules<TNote> where TNote : class, IDuelNote
         double until = Math.Min(songSeconds, NoteMotion.HoldEndSeconds(hold.Note));
         while (hold.FromSeconds + (hold.Ticks + 1) * DuelRules.TickSeconds <= until + 1e-9)
         {
+            TellAdvance();
             hold = hold with { Ticks = hold.Ticks + 1 };
             holds[lane] = hold;
             AddScore(GameConfig.POINT_HIT_PRESS);

@@ -26,6 +26,11 @@ public sealed class PlayResults
     /// <summary>What a won game paid, as it was decided at the win; null for a loss.</summary>
     public PlayerData.SongReward? Reward { get; private set; }
 
+    /// <summary>The file of this game's replay (kept when it ended), or of the replay it played back; null when there is none.</summary>
+    public string? ReplayFile { get; set; }
+    /// <summary>The game played a replay back: nothing was paid or stored.</summary>
+    public bool Watched { get; set; }
+
     public int Perfect => counts[(int)Judgement.Perfect];
     public int Good => counts[(int)Judgement.Good];
     public int NotBad => counts[(int)Judgement.NotBad];
@@ -82,6 +87,8 @@ public sealed class PlayResults
         IsFinished = Won = IsNewBest = false;
         Score = 0;
         Reward = null;
+        ReplayFile = null;
+        Watched = false;
         Windows = windows;
         PreviousBest = previousBest;
     }

@@ -14,6 +14,8 @@ namespace Halcyon.Tovo;
 [JsonSerializable(typeof(PlayerSongData))]
 [JsonSerializable(typeof(DailyRewardData))]
 [JsonSerializable(typeof(HotAndNewSongData))]
+[JsonSerializable(typeof(PlayRecord))]
+[JsonSerializable(typeof(List<PlayRecord>))]
 internal sealed partial class PlayerDataJson : JsonSerializerContext
 {
     public static PlayerDataJson Records { get; } = new(new JsonSerializerOptions

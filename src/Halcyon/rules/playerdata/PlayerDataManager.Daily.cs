@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Storage;
 using Halcyon.PlayerData;
 using Halcyon.Utilities;
 using Halcyon.Utils;
@@ -16,6 +17,7 @@ public sealed partial class PlayerDataManager
     private const string TimeLoginSpinVideoKey = "TimeLoginSpinVideo";
     private const string NumberTakeIdleRewardKey = "NumberTakeIdleReward";
     private const string LastTimeTakeRewardKey = "LastTimeTakeReward";
+    private const string UnpaidWheelSlotKey = "LuckyWheelUnpaidSlot";
 
     /// <summary>Free mashup plays used today.</summary>
     public int GetNumFreePlayMashupDaily() => Store.GetInt(PlayerDataKey.NUMBER_PLAY_EVERYONE_SINGS_ITS, 0);
@@ -47,6 +49,31 @@ public sealed partial class PlayerDataManager
         Store.GetInt(NumberWatchDailyVideoKey, (numberSpinDaily ?? throw NotConfigured())());
 
     public void SetNumberWatchDailyVideo(int number) => Store.SetInt(NumberWatchDailyVideoKey, number);
+
+    /// <summary>
+    /// Spends a spin of the lucky wheel on <paramref name="slot"/>: the spin's counters and the slot it
+    /// drew are written in one transaction, so a game that dies while the wheel turns still owes that slot.
+    /// </summary>
+    public void StartWheelSpin(int slot, bool free, DateTime now)
+    {
+        using var transaction = Store.BeginTransaction();
+        if (free)
+        {
+            SetFreeSpin(false);
+            SetTimeLoginSpinFreeWheel(DateText.Format(now));
+        }
+        else
+            SetNumberWatchDailyVideo(Math.Max(0, GetNumberWatchDailyVideo() - 1));
+        SetNumberWatchVideoSpin(GetNumberWatchVideoSpin() + 1);
+        Store.SetInt(UnpaidWheelSlotKey, slot);
+        transaction.Commit();
+    }
+
+    /// <summary>The slot a spin drew and has not paid yet (its game ended while the wheel turned), or null.</summary>
+    public int? GetUnpaidWheelSlot() => Store.KindOf(UnpaidWheelSlotKey) == ValueKind.Int ? Store.GetInt(UnpaidWheelSlotKey) : null;
+
+    /// <summary>Marks the unpaid spin paid; written with its gold (<see cref="Wallet.Earn"/>), it pays once whatever stops the game.</summary>
+    public void MarkWheelSpinPaid() => Store.DeleteKey(UnpaidWheelSlotKey);
 
     /// <summary>The UTC midnight from which the next day counts.</summary>
     public string GetNextDayLogin() => ReadDateText(PlayerDataKey.NEXT_DAY_LOGIN);

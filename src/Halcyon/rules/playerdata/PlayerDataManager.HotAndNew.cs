@@ -89,9 +89,9 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>
-    /// Draws today's selection: up to 4 new songs from the songs not owned, hot songs from the rest of
-    /// them and then from owned songs up to 6; clears yesterday's flags, stores and flags the selection
-    /// and fills "HOT" and "NEW".
+    /// Draws today's selection from the catalogue's songs (never the player's own): up to 4 new songs from
+    /// the songs not owned, hot songs from the rest of them and then from owned songs up to 6; clears
+    /// yesterday's flags, stores and flags the selection and fills "HOT" and "NEW".
     /// </summary>
     public void CreateHotAndNewSongWhenNewDay()
     {
@@ -106,7 +106,9 @@ public sealed partial class PlayerDataManager
             if (song is null)
                 continue;
             PlayerSongData record = GetSongData(songID);
-            (record.IsOwned ? owned : notOwned).Add(songID);
+            // The player's own songs come and go with their files: the day's selection is the catalogue's.
+            if (!isPlayersOwnSong(songID))
+                (record.IsOwned ? owned : notOwned).Add(songID);
             if (record.IsHot || record.IsNew)
             {
                 record.IsHot = false;

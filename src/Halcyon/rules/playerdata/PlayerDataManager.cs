@@ -32,6 +32,7 @@ public sealed partial class PlayerDataManager : IDataSkin
     private Func<IReadOnlyDictionary<string, SongData>>? songs;
     private Func<int>? numberSpinDaily;
     private IWallClock clock = SystemWallClock.Instance;
+    private Func<string, bool> isPlayersOwnSong = static _ => false;
     private Func<Random> newRandom = () => new Random();
 
     // Keys already reported as unreadable, so a screen polling one does not flood the log.
@@ -56,25 +57,31 @@ public sealed partial class PlayerDataManager : IDataSkin
     public PlayerDataManager()
     {
         instance = this;
-        Wallet = new Wallet(() => Store);
+        Wallet = new Wallet(() => Store, ReadInt);
         Wallet.Changed += _ => OnChangeGold?.Invoke();
+        Plays = new Replays.PlayArchive(this, () => Path.Combine(GameServices.DataDir, Replays.PlayArchive.FolderName));
     }
+
+    /// <summary>The player's plays: the score history and the replays kept with it.</summary>
+    public Replays.PlayArchive Plays { get; }
 
     /// <summary>
     /// Connects the manager to its store and sources. <paramref name="songs"/> gives the catalogue's song
     /// dictionary in catalogue order, <paramref name="numberSpinDaily"/> the lucky wheel's daily video
     /// spins; <paramref name="clock"/> and <paramref name="newRandom"/> (one generator per random
     /// ordering) default to the device's clock and time-seeded generators; <paramref name="settings"/> to
-    /// settings read from <paramref name="store"/>.
+    /// settings read from <paramref name="store"/>. <paramref name="isPlayersOwnSong"/> tells the player's own
+    /// songs among <paramref name="songs"/>: they are never drawn into the day's hot and new songs.
     /// </summary>
     public void Configure(IKeyValueStore store, Func<IReadOnlyDictionary<string, SongData>> songs, Func<int> numberSpinDaily,
-        IWallClock? clock = null, Func<Random>? newRandom = null, GameSettings? settings = null)
+        IWallClock? clock = null, Func<Random>? newRandom = null, GameSettings? settings = null, Func<string, bool>? isPlayersOwnSong = null)
     {
+        this.isPlayersOwnSong = isPlayersOwnSong ?? (static _ => false);
         this.store = store;
         this.settings = settings;
         this.songs = songs;
         this.numberSpinDaily = numberSpinDaily;
-        this.clock = clock ?? SystemWallClock.Instance;
+        this.clock = WallTime.Held(clock ?? SystemWallClock.Instance);
         this.newRandom = newRandom ?? (() => new Random());
     }
 
@@ -231,6 +238,25 @@ public sealed partial class PlayerDataManager : IDataSkin
         if (damage != null)
             KeepAside(key, text, damage);
         return Stored.Present;
+    }
+
+    /// <summary>
+    /// The whole number under <paramref name="key"/>, or <paramref name="defaultValue"/>. A value of
+    /// another kind there (a text, a real number) is kept aside as a damaged record is, with one warning,
+    /// so the next write of the number loses nothing.
+    /// </summary>
+    private int ReadInt(string key, int defaultValue)
+    {
+        switch (Store.KindOf(key))
+        {
+            case ValueKind.Text:
+                KeepAside(key, Store.GetString(key), "it holds a text, not a whole number");
+                break;
+            case ValueKind.Float:
+                KeepAside(key, Store.GetFloat(key).ToString("R", CultureInfo.InvariantCulture), "it holds a real number, not a whole one");
+                break;
+        }
+        return Store.GetInt(key, defaultValue);
     }
 
     /// <summary>Writes a record, first keeping aside the damaged text it replaces.</summary>

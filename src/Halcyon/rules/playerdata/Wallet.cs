@@ -30,21 +30,37 @@ public enum PurchaseResult
 /// was bought in one store transaction, so it happens whole or not at all, and a refusal says why.
 /// Main thread only.
 /// </summary>
-public sealed class Wallet(Func<IKeyValueStore> store)
+/// <remarks>
+/// <paramref name="readInt"/> reads a whole number from the store (the player data's reader, which keeps a
+/// value of another kind aside with a warning before it is replaced); by default the store's own read.
+/// </remarks>
+public sealed class Wallet(Func<IKeyValueStore> store, Func<string, int, int>? readInt = null)
 {
     private IKeyValueStore Store => store();
 
-    public int Balance => Store.GetInt(Helper.GOLD, 0);
+    public int Balance => readInt?.Invoke(Helper.GOLD, 0) ?? Store.GetInt(Helper.GOLD, 0);
 
     /// <summary>Raised after every write of the balance, with the new balance.</summary>
     public event Action<int>? Changed;
 
-    /// <summary>Adds a reward's gold; the balance stops at the integer limit instead of wrapping.</summary>
-    public void Earn(int amount, GoldSource source)
+    /// <summary>
+    /// Adds a reward's gold; the balance stops at the integer limit instead of wrapping.
+    /// <paramref name="markTaken"/> writes what says the reward was taken (a claimed day, a spin paid):
+    /// it goes in one transaction with the gold, so a game that dies between the two neither pays a
+    /// reward twice nor marks it taken unpaid.
+    /// </summary>
+    public void Earn(int amount, GoldSource source, Action? markTaken = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(amount);
-        int balance = Set(Sum(Balance, amount));
+        int balance = Sum(Balance, amount);
+        using (var transaction = Store.BeginTransaction())
+        {
+            Store.SetInt(Helper.GOLD, balance);
+            markTaken?.Invoke();
+            transaction.Commit();
+        }
         Log.Info($"Gold: +{amount} from {source}, balance {balance}");
+        Changed?.Invoke(balance);
     }
 
     /// <summary>

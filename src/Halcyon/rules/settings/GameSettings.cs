@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Input;
 using Engine.Storage;
 using Halcyon.PlayerData;
 using Halcyon.Utilities;
@@ -31,10 +32,12 @@ public sealed class GameSettings
         public const string VisualOffset = "Setting_VisualOffsetMs";
         public const string ScrollSpeed = "Setting_ScrollSpeed";
         public const string KeyBindings = "Setting_KeyBindings";
+        public const string PadBindings = "Setting_PadBindings";
         public const string LaneHints = "Setting_LaneHints";
         public const string ReducedMotion = "Setting_ReducedMotion";
         public const string FullScreen = "Setting_FullScreen";
         public const string PauseWhenAway = "Setting_PauseWhenAway";
+        public const string WindowPlacement = "Setting_WindowPlacement";
         public const string SdkSandboxServer = "Setting_SdkSandboxServer";
         public const string SdkProductionServer = "Setting_SdkProductionServer";
         public const string AnalyticsServer = "Setting_AnalyticsServer";
@@ -52,7 +55,8 @@ public sealed class GameSettings
     private readonly IKeyValueStore store;
     private bool vibration, sound, music, multisampling, muted, reducedMotion, fullScreen, pauseWhenAway;
     private int musicVolume, voiceVolume, effectsVolume, audioOffset, visualOffset, scrollTenths, laneHints;
-    private KeyBindings keyBindings;
+    private KeyBindings keyBindings, padBindings;
+    private Engine.Hosting.WindowPlacement? windowPlacement;
     private string sdkSandboxServer, sdkProductionServer, analyticsServer;
 
     public GameSettings(IKeyValueStore store)
@@ -67,6 +71,7 @@ public sealed class GameSettings
         reducedMotion = store.GetInt(Keys.ReducedMotion, 0) == 1;
         fullScreen = store.GetInt(Keys.FullScreen, 0) == 1;
         pauseWhenAway = store.GetInt(Keys.PauseWhenAway, 1) == 1;
+        windowPlacement = Engine.Hosting.WindowPlacement.Parse(store.GetString(Keys.WindowPlacement, ""));
         musicVolume = Math.Clamp(store.GetInt(Keys.MusicVolume, 100), 0, 100);
         voiceVolume = Math.Clamp(store.GetInt(Keys.VoiceVolume, 100), 0, 100);
         effectsVolume = Math.Clamp(store.GetInt(Keys.EffectsVolume, 100), 0, 100);
@@ -76,9 +81,17 @@ public sealed class GameSettings
         laneHints = store.GetInt(Keys.LaneHints, 0) == 1 ? 1 : 0;
         var keysText = store.GetString(Keys.KeyBindings, "");
         keyBindings = keysText.Length == 0 ? KeyBindings.Defaults : KeyBindings.Parse(keysText) ?? BadBindings(keysText);
+        var padText = store.GetString(Keys.PadBindings, "");
+        padBindings = padText.Length == 0 ? KeyBindings.PadDefaults : KeyBindings.Parse(padText, pad: true) ?? BadPadBindings(padText);
         sdkSandboxServer = store.GetString(Keys.SdkSandboxServer, DefaultSdkSandboxServer);
         sdkProductionServer = store.GetString(Keys.SdkProductionServer, DefaultSdkProductionServer);
         analyticsServer = store.GetString(Keys.AnalyticsServer, "");
+    }
+
+    private static KeyBindings BadPadBindings(string text)
+    {
+        Log.Warning($"Settings: the stored gamepad buttons \"{text}\" are not a full set of distinct buttons; the default buttons are used.");
+        return KeyBindings.PadDefaults;
     }
 
     private static KeyBindings BadBindings(string text)
@@ -128,16 +141,20 @@ public sealed class GameSettings
     /// <summary>The factor on the chart's note speed (1 for the chart's own).</summary>
     public float ScrollFactor => scrollTenths == 0 ? 1f : scrollTenths / 10f;
 
-    public KeyBindings KeyBindings
+    public KeyBindings KeyBindings { get => keyBindings; set => SetBindings(ref keyBindings, value, Keys.KeyBindings); }
+
+    /// <summary>The gamepad's buttons for the same actions (<see cref="KeyBindings.PadDefaults"/> until the player changes one).</summary>
+    public KeyBindings PadBindings { get => padBindings; set => SetBindings(ref padBindings, value, Keys.PadBindings); }
+
+    /// <summary>The keyboard's bindings or the gamepad's, whichever <paramref name="key"/> belongs to.</summary>
+    public KeyBindings BindingsOf(Key key) => key.IsPad() ? padBindings : keyBindings;
+
+    private void SetBindings(ref KeyBindings field, KeyBindings value, string key)
     {
-        get => keyBindings;
-        set
-        {
-            store.SetString(Keys.KeyBindings, value.Encode());
-            if (keyBindings.Equals(value)) return;
-            keyBindings = value;
-            Changed?.Invoke(Keys.KeyBindings);
-        }
+        store.SetString(key, value.Encode());
+        if (field.Equals(value)) return;
+        field = value;
+        Changed?.Invoke(key);
     }
 
     public LaneHint LaneHints { get => (LaneHint)laneHints; set => SetNumber(ref laneHints, value == LaneHint.ColourOnly ? 1 : 0, Keys.LaneHints); }
@@ -150,6 +167,18 @@ public sealed class GameSettings
 
     /// <summary>A song pauses when the window loses its focus or is minimised (on unless the player turns it off).</summary>
     public bool PauseWhenAway { get => pauseWhenAway; set => SetFlag(ref pauseWhenAway, value, Keys.PauseWhenAway); }
+    /// <summary>Where the window stood and how large it was when the game last left (not in full screen); null before the first.</summary>
+    public Engine.Hosting.WindowPlacement? WindowPlacement
+    {
+        get => windowPlacement;
+        set
+        {
+            store.SetString(Keys.WindowPlacement, value?.Encode() ?? "");
+            if (windowPlacement == value) return;
+            windowPlacement = value;
+            Changed?.Invoke(Keys.WindowPlacement);
+        }
+    }
 
     private static int CleanScroll(int tenths) => tenths == 0 ? 0 : Math.Clamp(tenths, MinScrollTenths, MaxScrollTenths);
 

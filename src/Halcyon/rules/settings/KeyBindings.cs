@@ -24,6 +24,16 @@ public sealed class KeyBindings : IEquatable<KeyBindings>
         Key.D, Key.F, Key.J, Key.K, Key.Left, Key.Down, Key.Up, Key.Right, Key.P, Key.R, Key.Escape,
     });
 
+    /// <summary>
+    /// A gamepad's buttons: the d-pad and the face buttons in the lanes' order (X left, A down, Y up, B right),
+    /// Start pauses, the right shoulder retries, Select goes back.
+    /// </summary>
+    public static KeyBindings PadDefaults { get; } = new(new[]
+    {
+        Key.PadLeft, Key.PadDown, Key.PadUp, Key.PadRight, Key.PadX, Key.PadA, Key.PadY, Key.PadB,
+        Key.PadStart, Key.PadRightShoulder, Key.PadSelect,
+    });
+
     private readonly Key[] keys;
 
     private KeyBindings(Key[] keys) => this.keys = keys;
@@ -55,17 +65,17 @@ public sealed class KeyBindings : IEquatable<KeyBindings>
     public string Encode() => string.Join(' ', keys);
 
     /// <summary>
-    /// Reads the stored form; null when it is not a full set of distinct, bindable keys (the caller keeps
-    /// the defaults and says so).
+    /// Reads the stored form; null when it is not a full set of distinct, bindable keys, all of the keyboard
+    /// or, with <paramref name="pad"/>, all of a gamepad (the caller keeps the defaults and says so).
     /// </summary>
-    public static KeyBindings? Parse(string text)
+    public static KeyBindings? Parse(string text, bool pad = false)
     {
         var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != ActionCount) return null;
         var keys = new Key[ActionCount];
         for (int i = 0; i < parts.Length; i++)
         {
-            if (!Enum.TryParse(parts[i], ignoreCase: false, out Key key) || !Enum.IsDefined(key) || IsReserved(key)) return null;
+            if (!Enum.TryParse(parts[i], ignoreCase: false, out Key key) || !Enum.IsDefined(key) || IsReserved(key) || key.IsPad() != pad) return null;
             if (Array.IndexOf(keys, key, 0, i) >= 0) return null;
             keys[i] = key;
         }

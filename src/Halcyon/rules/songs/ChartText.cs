@@ -38,8 +38,27 @@ public static class ChartText
     /// <summary>Parses chart text; <paramref name="source"/> names it in error messages.</summary>
     public static SongJson Parse(string text, string source = "chart") => Parse(Encoding.UTF8.GetBytes(text), source);
 
-    /// <summary>Parses chart text in UTF-8 (a byte order mark is skipped); <paramref name="source"/> names it in error messages.</summary>
+    /// <summary>
+    /// Parses chart text in UTF-8 (a byte order mark is skipped); <paramref name="source"/> names it in error
+    /// messages. Chart text is outside input: whatever fails in reading it is a <see cref="ChartTextException"/>.
+    /// </summary>
     public static SongJson Parse(ReadOnlyMemory<byte> utf8, string source = "chart")
+    {
+        try
+        {
+            return ParseChecked(utf8, source);
+        }
+        catch (InvalidOperationException e) when (e.InnerException is DecoderFallbackException || e.Message.Contains("UTF-8", StringComparison.Ordinal))
+        {
+            throw new ChartTextException($"{source}: holds bytes that are not UTF-8 text");
+        }
+        catch (Exception e) when (e is not (ChartTextException or OutOfMemoryException))
+        {
+            throw new ChartTextException($"{source}: cannot be read: {e.Message}");
+        }
+    }
+
+    private static SongJson ParseChecked(ReadOnlyMemory<byte> utf8, string source)
     {
         if (utf8.Span.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[3..];
         JsonDocument doc;

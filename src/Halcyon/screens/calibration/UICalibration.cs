@@ -82,14 +82,14 @@ public sealed class UICalibration : UICanvas, IFocusScope
         clock.Follow(clicks);
         SetRunning(true);
         // Space and the lane keys tap the pad.
-        var bindings = GameServices.Settings?.KeyBindings ?? KeyBindings.Defaults;
         var keys = new List<Key> { Key.Space };
-        for (int lane = 0; lane < 4; lane++)
-        {
-            var (main, alt) = bindings.Lane(lane);
-            keys.Add(main);
-            keys.Add(alt);
-        }
+        foreach (var bindings in new[] { GameServices.Settings?.KeyBindings ?? KeyBindings.Defaults, GameServices.Settings?.PadBindings ?? KeyBindings.PadDefaults })
+            for (int lane = 0; lane < 4; lane++)
+            {
+                var (main, alt) = bindings.Lane(lane);
+                keys.Add(main);
+                keys.Add(alt);
+            }
         pad?.Bind(keys.Distinct().ToArray());
         ShowRun();
     }

@@ -92,7 +92,7 @@ public sealed class UIDailyReward : UICanvas
     {
         if (Today is not { } cell) return;
         SoundManager.Instance?.PlaySoundReward();
-        PlayerData.Wallet.Wired(wallet, this).Earn(cell.coinValue, PlayerData.GoldSource.DailyReward);
+        PlayerData.Wallet.Wired(wallet, this).Earn(cell.coinValue, PlayerData.GoldSource.DailyReward, Data.SetReceiveDailyReward);
         UpdateStateReward();
     }
 
@@ -107,17 +107,16 @@ public sealed class UIDailyReward : UICanvas
     {
         if (Today is not { } cell) return;
         SoundManager.Instance?.PlaySoundReward();
-        PlayerData.Wallet.Wired(wallet, this).Earn(2 * cell.coinValue, PlayerData.GoldSource.DailyRewardVideo);
+        PlayerData.Wallet.Wired(wallet, this).Earn(2 * cell.coinValue, PlayerData.GoldSource.DailyRewardVideo, Data.SetReceiveDailyReward);
         UpdateStateReward();
     }
 
-    /// <summary>Coins from today's cell, the claim stored, the cell covered and the buttons put away.</summary>
+    /// <summary>After the claim was stored with its gold: coins from today's cell, the cell covered and the buttons put away.</summary>
     public void UpdateStateReward()
     {
         var cell = listDailyRewardItems[currentDayIndex - 1];
         Log.Info($"Daily reward: day {currentDayIndex} claimed");
         coinEffect?.Play(cell.Transform);
-        Data.SetReceiveDailyReward();
         nextDay = Data.GetDailyRewardData().NextDay;
         cell.InitState(UIDailyRewardItem.Claimed);
         CheckShowButton(false);

@@ -9,7 +9,7 @@ using Halcyon.Tovo;
 namespace Halcyon.UI;
 
 /// <summary>The screens the flow tells apart: the lobby and its own screens, then a song and its two ends.</summary>
-public enum FlowScreen { Lobby, Shop, LuckyWheel, DailyReward, TimeReward, Settings, Calibration, Song, Paused, Win, Lose }
+public enum FlowScreen { Lobby, Shop, LuckyWheel, DailyReward, TimeReward, Settings, Calibration, Song, Paused, Win, Lose, History }
 
 /// <summary>What stands over the screen that is up.</summary>
 public enum FlowOverlay { None, Message, RatePrompt, FullScreenAd }
@@ -37,6 +37,12 @@ public sealed class ScreenFlow : Component, IScreenRequests
     public UICalibration? calibration;
     /// <summary>Where the screens say which timed interaction runs; the flow says when a song counts in, plays or is paused.</summary>
     public TimedInteractions? interactions;
+    /// <summary>Plays a replay back from the lobby behind the cover (the main scene's game manager, set by its builder).</summary>
+    public Action<Replays.Replay>? startReplay;
+    /// <summary>The songs a replay is checked against; set by the main scene's builder.</summary>
+    public DatabaseManager? songs;
+    /// <summary>A song's score history, opened from its row.</summary>
+    public UI.Lobby.UISongHistory? history;
 
     private UIGameplayManager? song;
     private GameplayManager? gameplay;
@@ -112,6 +118,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
             FlowScreen.TimeReward => ui.uiOnlineReward,
             FlowScreen.Settings => ui.uiSetting,
             FlowScreen.Calibration => calibration,
+            FlowScreen.History => history,
             _ => null,
         };
         if (canvas == null) return false;
@@ -129,6 +136,14 @@ public sealed class ScreenFlow : Component, IScreenRequests
         }
         Refresh();
         return true;
+    }
+
+    /// <summary>Opens the score history of <paramref name="songId"/>, titled <paramref name="title"/>.</summary>
+    public bool OpenHistory(string songId, string title)
+    {
+        if (inSong || history == null) return false;
+        history.For(songId, title);
+        return Open(FlowScreen.History);
     }
 
     /// <summary>Opens a reward screen when the device has a network; says why not otherwise.</summary>
@@ -227,6 +242,30 @@ public sealed class ScreenFlow : Component, IScreenRequests
         Refresh();
     }
 
+    /// <summary>
+    /// Plays the replay file at <paramref name="path"/> back: from a song's end screens into its stage behind
+    /// the cover (<paramref name="callback"/> runs once the cover is in), from the lobby as a song starts. A
+    /// replay that cannot be played back is refused and the dialog says why; the reason, or null when it plays.
+    /// </summary>
+    public string? WatchReplay(string path, Action? callback = null)
+    {
+        var replay = Replays.PlayArchive.Open(path, id => songs?.GetSongData(id), out var refusal);
+        if (replay == null)
+        {
+            Log.Warning($"Replay not played: {refusal}");
+            ShowMessage($"This replay cannot be played: {refusal}.", MessageSize);
+            return refusal;
+        }
+        Log.Info($"Replay of {replay.Title} (score {replay.Score}) is played back.");
+        if (!inSong) startReplay?.Invoke(replay);
+        else
+        {
+            if (!leaving) PutAwayPopups();
+            StartRoutine(IERestart(false, "", callback, 0.5f, CoverFade, () => gameplay?.PlayReplay(replay)));
+        }
+        return null;
+    }
+
     /// <summary>Back to the lobby behind the cover; <paramref name="callback"/> runs once the cover is in (the asking screen hides there).</summary>
     public void GoHome(bool showInter, string placement, Action? callback, float time) =>
         StartRoutine(IEGoHome(showInter, placement, callback, time, CoverFade));
@@ -277,14 +316,17 @@ public sealed class ScreenFlow : Component, IScreenRequests
         Log.Info("Lobby shown after a song");
     }
 
-    public IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade)
+    public IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade) =>
+        IERestart(showInter, placement, callback, time, timeFade, () => gameplay?.Restart());
+
+    private IEnumerator IERestart(bool showInter, string placement, Action? callback, float time, float timeFade, Action start)
     {
         if (!BeginLeaving(true, showInter, placement, timeFade)) yield break;
         yield return Yielders.Get(timeFade);
         gameplay?.SetupCameraInGame(true);
         yield return Yielders.Get(time);
         callback?.Invoke();
-        gameplay?.Restart();
+        start();
         ui?.OpenLoading(false, timeFade);
         leaving = false;
         Refresh();

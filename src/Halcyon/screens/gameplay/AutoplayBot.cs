@@ -25,7 +25,8 @@ public sealed class AutoplayBot : Component
     protected override void LateUpdate()
     {
         var gm = gameplay;
-        if (gm == null || gm.ControlButtons.Count < 4) return;
+        // A replay plays back its own presses.
+        if (gm == null || gm.ControlButtons.Count < 4 || gm.Watching != null) return;
         double now = gm.SongTime;
         for (int lane = 0; lane < 4; lane++)
         {

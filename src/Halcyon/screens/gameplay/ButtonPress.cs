@@ -68,6 +68,8 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     /// <summary>A press begins on this lane (pointer, key or bot): judged at the moment it happened.</summary>
     public void OnPointerDown(PointerEventData eventData)
     {
+        // While a replay plays back, its recording is the only finger on the lanes.
+        if (gameplay?.Watching != null) return;
         ShowPicture(pressed: true);
         if (gameplay != null) OnPress(gameplay.SongTimeAt(eventData.Time));
     }
@@ -75,8 +77,23 @@ public sealed class ButtonPress : Component, IPointerDownHandler, IPointerUpHand
     /// <summary>The press ends: a hold gets the ticks due up to the moment of the release, and no more.</summary>
     public void OnPointerUp(PointerEventData eventData)
     {
+        if (gameplay?.Watching != null) return;
         ShowPicture(pressed: false);
         gameplay?.Rules.Release(type, gameplay.SongTimeAt(eventData.Time));
+    }
+
+    /// <summary>The lane is pressed at song moment <paramref name="songSeconds"/>: the button shows it and the rules judge it.</summary>
+    public void PressAt(double songSeconds)
+    {
+        ShowPicture(pressed: true);
+        OnPress(songSeconds);
+    }
+
+    /// <summary>The lane's press ends at song moment <paramref name="songSeconds"/>.</summary>
+    public void ReleaseAt(double songSeconds)
+    {
+        ShowPicture(pressed: false);
+        gameplay?.Rules.Release(type, songSeconds);
     }
 
     private void ShowPicture(bool pressed)

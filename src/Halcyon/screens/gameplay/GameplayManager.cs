@@ -67,6 +67,15 @@ public sealed class GameplayManager : Component
     /// <summary>Seconds by which notes are drawn ahead of where they are judged: the player's visual offset.</summary>
     public float VisualOffsetSeconds => visualOffsetSeconds;
 
+    /// <summary>The replay this game plays back, or null when the player plays: it pays nothing and stores nothing.</summary>
+    public Replays.Replay? Watching { get; private set; }
+
+    /// <summary>The settings that bear on judgement, as this game took them when it started: what a replay of it records.</summary>
+    public Replays.PlaySettings PlaySettings { get; private set; } = new();
+
+    /// <summary>Raised when the chart of a replay is done and its game about to be won: the replay hands the rules its last inputs first.</summary>
+    public event Action? Winning;
+
     /// <summary>How this game's notes tell their lane.</summary>
     public LaneHint LaneHints { get; private set; }
 
@@ -141,8 +150,14 @@ public sealed class GameplayManager : Component
         StartRoutine(FlushFinishedNotes());
     }
 
-    /// <summary>The rules see the song reach this frame's moment: holds tick and end, passed notes are missed.</summary>
-    protected override void Update() => Rules.Advance(SongTime);
+    /// <summary>
+    /// The rules see the song reach this frame's moment: holds tick and end, passed notes are missed. A replay
+    /// hands them the moments its recording holds instead, so its judgements fall as they fell.
+    /// </summary>
+    protected override void Update()
+    {
+        if (Watching == null) Rules.Advance(SongTime);
+    }
 
     // The notes follow what the rules judged: a tap taken or a hold let go leaves the lane at once, a missed
     // note at the end of its frame (unless a loss it caused has cleared it already); the stage sings.
@@ -190,6 +205,20 @@ public sealed class GameplayManager : Component
 
     public void Play(string _songID, Difficult _songDiff)
     {
+        Watching = null;
+        Begin(_songID, _songDiff);
+    }
+
+    /// <summary>Plays <paramref name="replay"/> back: its song and chart, with the settings it was played with and its recorded inputs.</summary>
+    public void PlayReplay(Replays.Replay replay)
+    {
+        IsMashup = replay.Mashup;
+        Watching = replay;
+        Begin(replay.SongId, replay.Difficulty);
+    }
+
+    private void Begin(string _songID, Difficult _songDiff)
+    {
         isPlaying = false;
         countInHeldByAd = resumeAfterAd = false;
         CancelPendingEnd();
@@ -211,9 +240,11 @@ public sealed class GameplayManager : Component
         }
         songDiffData = songData.GetSongDataDiff(songDiff);
         var settings = GameServices.Settings;
-        scrollFactor = settings?.ScrollFactor ?? 1f;
-        audioOffsetSeconds = (settings?.AudioOffsetMs ?? 0) / 1000f;
-        visualOffsetSeconds = (settings?.VisualOffsetMs ?? 0) / 1000f;
+        PlaySettings = Watching?.Settings
+            ?? new Replays.PlaySettings(settings?.ScrollFactor ?? 1f, settings?.AudioOffsetMs ?? 0, settings?.VisualOffsetMs ?? 0);
+        scrollFactor = PlaySettings.ScrollFactor;
+        audioOffsetSeconds = PlaySettings.AudioOffsetMs / 1000f;
+        visualOffsetSeconds = PlaySettings.VisualOffsetMs / 1000f;
         LaneHints = settings?.LaneHints ?? LaneHint.ShapeAndColour;
         stageData = database!.GetStageInfo(songID);
 
@@ -233,7 +264,12 @@ public sealed class GameplayManager : Component
         corNoteRunStart = StartRoutine(OnStartNoteMove());
     }
 
-    public void Restart() => Play(songID, songDiff);
+    /// <summary>The same song again; a replay plays back again from its start.</summary>
+    public void Restart()
+    {
+        if (Watching is { } replay) PlayReplay(replay);
+        else Play(songID, songDiff);
+    }
 
     public void PlayEditor() => Play(songID, songDiff);
 
@@ -325,6 +361,17 @@ public sealed class GameplayManager : Component
 
     public void WinGame()
     {
+        if (Watching != null)
+        {
+            // A replay is watched, not played: it pays nothing and stores no best. Its last inputs may
+            // still lose it.
+            Winning?.Invoke();
+            if (Rules.Decided) return;
+            Reward = null;
+            Rules.Decide();
+            GameEnded?.Invoke(true);
+            return;
+        }
         var playerData = PlayerDataManager.Instance;
         // The best score and whatever the win pays out at once reach the disk together.
         using var batch = playerData.BeginBatch();

@@ -11,7 +11,7 @@ public sealed record SongResult(
     int SyncNotes, double SyncMeanMs, double SyncWorstMs,
     int Hits, double HitOffsetMeanMs, double HitOffsetWorstMs, long AudioDropouts,
     int PictureSoundNotes = 0, double PictureSoundMedianMs = 0, double PictureSoundP95Ms = 0, double PictureSoundWorstMs = 0,
-    double FrameIntervalMedianMs = 0, double FrameIntervalP99Ms = 0);
+    double FrameIntervalMedianMs = 0, double FrameIntervalP99Ms = 0, string? Replay = null, bool Replayed = false);
 
 /// <summary>
 /// Collects the judgements of the game under way (the duel's rules' one stream) into its <see cref="Figures"/>
@@ -35,6 +35,8 @@ public sealed class PlayRecorder : Component
     public static SongResult? Unfinished => GameplayManager.Instance?.GameObject.GetComponent<PlayRecorder>()?.UnfinishedResult;
 
     public SyncMeter? sync;
+    /// <summary>Keeps each played game's replay and history row when it ends.</summary>
+    public ReplayRecorder? replays;
     // How far from their notes' moments the head hits came (ms, negative early), and the device's dropouts at the start.
     private int hits;
     private double offsetSum, offsetWorst;
@@ -81,6 +83,7 @@ public sealed class PlayRecorder : Component
         inGame = true;
         sync?.Clear();
         Figures.Reset(gm.Rules.Windows, PlayerDataManager.Instance.GetSongData(gm.songID).BestScore(gm.songDiff));
+        Figures.Watched = gm.Watching != null;
     }
 
     // Judgements after the end (a press in the frame the game was lost) belong to no game.
@@ -117,6 +120,7 @@ public sealed class PlayRecorder : Component
     {
         inGame = false;
         Figures.Finish(gameplay!.score, won, gameplay.Reward);
+        Figures.ReplayFile = replays?.Finish(Figures);
         var result = Record(gameplay, won ? "win" : "lose");
         Results.Add(result);
         Engine.Diagnostics.Log.Info($"Song '{result.Song}' ended: {result.Result}, score {result.Score}");
@@ -133,6 +137,6 @@ public sealed class PlayRecorder : Component
             hits, Math.Round(hits == 0 ? 0 : offsetSum / hits, 3), Math.Round(offsetWorst, 3), Dropouts - dropoutsAtStart,
             sync?.Picture.Count ?? 0, Math.Round(sync?.Picture.MedianMs ?? 0, 2), Math.Round(sync?.Picture.P95Ms ?? 0, 2),
             Math.Round(sync?.Picture.WorstMs ?? 0, 2),
-            Math.Round(IntervalPercentile(0.5), 3), Math.Round(IntervalPercentile(0.99), 3));
+            Math.Round(IntervalPercentile(0.5), 3), Math.Round(IntervalPercentile(0.99), 3), f.ReplayFile, f.Watched);
     }
 }

@@ -141,6 +141,10 @@ public static class LobbyTemplates
         item.textPrice = UiBuild.Label(item.btnBuy.Transform, "Price", UISongItem.PriceText, 44, new Vector2(0.5f, 0.5f), new Vector2(110, 56),
             new Vector2(24, 5), UiStyle.TextOn(ButtonStyle.Gold));
         item.btnPlayAds = UiBuild.TextButton(t, "PlayAds", ButtonStyle.Video, "PLAY", right, new Vector2(236, 86), new Vector2(-148, -46), 40);
+        // After the play button in the row's order: Tab from it reaches the history.
+        var history = UiBuild.Image(t, "History", "icon_history", right, new Vector2(-298, -46), new Vector2(60, 60));
+        item.btnHistory = history.GameObject.AddComponent<Button>();
+        item.btnHistory.TargetGraphic = history;
         return root;
     }
 

@@ -35,6 +35,7 @@ public static class RewardScreens
         wheel.popupRewards = won;
         wheel.skinChanger = characters;
         ui.uiLuckyWheel = wheel;
+        wheel.PayUnfinishedSpin();
 
         // Leaving the wheel or the calendar may have used what the lobby's dots point at.
         wheel.Closed += () => ui.uiLobby?.CheckNotiLuckyWheel();

@@ -23,6 +23,8 @@ public sealed class UiLose : UICanvas
 
     public Button? btnRetry;
     public Button? btnHome;
+    /// <summary>Plays the game just lost back (shown when its replay was kept).</summary>
+    public Button? btnWatch;
     public SkeletonView? boyDieSkeletonView;
 
     /// <summary>The song and the game's figures; the stage picture behind the screen.</summary>
@@ -40,7 +42,11 @@ public sealed class UiLose : UICanvas
     {
         btnRetry?.OnClick.AddListener(OnClickBtnRetry);
         btnHome?.OnClick.AddListener(OnClickBtnHome);
+        btnWatch?.OnClick.AddListener(OnClickWatch);
     }
+
+    // The replay of the game shown, or null.
+    private string? replayFile;
 
     public override void Show(bool _isShown, bool isHideMain)
     {
@@ -61,6 +67,8 @@ public sealed class UiLose : UICanvas
     {
         resultsPanel?.ShowSong(songId, diff);
         if (results != null) resultsPanel?.Show(results);
+        replayFile = results?.ReplayFile;
+        btnWatch?.GameObject.SetActive(replayFile != null);
         Log.Info($"Lose screen: {songId} {diff}, score {results?.Score ?? 0}");
     }
 
@@ -106,6 +114,15 @@ public sealed class UiLose : UICanvas
         SetInteractableButton(false);
     }
 
+    /// <summary>Plays the game shown back, behind the cover.</summary>
+    public void OnClickWatch()
+    {
+        if (replayFile == null || !Choose()) return;
+        SoundManager.Instance?.StopSound(SoundManager.GameSound.Lose);
+        if (flow != null && flow.WatchReplay(replayFile, () => Show(false, true)) == null) SetInteractableButton(false);
+        else IsLeaving = false;
+    }
+
     private bool Choose()
     {
         if (!isShow || IsLeaving) return false;
@@ -117,6 +134,7 @@ public sealed class UiLose : UICanvas
     {
         if (btnRetry != null) btnRetry.Interactable = state;
         if (btnHome != null) btnHome.Interactable = state;
+        if (btnWatch != null) btnWatch.Interactable = state;
     }
 
     public override void OnBackPressed() { }

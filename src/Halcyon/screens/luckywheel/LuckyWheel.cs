@@ -178,8 +178,6 @@ public sealed class LuckyWheel : UICanvas
     public void OnClickBtnFreeSpin()
     {
         if (isRotate) return;
-        Data.SetFreeSpin(false);
-        Data.SetTimeLoginSpinFreeWheel(DateText.Format(RewardClock.Now));
         StartRotateWheel(true);
         isCoutdown = true;
         totalTimeReset = FreeWait;
@@ -197,22 +195,38 @@ public sealed class LuckyWheel : UICanvas
         if ((x > 0 || isShow) && !isRotate) StartRotateWheel(false);
     }
 
-    /// <summary>Draws a slot and turns the wheel so it stops under the pointer; pays when the turn ends.</summary>
+    /// <summary>
+    /// Draws a slot and turns the wheel so it stops under the pointer; pays when the turn ends. The drawn
+    /// slot is stored with the spent spin, so a game closed or killed mid-turn pays it at its next start.
+    /// </summary>
     public void StartRotateWheel(bool isFree)
     {
+        var disc = wheel ?? throw new InvalidOperationException("The lucky wheel has no wheel to turn.");
+        slotWheel = Asset.GetIdLuckyWheel(random);
+        spinsBefore = Data.GetNumberWatchVideoSpin();
+        Data.StartWheelSpin(slotWheel, isFree, RewardClock.Now);
+        Log.Info($"Lucky wheel: {(isFree ? "free" : "video")} spin to slot {slotWheel}");
         SoundManager.Instance?.PlaySoundSpin();
         isRotate = true;
         interactions?.Set(Halcyon.Services.TimedInteraction.WheelTurning, true);
         SetButtons(false);
-        slotWheel = Asset.GetIdLuckyWheel(random);
         angleTarget = CalculateAngle(NUMBER_PIECE_OF_WHEEL - slotWheel);
         spinTween.Kill();
-        var disc = wheel ?? throw new InvalidOperationException("The lucky wheel has no wheel to turn.");
         spinTween = Tweens.Rotate(disc, angleTarget, TIME_ROTATE).SetEase(Ease.InOutCubic).OnComplete(OnCompleteRotate);
-        if (!isFree) Data.SetNumberWatchDailyVideo(Math.Max(0, Data.GetNumberWatchDailyVideo() - 1));
-        Log.Info($"Lucky wheel: {(isFree ? "free" : "video")} spin to slot {slotWheel}");
-        spinsBefore = Data.GetNumberWatchVideoSpin();
-        Data.SetNumberWatchVideoSpin(spinsBefore + 1);
+    }
+
+    /// <summary>Pays a spin an earlier game drew and did not live to pay; the builder calls it once the wheel is wired.</summary>
+    public void PayUnfinishedSpin()
+    {
+        if (isRotate || Data.GetUnpaidWheelSlot() is not int slot) return;
+        var slots = Asset.ListDataRewrds;
+        if (slot < 0 || slot >= slots.Count)
+        {
+            Log.Warning($"Lucky wheel: the unpaid spin names slot {slot}, which the wheel does not have; it pays the first slot's gold.");
+            slot = 0;
+        }
+        PlayerData.Wallet.Wired(wallet, this).Earn(slots[slot].Gold, PlayerData.GoldSource.LuckyWheel, Data.MarkWheelSpinPaid);
+        Log.Info($"Lucky wheel: slot {slot} of an unfinished spin paid {slots[slot].Gold} gold");
     }
 
     /// <summary>The rotation that brings slot (8 − <paramref name="indexPrize"/>) under the pointer after five whole turns.</summary>
@@ -221,7 +235,7 @@ public sealed class LuckyWheel : UICanvas
     public void OnCompleteRotate()
     {
         var data = Asset.ListDataRewrds[slotWheel];
-        PlayerData.Wallet.Wired(wallet, this).Earn(data.Gold, PlayerData.GoldSource.LuckyWheel);
+        PlayerData.Wallet.Wired(wallet, this).Earn(data.Gold, PlayerData.GoldSource.LuckyWheel, Data.MarkWheelSpinPaid);
         Log.Info($"Lucky wheel: slot {slotWheel} paid {data.Gold} gold");
         SoundManager.Instance?.PlaySoundReward();
         isRotate = false;

@@ -37,6 +37,8 @@ public sealed class GameplayOptions : Component
     public UICalibration? calibration;
     /// <summary>Opens the calibration screen.</summary>
     public ScreenFlow? flow;
+    /// <summary>The sound device the sound row shows and looks for again; null where the host has none.</summary>
+    public Engine.Audio.ISoundDevice? soundDevice;
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -86,11 +88,13 @@ public sealed class GameplayOptions : Component
                 SetNotice($"{KeyNames.Label(key)} is kept for {(key == Key.M ? "mute" : "full screen")}; choose another key.");
                 return;
             }
-            var before = Settings.KeyBindings;
+            // A gamepad's button binds the action's button, a key its key: each keeps the other.
+            var before = Settings.BindingsOf(key);
             var had = before.ActionOf(key);
             Waiting = null;
             EventSystem.KeyCapture = false;
-            Settings.KeyBindings = before.With(action, key);
+            if (key.IsPad()) Settings.PadBindings = before.With(action, key);
+            else Settings.KeyBindings = before.With(action, key);
             SetNotice(had is { } other && other != action
                 ? $"{KeyNames.Label(key)} moved here from {ActionName(other)}, which now has {KeyNames.Label(before[action])}."
                 : "");
@@ -99,8 +103,15 @@ public sealed class GameplayOptions : Component
         }
     }
 
+    protected override void OnEnable()
+    {
+        if (soundDevice != null) soundDevice.Changed += Refresh;
+        Refresh();
+    }
+
     protected override void OnDisable()
     {
+        if (soundDevice != null) soundDevice.Changed -= Refresh;
         if (Waiting != null) EndCapture();
     }
 
@@ -121,9 +132,13 @@ public sealed class GameplayOptions : Component
         _ => "back",
     };
 
-    /// <summary>The caption of a key button.</summary>
-    /// <summary>The key button's caption; while it waits, the row's label asks for the key in full (<see cref="RowPrompt"/>).</summary>
-    public string KeyCaption(BoundAction action) => Waiting == action ? WaitingMark : KeyNames.Label(Settings.KeyBindings[action]);
+    /// <summary>
+    /// The caption of a key button: the key, then the gamepad's button; while it waits, only a mark, and the
+    /// row's label asks for the key in full (<see cref="RowPrompt"/>).
+    /// </summary>
+    public string KeyCaption(BoundAction action) => Waiting == action
+        ? WaitingMark
+        : $"{KeyNames.Label(Settings.KeyBindings[action])} · {KeyNames.Label(Settings.PadBindings[action])[4..]}";
 
     /// <summary>The label of a key row: the prompt, large, while one of its keys waits; its name otherwise.</summary>
     public string RowPrompt(string name, BoundAction[] actions) => Waiting is { } w && Array.IndexOf(actions, w) >= 0 ? WaitingText : name;

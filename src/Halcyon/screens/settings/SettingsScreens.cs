@@ -115,6 +115,7 @@ public static class SettingsScreens
         Volume(content, options, "Voices", v => s().VoiceVolume = v, () => s().VoiceVolume, ref y);
         Volume(content, options, "Effects", v => s().EffectsVolume = v, () => s().EffectsVolume, ref y);
         Switch(content, options, "Mute (M)", () => s().Muted, v => s().Muted = v, ref y);
+        SoundDeviceRow(content, options, ref y);
         Offset(content, options, "Audio offset", () => s().AudioOffsetMs, v => s().AudioOffsetMs = v, ref y);
 
         var calibrate = Row(content, "Calibrate", new Vector2(0, y));
@@ -151,6 +152,24 @@ public static class SettingsScreens
         {
             options.EndCapture();
             s().KeyBindings = KeyBindings.Defaults;
+            s().PadBindings = KeyBindings.PadDefaults;
+        });
+        y -= RowHeight;
+    }
+
+    /// <summary>Whether the sound is heard, and a button to look for a sound device again while it is not.</summary>
+    private static void SoundDeviceRow(RectTransform content, GameplayOptions options, ref float y)
+    {
+        var row = Row(content, "SoundDevice", new Vector2(0, y));
+        RowLabel(row, "Sound device");
+        var value = Value(row, 560, 280);
+        var retry = UiBuild.TextButton(row, "Retry", ButtonStyle.Plain, "Retry", new Vector2(1, 0.5f), new Vector2(200, 96), new Vector2(-105, 0), 40);
+        retry.OnClick.AddListener(() => options.soundDevice?.Retry());
+        options.AddRefresher(() =>
+        {
+            bool silent = options.soundDevice?.Silent == true;
+            value.Text = options.soundDevice == null ? "none" : silent ? "none: silent" : "playing";
+            retry.Interactable = silent;
         });
         y -= RowHeight;
     }

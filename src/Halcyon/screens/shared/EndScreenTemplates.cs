@@ -47,13 +47,14 @@ public static class EndScreenTemplates
 
         var dial = BuildForceBar(t, new Vector2(0.5f, 0), new Vector2(-262, 440));
         win.forceBar = dial;
-        UiBuild.Label(t, "VideoHint", "WATCH A VIDEO TO MULTIPLY", 30, new Vector2(0.5f, 0), new Vector2(500, 40), new Vector2(205, 626), UiStyle.Lilac);
+        win.videoHint = UiBuild.Label(t, "VideoHint", "WATCH A VIDEO TO MULTIPLY", 30, new Vector2(0.5f, 0), new Vector2(500, 40), new Vector2(205, 626), UiStyle.Lilac);
         win.btnX3Coin = UiBuild.TextButton(t, "BtnX3Coin", ButtonStyle.Video, "+0", new Vector2(0.5f, 0), new Vector2(500, 150), new Vector2(205, 524), 64);
         win.txtCoinBonus = (Label)win.btnX3Coin.Caption!;
         win.btnCollectGold = UiBuild.TextButton(t, "BtnCollectGold", ButtonStyle.Gold, "收集 +0", new Vector2(0.5f, 0), new Vector2(500, 150), new Vector2(205, 352), 60);
         win.txtCoin = (Label)win.btnCollectGold.Caption!;
         UiBuild.Label(t, "KeyHint", "Enter  collect        `  play again", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 150), UiStyle.Lilac);
         win.btnRetryKey = UiBuild.KeyButton(t, "RetryKey", Key.Grave);
+        win.btnWatch = WatchButton(t, new Vector2(205, 222));
 
         canvas.GameObject.SetActive(false);
         return win;
@@ -193,9 +194,18 @@ public static class EndScreenTemplates
         lose.btnRetry.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.Grave);
         lose.btnHome = IconButton(t, "BtnHome", ButtonStyle.Plain, "HOME", "icon_home", new Vector2(240, 310));
         lose.btnHome.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.H);
-        UiBuild.Label(t, "KeyHint", "Enter or `  retry        H  home", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 190), UiStyle.Lilac);
+        lose.btnWatch = WatchButton(t, new Vector2(0, 470));
+        UiBuild.Label(t, "KeyHint", "Enter or `  retry      H  home      W  replay", 32, new Vector2(0.5f, 0), new Vector2(900, 44), new Vector2(0, 190), UiStyle.Lilac);
         canvas.GameObject.SetActive(false);
         return lose;
+    }
+
+    /// <summary>"WATCH REPLAY", also on the W key.</summary>
+    private static Button WatchButton(Transform t, Vector2 position)
+    {
+        var button = UiBuild.TextButton(t, "BtnWatch", ButtonStyle.Plain, "WATCH REPLAY", new Vector2(0.5f, 0), new Vector2(420, 96), position, 42);
+        button.GameObject.AddComponent<KeyPointerBinding>().Bind(Key.W);
+        return button;
     }
 
     private static Button IconButton(Transform t, string name, ButtonStyle style, string caption, string icon, Vector2 position)

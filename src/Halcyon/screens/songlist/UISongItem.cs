@@ -34,6 +34,8 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     public Button? btnPlay;
     public Button? btnNextDiff;
     public Button? btnPrevDiff;
+    /// <summary>Opens the song's score history (Tab reaches it from the play button).</summary>
+    public Button? btnHistory;
     public Image? imgDiff;
     public Label? textDiff;
     public List<Sprite> listSpriteDiff = new();
@@ -72,6 +74,13 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         btnPlayAds?.OnClick.AddListener(OnPlayAds);
         btnNextDiff?.OnClick.AddListener(OnNextDiff);
         btnPrevDiff?.OnClick.AddListener(OnPrevDiff);
+        btnHistory?.OnClick.AddListener(OnHistory);
+    }
+
+    /// <summary>Opens the song's score history: its best runs and last plays, with their replays.</summary>
+    public void OnHistory()
+    {
+        if (songData != null) owner?.flow?.OpenHistory(songData.song, userSong?.DisplayName ?? songData.song);
     }
 
     /// <summary>Shows <paramref name="data"/>: its record, the easiest difficulty not yet mastered with three stars (or the one chosen on it since its tab opened).</summary>
@@ -95,6 +104,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         SetStatus("");
         UpdateUIDataSong();
         ShowAnalysis();
+        ShowMadeHere();
     }
 
     /// <summary>Reads the song's record again and redraws badges, buttons and stars; the difficulty shown stays.</summary>
@@ -135,6 +145,16 @@ public sealed class UISongItem : Component, IFocusMoveHandler
         SetStatus(song.Started ? AnalysingText(song.Progress) : WaitingText);
     }
 
+    /// <summary>The status line of a difficulty of a song read from charts of other formats that none of them fits: the chart maker made it.</summary>
+    public static string MadeHereText(Difficult diff) => $"{diff} made here from the music";
+
+    /// <summary>Says when the chosen difficulty of a song read from charts was made here rather than read.</summary>
+    private void ShowMadeHere()
+    {
+        if (userSong is not { State: UserSongState.Ready, MadeHere.Count: > 0 } song) return;
+        SetStatus(song.MadeHere.Contains(currentDiff) ? MadeHereText(currentDiff) : "");
+    }
+
     /// <summary>Shows a status line under the name, or hides it for an empty text.</summary>
     public void SetStatus(string text)
     {
@@ -172,6 +192,7 @@ public sealed class UISongItem : Component, IFocusMoveHandler
     {
         UpdateUIDiff();
         UpdateStar();
+        ShowMadeHere();
         if (songData != null) owner?.RememberDifficulty(songData.song, currentDiff);
     }
 

@@ -80,8 +80,7 @@ public sealed class UITimeReward : UICanvas
         if (!IsDue()) return;
         SoundManager.Instance?.PlaySoundReward();
         if (btnCollect != null) coinEffect?.Play(btnCollect.Transform);
-        PlayerData.Wallet.Wired(wallet, this).Earn(gold, PlayerData.GoldSource.TimeReward);
-        TakeReward();
+        TakeReward(gold, PlayerData.GoldSource.TimeReward);
     }
 
     public void OnClickBtnCollectX2()
@@ -94,22 +93,24 @@ public sealed class UITimeReward : UICanvas
     public void OnRewardVideo(int x)
     {
         if (!IsDue()) return;
-        int paid = 3 * gold;
-        TakeReward();
+        TakeReward(3 * gold, PlayerData.GoldSource.TimeRewardVideo);
         SoundManager.Instance?.PlaySoundReward();
         if (btnX2Gold != null) coinEffect?.Play(btnX2Gold.Transform);
-        PlayerData.Wallet.Wired(wallet, this).Earn(paid, PlayerData.GoldSource.TimeRewardVideo);
     }
 
     public override void OnBackPressed() { }
 
-    // The wait starts again from now, one step longer; the offer moves to the next step at once, so a
-    // second collect pays what it shows, and the buttons lock in this same frame.
-    private void TakeReward()
+    // The gold and the next step are written together: a game that dies in between neither loses the
+    // gold nor offers the step again. The wait starts again from now, one step longer; the offer moves to
+    // the next step at once, so a second collect pays what it shows, and the buttons lock in this same frame.
+    private void TakeReward(int paid, PlayerData.GoldSource source)
     {
         Log.Info($"Time reward: step {Data.GetNumberTakeIdleReward()} collected");
-        Data.SetLastTimeTakeReward(DateText.Format(RewardClock.Now));
-        Data.SetNumberTakeIdleReward(Data.GetNumberTakeIdleReward() + 1);
+        PlayerData.Wallet.Wired(wallet, this).Earn(paid, source, () =>
+        {
+            Data.SetLastTimeTakeReward(DateText.Format(RewardClock.Now));
+            Data.SetNumberTakeIdleReward(Data.GetNumberTakeIdleReward() + 1);
+        });
         InitReward();
         btnGiftBox?.SetTimer();
         SetButtonInteractable(btnGiftBox?.RewardAvailable == true);

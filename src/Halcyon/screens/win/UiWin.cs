@@ -40,6 +40,10 @@ public sealed class UiWin : UICanvas
     public EffectGetCoin? effectGetCoin;
     /// <summary>The instant-retry key's element: collects nothing more and plays the song again.</summary>
     public Button? btnRetryKey;
+    /// <summary>The line over the video button; a watched replay has no video to offer.</summary>
+    public Label? videoHint;
+    /// <summary>Plays the game just won back (shown when its replay was kept).</summary>
+    public Button? btnWatch;
     /// <summary>The player's gold, which the video's bonus is paid into.</summary>
     public Wallet? wallet;
     /// <summary>Takes the way back to the lobby, the retry and the rating prompt.</summary>
@@ -63,7 +67,11 @@ public sealed class UiWin : UICanvas
         btnCollectGold?.OnClick.AddListener(OnClickBtnNoThank);
         btnX3Coin?.OnClick.AddListener(OnClickBtnX3Coin);
         btnRetryKey?.OnClick.AddListener(OnRetryKey);
+        btnWatch?.OnClick.AddListener(OnClickWatch);
     }
+
+    // The replay of the game shown, or null.
+    private string? replayFile;
 
     public override void Show(bool _isShown, bool isHideMain)
     {
@@ -90,11 +98,18 @@ public sealed class UiWin : UICanvas
     /// </summary>
     public void Init(string songId, Difficult diff, PlayResults results)
     {
+        replayFile = results.ReplayFile;
+        btnWatch?.GameObject.SetActive(replayFile != null);
+        if (results.Watched)
+        {
+            InitWatched(songId, diff, results);
+            return;
+        }
         var reward = results.Reward ?? throw new ArgumentException("The win screen opens only on a won game's result.", nameof(results));
         Reward = reward;
+        ShowPayingParts(true);
         uiPointBar?.Init(reward.Best, reward.MaxScore, reward.Difficulty);
         if (txtCoin != null) txtCoin.Text = string.Format("收集 +{0}", Gold);
-        btnX3Coin?.GameObject.SetActive(true);
         if (btnCollectGold != null) btnCollectGold.Interactable = true;
         videoPaid = false;
         bonusShown = -1;
@@ -105,6 +120,39 @@ public sealed class UiWin : UICanvas
         ShowGold(Wallet.Balance - Gold);
         Log.Info($"Win screen: {songId} {diff}, best {reward.Best} of {reward.MaxScore}, {reward.Stars} stars, gold {Gold}");
         CountRatingWin();
+    }
+
+    /// <summary>A watched replay's win: its figures, no gold, no video, no best; collect only leads home.</summary>
+    private void InitWatched(string songId, Difficult diff, PlayResults results)
+    {
+        Reward = null;
+        ShowPayingParts(false);
+        if (txtCoin != null) txtCoin.Text = "Done";
+        if (btnCollectGold != null) btnCollectGold.Interactable = true;
+        videoPaid = true;
+        resultsPanel?.ShowSong(songId, diff);
+        resultsPanel?.Show(results);
+        newBestMark?.SetActive(false);
+        goldCount.Kill();
+        ShowGold(Wallet.Balance);
+        Log.Info($"Win screen: a replay of {songId} {diff} watched, score {results.Score}");
+    }
+
+    // The point bar, the dial and the video: what a paying win shows and a watched replay does not.
+    private void ShowPayingParts(bool shown)
+    {
+        uiPointBar?.GameObject.SetActive(shown);
+        forceBar?.GameObject.SetActive(shown);
+        videoHint?.GameObject.SetActive(shown);
+        btnX3Coin?.GameObject.SetActive(shown);
+    }
+
+    /// <summary>Plays the game shown back, behind the cover.</summary>
+    public void OnClickWatch()
+    {
+        if (IsLeaving || replayFile == null) return;
+        SoundManager.Instance?.StopSound(SoundManager.GameSound.Win);
+        if (flow != null && flow.WatchReplay(replayFile, () => Show(false, true)) == null) Leave();
     }
 
     private Wallet Wallet => Wallet.Wired(wallet, this);
@@ -126,7 +174,8 @@ public sealed class UiWin : UICanvas
         sound?.StopSound(SoundManager.GameSound.Win);
         sound?.PlaySoundRetry();
         Log.Info($"Win screen: collected {Gold} gold (gold {Wallet.Balance})");
-        PlayCoins(btnCollectGold);
+        // A watched replay paid nothing: no coins fly.
+        if (Reward != null) PlayCoins(btnCollectGold);
         StartRoutine(IEGoLobby(true));
     }
 
@@ -172,6 +221,7 @@ public sealed class UiWin : UICanvas
         if (btnCollectGold != null) btnCollectGold.Interactable = state;
         if (btnX3Coin != null) btnX3Coin.Interactable = state;
         if (btnRetryKey != null) btnRetryKey.Interactable = state;
+        if (btnWatch != null) btnWatch.Interactable = state;
     }
 
     public override void OnBackPressed() { }

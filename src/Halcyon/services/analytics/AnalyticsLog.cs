@@ -52,11 +52,11 @@ public sealed class AnalyticsLog : IDisposable
     {
         Folder = folder;
         this.store = store;
-        this.clock = clock ?? SystemWallClock.Instance;
+        this.clock = WallTime.Held(clock ?? SystemWallClock.Instance);
         sessionId = store.GetString(SessionIdKey, "") is { Length: > 0 } s ? s : null;
         if (long.TryParse(store.GetString(LastActivityKey, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks)
             && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks)
-            lastActivity = new DateTime(ticks, DateTimeKind.Utc);
+            lastActivity = WallTime.Stored(new DateTime(ticks, DateTimeKind.Utc));
         RemoveOldFiles();
     }
 
@@ -129,7 +129,7 @@ public sealed class AnalyticsLog : IDisposable
     {
         if (sessionId == null || entry.Time - lastActivity > SessionTimeout || entry.Time < lastActivity - SessionTimeout)
         {
-            sessionId = Guid.CreateVersion7().ToString("N");
+            sessionId = Guid.NewGuid().ToString("N");
             store.SetString(SessionIdKey, sessionId);
         }
         lastActivity = entry.Time;
@@ -157,7 +157,8 @@ public sealed class AnalyticsLog : IDisposable
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("id", Guid.CreateVersion7(e.Time).ToString("N"));
+            // Random ids: a clock before 1970 cannot make one, as an id made from the time would need.
+            json.WriteString("id", Guid.NewGuid().ToString("N"));
             json.WriteString("time", e.Time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             json.WriteString("session", session);
             json.WriteString("install", install);
@@ -219,20 +220,29 @@ public sealed class AnalyticsLog : IDisposable
     private static void CutTornLine(FileStream stream, string path)
     {
         long length = stream.Length;
-        if (length == 0) return;
-        stream.Seek(length - 1, SeekOrigin.Begin);
-        if (stream.ReadByte() == '\n') return;
-        long keep = length - 1;
-        var one = new byte[1];
-        while (keep > 0)
-        {
-            stream.Seek(keep - 1, SeekOrigin.Begin);
-            stream.ReadExactly(one);
-            if (one[0] == '\n') break;
-            keep--;
-        }
+        long keep = EndOfLastLine(stream, length);
+        if (keep == length) return;
         stream.SetLength(keep);
         Log.Warning($"Analytics: {Path.GetFileName(path)} ended in a partial line ({length - keep} bytes), which was cut off.");
+    }
+
+    /// <summary>
+    /// The length of the file's whole lines, its first <paramref name="length"/> bytes read backwards in
+    /// blocks from their end: a torn line of any size costs a few reads, not one per byte.
+    /// </summary>
+    internal static long EndOfLastLine(Stream stream, long length)
+    {
+        var block = new byte[64 * 1024];
+        for (long end = length; end > 0;)
+        {
+            int size = (int)Math.Min(block.Length, end);
+            stream.Seek(end - size, SeekOrigin.Begin);
+            stream.ReadExactly(block, 0, size);
+            int lineBreak = block.AsSpan(0, size).LastIndexOf((byte)'\n');
+            if (lineBreak >= 0) return end - size + lineBreak + 1;
+            end -= size;
+        }
+        return 0;
     }
 
     private void RemoveOldFiles()

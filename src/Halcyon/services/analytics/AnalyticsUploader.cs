@@ -34,7 +34,7 @@ public sealed class AnalyticsUploader : IDisposable
     public AnalyticsUploader(string folder, IWallClock? clock = null, HttpMessageHandler? handler = null, TimeSpan? timeout = null)
     {
         this.folder = folder;
-        this.clock = clock ?? SystemWallClock.Instance;
+        this.clock = WallTime.Held(clock ?? SystemWallClock.Instance);
         client = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         client.Timeout = timeout ?? TimeSpan.FromSeconds(10);
         accepted = ReadState();
@@ -122,36 +122,62 @@ public sealed class AnalyticsUploader : IDisposable
     private IEnumerable<string> Files() =>
         Directory.Exists(folder) ? Directory.GetFiles(folder, "events-*.jsonl").Select(Path.GetFileName).Order(StringComparer.Ordinal)! : [];
 
-    public bool HasPending() => Files().Any(f => new FileInfo(Path.Combine(folder, f)).Length > accepted.GetValueOrDefault(f));
+    public bool HasPending() => Files().Any(f => new FileInfo(Path.Combine(folder, f)) is var info && info.Length > AcceptedOf(f, info.Length));
+
+    // How far a file was accepted; an offset the file cannot have (edited, or the file replaced) starts it over.
+    private long AcceptedOf(string name, long length)
+    {
+        long from = accepted.GetValueOrDefault(name);
+        if (from >= 0 && from <= length) return from;
+        Log.Warning($"Analytics: {StateFileName} says {name} was sent up to byte {from}, outside its {length} bytes; it is sent again from its start.");
+        accepted[name] = 0;
+        return 0;
+    }
 
     private Batch? NextBatch()
     {
         foreach (var name in Files())
         {
-            long from = accepted.GetValueOrDefault(name);
             using var stream = new FileStream(Path.Combine(folder, name), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (stream.Length <= from) continue;
+            long length = stream.Length, from = AcceptedOf(name, length);
+            if (length <= from) continue;
             stream.Seek(from, SeekOrigin.Begin);
             var buffer = new MemoryStream();
-            int lines = 0;
+            var block = new byte[64 * 1024];
+            int lines = 0, read;
             long end = from, position = from;
-            int b;
             // Whole lines only: one being written is left for the next batch.
-            while (lines < MaxBatchLines && (b = stream.ReadByte()) >= 0)
+            while (lines < MaxBatchLines && (read = stream.Read(block)) > 0)
             {
-                buffer.WriteByte((byte)b);
-                position++;
-                if (b == '\n')
+                int used = 0;
+                while (lines < MaxBatchLines && used < read && block.AsSpan(used, read - used).IndexOf((byte)'\n') is int at and >= 0)
                 {
+                    used += at + 1;
                     lines++;
-                    end = position;
+                    end = position + used;
                 }
+                buffer.Write(block, 0, lines < MaxBatchLines ? read : used);
+                position += read;
             }
-            if (lines == 0) continue;
+            if (lines == 0)
+            {
+                FinishPastFile(name, length, from);
+                continue;
+            }
             var bytes = buffer.GetBuffer().AsSpan(0, (int)(end - from)).ToArray();
             return new Batch(name, end, bytes);
         }
         return null;
+    }
+
+    // A file of a past day is written no more: a partial line at its end will never be finished, so the
+    // file counts as sent and is not read again at every tick.
+    private void FinishPastFile(string name, long length, long from)
+    {
+        if (!AnalyticsLog.TryDateOf(name, out var day) || day >= clock.UtcNow.Date) return;
+        Log.Warning($"Analytics: {name} of a past day ends in {length - from} bytes that are no whole line; they are not sent.");
+        accepted[name] = length;
+        SaveState();
     }
 
     private Dictionary<string, long> ReadState()

@@ -38,7 +38,8 @@ public enum RemoteFetchFailureReason { None, Error, Throttled }
 /// <summary>
 /// The remote-configuration service: fetches a flat JSON object of values from its source, keeps what it
 /// fetched until it is activated, and answers reads from the activated values. Values are kept as text,
-/// as they came; fetched and activated values and the fetch time live in the save store between runs.
+/// as they came, at most <see cref="MaxBytes"/> of them; the values (fetched until they are activated, then
+/// the active ones) and the fetch time live in the save store between runs, each stored once.
 /// A fetch within the cache expiry of the last successful one from the same source reads nothing. A
 /// source that is missing, unreachable, too slow or not a JSON object fails the fetch with one warning
 /// and leaves every value as it was.
@@ -66,7 +67,8 @@ public sealed class RemoteConfigService
         this.http = http;
         Timeout = timeout ?? TimeSpan.FromSeconds(5);
         active = ReadMap(ActiveKey);
-        fetched = ReadMap(FetchedKey);
+        // Fetched values are kept only until they are activated: then the active copy is the one stored.
+        fetched = store.HasKey(FetchedKey) ? ReadMap(FetchedKey) : new Dictionary<string, string>(active, StringComparer.Ordinal);
         if (long.TryParse(store.GetString(FetchTimeKey, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks)
             && ticks > 0 && ticks <= DateTime.MaxValue.Ticks)
             FetchTime = new DateTime(ticks, DateTimeKind.Utc);
@@ -123,11 +125,11 @@ public sealed class RemoteConfigService
             LastFetchFailureReason = RemoteFetchFailureReason.None;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException
-            or TimeoutException or TaskCanceledException or JsonException or InvalidDataException)
+            or TimeoutException or OperationCanceledException or JsonException or InvalidDataException)
         {
             LastFetchStatus = RemoteFetchStatus.Failure;
             LastFetchFailureReason = RemoteFetchFailureReason.Error;
-            string cause = e is TimeoutException or TaskCanceledException ? $"no answer within {Timeout.TotalSeconds:0.#} s" : e.Message;
+            string cause = e is TimeoutException or OperationCanceledException ? $"no answer within {Timeout.TotalSeconds:0.#} s" : e.Message;
             Log.Warning($"Remote configuration: {Source.Name} could not be read ({cause}); the values in use stay as they are.");
             throw;
         }
@@ -138,32 +140,68 @@ public sealed class RemoteConfigService
     {
         bool changed = active.Count != fetched.Count || active.Any(kv => !fetched.TryGetValue(kv.Key, out var v) || v != kv.Value);
         active = new Dictionary<string, string>(fetched, StringComparer.Ordinal);
-        store.SetString(ActiveKey, JsonSerializer.Serialize(active));
+        using (store.BeginBatch())
+        {
+            store.SetString(ActiveKey, JsonSerializer.Serialize(active));
+            store.DeleteKey(FetchedKey);
+        }
         Activated?.Invoke();
         return Task.FromResult(changed);
     }
 
+    // The time limit holds for the whole read, the body too: its token stops the transfer, not only the wait for it.
     private Task<string> Read()
     {
         if (Source.Url != null)
         {
             return Task.Run(async () =>
             {
+                using var limit = new CancellationTokenSource(Timeout);
                 using var client = http == null ? new HttpClient() : new HttpClient(http, disposeHandler: false);
                 client.Timeout = Timeout;
-                using var reply = await client.GetAsync(Source.Url);
+                using var reply = await client.GetAsync(Source.Url, HttpCompletionOption.ResponseHeadersRead, limit.Token);
                 if (!reply.IsSuccessStatusCode)
                     throw new HttpRequestException($"the server answered {(int)reply.StatusCode} {reply.ReasonPhrase}");
-                return await reply.Content.ReadAsStringAsync();
+                if (reply.Content.Headers.ContentLength > MaxBytes) throw TooLarge();
+                await using var body = await reply.Content.ReadAsStreamAsync(limit.Token);
+                return await ReadBounded(body, limit.Token);
             });
         }
         if (Source.FilePath != null)
         {
             var path = Source.FilePath;
-            return Task.Run(() => File.Exists(path) ? File.ReadAllText(path) : throw new FileNotFoundException("the file does not exist"));
+            return Task.Run(async () =>
+            {
+                if (!File.Exists(path)) throw new FileNotFoundException("the file does not exist");
+                // A pipe would block the read, a device (/dev/zero) never end it.
+                string target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+                if (Engine.Files.RegularFile.IsPipeDeviceOrSocket(target))
+                    throw new InvalidDataException("it is not a regular file (a pipe, device or socket)");
+                using var limit = new CancellationTokenSource(Timeout);
+                await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, useAsync: true);
+                return await ReadBounded(file, limit.Token);
+            });
         }
         return Task.FromResult("{}");
     }
+
+    /// <summary>The most the values may weigh, as read from their source: a megabyte.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    private static async Task<string> ReadBounded(Stream stream, CancellationToken token)
+    {
+        var bytes = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token)) > 0)
+        {
+            if (bytes.Length + read > MaxBytes) throw TooLarge();
+            bytes.Write(chunk, 0, read);
+        }
+        return new System.Text.UTF8Encoding(false).GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
+    }
+
+    private static InvalidDataException TooLarge() => new($"it holds more than the {MaxBytes / (1024 * 1024)} MB remote values may have");
 
     /// <summary>A JSON object of values: texts as they are, numbers and booleans as their JSON text, nested values as JSON.</summary>
     public static Dictionary<string, string> Parse(string json)

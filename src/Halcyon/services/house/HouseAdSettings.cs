@@ -33,6 +33,10 @@ public sealed class RemoteHouseAdSettings : IHouseAdSettings
 
     public const float DefaultLoadSeconds = 0.6f;
     public const float DefaultBannerRefreshSeconds = 30f;
+    /// <summary>The highest eCPM taken from the configuration, in dollars; far above any real one, far below what the revenue's arithmetic cannot hold.</summary>
+    public const float MaxEcpm = 10_000f;
+    /// <summary>The longest load taken from the configuration: beyond it the network is as good as never filling.</summary>
+    public const float MaxLoadSeconds = 600f;
 
     public static string KeyName(HouseAdFormat format) => format switch
     {
@@ -59,10 +63,10 @@ public sealed class RemoteHouseAdSettings : IHouseAdSettings
     {
         string key = "house_ads_" + KeyName(format) + "_";
         return new HouseAdFormatSettings(
-            MathF.Max(0, LumenRemoteConfig.GetFloatConfig(key + "load_seconds", DefaultLoadSeconds)),
+            Math.Clamp(LumenRemoteConfig.GetFloatConfig(key + "load_seconds", DefaultLoadSeconds), 0, MaxLoadSeconds),
             Math.Clamp(LumenRemoteConfig.GetFloatConfig(key + "fill", 1f), 0, 1),
             Math.Clamp(LumenRemoteConfig.GetFloatConfig(key + "failure", 0f), 0, 1),
-            MathF.Max(0, LumenRemoteConfig.GetFloatConfig(key + "ecpm", DefaultEcpm(format))));
+            Math.Clamp(LumenRemoteConfig.GetFloatConfig(key + "ecpm", DefaultEcpm(format)), 0, MaxEcpm));
     }
 
     public float BannerRefreshSeconds => MathF.Max(5, LumenRemoteConfig.GetFloatConfig("house_ads_banner_refresh_seconds", DefaultBannerRefreshSeconds));

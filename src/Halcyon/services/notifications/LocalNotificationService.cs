@@ -129,7 +129,7 @@ public sealed class LocalNotificationService
         int shown = 0;
         foreach (var n in due)
         {
-            var desktopId = notifier.Notify(n.Content.Title, n.Content.Text, n.Content.LargeIcon);
+            var desktopId = notifier.Notify(n.Content.Title, n.Content.Text);
             var after = Schedule();
             int i = after.FindIndex(x => x.Id == n.Id);
             if (desktopId == null)

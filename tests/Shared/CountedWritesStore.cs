@@ -1,6 +1,4 @@
-using Engine.Storage;
-
-namespace Halcyon.Tests.PlayerData;
+namespace Engine.Storage;
 
 /// <summary>A store that counts the writes the game asks for and calls <paramref name="afterWrite"/> with each count.</summary>
 internal sealed class CountedWritesStore(IKeyValueStore inner, Action<int> afterWrite) : IKeyValueStore
