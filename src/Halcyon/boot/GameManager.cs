@@ -25,8 +25,6 @@ public sealed class GameManager : Component
     public UI.UIController? uiController;
     /// <summary>Owns which screen is up: the cover, the switch into the song, the message of a refused one.</summary>
     public ScreenFlow? flow;
-    /// <summary>When full-screen ads may open: a song's count-in waits for the interstitial its play button asked for.</summary>
-    public Services.AdTiming? adTiming;
 
     /// <summary>A song is on its way from the menus into the duel (its identifier).</summary>
     public event Action<string>? PlayStarted;
@@ -146,10 +144,8 @@ public sealed class GameManager : Component
         count?.Invoke();
         flow?.ShowSong();
         yield return Yielders.Get(time);
-        // The song's interstitial opens over the cover, not over its count-in: the count-in waits for it
-        // (bounded by the request's own moment).
-        while (adTiming != null && (adTiming.Waiting != null || adTiming.network?.IsShowingFullScreen == true))
-            yield return null;
+        // The song's interstitial opens over the cover, not over its count-in (bounded by the request's own moment).
+        if (flow != null) yield return flow.AdOverCover();
         ui?.OpenLoading(false, timeFade);
         start();
     }

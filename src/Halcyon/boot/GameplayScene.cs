@@ -293,7 +293,12 @@ public static class GameplayScene
         icons.AnchorMin = icons.AnchorMax = new Vector2(0.5f + fillWidth / 2 / frame.RectTransform.SizeDelta.X, 0.5f);
         info.IconContainer = icons;
         info.IconRed = UiBuild.Image(icons, "OpponentIcon", "icon_battle_gf", new Vector2(0.5f, 0.5f), new Vector2(-56, 0), new Vector2(116, 116));
-        UiBuild.Image(icons, "PlayerIcon", "icon_battle_boy", new Vector2(0.5f, 0.5f), new Vector2(56, 0), new Vector2(116, 116));
+        info.PlayerIcon = UiBuild.Image(icons, "PlayerIcon", "icon_battle_boy", new Vector2(0.5f, 0.5f), new Vector2(56, 0), new Vector2(116, 116));
+        info.PlayerIcon.PreserveAspect = true;
+        info.defaultPlayerIcon = info.PlayerIcon.Sprite;
+        // The player's portrait is the tile of the boy's worn skin, as the stage dresses him.
+        info.wornPortrait = static () => DatabaseManager.Instance?.dataTextureSkin is { } skins
+            && PlayerDataManager.Instance.GetIdEquipSkin(TypeEquipment.Boy) is var id and > 0 && id < skins.boyIcon.Count ? skins.boyIcon[id] : null;
         foreach (var img in new[] { red, green, frame }) img.RaycastTarget = false;
         return info;
     }

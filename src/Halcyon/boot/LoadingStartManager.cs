@@ -62,6 +62,7 @@ public sealed class LoadingStartManager : Component
             if (Engine.Core.AppPause.Holds(Engine.Core.AppPause.WindowAway)) awaySince = Time.UnscaledTime;
             return;
         }
+        bool wasAway = awaySince != null;
         double away = awaySince is { } since ? Time.UnscaledTime - since : 0;
         awaySince = null;
         if (appOpenAdManager is not { } cards) return;
@@ -71,7 +72,7 @@ public sealed class LoadingStartManager : Component
             if (adTiming != null) adTiming.AskAppOpen(LumenTeam.Sdk.Services.Ads.AppOpenAdManager.Placement, cards.ShowAdIfAvailable);
             else cards.ShowAdIfAvailable();
         }
-        else if (away < least) Log.Info($"No app-open card: the window was away {away:F1} s, under {least:F0} s.");
+        else if (wasAway && away < least) Log.Info($"No app-open card: the window was away {away:F1} s, under {least:F0} s.");
         cards.IsShowAds = true;
     }
 

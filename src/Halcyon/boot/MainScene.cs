@@ -87,6 +87,7 @@ public static class MainScene
         var adTiming = World.FindLive<Services.AdTiming>();
         adManager.timing = adTiming;
         flow.interactions = adTiming?.interactions;
+        flow.adTiming = adTiming;
 
         // The review as one call, which no screen makes: the rating prompt runs its own routine.
         new GameObject("ReviewInAppController", parent: managers.Transform).AddComponent<Services.ReviewInAppController>().createManager =
@@ -107,7 +108,6 @@ public static class MainScene
         ui.loading = UiTemplates.BuildLoadingCover();
         game.uiController = ui;
         game.flow = flow;
-        game.adTiming = adTiming;
         flow.ui = ui;
         flow.startSong = game.Play;
         flow.startReplay = game.Watch;

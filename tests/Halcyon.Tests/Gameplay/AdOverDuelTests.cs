@@ -81,9 +81,10 @@ public sealed class AdOverDuelTests
 
         LoadedAd(duel);
         Tap(duel.Screen.uiPause.buttonResume!);
-        // The resume's own ad falls on the press and then on the 3-2-1 and the song: it never opens.
+        // The resume's own ad falls on the press, and its moment is gone once the 3-2-1 runs: it never opens.
+        duel.Step(2);
+        Assert.Null(World.FindLive<AdTiming>()!.Waiting);
         Assert.True(duel.RunUntil(() => duel.Gm.IsPlaying, 5));
-        Assert.Equal("inter_resume_pause_game", World.FindLive<AdTiming>()!.Waiting);
         duel.RunRealTime(AdTiming.MomentSeconds);
         Assert.Null(HouseAdNetwork.Instance!.FullScreen);
         Assert.Null(World.FindLive<AdTiming>()!.Waiting);

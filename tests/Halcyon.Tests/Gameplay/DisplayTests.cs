@@ -10,6 +10,23 @@ namespace Halcyon.Tests.Gameplay;
 public sealed class DisplayTests
 {
     [Fact]
+    public void The_battle_bars_portrait_shows_the_bought_skin_the_boy_wears_and_the_default_without_one()
+    {
+        using var duel = Duel.Start();
+        duel.AddSong(Chart(1f, Section(true, (9000, 0, 0))), musicSeconds: 12);
+        var portrait = duel.Info.PlayerIcon!;
+        var skins = DatabaseManager.Instance!.dataTextureSkin!;
+        duel.Play();
+        Assert.Same(duel.Info.defaultPlayerIcon, portrait.Sprite);
+
+        PlayerDataManager.Instance.SetUnlockSkin(TypeEquipment.Boy, 3);
+        duel.Play();
+        Assert.NotNull(skins.boyIcon[3]);
+        Assert.Same(skins.boyIcon[3], portrait.Sprite);
+        duel.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_timer_of_a_125_2_s_song_shows_02_07_before_the_music_counts_down_from_it_and_turns_red_at_00_10()
     {
         using var duel = Duel.Start();

@@ -22,9 +22,9 @@ internal sealed class EndScreens : IDisposable
     public Duel Duel { get; }
     public int GamesStarted { get; private set; }
 
-    public EndScreens(bool manyNotes = false)
+    public EndScreens(bool manyNotes = false, Halcyon.Services.IHouseAdSettings? ads = null)
     {
-        Duel = Duel.Start();
+        Duel = Duel.Start(ads);
         // Enough notes that nobody pressing loses at battle health 0 (25 misses) well before the end.
         var notes = manyNotes
             ? Enumerable.Range(0, 30).Select(i => (1000f + 150 * i, i % 4, 0f)).ToArray()

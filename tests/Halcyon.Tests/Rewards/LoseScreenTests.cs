@@ -7,6 +7,27 @@ namespace Halcyon.Tests.Rewards;
 public sealed class LoseScreenTests
 {
     [Fact]
+    public void The_retrys_interstitial_opens_over_the_cover_a_second_after_the_press_and_the_song_starts_once_it_closes()
+    {
+        using var s = new EndScreens(manyNotes: true, ads: Services.AdTests.Fill(video: 0, interstitial: 1));
+        s.PlayAndLose();
+        Assert.True(s.Duel.RunUntil(() => LumenTeam.Sdk.Services.Ads.AdManager.Instance!.MaxMediation!.IsLoadInterstitial(), 15));
+        s.RunFor(Halcyon.Services.AdTiming.QuietAfterPress);
+        int started = s.GamesStarted;
+        Halcyon.Services.HouseFullScreenView? Ad() => Halcyon.Services.HouseAdNetwork.Instance!.FullScreen as Halcyon.Services.HouseFullScreenView;
+
+        s.Tap(s.Lose.btnRetry!);
+        Assert.Null(Ad());
+        Assert.True(s.Duel.RunUntil(() => Ad() != null, 2), "the retry's interstitial never opened");
+        Assert.True(s.CoverDown);
+        s.RunFor(3);
+        Assert.Equal(started, s.GamesStarted);
+        s.RunFor(Halcyon.Services.HouseAdView.DeafSeconds);
+        Ad()!.Close();
+        Assert.True(s.Duel.RunUntil(() => s.GamesStarted > started, 2), "the song did not start again after its ad");
+    }
+
+    [Fact]
     public void A_lost_song_opens_the_lose_screen_over_a_gameplay_screen_that_takes_no_more_input()
     {
         using var s = new EndScreens(manyNotes: true);

@@ -89,9 +89,16 @@ public sealed class TimeRewardTests : IDisposable
         OpenPopup();
         Popup.OnClickBtnCollect();
         Assert.Equal(100, world.Data.GetGold());
+        // Collected, the popup counts down to the next gift over its locked buttons.
+        world.Step(2);
+        Assert.False(Popup.btnCollect!.Interactable);
+        Assert.Equal(UITimeReward.WaitText + "20:00", Popup.txtStatus!.Text);
+        world.Advance(TimeSpan.FromMinutes(5));
+        Assert.Equal(UITimeReward.WaitText + "15:00", Popup.txtStatus.Text);
         // The next wait (20 minutes) passes with the popup still open.
-        world.Advance(TimeSpan.FromMinutes(20) + TimeSpan.FromSeconds(1));
+        world.Advance(TimeSpan.FromMinutes(15) + TimeSpan.FromSeconds(1));
         Assert.True(Popup.btnCollect!.Interactable);
+        Assert.Equal(UITimeReward.DueText, Popup.txtStatus.Text);
         Popup.OnClickBtnCollect();
         Assert.Equal(100 + 125, world.Data.GetGold());
     }

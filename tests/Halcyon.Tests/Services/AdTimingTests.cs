@@ -107,4 +107,26 @@ public sealed class AdTimingTests : IDisposable
         Assert.Equal(["event_show_inter", "inter_out_daily_reward"], Events().Where(e => e is "event_show_inter" or "inter_out_daily_reward" or "inter_out_shop"));
         Assert.Equal(revenue + 1, Events().Count(e => e.StartsWith("ad_impression", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void An_ad_loaded_before_the_pictures_were_ready_shows_a_promotion_with_its_picture()
+    {
+        var pictures = GameServices.Sprites;
+        // The next load draws its promotion while no picture is ready, as on a first start.
+        HalcyonAdManager.ShowInterstitial("inter_out_shop");
+        world.Step(2);
+        GameServices.Sprites = null;
+        world.RunFor(HouseAdView.DeafSeconds);
+        Shown!.Close();
+        Assert.True(world.RunUntil(() => AdManager.Instance!.MaxMediation!.IsLoadInterstitial(), 2));
+        GameServices.Sprites = pictures;
+
+        world.RunFor(AdTiming.QuietAfterPress);
+        HalcyonAdManager.ShowInterstitial("inter_out_daily_reward");
+        world.Step(2);
+        Assert.NotNull(Shown!.Info!.Promotion.Art);
+        var art = Shown.Transform.Find("Card/Art")!;
+        Assert.True(art.GameObject.ActiveSelf);
+        Assert.Same(Shown.Info.Promotion.Art, art.GameObject.GetComponent<Image>()!.Sprite);
+    }
 }

@@ -39,6 +39,8 @@ public sealed class ScreenFlow : Component, IScreenRequests
     public UICalibration? calibration;
     /// <summary>Where the screens say which timed interaction runs; the flow says when a song counts in, plays or is paused.</summary>
     public TimedInteractions? interactions;
+    /// <summary>When full-screen ads may open; the ways into and out of a song hold their cover for theirs.</summary>
+    public AdTiming? adTiming;
     /// <summary>Plays a replay back from the lobby behind the cover (the main scene's game manager, set by its builder).</summary>
     public Action<Replays.Replay>? startReplay;
     /// <summary>The songs a replay is checked against; set by the main scene's builder.</summary>
@@ -103,9 +105,17 @@ public sealed class ScreenFlow : Component, IScreenRequests
         bool running = inSong && !leaving && current == FlowScreen.Song && gameplay != null
             && (gameplay.IsCountingIn || gameplay.IsPlaying || !IsCovered);
         bool countingIn = running && gameplay!.IsCountingIn;
-        interactions.Set(TimedInteraction.SongCountingIn, countingIn);
-        interactions.Set(TimedInteraction.SongPlaying, running && !countingIn);
-        interactions.Set(TimedInteraction.SongPaused, inSong && current == FlowScreen.Paused);
+        interactions.SetSong(countingIn, running && !countingIn, inSong && current == FlowScreen.Paused);
+    }
+
+    /// <summary>
+    /// Waits while the interstitial asked for on the way into or out of a song waits for its moment or stands
+    /// on screen: it opens over the cover, and what comes after the cover (the count-in, the lobby) waits for it.
+    /// </summary>
+    public IEnumerator AdOverCover()
+    {
+        while (adTiming != null && (adTiming.Waiting != null || adTiming.network?.IsShowingFullScreen == true))
+            yield return null;
     }
 
     // ---- the lobby ----
@@ -327,6 +337,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
         // After a win the stage was drawn by the lobby's camera; it goes back to its own, so the lobby shows alone.
         if (song?.my != null) song.my.WorldCamera = gameplay?.GameplayCamera;
         yield return Yielders.Get(time);
+        yield return AdOverCover();
         // The lobby is what stands under the cover from here: the song's screens hide in the callback.
         inSong = false;
         callback?.Invoke();
@@ -347,6 +358,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
         yield return Yielders.Get(timeFade);
         gameplay?.SetupCameraInGame(true);
         yield return Yielders.Get(time);
+        yield return AdOverCover();
         callback?.Invoke();
         start();
         ui?.OpenLoading(false, timeFade);

@@ -32,6 +32,11 @@ public sealed class UIGameplayInfo : Component
     public Image? RedBar;
     public Image? GreenBar;
     public Image? IconRed;
+    /// <summary>The player's portrait on the bar: the worn skin's picture, or the default one when none is worn.</summary>
+    public Image? PlayerIcon;
+    public Sprite? defaultPlayerIcon;
+    /// <summary>The picture of the skin the player wears, if any (the scene builder sets it).</summary>
+    public Func<Sprite?>? wornPortrait;
     public RectTransform? IconContainer;
     public float iconMoveLength = -600f;
     public int timeInSeconds;
@@ -55,6 +60,7 @@ public sealed class UIGameplayInfo : Component
         StopTimer();
         UpdateDifficult(diff);
         if (stageData?.characters?.iconBattle is { } icon && IconRed != null) IconRed.Sprite = icon;
+        if (PlayerIcon != null) PlayerIcon.Sprite = wornPortrait?.Invoke() ?? defaultPlayerIcon;
         UpdateTime(timeInSeconds + 1);
         UpdateMiss(0);
         UpdateScore(0);

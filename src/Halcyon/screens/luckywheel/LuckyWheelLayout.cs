@@ -27,7 +27,8 @@ public static class LuckyWheelLayout
         RewardLayout.Picture(t, "Glow", "wheel_glow", new Vector2(0.5f, 0.5f), WheelCentre, new Vector2(1240, 1240));
         var title = UiBuild.Lettering(t, "Title", "LUCKY WHEEL", 100, new Vector2(0.5f, 1), new Vector2(860, 130), new Vector2(0, -150), UiStyle.Gold);
         title.ShrinkToFit = true;
-        screen.btnClose = RewardLayout.IconButton(t, "BtnClose", ButtonStyle.Plain, "icon_close", new Vector2(1, 1), new Vector2(-100, -110), new Vector2(124, 116));
+        // Under the lobby's gold counter, which shows the winnings coming in.
+        screen.btnClose = RewardLayout.IconButton(t, "BtnClose", ButtonStyle.Plain, "icon_close", new Vector2(1, 1), new Vector2(-100, -232), new Vector2(124, 116));
 
         var disc = RewardLayout.Picture(t, "Wheel", "wheel_disc", new Vector2(0.5f, 0.5f), WheelCentre);
         screen.wheel = disc.RectTransform;

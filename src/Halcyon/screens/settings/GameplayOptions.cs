@@ -13,6 +13,7 @@ public sealed class GameplayOptions : Component
 {
     /// <summary>What a key button says while it waits for a key.</summary>
     public const string WaitingText = "Press a key…";
+    public const string WaitingMark = "…";
 
     private readonly List<Action> refreshers = new();
     private BoundAction? waiting;
@@ -131,10 +132,16 @@ public sealed class GameplayOptions : Component
         _ => "back",
     };
 
-    /// <summary>The caption of a key button: the key, then the gamepad's button.</summary>
+    /// <summary>
+    /// The caption of a key button: the key, then the gamepad's button; while it waits, only a mark, and the
+    /// row's label asks for the key in full (<see cref="RowPrompt"/>).
+    /// </summary>
     public string KeyCaption(BoundAction action) => Waiting == action
-        ? WaitingText
+        ? WaitingMark
         : $"{KeyNames.Label(Settings.KeyBindings[action])} · {KeyNames.Label(Settings.PadBindings[action])[4..]}";
+
+    /// <summary>The label of a key row: the prompt, large, while one of its keys waits; its name otherwise.</summary>
+    public string RowPrompt(string name, BoundAction[] actions) => Waiting is { } w && Array.IndexOf(actions, w) >= 0 ? WaitingText : name;
 
     // ---- how values read ----
 

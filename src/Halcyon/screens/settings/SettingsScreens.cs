@@ -60,13 +60,9 @@ public static class SettingsScreens
         var rateRow = Row(p, "RateUs", new Vector2(0, top));
         RowLabel(rateRow, "Enjoying the game?");
         screen.btnRateUs = UiBuild.TextButton(rateRow, "Button", ButtonStyle.Gold, "Rate us", new Vector2(1, 0.5f), new Vector2(300, 100), new Vector2(-155, 0), 44);
-        top -= RowHeight;
+        top -= RowHeight / 2;
 
-        top -= 10;
-        UiBuild.Lettering(p, "SectionTitle", SectionTitle, 56, new Vector2(0.5f, 1), new Vector2(800, 80), new Vector2(0, top), UiStyle.Gold);
-        top -= 60;
-
-        // The section scrolls between its title and the panel's foot.
+        // The section scrolls, its title with it, between the rows above and the panel's foot.
         float height = PanelHeight + top - 50;
         var viewport = UiBuild.Rect(p, "Scroll", new Vector2(0.5f, 1), new Vector2(RowWidth + 40, height), new Vector2(0, top - height / 2));
         var catcher = viewport.GameObject.AddComponent<Image>();
@@ -81,6 +77,8 @@ public static class SettingsScreens
         var calibration = BuildCalibration(camera);
         options.calibration = calibration;
         float y = -RowHeight / 2;
+        UiBuild.Lettering(content, "SectionTitle", SectionTitle, 56, new Vector2(0.5f, 1), new Vector2(800, RowHeight), new Vector2(0, y), UiStyle.Gold);
+        y -= RowHeight;
         RowsOf(content, options, ref y);
         content.SizeDelta = new Vector2(RowWidth, -y - RowHeight / 2 + 20);
 
@@ -246,7 +244,13 @@ public static class SettingsScreens
     private static void Keys(RectTransform content, GameplayOptions options, string name, ref float y, params BoundAction[] actions)
     {
         var row = Row(content, "Keys" + name.Replace(" ", ""), new Vector2(0, y));
-        RowLabel(row, name);
+        var label = RowLabel(row, name);
+        // The prompt stands in the label's place at the label's size: the key button is too small to ask in full.
+        options.AddRefresher(() =>
+        {
+            label.Text = options.RowPrompt(name, actions);
+            label.Color = label.Text == name ? UiStyle.SoftText : UiStyle.Gold;
+        });
         for (int i = 0; i < actions.Length; i++)
         {
             var action = actions[i];
@@ -272,23 +276,26 @@ public static class SettingsScreens
         UiBuild.Lettering(p, "Title", "AUDIO OFFSET", 80, new Vector2(0.5f, 1), new Vector2(800, 110), new Vector2(0, -95));
         screen.status = UiBuild.Label(p, "Status", "", 40, new Vector2(0.5f, 1), new Vector2(860, 170), new Vector2(0, -240), UiStyle.SoftText);
         screen.status.WordWrap = true;
+        screen.status.ShrinkToFit = true;
 
         // Sixteen beats in two rows of eight: a mark that lights when tapped, and the tap's offset below it.
         for (int i = 0; i < CalibrationRun.Beats; i++)
         {
             float x = -385 + (i % 8) * 110;
-            float rowY = i < 8 ? -400 : -560;
+            float rowY = i < 8 ? -425 : -580;
             var mark = UiBuild.Image(p, "Beat" + (i + 1), "noti_dot", new Vector2(0.5f, 1), new Vector2(x, rowY), new Vector2(64, 64));
             mark.RaycastTarget = false;
             screen.beatMarks.Add(mark);
             screen.beatTexts.Add(UiBuild.Label(p, "BeatOffset" + (i + 1), "", 30, new Vector2(0.5f, 1), new Vector2(108, 50), new Vector2(x, rowY - 62), UiStyle.SoftText));
         }
-        UiBuild.Label(p, "BeatUnit", "Each tap, in ms after its click", 30, new Vector2(0.5f, 1), new Vector2(860, 44), new Vector2(0, -340), UiStyle.Lilac);
-        screen.lastTap = UiBuild.Lettering(p, "LastTap", "", 50, new Vector2(0.5f, 1), new Vector2(860, 80), new Vector2(0, -720));
-        screen.suggestion = UiBuild.Label(p, "Suggestion", "", 42, new Vector2(0.5f, 1), new Vector2(860, 110), new Vector2(0, -810), UiStyle.Gold);
+        UiBuild.Label(p, "BeatUnit", "Each tap, in ms after its click", 30, new Vector2(0.5f, 1), new Vector2(860, 44), new Vector2(0, -362), UiStyle.Lilac);
+        screen.lastTap = UiBuild.Lettering(p, "LastTap", "", 50, new Vector2(0.5f, 1), new Vector2(860, 80), new Vector2(0, -730));
+        // The advice may take three lines; the pad stands clear below them.
+        screen.suggestion = UiBuild.Label(p, "Suggestion", "", 42, new Vector2(0.5f, 1), new Vector2(860, 170), new Vector2(0, -860), UiStyle.Gold);
         screen.suggestion.WordWrap = true;
+        screen.suggestion.ShrinkToFit = true;
 
-        var pad = UiBuild.Image(p, "Pad", "button_primary", new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(760, 360));
+        var pad = UiBuild.Image(p, "Pad", "button_primary", new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(760, 300));
         pad.Type = ImageType.Sliced;
         UiBuild.Lettering(pad.Transform, "Caption", "TAP", 110, new Vector2(0.5f, 0.55f), new Vector2(600, 150));
         screen.pad = pad.GameObject.AddComponent<KeyPointerBinding>();

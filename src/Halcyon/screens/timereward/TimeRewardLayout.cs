@@ -46,8 +46,9 @@ public static class TimeRewardLayout
         var rays = RewardLayout.Picture(panel, "Rays", "reward_rays", new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(700, 700));
         rays.GameObject.AddComponent<Spinner>().rotationSpeed = new Vector3(0, 0, 18);
         RewardLayout.Picture(panel, "Gift", "gift_on", new Vector2(0.5f, 0.5f), new Vector2(0, 180), new Vector2(300, 300));
-        UiBuild.Label(panel, "Thanks", "Thanks for playing! A gift for your time.", 36, new Vector2(0.5f, 0.5f),
-            new Vector2(780, 56), new Vector2(0, -40), UiStyle.SoftText).ShrinkToFit = true;
+        screen.txtStatus = UiBuild.Label(panel, "Thanks", UITimeReward.DueText, 36, new Vector2(0.5f, 0.5f),
+            new Vector2(780, 56), new Vector2(0, -40), UiStyle.SoftText);
+        screen.txtStatus.ShrinkToFit = true;
         RewardLayout.Picture(panel, "Coin", "coin", new Vector2(0.5f, 0.5f), new Vector2(-150, -140), new Vector2(110, 110));
         screen.txtCoinReward = UiBuild.Lettering(panel, "Gold", "+0", 96, new Vector2(0.5f, 0.5f), new Vector2(320, 120), new Vector2(70, -136), UiStyle.Gold);
         screen.btnCollect = UiBuild.TextButton(panel, "BtnCollect", ButtonStyle.Gold, "COLLECT", new Vector2(0.5f, 0.5f), new Vector2(380, 150), new Vector2(-200, -320));

@@ -47,7 +47,21 @@ public sealed class UITimeReward : UICanvas
         if (txtCoinReward != null) txtCoinReward.Text = string.Format("+{0}", gold);
     }
 
-    protected override void LateUpdate() => SetButtonInteractable(btnGiftBox?.RewardAvailable == true);
+    public const string DueText = "Thanks for playing! A gift for your time.";
+    public const string WaitText = "Next gift in ";
+
+    /// <summary>The line under the gift: the thanks while a gift is due, the countdown to the next one after a collect.</summary>
+    public Label? txtStatus;
+
+    protected override void LateUpdate()
+    {
+        bool due = btnGiftBox?.RewardAvailable == true;
+        SetButtonInteractable(due);
+        if (txtStatus == null) return;
+        string wait = btnGiftBox?.txtCooldown?.Text ?? "";
+        string status = due || wait.Length == 0 ? DueText : WaitText + wait;
+        if (txtStatus.Text != status) txtStatus.Text = status;
+    }
 
     public void SetButtonInteractable(bool state)
     {

@@ -8,9 +8,9 @@ namespace Halcyon.Services;
 /// When a full-screen ad the game asks for may open: never within <see cref="QuietAfterPress"/> of the
 /// player's last press (the press was meant for the game, not for a card that opens under it), never while
 /// a timed interaction runs, never over another full-screen ad, never to a window that is away. A request that falls in such a time waits;
-/// it loses its moment and is dropped when a song starts or ends meanwhile (a request of the lobby has no
-/// place in a song, one of a song's pause none after it) or when it has waited <see cref="MomentSeconds"/>,
-/// and a newer request takes the place of an older one. Counts unscaled time, so a paused game's requests
+/// it loses its moment and is dropped when a song starts or stops running meanwhile (a request of the lobby
+/// has no place after the song it waited through, the pause screen's none once play goes on) or when it
+/// has waited <see cref="MomentSeconds"/>, and a newer request takes the place of an older one. Counts unscaled time, so a paused game's requests
 /// still wait and drop.
 /// </summary>
 public sealed class AdTiming : Component
@@ -27,7 +27,7 @@ public sealed class AdTiming : Component
     private int notedFrame = -1;
     private Request? waiting;
 
-    private sealed record Request(string Placement, Action Show, double AskedAt, bool AppOpen, bool InSong);
+    private sealed record Request(string Placement, Action Show, double AskedAt, bool AppOpen, int SongRun);
 
     /// <summary>The placement of the request that waits for its moment, if any.</summary>
     public string? Waiting => waiting?.Placement;
@@ -45,10 +45,10 @@ public sealed class AdTiming : Component
     protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
 
     /// <summary>Shows an interstitial (<paramref name="show"/>) at once if this is its moment, else when the moment comes.</summary>
-    public void Ask(string placement, Action show) => Enqueue(new Request(placement, show, Time.UnscaledTime, false, interactions.InSong));
+    public void Ask(string placement, Action show) => Enqueue(new Request(placement, show, Time.UnscaledTime, false, interactions.SongRunChanges));
 
     /// <summary>The same for an app-open card, which also never stands over a paused song.</summary>
-    public void AskAppOpen(string placement, Action show) => Enqueue(new Request(placement, show, Time.UnscaledTime, true, interactions.InSong));
+    public void AskAppOpen(string placement, Action show) => Enqueue(new Request(placement, show, Time.UnscaledTime, true, interactions.SongRunChanges));
 
     private void Enqueue(Request request)
     {
@@ -72,7 +72,7 @@ public sealed class AdTiming : Component
             waiting = null;
             request.Show();
         }
-        else if (interactions.InSong != request.InSong || Time.UnscaledTime - request.AskedAt >= MomentSeconds)
+        else if (interactions.SongRunChanges != request.SongRun || Time.UnscaledTime - request.AskedAt >= MomentSeconds)
         {
             waiting = null;
             Log.Info($"Ads: '{request.Placement}' dropped, its moment has passed ({reason}).");

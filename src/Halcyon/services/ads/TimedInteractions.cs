@@ -24,6 +24,22 @@ public sealed class TimedInteractions
 
     public void Set(TimedInteraction interaction, bool isRunning) => running[(int)interaction] = isRunning;
 
+    /// <summary>A song's state at once: counting in, playing (the 3-2-1 and the end delay included), or paused.</summary>
+    public void SetSong(bool countingIn, bool playing, bool paused)
+    {
+        bool was = SongRunning;
+        running[(int)TimedInteraction.SongCountingIn] = countingIn;
+        running[(int)TimedInteraction.SongPlaying] = playing;
+        running[(int)TimedInteraction.SongPaused] = paused;
+        if (SongRunning != was) SongRunChanges++;
+    }
+
+    /// <summary>A song is counting in or being played.</summary>
+    public bool SongRunning => running[(int)TimedInteraction.SongCountingIn] || running[(int)TimedInteraction.SongPlaying];
+
+    /// <summary>How often a song started or stopped running (a start, a resume, a pause, an end): a request's moment belongs to one such stretch.</summary>
+    public int SongRunChanges { get; private set; }
+
     public bool IsRunning(TimedInteraction interaction) => running[(int)interaction];
 
     /// <summary>The first interaction running that an interstitial must wait for, if any (a paused song is none).</summary>
@@ -36,9 +52,6 @@ public sealed class TimedInteractions
             return null;
         }
     }
-
-    /// <summary>A song is counting in, playing or paused.</summary>
-    public bool InSong => running[(int)TimedInteraction.SongCountingIn] || running[(int)TimedInteraction.SongPlaying] || running[(int)TimedInteraction.SongPaused];
 
     /// <summary>Whether anything at all is running, a paused song included (what an app-open card must not cover).</summary>
     public bool Any => Array.IndexOf(running, true) >= 0;

@@ -74,6 +74,8 @@ public sealed class HouseAdUnit
     public bool Show(string placement)
     {
         if (State != HouseAdState.Ready || promotion == null) return false;
+        // Loaded before the game's pictures were ready (a first start draws them), it would show a blank: drawn again now.
+        if (promotion.Art == null) promotion = PromotionCatalogue.Draw(network.random);
         var settings = network.SettingsFor(Format);
         var info = new HouseAdInfo(Id, Format, HouseAdNetwork.NetworkName, placement, settings.RevenuePerImpression, promotion);
         promotion = null;

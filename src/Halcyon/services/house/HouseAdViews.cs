@@ -212,6 +212,8 @@ public static class HouseAdViews
         image.Sprite = sprite;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        // An image without a picture is a plain white square: none is shown instead.
+        image.GameObject.SetActive(sprite != null);
         return image;
     }
 
@@ -409,7 +411,11 @@ public static class HouseAdViews
     /// <summary>Shows a promotion on the banner.</summary>
     internal static void Fill(HouseBannerView banner, Promotion p)
     {
-        if (banner.art != null) banner.art.Sprite = p.Art;
+        if (banner.art != null)
+        {
+            banner.art.Sprite = p.Art;
+            banner.art.GameObject.SetActive(p.Art != null);
+        }
         if (banner.title != null) banner.title.Text = p.Title;
         if (banner.tagline != null) banner.tagline.Text = p.Tagline;
         if (banner.action != null) banner.action.Text = p.Kind == PromotionKind.Song ? "PLAY" : p.Kind == PromotionKind.Skin ? "SHOP" : "GO";
