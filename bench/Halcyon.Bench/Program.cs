@@ -10,6 +10,7 @@ using Halcyon.UI;
 //        dotnet run -c Release --project bench/Halcyon.Bench -- mysongs  (not part of all: it analyses minutes of music)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- lanepress  (the lane press case of gameplay alone)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- kill [--frames N]  (N kills of games mid-action, 1000 unless given; not part of all)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- analytics  (torn analytics files of 100 and 50 MB; not part of all)
 
 // A game of the kill loop, started by it on its own data folder: it plays until it is killed.
 if (args is ["killchild", var killDir, var killRun]) return KillBench.Child(killDir, int.Parse(killRun, System.Globalization.CultureInfo.InvariantCulture));
@@ -47,6 +48,7 @@ try
     if (what is "mysongs") MySongsBench.Run();
     if (what is "lanepress") GameplayBench.LanePress(400);
     if (what is "kill") KillBench.Run(kills: frames == 1200 ? 1000 : frames, workers: 4);
+    if (what is "analytics") AnalyticsBench.Run(data);
 }
 finally
 {
