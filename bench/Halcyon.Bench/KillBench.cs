@@ -82,12 +82,11 @@ static class KillBench
         using (var child = Process.Start(start)!)
         {
             var errors = child.StandardError.ReadToEndAsync();
-            var output = child.StandardOutput.ReadToEndAsync();
+            _ = child.StandardOutput.ReadToEndAsync();
             Thread.Sleep(random.Next(0, 2500));
             try { child.Kill(); }
             catch (InvalidOperationException) { } // it had already died: its errors say why
             child.WaitForExit();
-            if (child.ExitCode is not (137 or -1) && !child.HasExited) child.Kill();
             string err = errors.Result;
             if (err.Contains("ERROR", StringComparison.Ordinal) || err.Contains("Unhandled", StringComparison.Ordinal))
             {
