@@ -82,12 +82,11 @@ static class KillBench
         using (var child = Process.Start(start)!)
         {
             var errors = child.StandardError.ReadToEndAsync();
-            var output = child.StandardOutput.ReadToEndAsync();
+            _ = child.StandardOutput.ReadToEndAsync();
             Thread.Sleep(random.Next(0, 2500));
             try { child.Kill(); }
             catch (InvalidOperationException) { } // it had already died: its errors say why
             child.WaitForExit();
-            if (child.ExitCode is not (137 or -1) && !child.HasExited) child.Kill();
             string err = errors.Result;
             if (err.Contains("ERROR", StringComparison.Ordinal) || err.Contains("Unhandled", StringComparison.Ordinal))
             {
@@ -239,10 +238,9 @@ static class KillBench
         var ui = Halcyon.Tovo.GameManager.Instance!.uiController!;
         var data = PlayerDataManager.Instance;
         var database = DatabaseManager.Instance!;
-        string slots = "W " + string.Join(' ', database.dataLuckyWheel!.ListDataRewrds.Select(s => s.Gold));
-        File.WriteAllText(Path.Combine(dir, "wheel.txt"), slots);
+        WriteWhole(Path.Combine(dir, "wheel.txt"), "W " + string.Join(' ', database.dataLuckyWheel!.ListDataRewrds.Select(s => s.Gold)));
         var targets = Targets(database);
-        File.WriteAllLines(Path.Combine(dir, "targets.txt"), targets);
+        WriteWhole(Path.Combine(dir, "targets.txt"), string.Join('\n', targets));
         var store = GameServices.Store!;
         // The player data's writes take 5 ms more each, so that kills land between the writes of an action.
         data.Configure(new CountedWritesStore(store, _ => Thread.Sleep(5)), database.GetSongsDictionary, () => database.dataLuckyWheel.NumberSpinDaily, clock,
@@ -312,6 +310,13 @@ static class KillBench
             bool sound = GameServices.Settings!.Sound;
             Act("setting", s => s with { Sound = !sound }, () => GameServices.Settings.Sound = !sound);
         }
+    }
+
+    // The bench's own notes are replaced whole: a kill while they are written must not make the check read half a list.
+    private static void WriteWhole(string path, string text)
+    {
+        File.WriteAllText(path + ".tmp", text);
+        File.Move(path + ".tmp", path, overwrite: true);
     }
 
     private const double LuckyWheelTurn = Halcyon.UI.LuckyWheel.TIME_ROTATE + 2;

@@ -13,6 +13,7 @@ using Halcyon.UI;
 //        dotnet run -c Release --project bench/Halcyon.Bench -- damagedmusic  (not part of all: over a thousand damaged music files through the analysis)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- import  (charts of other formats read, hostile ones refused)
 //        dotnet run -c Release --project bench/Halcyon.Bench -- kill [--frames N]  (N kills of games mid-action, 1000 unless given; not part of all)
+//        dotnet run -c Release --project bench/Halcyon.Bench -- analytics  (torn analytics files of 100 and 50 MB; not part of all)
 
 // A game of the kill loop, started by it on its own data folder: it plays until it is killed.
 if (args is ["killchild", var killDir, var killRun]) return KillBench.Child(killDir, int.Parse(killRun, System.Globalization.CultureInfo.InvariantCulture));
@@ -56,6 +57,7 @@ try
     if (what is "import") ImportBench.Run();
     if (what is "kill") KillBench.Run(kills: frames == 1200 ? 1000 : frames, workers: 4);
     if (what is "stretch" or "all") StretchBench.Run();
+    if (what is "analytics") AnalyticsBench.Run(data);
 }
 finally
 {

@@ -36,8 +36,6 @@ public sealed class ExtremeClockTests
         world.Step(120);
 
         Assert.True(world.Data.GetGold() >= gold + 500, "the daily claim and the spin did not pay");
-        Analytics.LogEventByName("clock_edge");
-        world.Step();
     }
 
     [Theory]

@@ -102,6 +102,27 @@ public sealed class AnalyticsLogTests : IDisposable
     }
 
     [Theory]
+    [InlineData("1969-12-31T23:00:00")]
+    [InlineData("0001-01-01T00:00:00")]
+    [InlineData("9999-12-31T23:59:59")]
+    public void Events_are_written_with_their_ids_whatever_the_clock_says(string utc)
+    {
+        clock.LocalOffset = TimeSpan.Zero;
+        clock.UtcNow = DateTime.SpecifyKind(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        using var capture = new LogCapture();
+        using (var log = Open())
+        {
+            log.LogEvent("first");
+            log.LogEvent("second");
+        }
+
+        var events = AnalyticsFile.Read(folder.Path);
+        Assert.Equal(["first", "second"], events.Select(e => e.Name));
+        Assert.Equal(2, events.Select(e => e.Line.GetProperty("id").GetString()).Distinct().Count());
+        Assert.DoesNotContain(capture.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("\n")]
     [InlineData("no line break at all")]

@@ -177,7 +177,12 @@ public sealed class AnalyticsUploader : IDisposable
         if (!AnalyticsLog.TryDateOf(name, out var day) || day >= clock.UtcNow.Date) return;
         Log.Warning($"Analytics: {name} of a past day ends in {length - from} bytes that are no whole line; they are not sent.");
         accepted[name] = length;
-        SaveState();
+        try { SaveState(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept in memory for this run; the next run reads the tail once more.
+            Log.Warning($"Analytics: {StateFileName} could not be written ({e.Message}).");
+        }
     }
 
     private Dictionary<string, long> ReadState()
