@@ -87,11 +87,13 @@ public sealed class DeviceClock
     public bool LatencyReported => Interlocked.Read(ref latencyFrames) >= 0;
 
     /// <summary>
-    /// Takes a new latency report (null: none); true when it changed what the clock subtracts.
+    /// Takes a new latency report (null: none); true when it changed what the clock subtracts. A report of 0
+    /// is no report: no device plays what it is handed at once (a sound server's compatibility layer says 0
+    /// when it does not know).
     /// </summary>
     public bool SetReportedLatency(double? seconds)
     {
-        long frames = seconds is { } s && double.IsFinite(s) && s >= 0 ? (long)Math.Round(s * sampleRate) : -1;
+        long frames = seconds is { } s && double.IsFinite(s) && s > 0 ? (long)Math.Round(s * sampleRate) : -1;
         return Interlocked.Exchange(ref latencyFrames, frames) != frames;
     }
 
@@ -136,7 +138,8 @@ public sealed class DeviceClock
         // The line follows the earliest pulls, and may rise slowly as the clocks drift.
         double elapsed = (now - periodTicks) * DriftPpm * 1e-6;
         line = Math.Min(line + elapsed, phase);
-        double bridged = LatencyFrames * freq / sampleRate + DropoutSlackTicks;
+        // A device holds at least the period it asked for: a report below that is not to be trusted here.
+        double bridged = Math.Max(LatencyFrames, BufferFrames) * freq / sampleRate + DropoutSlackTicks;
         if (phase - line <= bridged) return;
         Interlocked.Increment(ref dropouts);
         // The device went silent and plays on from this pull: its line starts again here.

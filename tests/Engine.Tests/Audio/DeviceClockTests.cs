@@ -64,6 +64,11 @@ public sealed class DeviceClockTests
         device.Seconds = double.NaN;
         clock.Refresh(device);
         Assert.Equal(882, clock.LatencyFrames);
+        // A server that says 0 does not know: the buffer stands in, as for no report.
+        device.Seconds = 0;
+        clock.Refresh(device);
+        Assert.Equal(882, clock.LatencyFrames);
+        Assert.False(clock.LatencyReported);
     }
 
     /// <summary>
@@ -79,6 +84,9 @@ public sealed class DeviceClockTests
     [InlineData("20 80 20 20", null, 1)]
     [InlineData("20 50 20", 0.040, 0)]            // a device holding 40 ms bridges 30
     [InlineData("20 65 20", 0.040, 1)]
+    [InlineData("20 23 17 20", 0.0, 0)]           // a report of 0 is none: the period still bridges a late wake-up
+    [InlineData("20 45 20", 0.0, 1)]
+    [InlineData("20 35 5 20 20", 0.005, 0)]       // a report below the period it asked for: the period holds
     public void A_pull_later_than_what_the_device_holds_is_a_dropout(string gapsMs, double? latency, long dropouts)
     {
         var clock = Clock();
