@@ -25,6 +25,20 @@ public sealed class PracticeScreenTests
     }
 
     [Fact]
+    public void A_songs_practice_opens_from_its_row_by_keyboard()
+    {
+        using var lobby = Halcyon.Tests.Lobby.LobbyWorld.Start();
+        var row = lobby.Row("Tutorial");
+        Engine.UI.FocusSystem.Focus(row.btnPlay!.GameObject);
+        lobby.Press(Engine.Input.Key.Tab);
+        Assert.Same(row.btnPractice!.GameObject, Engine.UI.FocusSystem.Focused);
+        lobby.Press(Engine.Input.Key.Enter);
+        Assert.Equal(FlowScreen.Practice, lobby.Flow.Current);
+        Assert.Contains("Tutorial", lobby.Flow.practice!.txtSong!.Text);
+        lobby.Harness.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_strip_chooses_where_the_run_starts_and_where_its_loop_ends_and_Start_plays_that_run()
     {
         using var duel = Duel.Start();

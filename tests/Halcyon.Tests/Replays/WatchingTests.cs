@@ -82,9 +82,11 @@ public sealed class WatchingTests
         }
         var history = lobby.Flow.history!;
 
-        // The keyboard: Tab from the row's play button reaches the history, Enter opens it, Esc closes it.
+        // The keyboard: Tab from the row's play button reaches practice, then the history; Enter opens it, Esc closes it.
         var row = lobby.Row("Tutorial");
         FocusSystem.Focus(row.btnPlay!.GameObject);
+        lobby.Press(Key.Tab);
+        Assert.Same(row.btnPractice!.GameObject, FocusSystem.Focused);
         lobby.Press(Key.Tab);
         Assert.Same(row.btnHistory!.GameObject, FocusSystem.Focused);
         lobby.Press(Key.Enter);

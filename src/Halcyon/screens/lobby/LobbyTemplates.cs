@@ -134,9 +134,8 @@ public static class LobbyTemplates
 
         var right = new Vector2(1, 0.5f);
         item.btnPlay = UiBuild.TextButton(t, "Play", ButtonStyle.Primary, "PLAY", right, new Vector2(236, 96), new Vector2(-148, 38), 50);
+        // After the play button in the row's order: Tab from it reaches practice, then the history.
         item.btnPractice = UiBuild.TextButton(t, "Practice", ButtonStyle.Plain, "PRACTICE", right, new Vector2(236, 66), new Vector2(-148, -50), 32);
-        // The row's own keys reach it: the focus rests on the main button, ← and → turn the difficulty.
-        item.btnPractice.Focusable = false;
         item.btnBuy = UiBuild.TextButton(t, "Buy", ButtonStyle.Gold, "", right, new Vector2(236, 86), new Vector2(-148, 44), 44);
         // The coin stands left of the price, both centred on the face.
         var coin = UiBuild.Image(item.btnBuy.Transform, "Coin", "coin", new Vector2(0.5f, 0.5f), new Vector2(-52, 5), new Vector2(54, 54));
@@ -144,7 +143,6 @@ public static class LobbyTemplates
         item.textPrice = UiBuild.Label(item.btnBuy.Transform, "Price", UISongItem.PriceText, 44, new Vector2(0.5f, 0.5f), new Vector2(110, 56),
             new Vector2(24, 5), UiStyle.TextOn(ButtonStyle.Gold));
         item.btnPlayAds = UiBuild.TextButton(t, "PlayAds", ButtonStyle.Video, "PLAY", right, new Vector2(236, 86), new Vector2(-148, -46), 40);
-        // After the play button in the row's order: Tab from it reaches the history.
         var history = UiBuild.Image(t, "History", "icon_history", right, new Vector2(-298, -46), new Vector2(60, 60));
         item.btnHistory = history.GameObject.AddComponent<Button>();
         item.btnHistory.TargetGraphic = history;
