@@ -387,7 +387,7 @@ public sealed class GameplayManager : Component
     // What an ad in front of the duel held: the count-in's time, or a resume asked for meanwhile.
     private bool countInHeldByAd, resumeAfterAd;
 
-    /// <summary>The count-in stands still (time scale 0) while an ad is in front of it.</summary>
+    /// <summary>The count-in stands still (time scale 0) while an ad is in front of it or the window is away.</summary>
     public bool CountInHeldByAd => countInHeldByAd;
 
     /// <summary>

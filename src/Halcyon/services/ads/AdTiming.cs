@@ -7,11 +7,11 @@ namespace Halcyon.Services;
 /// <summary>
 /// When a full-screen ad the game asks for may open: never within <see cref="QuietAfterPress"/> of the
 /// player's last press (the press was meant for the game, not for a card that opens under it), never while
-/// a timed interaction runs, never over another full-screen ad, never to a window that is away. A request that falls in such a time waits;
-/// it loses its moment and is dropped when a song starts or stops running meanwhile (a request of the lobby
-/// has no place after the song it waited through, the pause screen's none once play goes on) or when it
-/// has waited <see cref="MomentSeconds"/>, and a newer request takes the place of an older one. Counts unscaled time, so a paused game's requests
-/// still wait and drop.
+/// a timed interaction runs, never over another full-screen ad, never to a window that is away. A request
+/// that falls in such a time waits. It loses its moment and is dropped when a song starts or stops running
+/// meanwhile (a lobby's request has no place after the song it waited through, the pause screen's none
+/// once play goes on), or when it has waited <see cref="MomentSeconds"/>; a newer request takes the place
+/// of an older one. Counts unscaled time, so a paused game's requests still wait and drop.
 /// </summary>
 public sealed class AdTiming : Component
 {
