@@ -244,10 +244,12 @@ public static class GameRunner
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, report.ToJson());
+            // Opened as what it is now: a file swapped for a pipe since the start's check is refused, not waited on.
+            using (var file = Engine.Files.RegularFile.OpenWrite(path))
+                file.Write(System.Text.Encoding.UTF8.GetBytes(report.ToJson()));
             Log.Info($"Report written: {path}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Console.Error.WriteLine($"halcyon: the report could not be written to '{path}': {e.Message}");
             Log.Error($"The report could not be written to '{path}': {e.Message}");

@@ -76,6 +76,38 @@ public static class RegularFile
         }
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> to be written from its start, made when missing, only when what was
+    /// opened is a plain file; <see cref="InvalidDataException"/> otherwise. A pipe is opened without waiting
+    /// for a reader (so a pipe nobody reads cannot hang the writer) and then refused, as a device is.
+    /// </summary>
+    public static FileStream OpenWrite(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        int fd = Open(path, WriteOnly | Create | NonBlocking | CloseOnExec, 0x1A4);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            // ENXIO: a pipe with no reader; ELOOP/ENOTDIR/EISDIR: not a file either.
+            throw errno is 6 or 21 ? new InvalidDataException($"{path}: is not a plain file (a pipe, device, socket or folder)")
+                : errno is 13 or 1 ? new UnauthorizedAccessException($"{path}: permission denied")
+                : new IOException($"{path}: cannot be opened for writing (error {errno})");
+        }
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            if (StatOpen(handle).Kind != Kind.Regular) throw new InvalidDataException($"{path}: is not a plain file (a pipe, device or socket)");
+            var stream = new FileStream(handle, FileAccess.Write, 1);
+            stream.SetLength(0);
+            return stream;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Runs between the look at a path and its open: where a test swaps the file, as a race would.</summary>
     internal static Action<string>? BetweenLookAndOpen;
 
@@ -114,7 +146,7 @@ public static class RegularFile
     private const uint StatxIno = 0x100;
     private const int InodeOffset = 32, DevMajorOffset = 136, DevMinorOffset = 140;
     // The same on every Linux architecture the game runs on (x86-64, arm64).
-    private const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000;
+    private const int ReadOnly = 0, WriteOnly = 1, Create = 0x40, NonBlocking = 0x800, CloseOnExec = 0x80000;
 
     [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, EntryPoint = "statx")]
     private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
@@ -124,6 +156,9 @@ public static class RegularFile
 
     [DllImport("libc", SetLastError = true, EntryPoint = "open")]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
     private readonly record struct Stat(Kind Kind, long Size, ulong Inode, ulong Device);
 

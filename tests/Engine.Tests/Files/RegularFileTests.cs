@@ -51,6 +51,22 @@ public sealed class RegularFileTests : IDisposable
     }
 
     [Fact]
+    public async Task Writing_takes_a_plain_file_and_refuses_a_pipe_or_device_without_waiting()
+    {
+        string file = folder.Write("report.json", "an older and longer report");
+        using (var stream = RegularFile.OpenWrite(file)) stream.Write("{}"u8);
+        Assert.Equal("{}", File.ReadAllText(file));
+
+        string pipe = folder.File("pipe.json");
+        MakePipe(pipe);
+        // A pipe nobody reads: opened for writing the usual way, this would never return.
+        var write = Task.Run(() => RegularFile.OpenWrite(pipe).Dispose());
+        Assert.True(await Task.WhenAny(write, Task.Delay(TimeSpan.FromSeconds(30))) == write, "writing to a pipe blocked");
+        await Assert.ThrowsAsync<InvalidDataException>(() => write);
+        Assert.Throws<InvalidDataException>(() => RegularFile.OpenWrite("/dev/null").Dispose());
+    }
+
+    [Fact]
     public void A_pipe_in_a_files_place_is_refused_without_opening_it()
     {
         string path = folder.File("picture.pic");
