@@ -147,11 +147,31 @@ public sealed class UserSongLibraryTests : IDisposable
     }
 
     [Fact]
+    public void At_start_the_charts_kept_for_songs_that_are_gone_are_let_go_and_the_others_stay()
+    {
+        string kept = Music("kept.wav"), gone = Music("gone.wav", seconds: 25);
+        Library().RunAnalyses();
+        string charts = Path.Combine(data, "cache", "charts");
+        string Entry(string file) => Path.Combine(charts, ChartCache.ContentHash(new[] { file }) + ".json");
+        string keptEntry = Entry(kept), goneEntry = Entry(gone);
+        // An entry written before entries named their music cannot be judged: it stays.
+        string older = Path.Combine(charts, new string('0', 64) + ".json");
+        File.WriteAllText(older, $"{{\"version\": {maker.Version}, \"failure\": \"no beat\"}}");
+        File.Delete(gone);
+
+        var again = Library();
+        again.RunAnalyses();
+        Assert.Equal(new[] { keptEntry, older }.Order(), Directory.GetFiles(charts).Order());
+        Assert.Equal(UserSongState.Ready, Assert.Single(again.Songs).State);
+        Assert.Equal(2, maker.Calls);
+    }
+
+    [Fact]
     public void A_kept_failure_is_shown_as_one_line_of_bounded_text()
     {
         string file = Music("loop.wav");
         string hash = ChartCache.ContentHash(new[] { file });
-        new ChartCache(Path.Combine(data, "cache")).WriteFailure(hash, maker.Version, "no beat\n2027-01-04 12:00:00.000 ERROR forged line" + new string('x', 5000));
+        new ChartCache(Path.Combine(data, "cache")).WriteFailure(hash, maker.Version, "no beat\n2027-01-04 12:00:00.000 ERROR forged line" + new string('x', 5000), new[] { file });
 
         var library = Library();
         library.RunAnalyses();

@@ -83,8 +83,15 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>The song whose data is <paramref name="data"/>, or null.</summary>
     public UserSong? Find(SongData data) => byId.TryGetValue(data.song, out var s) && s.Data == data ? s : null;
 
-    /// <summary>Reads the folders now, on the calling thread, and queues the analyses (at start, before anyone listens).</summary>
-    public void Load() => Apply(UserSongScan.Read(roots, Stamps(songs), importCache));
+    /// <summary>
+    /// Reads the folders now, on the calling thread, and queues the analyses (at start, before anyone listens);
+    /// the charts kept for songs that are gone are let go first.
+    /// </summary>
+    public void Load()
+    {
+        cache.Prune();
+        Apply(UserSongScan.Read(roots, Stamps(songs), importCache));
+    }
 
     /// <summary>Whether the watcher has heard a change not yet read.</summary>
     internal bool ChangeHeard => watcher?.Heard == true;
@@ -309,7 +316,7 @@ public sealed class UserSongLibrary : IDisposable
                     queue.Add(again => Analyse(song, again), song.Cancel.Token);
                     return;
                 }
-                Keep(hash, charts, reason);
+                Keep(hash, song.Music, charts, reason);
                 Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(reason ?? $"{charts!.Tempo:F1} BPM")}");
             }
             if (reason != null) failure = $"{song.Source}: {reason}";
@@ -352,12 +359,12 @@ public sealed class UserSongLibrary : IDisposable
         files.Select(f => new FileInfo(f)).Select(i => i.Exists ? (i.Length, i.LastWriteTimeUtc) : (-1L, default(DateTime))).ToList();
 
     /// <summary>Keeps what the analysis found; a cache that cannot be written costs another analysis next time, never the song.</summary>
-    private void Keep(string hash, AutoChartResult? charts, string? failure)
+    private void Keep(string hash, IReadOnlyList<string> music, AutoChartResult? charts, string? failure)
     {
         try
         {
-            if (failure == null) cache.Write(hash, maker!.Version, charts!);
-            else cache.WriteFailure(hash, maker!.Version, failure);
+            if (failure == null) cache.Write(hash, maker!.Version, charts!, music);
+            else cache.WriteFailure(hash, maker!.Version, failure, music);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
