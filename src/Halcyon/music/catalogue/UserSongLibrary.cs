@@ -216,13 +216,33 @@ public sealed class UserSongLibrary : IDisposable
         if (entry.HandWritten is { } written)
         {
             if (UnknownOpponent(entry, written.Opponent) is { } unknown) return Failed(entry, unknown);
-            return new UserSong(entry.Id, entry.Path, entry.Stamp, written.Song, written.Opponent, Array.Empty<string>(), entry.Tags) { State = UserSongState.Ready };
+            var handmade = new UserSong(entry.Id, entry.Path, entry.Stamp, written.Song, written.Opponent, Array.Empty<string>(), entry.Tags) { State = UserSongState.Ready };
+            written.Song.readCharts = data => ReadCharts(handmade, data, written.Seconds);
+            return handmade;
         }
         string chosen = entry.Opponent ?? OpponentFor(entry.Id, opponents);
         if (UnknownOpponent(entry, chosen) is { } stranger) return Failed(entry, stranger);
         if (entry.Imported is { } imported) return ReadImported(entry, imported, chosen);
         var song = new UserSong(entry.Id, entry.Path, entry.Stamp, UserSongs.MusicSong(entry), chosen, entry.Music, entry.Tags) { State = UserSongState.Analysing };
         return Queue(song);
+    }
+
+    /// <summary>
+    /// Reads the charts of a song written by hand when they are first asked for (the list shows it, or it is
+    /// played): a broken one fails the song at once, so it cannot be started, and the list hears of it at the next <see cref="Update"/>.
+    /// </summary>
+    private void ReadCharts(UserSong song, SongData data, double? seconds)
+    {
+        try
+        {
+            UserSongs.ReadCharts(data, seconds);
+        }
+        catch (UserSongException e)
+        {
+            data.dataEasy = data.dataNormal = data.dataHard = new Song();
+            Fail(song, e.Message);
+            finished.Enqueue(Refresh);
+        }
     }
 
     /// <summary>A song of charts of other formats: ready at once, or once the chart maker has made the difficulties none of them fits.</summary>

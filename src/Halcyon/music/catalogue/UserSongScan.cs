@@ -12,8 +12,8 @@ namespace Halcyon.Catalogue;
 /// </summary>
 internal static class UserSongScan
 {
-    /// <summary>A folder with charts written by hand, as read.</summary>
-    internal sealed record HandWritten(SongData Song, string Opponent);
+    /// <summary>A folder with charts written by hand, as opened: its charts are read when first asked for, against the music's <paramref name="Seconds"/>.</summary>
+    internal sealed record HandWritten(SongData Song, string Opponent, double? Seconds);
 
     /// <summary>One song found: read whole when its stamp was new, else only stamped.</summary>
     internal sealed record Entry(string Id, string Path, string Stamp)
@@ -117,8 +117,8 @@ internal static class UserSongScan
             if (new DirectoryInfo(folder).LinkTarget != null) return entry with { Failure = $"{folder}: the folder is a link; only real folders are read" };
             if (UserSongs.HasCharts(folder))
             {
-                var (song, opponent, written) = UserSongs.Load(folder);
-                return entry with { HandWritten = new HandWritten(song, opponent), Tags = new SongTags(written.Title ?? id, written.Artist) };
+                var (song, opponent, written, seconds) = UserSongs.Open(folder);
+                return entry with { HandWritten = new HandWritten(song, opponent, seconds), Tags = new SongTags(written.Title ?? id, written.Artist) };
             }
             if (ChartImport.HoldsCharts(folder)) return Imported(entry, () => ChartImport.ReadFolder(folder, id));
             var (instrumental, vocals) = UserSongs.Tracks(folder);
