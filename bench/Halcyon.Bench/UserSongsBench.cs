@@ -57,10 +57,10 @@ static class UserSongsBench
     /// <summary>The periodic look at the folders when nothing in them changed: its time and what it allocates (the second of two).</summary>
     static (double ms, double kb) Look(UserSongLibrary library)
     {
-        library.Rescan();
+        library.Look();
         long before = GC.GetTotalAllocatedBytes(precise: true);
         var look = Stopwatch.StartNew();
-        library.Rescan();
+        library.Look();
         return (look.Elapsed.TotalMilliseconds, (GC.GetTotalAllocatedBytes(precise: true) - before) / 1024.0);
     }
 

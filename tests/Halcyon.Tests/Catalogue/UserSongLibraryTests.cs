@@ -348,6 +348,38 @@ public sealed class UserSongLibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_look_reads_only_the_songs_whose_change_times_moved()
+    {
+        string handmade = UserSongFolder.Write(songs, "Handmade", vocals: true);
+        Music("first.wav");
+        var library = Library();
+        library.RunAnalyses();
+        var before = library.Songs.ToList();
+
+        // A chart written in place, its time put back: only a look that listed the folder's files would see it.
+        string chart = Path.Combine(handmade, "hard.json");
+        var written = File.GetLastWriteTimeUtc(chart);
+        File.AppendAllText(chart, "\n");
+        File.SetLastWriteTimeUtc(chart, written);
+        Assert.False(library.Look());
+        Assert.Equal(before, library.Songs);
+
+        // A song added to a root, a song's music rewritten, a file removed from a song's folder: each is seen.
+        UserSongFolder.Write(songs, "Second");
+        Assert.True(library.Look());
+        Assert.Equal(new[] { "Handmade", "Second", "first.wav" }, library.Songs.Select(s => s.Id));
+        Assert.Same(before[0], library.Find("Handmade"));
+        Music("first.wav", seconds: 30);
+        Assert.True(library.Look());
+        Assert.NotSame(before[1], library.Find("first.wav"));
+        File.Delete(Path.Combine(handmade, "vocals.wav"));
+        Assert.True(library.Look());
+        Assert.NotSame(before[0], library.Find("Handmade"));
+        Assert.Null(library.Find("Handmade")!.Data.clipVoice);
+        Assert.False(library.Look());
+    }
+
+    [Fact]
     public void The_watcher_reads_the_folders_once_a_change_has_settled()
     {
         double now = 0;

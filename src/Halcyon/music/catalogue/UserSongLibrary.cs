@@ -31,7 +31,9 @@ public sealed class UserSongLibrary : IDisposable
     private readonly HashSet<string> doubles = new(StringComparer.Ordinal);
     private List<UserSong> songs = new();
     private UserSongWatcher? watcher;
-    private Task<List<UserSongScan.Entry>>? scanning;
+    private Task<UserSongScan.Reading?>? scanning;
+    /// <summary>Each root's change time at the last reading: the periodic look compares them first.</summary>
+    private long[] rootTimes = Array.Empty<long>();
     private double nextLook = double.NegativeInfinity;
     private readonly Func<double> clock;
 
@@ -125,20 +127,38 @@ public sealed class UserSongLibrary : IDisposable
         }
         if (scanning == null && watcher != null && (watcher.SettledSince(now, Settle) || now >= nextLook))
         {
+            bool heard = watcher.Heard;
             watcher.Clear();
+            var changes = watcher.TakeChanged();
             nextLook = now + LookEvery;
             // The list is replaced, never changed, so the worker can read the one of now.
             var known = songs;
-            scanning = Task.Run(() => UserSongScan.Read(roots, Stamps(known), importCache));
+            var times = rootTimes;
+            scanning = Task.Run(() => Look(known, times, heard, changes));
         }
         if (changed) Raise();
     }
 
-    /// <summary>Reads the folders again now and applies what changed (tests; the game reads them on a worker).</summary>
+    /// <summary>Reads the folders again now, every song stamped again, and applies what changed (tests; the game reads them on a worker).</summary>
     public void Rescan()
     {
         if (Apply(UserSongScan.Read(roots, Stamps(songs), importCache))) Raise();
     }
+
+    /// <summary>
+    /// The periodic look on the calling thread, as the game's worker does it: the folders are read again only when
+    /// a change time says something changed, and then only the songs that did are stamped. True when songs changed.
+    /// </summary>
+    public bool Look()
+    {
+        bool changed = Apply(Look(songs, rootTimes, heard: false, changes: new HashSet<string>()));
+        if (changed) Raise();
+        return changed;
+    }
+
+    /// <summary>A reading of what changed (the songs the watcher named, or whatever a change time shows), or null when nothing did. Any thread.</summary>
+    private UserSongScan.Reading? Look(List<UserSong> known, long[] times, bool heard, IReadOnlySet<string>? changes) =>
+        heard || UserSongScan.Touched(roots, times, known) ? UserSongScan.Read(roots, Stamps(known), importCache, changes) : null;
 
     /// <summary>Runs the queued analyses on the calling thread and applies their results (tests; the game has a worker).</summary>
     public void RunAnalyses()
@@ -154,12 +174,20 @@ public sealed class UserSongLibrary : IDisposable
         return ran;
     }
 
-    private static Dictionary<string, string> Stamps(List<UserSong> known) => known.ToDictionary(s => s.Source, s => s.Stamp, StringComparer.Ordinal);
+    private static Dictionary<string, UserSongScan.Known> Stamps(List<UserSong> known) =>
+        known.ToDictionary(s => s.Source, s => new UserSongScan.Known(s.Stamp, s.ChangeTime), StringComparer.Ordinal);
 
     /// <summary>Takes a fresh reading of the folders: new songs are read, changed ones read again, missing ones dropped.</summary>
-    private bool Apply(List<UserSongScan.Entry> entries)
+    private bool Apply(UserSongScan.Reading? reading)
     {
-        if (Unchanged(entries)) return false;
+        if (reading == null) return false;
+        rootTimes = reading.RootTimes;
+        var entries = reading.Entries;
+        if (Unchanged(entries))
+        {
+            for (int i = 0; i < entries.Count; i++) songs[i].ChangeTime = entries[i].ChangeTime;
+            return false;
+        }
         var next = new List<UserSong>(entries.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         bool changed = false;
@@ -173,12 +201,14 @@ public sealed class UserSongLibrary : IDisposable
             }
             if (byId.TryGetValue(entry.Id, out var known) && known.Source == entry.Path && known.Stamp == entry.Stamp)
             {
+                known.ChangeTime = entry.ChangeTime;
                 next.Add(known);
                 continue;
             }
             if (known != null) Forget(known);
             var song = Read(entry);
             byId[song.Id] = song;
+            song.ChangeTime = entry.ChangeTime;
             next.Add(song);
             changed = true;
         }
