@@ -66,11 +66,16 @@ static class UserSongsBench
 
     /// <summary>
     /// Boots the headless game with the catalogue on its worker, frames stepped as fast as they go, until the
-    /// catalogue is ready; then what the game holds (heap after a full collection, and resident).
+    /// catalogue is ready; then what the game holds above what the process held before it (heap after a full collection, and resident).
     /// </summary>
     static (double readyMs, int frames, double maxFrameMs, double heapMb, double setMb) Boot(string songs)
     {
         GameServices.ExtraSongsDir = songs;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        double heapBefore = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
+        double setBefore;
+        using (var self = Process.GetCurrentProcess()) setBefore = self.WorkingSet64 / (1024.0 * 1024);
         var game = HeadlessGame.Start();
         GameServices.AwaitWorkers = false; // as in the window: the frames go on while the worker loads
         var wall = Stopwatch.StartNew();
@@ -86,9 +91,9 @@ static class UserSongsBench
         double ready = wall.Elapsed.TotalMilliseconds;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        double heapMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
+        double heapMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024) - heapBefore;
         double setMb;
-        using (var self = Process.GetCurrentProcess()) setMb = self.WorkingSet64 / (1024.0 * 1024);
+        using (var self = Process.GetCurrentProcess()) setMb = self.WorkingSet64 / (1024.0 * 1024) - setBefore;
         GC.KeepAlive(game);
         Bench.NewWorld();
         GC.Collect();

@@ -30,7 +30,9 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>Songs left out because another folder has one of the same name (told once each).</summary>
     private readonly HashSet<string> doubles = new(StringComparer.Ordinal);
     private List<UserSong> songs = new();
-    private UserSongWatcher? watcher;
+    /// <summary>The watcher, made on a worker: a system watcher of thousands of song folders takes a while to set up.</summary>
+    private Task<UserSongWatcher>? watching;
+    private UserSongWatcher? Watcher => watching is { IsCompletedSuccessfully: true } ready ? ready.Result : null;
     private Task<UserSongScan.Reading?>? scanning;
     /// <summary>Each root's change time at the last reading: the periodic look compares them first.</summary>
     private long[] rootTimes = Array.Empty<long>();
@@ -96,13 +98,13 @@ public sealed class UserSongLibrary : IDisposable
     }
 
     /// <summary>Whether the watcher has heard a change not yet read.</summary>
-    internal bool ChangeHeard => watcher?.Heard == true;
+    internal bool ChangeHeard => Watcher?.Heard == true;
 
-    /// <summary>Starts the watcher of the folders and (unless a test runs the analyses itself) the analysis worker.</summary>
+    /// <summary>Starts the watcher of the folders (set up on a worker) and (unless a test runs the analyses itself) the analysis worker.</summary>
     public void StartWatching(bool analyseOnWorker = true)
     {
         if (analyseOnWorker) queue.Start();
-        watcher ??= new UserSongWatcher(roots, clock);
+        watching ??= Task.Run(() => new UserSongWatcher(roots, clock));
         nextLook = clock() + LookEvery;
     }
 
@@ -125,11 +127,12 @@ public sealed class UserSongLibrary : IDisposable
             if (done.IsCompletedSuccessfully) changed |= Apply(done.Result);
             else Log.Warning($"User songs: the song folders could not be read again: {done.Exception!.GetBaseException().Message}");
         }
-        if (scanning == null && watcher != null && (watcher.SettledSince(now, Settle) || now >= nextLook))
+        if (scanning == null && watching != null && (Watcher?.SettledSince(now, Settle) == true || now >= nextLook))
         {
-            bool heard = watcher.Heard;
-            watcher.Clear();
-            var changes = watcher.TakeChanged();
+            var watcher = Watcher;
+            bool heard = watcher?.Heard == true;
+            watcher?.Clear();
+            var changes = watcher == null ? new HashSet<string>() : watcher.TakeChanged();
             nextLook = now + LookEvery;
             // The list is replaced, never changed, so the worker can read the one of now.
             var known = songs;
@@ -485,7 +488,7 @@ public sealed class UserSongLibrary : IDisposable
 
     public void Dispose()
     {
-        watcher?.Dispose();
+        watching?.ContinueWith(static w => w.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         foreach (var song in songs) song.Cancel.Cancel();
         queue.Dispose();
         finishing.Dispose();

@@ -48,6 +48,8 @@ internal sealed class UserSongWatcher : IDisposable
                 Log.Warning($"User songs: {root} cannot be watched ({e.Message}); it is looked at every {UserSongLibrary.LookEvery:0} s");
             }
         }
+        // What changed while the watchers were being set up is not heard: one look once they are, as after any change.
+        Hear();
     }
 
     private void OnChange(object sender, FileSystemEventArgs e) => Hear(e.FullPath);
