@@ -18,7 +18,8 @@ static class UserSongsBench
     public static void Run()
     {
         string root = Path.Combine(GameServices.DataDir, "user-songs-bench");
-        double emptyHeapMb = 0, emptySetMb = 0;
+        string none = Path.Combine(root, "songs-0");
+        Write(none, 0);
         foreach (int count in new[] { 0, 1000, 5000, 20000 })
         {
             string songs = Path.Combine(root, $"songs-{count}");
@@ -43,8 +44,9 @@ static class UserSongsBench
             var (lookMs, lookKb) = Look(library);
             library.Dispose();
 
+            // The same game with no songs just before, from the same state of the process: the songs' share is the difference.
+            var (_, _, _, emptyHeapMb, emptySetMb) = Boot(none);
             var (readyMs, frames, maxFrameMs, heapMb, setMb) = Boot(songs);
-            if (count == 0) (emptyHeapMb, emptySetMb) = (heapMb, setMb);
             Console.WriteLine($"user songs {count,5}: catalogue load {loadMs,7:F0} ms wall, {cpuMs:F0} ms CPU on all cores, {allocatedMb:F0} MB allocated ({mine} in \"My Songs\"); " +
                               $"in the game ready {readyMs,6:F0} ms after boot, {frames} loading frames, longest {maxFrameMs:F1} ms; " +
                               $"held then {heapMb - emptyHeapMb:F0} MB of heap, {setMb - emptySetMb:F0} MB resident above none; " +
@@ -66,16 +68,11 @@ static class UserSongsBench
 
     /// <summary>
     /// Boots the headless game with the catalogue on its worker, frames stepped as fast as they go, until the
-    /// catalogue is ready; then what the game holds above what the process held before it (heap after a full collection, and resident).
+    /// catalogue is ready; then what the process holds (heap after a full collection, and resident).
     /// </summary>
     static (double readyMs, int frames, double maxFrameMs, double heapMb, double setMb) Boot(string songs)
     {
         GameServices.ExtraSongsDir = songs;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        double heapBefore = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
-        double setBefore;
-        using (var self = Process.GetCurrentProcess()) setBefore = self.WorkingSet64 / (1024.0 * 1024);
         var game = HeadlessGame.Start();
         GameServices.AwaitWorkers = false; // as in the window: the frames go on while the worker loads
         var wall = Stopwatch.StartNew();
@@ -91,9 +88,9 @@ static class UserSongsBench
         double ready = wall.Elapsed.TotalMilliseconds;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        double heapMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024) - heapBefore;
+        double heapMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
         double setMb;
-        using (var self = Process.GetCurrentProcess()) setMb = self.WorkingSet64 / (1024.0 * 1024) - setBefore;
+        using (var self = Process.GetCurrentProcess()) setMb = self.WorkingSet64 / (1024.0 * 1024);
         GC.KeepAlive(game);
         Bench.NewWorld();
         GC.Collect();
