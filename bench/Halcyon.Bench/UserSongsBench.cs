@@ -7,8 +7,9 @@ using Halcyon.Catalogue;
 using Halcyon.Tovo;
 
 /// <summary>
-/// The catalogue with 0, 1,000 and 5,000 user songs: how long the worker takes until the catalogue is
-/// ready, and what the frames of the loading screen cost meanwhile (the main thread must not stop).
+/// The catalogue with 0, 1,000, 5,000 and 20,000 user song folders: how long the worker takes until the
+/// catalogue is ready, what the frames of the loading screen cost meanwhile (the main thread must not stop),
+/// what the game holds then above the game with none, and what a look at the folders allocates when nothing changed.
 /// </summary>
 static class UserSongsBench
 {
@@ -17,7 +18,9 @@ static class UserSongsBench
     public static void Run()
     {
         string root = Path.Combine(GameServices.DataDir, "user-songs-bench");
-        foreach (int count in new[] { 0, 1000, 5000 })
+        string none = Path.Combine(root, "songs-0");
+        Write(none, 0);
+        foreach (int count in new[] { 0, 1000, 5000, 20000 })
         {
             string songs = Path.Combine(root, $"songs-{count}");
             Write(songs, count);
@@ -34,27 +37,40 @@ static class UserSongsBench
             double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds;
             double allocatedMb = (GC.GetTotalAllocatedBytes(precise: true) - bytesBefore) / (1024.0 * 1024);
             int mine = catalogue.Songs.CategoriesInOrder.FirstOrDefault(c => c.category == CatalogueLoader.UserCategory)?.songs.Count ?? 0;
+            catalogue = null;
 
-            var parts = Stopwatch.StartNew();
             var library = new UserSongLibrary([songs], root, null, new Dictionary<string, Halcyon.Database.CharacterDatabase>(), []);
             library.Load();
-            int listed = library.Songs.Count;
-            double userMs = parts.Elapsed.TotalMilliseconds;
-            parts.Restart();
-            string chartText = Chart();
-            for (int i = 0; i < count * 3; i++) Halcyon.Database.ChartText.Parse(chartText);
-            double chartsMs = parts.Elapsed.TotalMilliseconds;
-            Console.WriteLine($"  of which the user songs {userMs:F0} ms ({listed}); their {count * 3} charts parsed on one thread {chartsMs:F0} ms");
-            var (readyMs, frames, maxFrameMs) = Boot(songs);
+            var (lookMs, lookKb) = Look(library);
+            library.Dispose();
+
+            // The same game with no songs just before, from the same state of the process: the songs' share is the difference.
+            var (_, _, _, emptyHeapMb, emptySetMb) = Boot(none);
+            var (readyMs, frames, maxFrameMs, heapMb, setMb) = Boot(songs);
             Console.WriteLine($"user songs {count,5}: catalogue load {loadMs,7:F0} ms wall, {cpuMs:F0} ms CPU on all cores, {allocatedMb:F0} MB allocated ({mine} in \"My Songs\"); " +
-                              $"in the game ready {readyMs,6:F0} ms after boot, {frames} loading frames, longest {maxFrameMs:F1} ms");
+                              $"in the game ready {readyMs,6:F0} ms after boot, {frames} loading frames, longest {maxFrameMs:F1} ms; " +
+                              $"held then {heapMb - emptyHeapMb:F0} MB of heap, {setMb - emptySetMb:F0} MB resident above none; " +
+                              $"a look with nothing changed {lookMs:F1} ms, {lookKb:F0} KB allocated");
         }
         Directory.Delete(root, recursive: true);
         Console.WriteLine($"  (machine load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores)");
     }
 
-    /// <summary>Boots the headless game with the catalogue on its worker, frames stepped as fast as they go, until the catalogue is ready.</summary>
-    static (double readyMs, int frames, double maxFrameMs) Boot(string songs)
+    /// <summary>The periodic look at the folders when nothing in them changed: its time and what it allocates (the second of two).</summary>
+    static (double ms, double kb) Look(UserSongLibrary library)
+    {
+        library.Look();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        var look = Stopwatch.StartNew();
+        library.Look();
+        return (look.Elapsed.TotalMilliseconds, (GC.GetTotalAllocatedBytes(precise: true) - before) / 1024.0);
+    }
+
+    /// <summary>
+    /// Boots the headless game with the catalogue on its worker, frames stepped as fast as they go, until the
+    /// catalogue is ready; then what the process holds (heap after a full collection, and resident).
+    /// </summary>
+    static (double readyMs, int frames, double maxFrameMs, double heapMb, double setMb) Boot(string songs)
     {
         GameServices.ExtraSongsDir = songs;
         var game = HeadlessGame.Start();
@@ -70,8 +86,15 @@ static class UserSongsBench
             frames++;
         }
         double ready = wall.Elapsed.TotalMilliseconds;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        double heapMb = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
+        double setMb;
+        using (var self = Process.GetCurrentProcess()) setMb = self.WorkingSet64 / (1024.0 * 1024);
+        GC.KeepAlive(game);
         Bench.NewWorld();
-        return (ready, frames, longest);
+        GC.Collect();
+        return (ready, frames, longest, heapMb, setMb);
     }
 
     /// <summary>Writes <paramref name="count"/> usable user song folders under <paramref name="root"/> (the song list bench uses them too).</summary>

@@ -75,6 +75,8 @@ public sealed class DevEntry : Component
             Log.Info($"--play: the charts of '{launch.PlaySong}' are being made; the game waits for them");
             database.userSongs.AwaitAnalysis(analysing);
         }
+        // Charts written by hand are read when first asked for: a broken one fails the song here.
+        database.userSongs?.Find(launch.PlaySong!)?.Data.ReadCharts();
         if (database.userSongs?.Find(launch.PlaySong!) is { State: Catalogue.UserSongState.Failed } failed)
         {
             Log.Error($"--play: '{launch.PlaySong}' cannot be played: {failed.Failure}");

@@ -147,11 +147,31 @@ public sealed class UserSongLibraryTests : IDisposable
     }
 
     [Fact]
+    public void At_start_the_charts_kept_for_songs_that_are_gone_are_let_go_and_the_others_stay()
+    {
+        string kept = Music("kept.wav"), gone = Music("gone.wav", seconds: 25);
+        Library().RunAnalyses();
+        string charts = Path.Combine(data, "cache", "charts");
+        string Entry(string file) => Path.Combine(charts, ChartCache.ContentHash(new[] { file }) + ".json");
+        string keptEntry = Entry(kept), goneEntry = Entry(gone);
+        // An entry written before entries named their music cannot be judged: it stays.
+        string older = Path.Combine(charts, new string('0', 64) + ".json");
+        File.WriteAllText(older, $"{{\"version\": {maker.Version}, \"failure\": \"no beat\"}}");
+        File.Delete(gone);
+
+        var again = Library();
+        again.RunAnalyses();
+        Assert.Equal(new[] { keptEntry, older }.Order(), Directory.GetFiles(charts).Order());
+        Assert.Equal(UserSongState.Ready, Assert.Single(again.Songs).State);
+        Assert.Equal(2, maker.Calls);
+    }
+
+    [Fact]
     public void A_kept_failure_is_shown_as_one_line_of_bounded_text()
     {
         string file = Music("loop.wav");
         string hash = ChartCache.ContentHash(new[] { file });
-        new ChartCache(Path.Combine(data, "cache")).WriteFailure(hash, maker.Version, "no beat\n2027-01-04 12:00:00.000 ERROR forged line" + new string('x', 5000));
+        new ChartCache(Path.Combine(data, "cache")).WriteFailure(hash, maker.Version, "no beat\n2027-01-04 12:00:00.000 ERROR forged line" + new string('x', 5000), new[] { file });
 
         var library = Library();
         library.RunAnalyses();
@@ -325,6 +345,38 @@ public sealed class UserSongLibraryTests : IDisposable
         Assert.Equal(1, maker.Calls);
         Assert.Equal(2, changes);
         log.Lines.RemoveAll(l => l.Message.StartsWith("User song skipped: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_look_reads_only_the_songs_whose_change_times_moved()
+    {
+        string handmade = UserSongFolder.Write(songs, "Handmade", vocals: true);
+        Music("first.wav");
+        var library = Library();
+        library.RunAnalyses();
+        var before = library.Songs.ToList();
+
+        // A chart written in place, its time put back: only a look that listed the folder's files would see it.
+        string chart = Path.Combine(handmade, "hard.json");
+        var written = File.GetLastWriteTimeUtc(chart);
+        File.AppendAllText(chart, "\n");
+        File.SetLastWriteTimeUtc(chart, written);
+        Assert.False(library.Look());
+        Assert.Equal(before, library.Songs);
+
+        // A song added to a root, a song's music rewritten, a file removed from a song's folder: each is seen.
+        UserSongFolder.Write(songs, "Second");
+        Assert.True(library.Look());
+        Assert.Equal(new[] { "Handmade", "Second", "first.wav" }, library.Songs.Select(s => s.Id));
+        Assert.Same(before[0], library.Find("Handmade"));
+        Music("first.wav", seconds: 30);
+        Assert.True(library.Look());
+        Assert.NotSame(before[1], library.Find("first.wav"));
+        File.Delete(Path.Combine(handmade, "vocals.wav"));
+        Assert.True(library.Look());
+        Assert.NotSame(before[0], library.Find("Handmade"));
+        Assert.Null(library.Find("Handmade")!.Data.clipVoice);
+        Assert.False(library.Look());
     }
 
     [Fact]

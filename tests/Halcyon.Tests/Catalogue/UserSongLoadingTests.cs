@@ -130,8 +130,6 @@ public sealed class UserSongLoadingTests : IDisposable
     [InlineData("missing song.json", "song.json", "missing")]
     [InlineData("malformed song.json", "song.json", "is an invalid start of a property name")]
     [InlineData("missing chart", "hard.json", "missing")]
-    [InlineData("lane code 8", "normal.json", "song.notes[0].sectionNotes[0]: lane code 8 is outside 0-7")]
-    [InlineData("negative time", "easy.json", "song.notes[0].sectionNotes[0]: time -5 is negative")]
     [InlineData("no audio", "", "no instrumental.* or vocals.* file")]
     [InlineData("unknown opponent", "song.json", "the opponent \"zed\" is not one of the game's characters")]
     [InlineData("linked chart", "hard.json", "is a link; only files inside the song's folder are read")]
@@ -140,14 +138,6 @@ public sealed class UserSongLoadingTests : IDisposable
     [InlineData("named pipe as audio", "instrumental.wav", "is not a plain file")]
     [InlineData("3 s of audio", "instrumental.wav", "lasts 3 s; a song needs at least 20 s")]
     [InlineData("audio at 1 Hz", "instrumental.wav", "sample rate 1 Hz is outside 8-384 kHz")]
-    [InlineData("no player notes", "hard.json", "has no notes for the player")]
-    [InlineData("note long after the music", "easy.json", "lies outside the music")]
-    [InlineData("offset far before the music", "easy.json", "lies outside the music")]
-    [InlineData("speed 1e-30", "hard.json", "song.speed must be from 0.1 to 10")]
-    [InlineData("two notes members", "hard.json", "the member \"notes\" appears twice")]
-    [InlineData("invalid UTF-8 in a chart's text", "normal.json", "holds bytes that are not UTF-8 text")]
-    [InlineData("invalid UTF-8 in a chart's key", "easy.json", "holds bytes that are not UTF-8 text")]
-    [InlineData("5000 notes in one second", "hard.json", "are closer than 40 ms")]
     public void A_broken_folder_is_skipped_with_a_line_naming_the_file_and_the_reason(string how, string file, string reason)
     {
         UserSongFolder.Write(root, "Good");
@@ -156,6 +146,43 @@ public sealed class UserSongLoadingTests : IDisposable
         var mine = Mine(Load(root));
 
         Assert.Equal(new[] { "Good" }, mine!.songs.Select(s => s.song));
+        AssertSkipped(file, reason);
+    }
+
+    // What is wrong inside a chart is found when the chart is first read: when its song is shown or played, not at start.
+    [Theory]
+    [InlineData("lane code 8", "normal.json", "song.notes[0].sectionNotes[0]: lane code 8 is outside 0-7")]
+    [InlineData("negative time", "easy.json", "song.notes[0].sectionNotes[0]: time -5 is negative")]
+    [InlineData("no player notes", "hard.json", "has no notes for the player")]
+    [InlineData("note long after the music", "easy.json", "lies outside the music")]
+    [InlineData("offset far before the music", "easy.json", "lies outside the music")]
+    [InlineData("speed 1e-30", "hard.json", "song.speed must be from 0.1 to 10")]
+    [InlineData("two notes members", "hard.json", "the member \"notes\" appears twice")]
+    [InlineData("invalid UTF-8 in a chart's text", "normal.json", "holds bytes that are not UTF-8 text")]
+    [InlineData("invalid UTF-8 in a chart's key", "easy.json", "holds bytes that are not UTF-8 text")]
+    [InlineData("5000 notes in one second", "hard.json", "are closer than 40 ms")]
+    public void A_broken_chart_fails_its_song_when_the_song_is_first_shown(string how, string file, string reason)
+    {
+        UserSongFolder.Write(root, "Good");
+        Break(how, UserSongFolder.Write(root, "Broken"));
+
+        var catalogue = Load(root);
+        var mine = Mine(catalogue)!;
+        Assert.Equal(new[] { "Broken", "Good" }, mine.songs.Select(s => s.song));
+        Assert.Empty(Skipped());
+
+        var library = catalogue.UserSongs!;
+        Assert.Equal(0, mine.songs[0].GetMaxScore(Difficult.HARD));
+        Assert.Equal(UserSongState.Failed, library.Find("Broken")!.State);
+        AssertSkipped(file, reason);
+        library.Update();
+        Assert.Equal(new[] { "Good" }, mine.songs.Select(s => s.song));
+        Assert.Contains(library.Skipped, s => s.Folder == Path.Combine(root, "Broken") && s.Reason.Contains(reason));
+        Assert.Equal(UserSongState.Ready, library.Find("Good")!.State);
+    }
+
+    private void AssertSkipped(string file, string reason)
+    {
         string line = Assert.Single(Skipped());
         string named = Path.Combine(root, "Broken", file).TrimEnd(Path.DirectorySeparatorChar);
         Assert.StartsWith("User song skipped: " + named + ":", line);

@@ -237,7 +237,7 @@ public sealed class LobbyTests
     }
 
     [Fact]
-    public void Song_folders_left_out_at_start_are_listed_with_their_reasons_in_the_my_songs_notice()
+    public void Song_folders_left_out_are_listed_with_their_reasons_in_the_my_songs_notice()
     {
         using var lobby = LobbyWorld.Start(dir =>
         {
@@ -247,6 +247,12 @@ public sealed class LobbyTests
             File.WriteAllText(Path.Combine(broken, "hard.json"), "{ not json");
         });
         var tab = lobby.Songs.listCategoryUI[Halcyon.Catalogue.CatalogueLoader.UserCategory];
+        // Charts are read when their song is first shown: the broken one is found when the tab opens, and leaves the list.
+        Assert.Null(tab.Transform.Find("Notice"));
+        lobby.OpenTab(Halcyon.Catalogue.CatalogueLoader.UserCategory);
+        lobby.Step(2);
+        Assert.Equal(new[] { "Good Song" }, lobby.Songs.ShownSongs.Select(s => s.song));
+
         var notice = tab.Transform.Find("Notice")!.GameObject.GetComponent<Button>()!;
         lobby.Click(notice);
         Assert.True(PopupDialogCanvas.Instance!.isShow);
@@ -254,8 +260,5 @@ public sealed class LobbyTests
         Assert.Contains("Broken Chart", text);
         Assert.Contains("hard.json", text);
         Assert.DoesNotContain("Good Song", text);
-
-        lobby.OpenTab(Halcyon.Catalogue.CatalogueLoader.UserCategory);
-        Assert.Equal(new[] { "Good Song" }, lobby.Songs.ShownSongs.Select(s => s.song));
     }
 }

@@ -176,4 +176,41 @@ public class SongAudioCacheTests
         Assert.True(seam <= largest * 0.5f, $"seam step {seam}, largest step {largest}");
         Assert.True(Math.Abs(s[0]) > 1e-4f || Math.Abs(s[^2]) > 1e-4f, "sound runs across the seam");
     }
+
+    [Fact]
+    public void TheCatalogueCacheHoldsEverySongAndTheMenuMusicsCacheKeepsThatRoom()
+    {
+        using var tmp = new TempFolder();
+        var catalogue = CatalogueIndex.Load(Path.Combine(Halcyon.App.AssetLocator.Find()!, "songs")).SelectMany(c => c.Songs).Select(s => s.Description).ToList();
+        var cache = SongAudioCache.ForCatalogue(tmp.Path, catalogue);
+        // The whole catalogue once rendered: more than the 1 GiB cap of old, which rendered songs again at each start.
+        Assert.True(SongAudioCache.CatalogueBytes(catalogue) > 1L << 30);
+        Assert.True(cache.CapBytes >= SongAudioCache.CatalogueBytes(catalogue));
+
+        var song = catalogue[0];
+        Directory.CreateDirectory(cache.Folder);
+        string kept = Path.Combine(cache.Folder, Path.GetFileName(cache.PathOf(song, "instrumental")));
+        File.WriteAllBytes(kept, new byte[1 << 20]);
+        var menu = new SongAudioCache(tmp.Path, capBytes: 1);
+        menu.LoadLoop(ShortLoop());
+        Assert.True(File.Exists(kept));
+    }
+
+    [Fact]
+    public void OverTheCapWhatTheCatalogueNoLongerHasGoesBeforeOlderSongsAndTheMenuMusic()
+    {
+        using var tmp = new TempFolder();
+        var song = MusicTestKit.Song(MusicStyle.Electro, 170) with { Id = "kept", Length = 40 };
+        var loop = ShortLoop();
+        // Room for the song and the loop, not for a file of a song the catalogue has dropped as well.
+        var cache = SongAudioCache.ForCatalogue(tmp.Path, [song], leastCap: 0);
+        cache.LoadLoop(loop);
+        string gone = Path.Combine(cache.Folder, "dropped-0123456789abcdef-instrumental.wav");
+        long loopBytes = new FileInfo(cache.PathOf(loop, "loop")).Length;
+        File.WriteAllBytes(gone, new byte[cache.CapBytes - SongAudioCache.CatalogueBytes([song]) - loopBytes + 4096]);
+        File.SetLastWriteTimeUtc(cache.PathOf(loop, "loop"), DateTime.UtcNow.AddDays(-30));
+        cache.LoadSong(song);
+        Assert.Equal(new[] { cache.PathOf(song, "instrumental"), cache.PathOf(song, "vocals"), cache.PathOf(loop, "loop") }.Order(),
+            Directory.GetFiles(cache.Folder).Order());
+    }
 }

@@ -38,11 +38,11 @@ public static class CatalogueLoader
         var skeletons = SkeletonLoader.LoadFolder(Path.Combine(assetsDir, "characters"), lookup);
         var (skins, textures) = DataTextureSkin.Load(Path.Combine(assetsDir, "characters", "skins", "skins.json"), skeletons, lookup);
         var characters = LoadCharacters(Path.Combine(assetsDir, "stages", "characters.json"), sprites, skeletons, out var mashupNames);
-        var cache = new SongAudioCache(cacheDir);
         var songs = new SongDatabase();
         var stages = new StageDatabase { songDatabase = songs };
 
         var index = CatalogueIndex.Load(Path.Combine(assetsDir, "songs"));
+        var cache = SongAudioCache.ForCatalogue(cacheDir, index.SelectMany(c => c.Songs).Select(s => s.Description).ToList());
         foreach (var category in index)
         {
             var data = new CategoryData(category.Name);

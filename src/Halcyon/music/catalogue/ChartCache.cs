@@ -18,7 +18,8 @@ public sealed record CachedAnalysis(AutoChartResult? Charts, string? Failure);
 /// Charts made from the player's own music, kept in the cache folder's <c>charts/</c> under the hash of
 /// the audio's bytes, so a song is analysed once: a changed file has another hash, and charts made by
 /// another version of the chart maker are made again. Each entry is written whole (a temporary file and a
-/// rename) or not at all; an entry that cannot be read is treated as missing.
+/// rename) or not at all; an entry that cannot be read is treated as missing. An entry names the music files
+/// it was made from, so that <see cref="Prune"/> can drop the entries of songs that are gone.
 /// </summary>
 public sealed class ChartCache(string cacheDir)
 {
@@ -111,11 +112,11 @@ public sealed class ChartCache(string cacheDir)
         return b.ToString();
     }
 
-    /// <summary>Keeps the charts made for <paramref name="hash"/>.</summary>
-    public void Write(string hash, int version, AutoChartResult charts)
+    /// <summary>Keeps the charts made for <paramref name="hash"/> from the files <paramref name="music"/>.</summary>
+    public void Write(string hash, int version, AutoChartResult charts, IReadOnlyList<string> music)
     {
         var b = new StringBuilder();
-        b.Append("{\n\"version\": ").Append(version.ToString(CultureInfo.InvariantCulture));
+        b.Append(Head(version, music));
         b.Append(",\n\"tempo\": ").Append(charts.Tempo.ToString("R", CultureInfo.InvariantCulture));
         b.Append(",\n\"seconds\": ").Append(charts.Seconds.ToString("R", CultureInfo.InvariantCulture));
         b.Append(",\n\"timeOffset\": ").Append(charts.TimeOffsetMs.ToString("R", CultureInfo.InvariantCulture));
@@ -126,8 +127,64 @@ public sealed class ChartCache(string cacheDir)
     }
 
     /// <summary>Keeps the reason no charts can be made for <paramref name="hash"/>, so the same audio is not analysed at every start.</summary>
-    public void WriteFailure(string hash, int version, string reason) =>
-        WriteWhole(PathOf(hash), $"{{\"version\": {version.ToString(CultureInfo.InvariantCulture)}, \"failure\": {JsonSerializer.Serialize(reason)}}}\n");
+    public void WriteFailure(string hash, int version, string reason, IReadOnlyList<string> music) =>
+        WriteWhole(PathOf(hash), $"{Head(version, music)},\n\"failure\": {JsonSerializer.Serialize(reason)}}}\n");
+
+    /// <summary>An entry's first members: the version, then the music it was made from (what <see cref="Prune"/> reads).</summary>
+    private static string Head(int version, IReadOnlyList<string> music) =>
+        $"{{\n\"version\": {version.ToString(CultureInfo.InvariantCulture)},\n\"music\": {JsonSerializer.Serialize(music)}";
+
+    /// <summary>
+    /// Removes the entries whose music files are all gone (at start: the songs deleted since). Only an entry's first
+    /// bytes are read; an entry that does not name its music (written before entries did) is left, and one that
+    /// cannot be read is left for <see cref="TryRead"/> to judge. Returns how many went.
+    /// </summary>
+    public int Prune()
+    {
+        if (!Directory.Exists(Folder)) return 0;
+        int removed = 0;
+        var head = new byte[HeadBytes];
+        foreach (var path in Directory.EnumerateFiles(Folder, "*.json"))
+        {
+            try
+            {
+                int length;
+                using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1))
+                    length = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+                if (MusicOf(head.AsSpan(0, length)) is not { } music || music.Exists(File.Exists)) continue;
+                File.Delete(path);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Chart cache: {path} cannot be pruned: {e.Message}");
+            }
+        }
+        if (removed > 0) Log.Info($"Chart cache: {removed} entries of songs that are gone removed");
+        return removed;
+    }
+
+    /// <summary>An entry's head holds its music's names within this many bytes (two paths of the longest a system allows).</summary>
+    private const int HeadBytes = 16 * 1024;
+
+    /// <summary>The music an entry names in its first members, or null when it names none (or is not an entry).</summary>
+    private static List<string>? MusicOf(ReadOnlySpan<byte> head)
+    {
+        var reader = new Utf8JsonReader(head, isFinalBlock: false, state: default);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            if (!reader.Read() || !reader.ValueTextEquals("version"u8) || !reader.Read() || reader.TokenType != JsonTokenType.Number) return null;
+            if (!reader.Read() || !reader.ValueTextEquals("music"u8) || !reader.Read() || reader.TokenType != JsonTokenType.StartArray) return null;
+            var music = new List<string>();
+            while (reader.Read() && reader.TokenType == JsonTokenType.String) music.Add(reader.GetString()!);
+            return reader.TokenType == JsonTokenType.EndArray && music.Count > 0 ? music : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
 
     private void WriteWhole(string path, string text)
     {

@@ -44,6 +44,9 @@ public sealed class UserSong
     /// <summary>Sizes and times of the song's files when it was read: a change reads it again.</summary>
     internal string Stamp { get; }
 
+    /// <summary>The folder's or file's change time at the last look: the periodic look compares it before it reads anything.</summary>
+    internal long ChangeTime { get; set; }
+
     public SongData Data { get; }
 
     /// <summary>The opponent's character name.</summary>

@@ -30,8 +30,12 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>Songs left out because another folder has one of the same name (told once each).</summary>
     private readonly HashSet<string> doubles = new(StringComparer.Ordinal);
     private List<UserSong> songs = new();
-    private UserSongWatcher? watcher;
-    private Task<List<UserSongScan.Entry>>? scanning;
+    /// <summary>The watcher, made on a worker: a system watcher of thousands of song folders takes a while to set up.</summary>
+    private Task<UserSongWatcher>? watching;
+    private UserSongWatcher? Watcher => watching is { IsCompletedSuccessfully: true } ready ? ready.Result : null;
+    private Task<UserSongScan.Reading?>? scanning;
+    /// <summary>Each root's change time at the last reading: the periodic look compares them first.</summary>
+    private long[] rootTimes = Array.Empty<long>();
     private double nextLook = double.NegativeInfinity;
     private readonly Func<double> clock;
 
@@ -83,17 +87,24 @@ public sealed class UserSongLibrary : IDisposable
     /// <summary>The song whose data is <paramref name="data"/>, or null.</summary>
     public UserSong? Find(SongData data) => byId.TryGetValue(data.song, out var s) && s.Data == data ? s : null;
 
-    /// <summary>Reads the folders now, on the calling thread, and queues the analyses (at start, before anyone listens).</summary>
-    public void Load() => Apply(UserSongScan.Read(roots, Stamps(songs), importCache));
+    /// <summary>
+    /// Reads the folders now, on the calling thread, and queues the analyses (at start, before anyone listens);
+    /// the charts kept for songs that are gone are let go first.
+    /// </summary>
+    public void Load()
+    {
+        cache.Prune();
+        Apply(UserSongScan.Read(roots, Stamps(songs), importCache));
+    }
 
     /// <summary>Whether the watcher has heard a change not yet read.</summary>
-    internal bool ChangeHeard => watcher?.Heard == true;
+    internal bool ChangeHeard => Watcher?.Heard == true;
 
-    /// <summary>Starts the watcher of the folders and (unless a test runs the analyses itself) the analysis worker.</summary>
+    /// <summary>Starts the watcher of the folders (set up on a worker) and (unless a test runs the analyses itself) the analysis worker.</summary>
     public void StartWatching(bool analyseOnWorker = true)
     {
         if (analyseOnWorker) queue.Start();
-        watcher ??= new UserSongWatcher(roots, clock);
+        watching ??= Task.Run(() => new UserSongWatcher(roots, clock));
         nextLook = clock() + LookEvery;
     }
 
@@ -116,18 +127,22 @@ public sealed class UserSongLibrary : IDisposable
             if (done.IsCompletedSuccessfully) changed |= Apply(done.Result);
             else Log.Warning($"User songs: the song folders could not be read again: {done.Exception!.GetBaseException().Message}");
         }
-        if (scanning == null && watcher != null && (watcher.SettledSince(now, Settle) || now >= nextLook))
+        if (scanning == null && watching != null && (Watcher?.SettledSince(now, Settle) == true || now >= nextLook))
         {
-            watcher.Clear();
+            var watcher = Watcher;
+            bool heard = watcher?.Heard == true;
+            watcher?.Clear();
+            var changes = watcher == null ? new HashSet<string>() : watcher.TakeChanged();
             nextLook = now + LookEvery;
             // The list is replaced, never changed, so the worker can read the one of now.
             var known = songs;
-            scanning = Task.Run(() => UserSongScan.Read(roots, Stamps(known), importCache));
+            var times = rootTimes;
+            scanning = Task.Run(() => Look(known, times, heard, changes));
         }
         if (changed) Raise();
     }
 
-    /// <summary>Reads the folders again now and applies what changed (tests; the game reads them on a worker).</summary>
+    /// <summary>Reads the folders again now, every song stamped again, and applies what changed (tests; the game reads them on a worker).</summary>
     public void Rescan()
     {
         if (Apply(UserSongScan.Read(roots, Stamps(songs), importCache))) Raise();
@@ -135,6 +150,21 @@ public sealed class UserSongLibrary : IDisposable
 
     /// <summary>Whether the analyses wait (a song counts in or plays); the one under way is called off and run again afterwards. Main thread.</summary>
     public bool AnalysisHeld { get => queue.Held; set => queue.Held = value; }
+
+    /// <summary>
+    /// The periodic look on the calling thread, as the game's worker does it: the folders are read again only when
+    /// a change time says something changed, and then only the songs that did are stamped. True when songs changed.
+    /// </summary>
+    public bool Look()
+    {
+        bool changed = Apply(Look(songs, rootTimes, heard: false, changes: new HashSet<string>()));
+        if (changed) Raise();
+        return changed;
+    }
+
+    /// <summary>A reading of what changed (the songs the watcher named, or whatever a change time shows), or null when nothing did. Any thread.</summary>
+    private UserSongScan.Reading? Look(List<UserSong> known, long[] times, bool heard, IReadOnlySet<string>? changes) =>
+        heard || UserSongScan.Touched(roots, times, known) ? UserSongScan.Read(roots, Stamps(known), importCache, changes) : null;
 
     /// <summary>Runs the queued analyses on the calling thread and applies their results (tests; the game has a worker).</summary>
     public void RunAnalyses()
@@ -150,12 +180,20 @@ public sealed class UserSongLibrary : IDisposable
         return ran;
     }
 
-    private static Dictionary<string, string> Stamps(List<UserSong> known) => known.ToDictionary(s => s.Source, s => s.Stamp, StringComparer.Ordinal);
+    private static Dictionary<string, UserSongScan.Known> Stamps(List<UserSong> known) =>
+        known.ToDictionary(s => s.Source, s => new UserSongScan.Known(s.Stamp, s.ChangeTime), StringComparer.Ordinal);
 
     /// <summary>Takes a fresh reading of the folders: new songs are read, changed ones read again, missing ones dropped.</summary>
-    private bool Apply(List<UserSongScan.Entry> entries)
+    private bool Apply(UserSongScan.Reading? reading)
     {
-        if (Unchanged(entries)) return false;
+        if (reading == null) return false;
+        rootTimes = reading.RootTimes;
+        var entries = reading.Entries;
+        if (Unchanged(entries))
+        {
+            for (int i = 0; i < entries.Count; i++) songs[i].ChangeTime = entries[i].ChangeTime;
+            return false;
+        }
         var next = new List<UserSong>(entries.Count);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         bool changed = false;
@@ -169,12 +207,14 @@ public sealed class UserSongLibrary : IDisposable
             }
             if (byId.TryGetValue(entry.Id, out var known) && known.Source == entry.Path && known.Stamp == entry.Stamp)
             {
+                known.ChangeTime = entry.ChangeTime;
                 next.Add(known);
                 continue;
             }
             if (known != null) Forget(known);
             var song = Read(entry);
             byId[song.Id] = song;
+            song.ChangeTime = entry.ChangeTime;
             next.Add(song);
             changed = true;
         }
@@ -212,13 +252,33 @@ public sealed class UserSongLibrary : IDisposable
         if (entry.HandWritten is { } written)
         {
             if (UnknownOpponent(entry, written.Opponent) is { } unknown) return Failed(entry, unknown);
-            return new UserSong(entry.Id, entry.Path, entry.Stamp, written.Song, written.Opponent, Array.Empty<string>(), entry.Tags) { State = UserSongState.Ready };
+            var handmade = new UserSong(entry.Id, entry.Path, entry.Stamp, written.Song, written.Opponent, Array.Empty<string>(), entry.Tags) { State = UserSongState.Ready };
+            written.Song.readCharts = data => ReadCharts(handmade, data, written.Seconds);
+            return handmade;
         }
         string chosen = entry.Opponent ?? OpponentFor(entry.Id, opponents);
         if (UnknownOpponent(entry, chosen) is { } stranger) return Failed(entry, stranger);
         if (entry.Imported is { } imported) return ReadImported(entry, imported, chosen);
         var song = new UserSong(entry.Id, entry.Path, entry.Stamp, UserSongs.MusicSong(entry), chosen, entry.Music, entry.Tags) { State = UserSongState.Analysing };
         return Queue(song);
+    }
+
+    /// <summary>
+    /// Reads the charts of a song written by hand when they are first asked for (the list shows it, or it is
+    /// played): a broken one fails the song at once, so it cannot be started, and the list hears of it at the next <see cref="Update"/>.
+    /// </summary>
+    private void ReadCharts(UserSong song, SongData data, double? seconds)
+    {
+        try
+        {
+            UserSongs.ReadCharts(data, seconds);
+        }
+        catch (UserSongException e)
+        {
+            data.dataEasy = data.dataNormal = data.dataHard = new Song();
+            Fail(song, e.Message);
+            finished.Enqueue(Refresh);
+        }
     }
 
     /// <summary>A song of charts of other formats: ready at once, or once the chart maker has made the difficulties none of them fits.</summary>
@@ -312,7 +372,7 @@ public sealed class UserSongLibrary : IDisposable
                     queue.Add(again => Analyse(song, again), song.Cancel.Token);
                     return;
                 }
-                Keep(hash, charts, reason);
+                Keep(hash, song.Music, charts, reason);
                 Log.Info($"User song '{song.Id}' analysed in {clock.Elapsed.TotalSeconds:F2} s: {(reason ?? $"{charts!.Tempo:F1} BPM")}");
             }
             if (reason != null) failure = $"{song.Source}: {reason}";
@@ -355,12 +415,12 @@ public sealed class UserSongLibrary : IDisposable
         files.Select(f => new FileInfo(f)).Select(i => i.Exists ? (i.Length, i.LastWriteTimeUtc) : (-1L, default(DateTime))).ToList();
 
     /// <summary>Keeps what the analysis found; a cache that cannot be written costs another analysis next time, never the song.</summary>
-    private void Keep(string hash, AutoChartResult? charts, string? failure)
+    private void Keep(string hash, IReadOnlyList<string> music, AutoChartResult? charts, string? failure)
     {
         try
         {
-            if (failure == null) cache.Write(hash, maker!.Version, charts!);
-            else cache.WriteFailure(hash, maker!.Version, failure);
+            if (failure == null) cache.Write(hash, maker!.Version, charts!, music);
+            else cache.WriteFailure(hash, maker!.Version, failure, music);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -431,7 +491,7 @@ public sealed class UserSongLibrary : IDisposable
 
     public void Dispose()
     {
-        watcher?.Dispose();
+        watching?.ContinueWith(static w => w.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         foreach (var song in songs) song.Cancel.Cancel();
         queue.Dispose();
         finishing.Dispose();

@@ -12,12 +12,17 @@ namespace Halcyon.Catalogue;
 /// </summary>
 internal static class UserSongScan
 {
-    /// <summary>A folder with charts written by hand, as read.</summary>
-    internal sealed record HandWritten(SongData Song, string Opponent);
+    /// <summary>A folder with charts written by hand, as opened: its charts are read when first asked for, against the music's <paramref name="Seconds"/>.</summary>
+    internal sealed record HandWritten(SongData Song, string Opponent, double? Seconds);
+
+    /// <summary>The songs found, and each root's change time when the look began.</summary>
+    internal sealed record Reading(List<Entry> Entries, long[] RootTimes);
 
     /// <summary>One song found: read whole when its stamp was new, else only stamped.</summary>
     internal sealed record Entry(string Id, string Path, string Stamp)
     {
+        /// <summary>The folder's or file's change time when it was stamped (see <see cref="Touched"/>).</summary>
+        public long ChangeTime { get; init; }
         public string? Failure { get; init; }
         public HandWritten? HandWritten { get; init; }
         /// <summary>The music to make charts from: the instrumental first, then the vocals.</summary>
@@ -32,15 +37,24 @@ internal static class UserSongScan
         public ImportedSong? Imported { get; init; }
     }
 
+    /// <summary>A song as the last reading left it: its stamp and its change time.</summary>
+    internal readonly record struct Known(string Stamp, long ChangeTime);
+
     /// <summary>
-    /// The songs under <paramref name="roots"/>, each root in name order; <paramref name="known"/> maps sources to the
-    /// stamps already read; archives' music is unpacked into <paramref name="importCache"/>.
+    /// The songs under <paramref name="roots"/>, each root in name order; <paramref name="known"/> maps sources to
+    /// what was already read; archives' music is unpacked into <paramref name="importCache"/>. A known song whose
+    /// change time is the same and that is not in <paramref name="changed"/> keeps its stamp without its files being
+    /// listed; with <paramref name="changed"/> null every song is stamped again.
     /// </summary>
-    public static List<Entry> Read(IReadOnlyList<string> roots, IReadOnlyDictionary<string, string> known, string importCache)
+    public static Reading Read(IReadOnlyList<string> roots, IReadOnlyDictionary<string, Known> known, string importCache, IReadOnlySet<string>? changed = null)
     {
         var entries = new List<Entry>();
-        foreach (var root in roots)
+        var rootTimes = new long[roots.Count];
+        for (int r = 0; r < roots.Count; r++)
         {
+            string root = roots[r];
+            // Taken before the listing: a change made while it is read is seen at the next look.
+            rootTimes[r] = ChangeTime(root);
             if (!Directory.Exists(root)) continue;
             string[] names;
             try
@@ -67,14 +81,38 @@ internal static class UserSongScan
             Parallel.For(0, found.Count, i =>
             {
                 var (name, path, folder) = found[i];
-                string stamp = folder ? FolderStamp(path) : FileStamp(path);
-                read[i] = known.TryGetValue(path, out var before) && before == stamp ? new Entry(name, path, stamp)
+                long time = ChangeTime(path);
+                bool had = known.TryGetValue(path, out var before);
+                bool still = had && changed != null && before.ChangeTime == time && !changed.Contains(path);
+                string stamp = still ? before.Stamp : folder ? FolderStamp(path) : FileStamp(path);
+                var entry = had && before.Stamp == stamp ? new Entry(name, path, stamp)
                     : folder ? ReadFolder(name, path, stamp) : ChartImport.IsArchive(path) ? ReadArchive(name, path, stamp, importCache) : ReadFile(name, path, stamp);
+                read[i] = entry with { ChangeTime = time };
             });
             entries.AddRange(read);
         }
-        return entries;
+        return new Reading(entries, rootTimes);
     }
+
+    /// <summary>
+    /// Whether anything may have changed since the reading that gave <paramref name="rootTimes"/> and the songs'
+    /// change times: a song added, removed or renamed changes its root's time, a file added, removed or renamed
+    /// in a song's folder the folder's, a song's file written its own. Reads no folder and allocates nothing, so
+    /// the periodic look costs a few thousand file times when nothing changed. A file written in place inside
+    /// a song's folder is left to the watcher, which hears it.
+    /// </summary>
+    public static bool Touched(IReadOnlyList<string> roots, long[] rootTimes, List<UserSong> songs)
+    {
+        if (rootTimes.Length != roots.Count) return true;
+        for (int r = 0; r < roots.Count; r++)
+            if (ChangeTime(roots[r]) != rootTimes[r]) return true;
+        for (int i = 0; i < songs.Count; i++)
+            if (ChangeTime(songs[i].Source) != songs[i].ChangeTime) return true;
+        return false;
+    }
+
+    /// <summary>A folder's or file's last change, in ticks (a time before any file's when it is missing).</summary>
+    private static long ChangeTime(string path) => File.GetLastWriteTimeUtc(path).Ticks;
 
     public static bool IsMusic(string path) =>
         Array.IndexOf(UserSongs.AudioExtensions, System.IO.Path.GetExtension(path).ToLowerInvariant()) >= 0;
@@ -117,8 +155,8 @@ internal static class UserSongScan
             if (new DirectoryInfo(folder).LinkTarget != null) return entry with { Failure = $"{folder}: the folder is a link; only real folders are read" };
             if (UserSongs.HasCharts(folder))
             {
-                var (song, opponent, written) = UserSongs.Load(folder);
-                return entry with { HandWritten = new HandWritten(song, opponent), Tags = new SongTags(written.Title ?? id, written.Artist) };
+                var (song, opponent, written, seconds) = UserSongs.Open(folder);
+                return entry with { HandWritten = new HandWritten(song, opponent, seconds), Tags = new SongTags(written.Title ?? id, written.Artist) };
             }
             if (ChartImport.HoldsCharts(folder)) return Imported(entry, () => ChartImport.ReadFolder(folder, id));
             var (instrumental, vocals) = UserSongs.Tracks(folder);

@@ -136,13 +136,26 @@ public static class UserSongs
     /// <summary>A song lasts at least this long; a shorter file is a sound, not a song to duel on.</summary>
     public const double MinSeconds = 20;
 
-    /// <summary>Loads one folder; throws <see cref="UserSongException"/> naming the file and the reason.</summary>
+    /// <summary>Loads one folder, its charts read and checked; throws <see cref="UserSongException"/> naming the file and the reason.</summary>
     public static (SongData song, string opponent, SongTags tags) Load(string folder)
+    {
+        var (song, opponent, tags, seconds) = Open(folder);
+        ReadCharts(song, seconds);
+        return (song, opponent, tags);
+    }
+
+    /// <summary>
+    /// Reads a folder's song.json and the header of its music, and finds its chart files plain files within
+    /// their size, without reading them (<see cref="ReadCharts"/> does, when the song is shown or played);
+    /// throws <see cref="UserSongException"/> naming the file and the reason. The seconds are the music's, as far as its header tells.
+    /// </summary>
+    internal static (SongData song, string opponent, SongTags tags, double? seconds) Open(string folder)
     {
         folder = Path.GetFullPath(folder);
         if (IsLink(folder)) throw new UserSongException($"{folder}: the folder is a link; only real folders are read");
         string id = Path.GetFileName(folder);
         var info = ReadInfo(Inside(folder, "song.json"), requireOpponent: true);
+        foreach (var file in ChartFiles) Inside(folder, file);
         string? instrumental = AudioFile(folder, "instrumental"), vocals = AudioFile(folder, "vocals");
         if (instrumental == null && vocals == null)
             throw new UserSongException($"{folder}: no instrumental.* or vocals.* file ({string.Join(", ", AudioExtensions)})");
@@ -151,22 +164,15 @@ public static class UserSongs
             song = id,
             source = folder,
             timeDataOffset = info.timeOffset,
-            dataEasy = Chart(folder, ChartFiles[0]),
-            dataNormal = Chart(folder, ChartFiles[1]),
-            dataHard = Chart(folder, ChartFiles[2]),
             clipSong = instrumental == null ? null : AudioClip.FromFile(instrumental),
             clipVoice = vocals == null ? null : AudioClip.FromFile(vocals),
         };
         // The song's length is the instrumental's, as the game plays it; else the vocals'.
-        CheckPlayable(song, instrumental ?? vocals!);
-        return (song, info.opponent!, info.tags);
+        return (song, info.opponent!, info.tags, Seconds(instrumental ?? vocals!));
     }
 
-    /// <summary>
-    /// Refuses a song that would end at once or never: audio shorter than a song, or a chart without
-    /// player notes or with notes outside the music. The audio's length comes from its header.
-    /// </summary>
-    private static void CheckPlayable(SongData song, string audio)
+    /// <summary>The music's length from its header (null when the header does not tell); refuses audio shorter than a song.</summary>
+    private static double? Seconds(string audio)
     {
         double? seconds;
         try
@@ -180,7 +186,20 @@ public static class UserSongs
         // A chart written by hand may follow a long recording; only the shortest length holds for it.
         if (seconds < MinSeconds)
             throw new UserSongException($"{audio}: lasts {seconds:0.###} s; a song needs at least {MinSeconds:0} s");
-        foreach (var (file, chart) in new[] { ("easy.json", song.dataEasy), ("normal.json", song.dataNormal), ("hard.json", song.dataHard) })
+        return seconds;
+    }
+
+    /// <summary>
+    /// Reads the charts of a folder that <see cref="Open"/> opened into <paramref name="song"/>, and refuses a song
+    /// that would end at once or never: a chart without player notes, with notes outside the music of
+    /// <paramref name="seconds"/>, or too dense to play. Throws <see cref="UserSongException"/> naming the file.
+    /// </summary>
+    internal static void ReadCharts(SongData song, double? seconds)
+    {
+        song.dataEasy = Chart(song.source, ChartFiles[0]);
+        song.dataNormal = Chart(song.source, ChartFiles[1]);
+        song.dataHard = Chart(song.source, ChartFiles[2]);
+        foreach (var (file, chart) in new[] { (ChartFiles[0], song.dataEasy), (ChartFiles[1], song.dataNormal), (ChartFiles[2], song.dataHard) })
         {
             if ((ChartText.Unplayable(chart, seconds ?? double.PositiveInfinity, song.timeDataOffset) ?? ChartRules.DensityFault(chart)) is { } why)
                 throw new UserSongException($"{Path.Combine(song.source, file)}: {why}");

@@ -15,7 +15,9 @@ public sealed record SongAudio(Pcm16Audio Instrumental, Pcm16Audio Vocals, bool 
 /// (truncated, corrupt, wrong length) is rendered again and replaced. Files are written whole or not at
 /// all (a temporary file and a rename); what an interrupted write left behind is removed when the cache
 /// of a folder is first opened in a run. The folder is kept under <see cref="CapBytes"/>: after each
-/// write the files used longest ago go first (a read marks a file used). Any thread: one song is
+/// write the files least likely to be played next go first: files of songs the catalogue no longer has, then
+/// the catalogue's songs used longest ago (a read marks a file used), then the menu music; a song being
+/// prepared or loaded is never removed. Any thread: one song is
 /// rendered by one thread at a time, and another asking for it waits and reads the files.
 /// </summary>
 public sealed class SongAudioCache
@@ -31,6 +33,11 @@ public sealed class SongAudioCache
 
     // Folders whose leftovers this run has removed: only before the run's first write to them.
     private static readonly HashSet<string> Opened = new();
+    // What the catalogue opened on a folder asks of it: every cache on that folder (the menu music's too) keeps to it.
+    private static readonly Dictionary<string, CataloguePlan> Plans = new();
+
+    /// <summary>The catalogue's songs a folder holds and the room they need.</summary>
+    private sealed record CataloguePlan(long FloorBytes, IReadOnlySet<string> Songs);
     private static readonly Dictionary<string, object> SongLocks = new();
 
     /// <param name="cacheDir">The game's cache folder (<see cref="GameContext.CacheDir"/>).</param>
@@ -42,6 +49,24 @@ public sealed class SongAudioCache
         lock (Opened) first = Opened.Add(Folder);
         if (first) RemoveLeftovers();
     }
+
+    /// <summary>
+    /// The cache the catalogue's songs are kept in: its cap holds all of them with a quarter to spare (at least
+    /// <see cref="DefaultCapBytes"/>), so a player owning every song never has one rendered again, and every
+    /// other cache on the folder keeps that room for them.
+    /// </summary>
+    /// <param name="leastCap">The smallest cap, whatever the catalogue's size.</param>
+    public static SongAudioCache ForCatalogue(string cacheDir, IReadOnlyCollection<SongDescription> songs, long leastCap = DefaultCapBytes)
+    {
+        long cap = Math.Max(leastCap, CatalogueBytes(songs) / 4 * 5);
+        var cache = new SongAudioCache(cacheDir, cap);
+        lock (Plans) Plans[cache.Folder] = new CataloguePlan(cap, songs.Select(s => Sanitise(s.Id)).ToHashSet(StringComparer.Ordinal));
+        return cache;
+    }
+
+    /// <summary>What the files of both tracks of every song take.</summary>
+    public static long CatalogueBytes(IEnumerable<SongDescription> songs) =>
+        songs.Sum(s => 2 * (44 + (long)Math.Ceiling(s.Length * 44100) * RenderedSong.Channels * 2));
 
     /// <summary>The folder holding the cached files.</summary>
     public string Folder { get; }
@@ -159,17 +184,21 @@ public sealed class SongAudioCache
     }
 
     /// <summary>
-    /// Removes the files used longest ago until the folder fits under the cap; the files just written
-    /// (<paramref name="keep"/>) stay, even when they alone are over it.
+    /// Removes files until the folder fits under the cap, those least likely to be played next first (see the
+    /// type); the files just written (<paramref name="keep"/>) and those of songs being made ready stay, even
+    /// when they alone are over it.
     /// </summary>
     private void KeepUnderCap(params string[] keep)
     {
+        CataloguePlan? plan;
+        lock (Plans) plan = Plans.GetValueOrDefault(Folder);
+        long cap = Math.Max(CapBytes, plan?.FloorBytes ?? 0);
         var files = new DirectoryInfo(Folder).EnumerateFiles("*.wav").ToList();
         long total = files.Sum(f => f.Length);
-        foreach (var f in files.OrderBy(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal))
+        foreach (var f in files.OrderBy(f => EvictionRank(f.Name, plan)).ThenBy(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal))
         {
-            if (total <= CapBytes) break;
-            if (keep.Contains(f.FullName)) continue;
+            if (total <= cap) break;
+            if (keep.Contains(f.FullName) || InUse(f.Name)) continue;
             long length = f.Length;
             try
             {
@@ -179,6 +208,35 @@ public sealed class SongAudioCache
             catch (IOException e) { Log.Warning($"Audio cache: cannot delete {f.FullName}: {e.Message}"); }
             catch (UnauthorizedAccessException e) { Log.Warning($"Audio cache: cannot delete {f.FullName}: {e.Message}"); }
         }
+    }
+
+    /// <summary>How soon a file goes: 0 for a song the catalogue does not have (gone, or another game's), 1 for a catalogue song, 2 for menu music (every lobby plays it).</summary>
+    private static int EvictionRank(string name, CataloguePlan? plan)
+    {
+        if (name.EndsWith("-loop.wav", StringComparison.Ordinal)) return 2;
+        return plan != null && IdOf(name) is { } id && plan.Songs.Contains(id) ? 1 : 0;
+    }
+
+    /// <summary>The song a cache file belongs to, from its name (id, 16 hex digits of hash, track), or null for another name.</summary>
+    private static string? IdOf(string name)
+    {
+        int track = name.LastIndexOf('-');
+        int hash = track < 17 ? -1 : track - 17;
+        return hash > 0 && name[hash] == '-' ? name[..hash] : null;
+    }
+
+    /// <summary>Whether a song of this name is being prepared or loaded now: its files are about to be read.</summary>
+    private bool InUse(string name)
+    {
+        string? id = IdOf(name);
+        if (id == null) return false;
+        string key = Folder + "/" + id;
+        lock (Preparing) if (Preparing.ContainsKey(key)) return true;
+        object? gate;
+        lock (SongLocks) gate = SongLocks.GetValueOrDefault(key);
+        if (gate == null || !Monitor.TryEnter(gate)) return gate != null;
+        Monitor.Exit(gate);
+        return false;
     }
 
     /// <summary>Temporary files of writes that never finished (a crash, a kill): nothing of this run can own them yet.</summary>

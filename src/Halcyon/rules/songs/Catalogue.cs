@@ -24,9 +24,32 @@ public sealed class SongData
     public AudioClip? clipSong;
     public AudioClip? clipVoice;
     public float timeDataOffset;
-    public Song dataEasy = new();
-    public Song dataNormal = new();
-    public Song dataHard = new();
+
+    private Song easy = new(), normal = new(), hard = new();
+    private readonly Lock chartsGate = new();
+
+    /// <summary>
+    /// Reads the charts the first time any of them is asked for, then is let go: the player's own songs are
+    /// listed by the thousand and only the few shown or played need their charts. Null once read, and for
+    /// songs whose charts came with them.
+    /// </summary>
+    [NonSerialized] public Action<SongData>? readCharts;
+
+    public Song dataEasy { get { ReadCharts(); return easy; } set => easy = value; }
+    public Song dataNormal { get { ReadCharts(); return normal; } set => normal = value; }
+    public Song dataHard { get { ReadCharts(); return hard; } set => hard = value; }
+
+    /// <summary>Reads the charts now if they are still to be read (see <see cref="readCharts"/>). Any thread.</summary>
+    public void ReadCharts()
+    {
+        if (Volatile.Read(ref readCharts) == null) return;
+        lock (chartsGate)
+        {
+            var read = readCharts;
+            readCharts = null;
+            read?.Invoke(this);
+        }
+    }
 
     public Song GetSongDataDiff(Difficult diff) => diff switch
     {
