@@ -388,10 +388,11 @@ public sealed class UserSongLibraryTests : IDisposable
         Assert.Empty(library.Songs);
 
         // Each look lets the settle time pass since the change heard last: an event of the same change that the
-        // watcher's thread delivers late (a busy machine) starts that time again.
+        // watcher's thread delivers late (a busy machine) starts that time again. While a look runs on its worker
+        // the clock stands: spinning here must not run it on to the periodic look.
         bool SettledInto(int count)
         {
-            if (library.ChangeHeard) now += UserSongLibrary.Settle;
+            if (library.ChangeHeard && !library.Looking) now += UserSongLibrary.Settle;
             library.Update();
             return library.Songs.Count == count;
         }

@@ -98,6 +98,9 @@ public sealed class UserSongLibrary : IDisposable
     }
 
     /// <summary>Whether the watcher has heard a change not yet read.</summary>
+    /// <summary>Whether a look at the folders runs on its worker now (tests).</summary>
+    internal bool Looking => scanning != null;
+
     internal bool ChangeHeard => Watcher?.Heard == true;
 
     /// <summary>Starts the watcher of the folders (set up on a worker) and (unless a test runs the analyses itself) the analysis worker.</summary>
