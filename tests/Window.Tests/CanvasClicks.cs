@@ -26,7 +26,17 @@ public static class CanvasClicks
     /// Clicks a point until the game logs <paramref name="text"/>: a popup that is still growing in takes
     /// the first click elsewhere, so each click gets a moment to be answered before the next.
     /// </summary>
-    public static void ClickUntil(GameProcess game, string window, float x, float y, string text, bool quick = false)
+    public static void ClickUntil(GameProcess game, string window, float x, float y, string text, bool quick = false) =>
+        ClickUntilLogged(game, window, x, y, text, seenBefore: 0, quick);
+
+    /// <summary>
+    /// Clicks until the game logs <paramref name="text"/> once more than it had before the first click: for a
+    /// line the run has logged already (a tab opened again).
+    /// </summary>
+    public static void ClickUntilNew(GameProcess game, string window, float x, float y, string text) =>
+        ClickUntilLogged(game, window, x, y, text, seenBefore: game.LogLines().Count(l => l.Contains(text, StringComparison.Ordinal)), quick: false);
+
+    private static void ClickUntilLogged(GameProcess game, string window, float x, float y, string text, int seenBefore, bool quick)
     {
         var watch = Stopwatch.StartNew();
         while (true)
@@ -35,7 +45,7 @@ public static class CanvasClicks
             var answered = Stopwatch.StartNew();
             while (answered.Elapsed < TimeSpan.FromSeconds(2))
             {
-                if (game.LogLines().Any(l => l.Contains(text, StringComparison.Ordinal))) return;
+                if (game.LogLines().Count(l => l.Contains(text, StringComparison.Ordinal)) > seenBefore) return;
                 Thread.Sleep(50);
             }
             Assert.True(watch.Elapsed < GameProcess.Patience, $"clicking ({x}, {y}) never led to '{text}':\n" + string.Join('\n', game.LogLines().TakeLast(20)));

@@ -59,7 +59,8 @@ public sealed class RewardScreensWindowTests
         // The everyone-sings-it tab (the third: no hot-and-new tab on a day without a new draw), and back to the first tab.
         CanvasClicks.ClickUntil(game, window, 670, 800, "Mashup panel drawn");
         DesktopTools.Capture(window, Shot("mashup-panel"));
-        CanvasClicks.Click(window, 150, 800);
+        // A click the window lost under load is given again: the first tab's opening is logged.
+        CanvasClicks.ClickUntilNew(game, window, 150, 800, "Song list: tab 'First Steps' open");
         AwaitPicture(window, Shot("mashup-panel"), Shot("lobby-after"));
 
         DesktopTools.RequestClose(window);
