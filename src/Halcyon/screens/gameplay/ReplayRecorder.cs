@@ -59,7 +59,7 @@ public sealed class ReplayRecorder : Component
         var replay = new Replay
         {
             SongId = gm.songID, Difficulty = gm.songDiff, Mashup = gm.IsMashup, ChartVersion = version,
-            Settings = gm.PlaySettings, PlayedAtUtc = now, Won = results.Won, Score = results.Score, Inputs = [.. inputs],
+            Settings = gm.PlaySettings, Mode = gm.PlayMode, PlayedAtUtc = now, Won = results.Won, Score = results.Score, Inputs = [.. inputs],
         };
         var row = archive.Keep(replay, new PlayRecord
         {
