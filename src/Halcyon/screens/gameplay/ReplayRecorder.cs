@@ -63,7 +63,7 @@ public sealed class ReplayRecorder : Component
         };
         var row = archive.Keep(replay, new PlayRecord
         {
-            PlayedAt = PlayArchive.Date(now), Difficulty = gm.songDiff.ToString(), Mashup = gm.IsMashup, Rate = gm.PlaySettings.Rate, Practice = gm.PlayMode.Practice,
+            PlayedAt = PlayArchive.Date(now), Difficulty = gm.songDiff.ToString(), Mashup = gm.IsMashup, Rate = gm.PlaySettings.Rate, Practice = gm.PlayMode.Practice, Looped = gm.PlayMode.Loops,
             Result = results.Won ? "win" : "lose", Score = results.Score, Accuracy = Math.Round(results.Accuracy, 4), MaxCombo = results.MaxCombo,
             Perfect = results.Perfect, Good = results.Good, NotBad = results.NotBad, MissedNotes = results.MissedNotes,
             EmptyPresses = results.EmptyPresses, MeanOffsetMs = Math.Round(results.MeanOffsetMs, 2),
