@@ -88,43 +88,10 @@ public sealed class ReplayFileTests
         Assert.True(refusal?.StartsWith("it is damaged") == true, $"{what}: {refusal}");
     }
 
-    /// <summary>The file as the first format wrote it: no record of how the play was played.</summary>
-    private static byte[] FirstFormat(Replay replay)
-    {
-        using var deflated = new MemoryStream();
-        using (var w = new BinaryWriter(new System.IO.Compression.DeflateStream(deflated, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)))
-        {
-            w.Write(replay.SongId);
-            w.Write((byte)replay.Difficulty);
-            w.Write(replay.Mashup);
-            w.Write(replay.ChartVersion);
-            w.Write(new DateTimeOffset(replay.PlayedAtUtc, TimeSpan.Zero).ToUnixTimeMilliseconds());
-            var s = replay.Settings;
-            w.Write(s.ScrollFactor);
-            w.Write(s.AudioOffsetMs);
-            w.Write(s.VisualOffsetMs);
-            w.Write(s.Rate);
-            w.Write(replay.Won);
-            w.Write(replay.Score);
-            w.Write7BitEncodedInt(replay.Inputs.Count);
-            foreach (var input in replay.Inputs)
-            {
-                w.Write((byte)((int)input.Kind << 2 | input.Lane & 3));
-                w.Write(input.SongSeconds);
-            }
-        }
-        var body = deflated.ToArray();
-        using var file = new MemoryStream();
-        using (var w = new BinaryWriter(file))
-        {
-            w.Write("HRPL"u8);
-            w.Write((ushort)1);
-            w.Write(body.Length);
-            w.Write(body);
-            w.Write(System.Security.Cryptography.SHA256.HashData(body), 0, 8);
-        }
-        return file.ToArray();
-    }
+    /// <summary>The sample as the first format wrote it (no record of how it was played), at rate 1 and at 0.75.</summary>
+    private static byte[] FirstFormat(Replay replay) => Convert.FromBase64String(replay.Settings.Rate == 1f
+        ? "SFJQTAEAdgAAAGP3SK0ozyxKZWJkZa1Vq3mrZ8gdcG1KwMvsWXueXeqobjnf8viUTmvffrNPSo8vPVrEyMDAwHDAnoHB4SADQ4MDA0ODPaOlAQMDK0icgYHhwn7m8sX9PxsYPthzeBzaN9fF5YM9+0tuxed//7+3ZwErUVzjAAB52pP7sAae4Q=="
+        : "SFJQTAEAdgAAAGP3SK0ozyxKZWJkZa1Vq3mrZ8gdcG1KwMvsWXueXeqobjnf8viUTmvffrNPSo8vPVrEyMDAwHDAnoHB4SADQ4MDA4ODPaOlAQMDK0icgYHhwn7m8sX9PxsYPthzeBzaN9fF5YM9+0tuxed//7+3ZwErUVzjAACiFDz6RrDs3Q==");
 
     [Fact]
     public void A_chart_with_any_note_moved_has_another_version()
