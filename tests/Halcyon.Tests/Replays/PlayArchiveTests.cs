@@ -81,6 +81,21 @@ public sealed class PlayArchiveTests : IDisposable
         Assert.Equal(rows.Where(r => r.Replay.Length > 0).Select(r => r.Replay).Order(), Files);
     }
 
+    [Theory]
+    [InlineData(false, false, "HARD ×1.0  7  95.0 %  combo 40  lost")]
+    [InlineData(true, false, "PRACTICE HARD ×0.75  7  95.0 %  combo 40  lost")]
+    [InlineData(true, true, "PRACTICE LOOP PASS HARD ×0.75  7  95.0 %  combo 40  lost")]
+    public void A_kept_row_reads_back_marked_as_it_was_played(bool practice, bool looped, string figures)
+    {
+        var replay = ReplayFileTests.Sample() with { ChartVersion = ChartVersion.Of(song, Difficult.HARD)! };
+        archive.Keep(replay, new PlayRecord
+        {
+            PlayedAt = PlayArchive.Date(replay.PlayedAtUtc), Difficulty = "HARD", Rate = practice ? 0.75f : 1f, Practice = practice,
+            Looped = looped, Result = "lose", Score = 7, Accuracy = 0.95, MaxCombo = 40,
+        });
+        Assert.Equal(figures, Halcyon.UI.Lobby.HistoryRow.FiguresText(Assert.Single(world.Data.GetPlayHistory("Hexwire"))));
+    }
+
     public static TheoryData<string, string> DamagedHistories => new()
     {
         { "[{\"PlayedAt\":\"2027-01-04T20:00:00.000Z\",\"Score\":7},{\"PlayedAt\":\"2027-01-04T20:01:00.000Z\",\"Score\":\"many\"}]", "{\"PlayedAt\":\"2027-01-04T20:01:00.000Z\",\"Score\":\"many\"}" },

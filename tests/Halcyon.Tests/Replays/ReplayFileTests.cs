@@ -43,6 +43,57 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void A_practice_run_comes_back_with_how_it_was_played()
+    {
+        var replay = Sample() with
+        {
+            Settings = new PlaySettings(1.5f, -12f, 4f, 0.75f),
+            Mode = PlayMode.ForPractice(0.75, startSeconds: 65.25, loopEndSeconds: 80, pitchFollowsRate: true),
+        };
+        var read = ReplayFile.Read(ReplayFile.Write(replay), out var refusal);
+        Assert.True(read != null, refusal);
+        Assert.Equal((replay.Settings, replay.Mode), (read.Settings, read.Mode));
+        Assert.Equal(replay.Inputs, read.Inputs);
+    }
+
+    [Theory]
+    [InlineData(1f, null)]
+    [InlineData(0.75f, "practice run at 0.75× recorded by an older version of the game")]
+    public void A_first_format_file_reads_as_an_ordinary_play(float rate, string? reason)
+    {
+        var replay = Sample() with { Settings = Sample().Settings with { Rate = rate } };
+        var read = ReplayFile.Read(FirstFormat(replay), out var refusal);
+        if (reason != null)
+        {
+            Assert.Null(read);
+            Assert.True(refusal?.Contains(reason) == true, refusal);
+            return;
+        }
+        Assert.True(read != null, refusal);
+        Assert.Equal((replay.SongId, replay.Settings, PlayMode.Normal, replay.Score), (read.SongId, read.Settings, read.Mode, read.Score));
+        Assert.Equal(replay.Inputs, read.Inputs);
+    }
+
+    public static TheoryData<string, Replay> Inconsistent => new()
+    {
+        { "an ordinary play at another rate", Sample() with { Settings = new PlaySettings(Rate: 0.8f) } },
+        { "a practice rate off its step", Sample() with { Settings = new PlaySettings(Rate: 0.77f), Mode = PlayMode.ForPractice(0.75) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Inconsistent))]
+    public void A_file_whose_rate_and_practice_disagree_is_refused_as_damaged(string what, Replay replay)
+    {
+        Assert.Null(ReplayFile.Read(ReplayFile.Write(replay), out var refusal));
+        Assert.True(refusal?.StartsWith("it is damaged") == true, $"{what}: {refusal}");
+    }
+
+    /// <summary>The sample as the first format wrote it (no record of how it was played), at rate 1 and at 0.75.</summary>
+    private static byte[] FirstFormat(Replay replay) => Convert.FromBase64String(replay.Settings.Rate == 1f
+        ? "SFJQTAEAdgAAAGP3SK0ozyxKZWJkZa1Vq3mrZ8gdcG1KwMvsWXueXeqobjnf8viUTmvffrNPSo8vPVrEyMDAwHDAnoHB4SADQ4MDA0ODPaOlAQMDK0icgYHhwn7m8sX9PxsYPthzeBzaN9fF5YM9+0tuxed//7+3ZwErUVzjAAB52pP7sAae4Q=="
+        : "SFJQTAEAdgAAAGP3SK0ozyxKZWJkZa1Vq3mrZ8gdcG1KwMvsWXueXeqobjnf8viUTmvffrNPSo8vPVrEyMDAwHDAnoHB4SADQ4MDA4ODPaOlAQMDK0icgYHhwn7m8sX9PxsYPthzeBzaN9fF5YM9+0tuxed//7+3ZwErUVzjAACiFDz6RrDs3Q==");
+
+    [Fact]
     public void A_chart_with_any_note_moved_has_another_version()
     {
         var version = ChartVersion.Of(Chart, 0.25f);
@@ -60,7 +111,7 @@ public sealed class ReplayFileTests
     {
         { "empty", _ => [], "not a replay file" },
         { "a picture", _ => [0x89, (byte)'P', (byte)'N', (byte)'G', 0, 0, 0, 0], "not a replay file" },
-        { "a newer format", b => With(b, 4, 2), "newer version of the game (replay format 2; this one reads up to 1)" },
+        { "a newer format", b => With(b, 4, 3), "newer version of the game (replay format 3; this one reads up to 2)" },
         { "cut short", b => b[..^9], "damaged (it is cut short" },
         { "a byte too many", b => [.. b, 0], "damaged (it is cut short or has bytes too many)" },
         { "a flipped bit", b => With(b, b.Length - 20, (byte)(b[^20] ^ 4)), "damaged (its check does not match" },

@@ -111,6 +111,44 @@ public sealed class ReplayPlaybackTests
     }
 
     [Fact]
+    public void A_practice_run_at_a_slower_rate_from_a_later_start_plays_back_as_it_was_played()
+    {
+        using var duel = Duel.Start();
+        duel.AddSong(TheChart(), musicSeconds: 12);
+        var seen = new List<Seen>();
+        duel.Gm.Rules.Judged += j => seen.Add(new Seen(j.Lane, j.Kind, j.OffsetMs, j.Points, j.Health, duel.Gm.Rules.Score));
+        var practice = PlayMode.ForPractice(0.75, startSeconds: 2.9);
+
+        duel.Play(practice);
+        PlayScript(duel, Script(playTheRun: true).Where(s => s.at >= 2.9).ToList(), 1 / 60.0);
+        var played = PlayRecorder.Results[^1];
+        var asPlayed = seen.ToList();
+        // Only notes from the start on were played: the first judged is the chord's press at 3 s, the hold at 2 s never came.
+        Assert.Equal((0, true), (asPlayed[0].Lane, asPlayed[0].Kind is not (Judgement.Miss or Judgement.Empty)));
+        Assert.Contains(asPlayed, s => s.Kind == Judgement.Empty);
+
+        var row = Assert.Single(PlayerDataManager.Instance.GetPlayHistory(SongId));
+        Assert.True(row.Practice);
+        var replay = PlayerDataManager.Instance.Plays.Load(row, DatabaseManager.Instance!.GetSongData, out var refusal);
+        Assert.True(replay != null, refusal);
+        Assert.Equal(practice, replay.Mode);
+
+        seen.Clear();
+        duel.Gm.SetupCameraInGame(true);
+        duel.Gm.PlayReplay(replay);
+        Assert.Equal(practice, duel.Gm.PlayMode);
+        Assert.Equal(0.75, duel.Gm.SongClock.Speed);
+        Assert.True(duel.RunUntil(() => duel.Ends.Count == 2, 40, 1 / 47.0));
+
+        Assert.Equal(asPlayed, seen);
+        var watched = PlayRecorder.Results[^1];
+        Assert.Equal((played.Score, played.Result, played.Misses), (watched.Score, watched.Result, watched.Misses));
+        Assert.True(watched.Replayed);
+        Assert.Single(PlayerDataManager.Instance.GetPlayHistory(SongId));
+        duel.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_players_own_keys_do_not_press_into_a_replay()
     {
         using var duel = Duel.Start();

@@ -29,6 +29,8 @@ public sealed class PlayRecord
     public bool Imported;
     /// <summary>A practice run (a rate, a later start or a loop): listed with the last plays, never a best.</summary>
     public bool Practice;
+    /// <summary>A looped practice run: it starts again at each pass, so its figures and replay are of the pass that ended.</summary>
+    public bool Looped;
 
     public bool Won => Result == "win";
 }

@@ -90,7 +90,6 @@ public sealed class PlayArchive(PlayerDataManager data, Func<string> folder)
         var version = ChartVersion.Of(song, replay.Difficulty);
         if (version == null || !version.AsSpan().SequenceEqual(replay.ChartVersion))
             return $"the chart of {replay.Title} has changed since the replay was recorded";
-        if (replay.Settings.Rate != 1f) return $"it was played at {replay.Settings.Rate:0.##}×, and this game plays replays at their own speed only";
         return null;
     }
 

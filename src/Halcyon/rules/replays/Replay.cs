@@ -20,6 +20,8 @@ public sealed record Replay
     /// <summary>The chart's version when it was played (<see cref="ChartVersion"/>).</summary>
     public required byte[] ChartVersion { get; init; }
     public PlaySettings Settings { get; init; } = new();
+    /// <summary>How it was played: ordinary, or practice at its rate from its start (and, of a loop, the pass that ended).</summary>
+    public PlayMode Mode { get; init; } = PlayMode.Normal;
     public DateTime PlayedAtUtc { get; init; }
     public bool Won { get; init; }
     public int Score { get; init; }

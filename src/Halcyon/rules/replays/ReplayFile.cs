@@ -10,11 +10,13 @@ namespace Halcyon.Replays;
 /// difficulty, chart version, settings, date, result, and its inputs, each a byte of kind and lane and its
 /// song moment as the very double the rules judged, so nothing is rounded); last, the first 8 bytes of a
 /// SHA-256 of the deflated play, so a damaged file is told from a sound one. Little-endian throughout.
+/// Format 2 adds how the play was played (practice, its start, loop end and pitch) after the settings;
+/// format 1 files, which lack it, read as ordinary plays.
 /// </summary>
 public static class ReplayFile
 {
     public const string Extension = ".hrpl";
-    public const ushort Format = 1;
+    public const ushort Format = 2;
     private static readonly byte[] Magic = "HRPL"u8.ToArray();
     private const int CheckLength = 8;
     /// <summary>No play comes near this; a longer one is damage, not a replay.</summary>
@@ -70,7 +72,14 @@ public static class ReplayFile
         }
         try
         {
-            return ReadBody(body.ToArray());
+            var replay = ReadBody(body.ToArray(), format);
+            if (replay.Settings.Rate != 1f && format == 1)
+            {
+                // Before format 2 a practice run's start was not kept: its inputs would meet other notes.
+                refusal = $"it is a practice run at {PlayMode.RateText(replay.Settings.Rate)} recorded by an older version of the game, which did not keep where it started";
+                return null;
+            }
+            return replay;
         }
         catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException or FormatException or ArgumentException or DecoderFallbackException)
         {
@@ -94,6 +103,11 @@ public static class ReplayFile
             w.Write(s.AudioOffsetMs);
             w.Write(s.VisualOffsetMs);
             w.Write(s.Rate);
+            var mode = replay.Mode;
+            w.Write(mode.Practice);
+            w.Write(mode.StartSeconds);
+            w.Write(mode.LoopEndSeconds);
+            w.Write(mode.PitchFollowsRate);
             w.Write(replay.Won);
             w.Write(replay.Score);
             w.Write7BitEncodedInt(replay.Inputs.Count);
@@ -106,7 +120,7 @@ public static class ReplayFile
         return buffer.ToArray();
     }
 
-    private static Replay ReadBody(byte[] deflated)
+    private static Replay ReadBody(byte[] deflated, ushort format)
     {
         using var body = new MemoryStream();
         using (var inflate = new DeflateStream(new MemoryStream(deflated), CompressionMode.Decompress))
@@ -130,6 +144,7 @@ public static class ReplayFile
         var settings = new PlaySettings(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         if (!(settings.ScrollFactor > 0) || !(settings.Rate > 0) || !float.IsFinite(settings.AudioOffsetMs) || !float.IsFinite(settings.VisualOffsetMs))
             throw new InvalidDataException("its settings are out of range");
+        var mode = format == 1 ? PlayMode.Normal : ReadMode(r, settings.Rate);
         bool won = r.ReadBoolean();
         int score = r.ReadInt32();
         int count = r.Read7BitEncodedInt();
@@ -148,9 +163,24 @@ public static class ReplayFile
         if (r.BaseStream.Position != body.Length) throw new InvalidDataException("bytes follow the last input");
         return new Replay
         {
-            SongId = song, Difficulty = (Difficult)diff, Mashup = mashup, ChartVersion = version, Settings = settings,
+            SongId = song, Difficulty = (Difficult)diff, Mashup = mashup, ChartVersion = version, Settings = settings, Mode = mode,
             PlayedAtUtc = playedAt, Won = won, Score = score, Inputs = inputs,
         };
     }
 
+    // The mode's rate is the settings' own: a practice rate on its step, or 1 for an ordinary play.
+    private static PlayMode ReadMode(BinaryReader r, float rate)
+    {
+        bool practice = r.ReadBoolean();
+        double start = r.ReadDouble(), loopEnd = r.ReadDouble();
+        bool pitchFollows = r.ReadBoolean();
+        if (!practice)
+            return rate == 1f && start == 0 && loopEnd == 0 && !pitchFollows ? PlayMode.Normal
+                : throw new InvalidDataException("an ordinary play with practice settings");
+        if (!double.IsFinite(start) || start < 0 || !double.IsFinite(loopEnd) || loopEnd < 0)
+            throw new InvalidDataException("its practice start or loop is out of range");
+        var mode = PlayMode.ForPractice(rate, start, loopEnd, pitchFollows);
+        if ((float)mode.Rate != rate) throw new InvalidDataException($"{rate} is no practice rate");
+        return mode;
+    }
 }

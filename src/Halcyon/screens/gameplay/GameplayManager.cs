@@ -169,8 +169,9 @@ public sealed class GameplayManager : Component
     protected override void Update()
     {
         if (Watching == null) Rules.Advance(SongTime);
-        // A practice loop goes back to its start once the song has passed its end mark.
-        if (PlayMode.Loops && isPlaying && !Rules.Decided && SongTime >= PlayMode.LoopEndSeconds) LoopAgain();
+        // A practice loop goes back to its start once the song has passed its end mark; a watched loop is the
+        // one pass its replay kept, so it never goes back.
+        if (PlayMode.Loops && Watching == null && isPlaying && !Rules.Decided && SongTime >= PlayMode.LoopEndSeconds) LoopAgain();
     }
 
     /// <summary>Raised when a practice loop starts its passage again (after <see cref="Started"/>).</summary>
@@ -247,12 +248,15 @@ public sealed class GameplayManager : Component
         Begin(_songID, _songDiff, play, loopPass);
     }
 
-    /// <summary>Plays <paramref name="replay"/> back: its song and chart, with the settings it was played with and its recorded inputs.</summary>
+    /// <summary>
+    /// Plays <paramref name="replay"/> back: its song and chart, played as it was (a practice run at its rate
+    /// from its start), with the settings it was played with and its recorded inputs.
+    /// </summary>
     public void PlayReplay(Replays.Replay replay)
     {
         IsMashup = replay.Mashup;
         Watching = replay;
-        Begin(replay.SongId, replay.Difficulty, PlayMode.Normal, loopPass: false);
+        Begin(replay.SongId, replay.Difficulty, replay.Mode, loopPass: false);
     }
 
     private void Begin(string _songID, Difficult _songDiff, PlayMode play, bool loopPass)

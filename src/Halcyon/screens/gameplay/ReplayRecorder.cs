@@ -59,11 +59,11 @@ public sealed class ReplayRecorder : Component
         var replay = new Replay
         {
             SongId = gm.songID, Difficulty = gm.songDiff, Mashup = gm.IsMashup, ChartVersion = version,
-            Settings = gm.PlaySettings, PlayedAtUtc = now, Won = results.Won, Score = results.Score, Inputs = [.. inputs],
+            Settings = gm.PlaySettings, Mode = gm.PlayMode, PlayedAtUtc = now, Won = results.Won, Score = results.Score, Inputs = [.. inputs],
         };
         var row = archive.Keep(replay, new PlayRecord
         {
-            PlayedAt = PlayArchive.Date(now), Difficulty = gm.songDiff.ToString(), Mashup = gm.IsMashup, Rate = gm.PlaySettings.Rate, Practice = gm.PlayMode.Practice,
+            PlayedAt = PlayArchive.Date(now), Difficulty = gm.songDiff.ToString(), Mashup = gm.IsMashup, Rate = gm.PlaySettings.Rate, Practice = gm.PlayMode.Practice, Looped = gm.PlayMode.Loops,
             Result = results.Won ? "win" : "lose", Score = results.Score, Accuracy = Math.Round(results.Accuracy, 4), MaxCombo = results.MaxCombo,
             Perfect = results.Perfect, Good = results.Good, NotBad = results.NotBad, MissedNotes = results.MissedNotes,
             EmptyPresses = results.EmptyPresses, MeanOffsetMs = Math.Round(results.MeanOffsetMs, 2),

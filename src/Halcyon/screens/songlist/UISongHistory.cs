@@ -130,11 +130,14 @@ public sealed class HistoryRow
         DateTime.TryParse(r.PlayedAt, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at)
             ? at.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : r.PlayedAt;
 
-    /// <summary>"HARD ×1.0  39,120  98.5 %  combo 64" (and "lost" for a loss); an imported play has its score only.</summary>
+    /// <summary>
+    /// "HARD ×1.0  39,120  98.5 %  combo 64" (and "lost" for a loss); a practice run is marked "PRACTICE", a
+    /// looped one "PRACTICE LOOP PASS" (its figures are the last pass's); an imported play has its score only.
+    /// </summary>
     public static string FiguresText(PlayRecord r) => r.Imported
         ? string.Create(CultureInfo.InvariantCulture, $"{r.Difficulty} ×{r.Rate:0.0#}  {r.Score:N0}{(r.Won ? "" : "  lost")}")
         : string.Create(CultureInfo.InvariantCulture,
-            $"{(r.Practice ? "PRACTICE " : "")}{r.Difficulty} ×{r.Rate:0.0#}  {r.Score:N0}  {r.Accuracy * 100:0.0} %  combo {r.MaxCombo}{(r.Won ? "" : "  lost")}");
+            $"{(r.Looped ? "PRACTICE LOOP PASS " : r.Practice ? "PRACTICE " : "")}{r.Difficulty} ×{r.Rate:0.0#}  {r.Score:N0}  {r.Accuracy * 100:0.0} %  combo {r.MaxCombo}{(r.Won ? "" : "  lost")}");
 
     /// <summary>"2027-01-04 22:44   64 / 2 / 0 / 1   mean +3.5 ms": date, perfect / good / not bad / misses, mean offset.</summary>
     public static string DetailsText(PlayRecord r) => r.Imported
