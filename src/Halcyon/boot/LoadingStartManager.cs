@@ -50,27 +50,26 @@ public sealed class LoadingStartManager : Component
 
     /// <summary>When the window went away, while it is.</summary>
     private double? awaySince;
-    /// <summary>How long the window was away in a stretch it came back from while a full-screen ad still held the game in the background.</summary>
-    private double? awayUnderAd;
 
     // A window that goes or comes back while an ad is up changes no pause notice (the ad's reason holds the
-    // game in the background all along), so the window's own stretch is kept here.
+    // game in the background all along), so the window's own stretch is kept here. Coming back to an ad
+    // still on screen, the player is greeted by that ad: the stretch is forgotten, so no card follows it.
     protected override void Update()
     {
         bool away = AppPause.Holds(AppPause.WindowAway);
         if (away) awaySince ??= Time.UnscaledTime;
         else if (awaySince is { } since)
         {
-            awayUnderAd = Math.Max(awayUnderAd ?? 0, Time.UnscaledTime - since);
             awaySince = null;
+            Log.Info($"No app-open card: the window came back after {Time.UnscaledTime - since:F1} s to an ad still on screen.");
         }
     }
 
     /// <summary>
     /// Coming back from the background shows an app-open ad once the window was away for at least the remote
-    /// value's seconds, even if an ad was up when it went (the card waits for that ad to close and for its
-    /// moment like any full-screen ad, and never stands over a paused song); a full-screen ad closing with
-    /// the window in front all along brings none.
+    /// value's seconds, also when an ad that was up as it went closed meanwhile (the card waits for its moment
+    /// like any full-screen ad, and never stands over a paused song); a full-screen ad closing with the
+    /// window in front brings none.
     /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
@@ -79,9 +78,8 @@ public sealed class LoadingStartManager : Component
             if (AppPause.Holds(AppPause.WindowAway)) awaySince = Time.UnscaledTime;
             return;
         }
-        double? awayFor = awaySince is { } since ? Time.UnscaledTime - since : awayUnderAd;
+        double? awayFor = awaySince is { } since ? Time.UnscaledTime - since : null;
         awaySince = null;
-        awayUnderAd = null;
         if (appOpenAdManager is not { } cards) return;
         float least = LumenRemoteConfig.GetFloatConfig(MinAwayKey, DefaultMinAwaySeconds);
         if ((cards.IsShowAds || awayFor != null) && PlayerDataManager.Exists && (awayFor ?? 0) >= least)

@@ -91,16 +91,15 @@ public sealed class AppOpenCardTests
     // Under an ad the window's going is noticed on the next frame, so these stand a frame's width and more clear of the limit.
     public static TheoryData<double, bool, bool> ReturnsUnderAnAd => new()
     {
-        { LoadingStartManager.DefaultMinAwaySeconds - 1, true, false },
-        { LoadingStartManager.DefaultMinAwaySeconds + 0.5, true, true },
-        // The ad was closed before the window came back (as one closed by its own timer would be).
         { LoadingStartManager.DefaultMinAwaySeconds - 1, false, false },
         { LoadingStartManager.DefaultMinAwaySeconds + 0.5, false, true },
+        // Back to the ad still on screen: that ad greets the return, and no card follows it.
+        { LoadingStartManager.DefaultMinAwaySeconds + 0.5, true, false },
     };
 
     [Theory]
     [MemberData(nameof(ReturnsUnderAnAd))]
-    public void A_window_that_goes_while_an_interstitial_is_up_is_timed_away_all_the_same(double awaySeconds, bool backBeforeClose, bool cardShown)
+    public void A_window_that_goes_while_an_interstitial_is_up_is_timed_away_and_its_return_brings_no_second_ad_at_once(double awaySeconds, bool backBeforeClose, bool cardShown)
     {
         using var lobby = LobbyWorld.Start(ads: AdTests.Fill(0, 1, appOpen: 1));
         Assert.True(lobby.RunUntil(() => Card != null, maxSeconds: 2), "no app-open card was shown");
