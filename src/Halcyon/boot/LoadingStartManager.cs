@@ -48,31 +48,46 @@ public sealed class LoadingStartManager : Component
     public const string MinAwayKey = "house_ads_app_open_min_away_seconds";
     public const float DefaultMinAwaySeconds = 30f;
 
+    /// <summary>When the window went away, while it is.</summary>
     private double? awaySince;
 
+    // A window that goes or comes back while an ad is up changes no pause notice (the ad's reason holds the
+    // game in the background all along), so the window's own stretch is kept here. Coming back to an ad
+    // still on screen, the player is greeted by that ad: the stretch is forgotten, so no card follows it.
+    protected override void Update()
+    {
+        bool away = AppPause.Holds(AppPause.WindowAway);
+        if (away) awaySince ??= Time.UnscaledTime;
+        else if (awaySince is { } since)
+        {
+            awaySince = null;
+            Log.Info($"No app-open card: the window came back after {Time.UnscaledTime - since:F1} s to an ad still on screen.");
+        }
+    }
+
     /// <summary>
-    /// Coming back from the background shows an app-open ad, unless a full-screen ad was what sent the game
-    /// there or the window was away for less than the remote value's seconds; the card waits for its moment
-    /// like any full-screen ad, and never stands over a paused song.
+    /// Coming back from the background shows an app-open ad once the window was away for at least the remote
+    /// value's seconds, also when an ad that was up as it went closed meanwhile (the card waits for its moment
+    /// like any full-screen ad, and never stands over a paused song); a full-screen ad closing with the
+    /// window in front brings none.
     /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
-            if (Engine.Core.AppPause.Holds(Engine.Core.AppPause.WindowAway)) awaySince = Time.UnscaledTime;
+            if (AppPause.Holds(AppPause.WindowAway)) awaySince = Time.UnscaledTime;
             return;
         }
-        bool wasAway = awaySince != null;
-        double away = awaySince is { } since ? Time.UnscaledTime - since : 0;
+        double? awayFor = awaySince is { } since ? Time.UnscaledTime - since : null;
         awaySince = null;
         if (appOpenAdManager is not { } cards) return;
         float least = LumenRemoteConfig.GetFloatConfig(MinAwayKey, DefaultMinAwaySeconds);
-        if (cards.IsShowAds && PlayerDataManager.Exists && away >= least)
+        if ((cards.IsShowAds || awayFor != null) && PlayerDataManager.Exists && (awayFor ?? 0) >= least)
         {
             if (adTiming != null) adTiming.AskAppOpen(LumenTeam.Sdk.Services.Ads.AppOpenAdManager.Placement, cards.ShowAdIfAvailable);
             else cards.ShowAdIfAvailable();
         }
-        else if (wasAway && away < least) Log.Info($"No app-open card: the window was away {away:F1} s, under {least:F0} s.");
+        else if (awayFor is { } away && away < least) Log.Info($"No app-open card: the window was away {away:F1} s, under {least:F0} s.");
         cards.IsShowAds = true;
     }
 

@@ -87,4 +87,41 @@ public sealed class AppOpenCardTests
         Assert.Equal(cardShown, Card != null);
         if (inSong) Assert.Equal(Halcyon.UI.FlowScreen.Paused, lobby.Flow.Current);
     }
+
+    // Under an ad the window's going is noticed on the next frame, so these stand a frame's width and more clear of the limit.
+    public static TheoryData<double, bool, bool> ReturnsUnderAnAd => new()
+    {
+        { LoadingStartManager.DefaultMinAwaySeconds - 1, false, false },
+        { LoadingStartManager.DefaultMinAwaySeconds + 0.5, false, true },
+        // Back to the ad still on screen: that ad greets the return, and no card follows it.
+        { LoadingStartManager.DefaultMinAwaySeconds + 0.5, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReturnsUnderAnAd))]
+    public void A_window_that_goes_while_an_interstitial_is_up_is_timed_away_and_its_return_brings_no_second_ad_at_once(double awaySeconds, bool backBeforeClose, bool cardShown)
+    {
+        using var lobby = LobbyWorld.Start(ads: AdTests.Fill(0, 1, appOpen: 1));
+        Assert.True(lobby.RunUntil(() => Card != null, maxSeconds: 2), "no app-open card was shown");
+        Card!.Close();
+        Assert.True(lobby.RunUntil(() => LumenTeam.Sdk.Services.Ads.AppOpenAdManager.Instance.IsAdAvailable
+            && LumenTeam.Sdk.Services.Ads.AdManager.Instance!.MaxMediation!.IsLoadInterstitial(), maxSeconds: 2));
+        LumenTeam.Sdk.Services.Ads.AdManager.Instance!.ShowInterstitial("inter_out_shop", (int)LumenTeam.Sdk.Services.Ads.AdEnums.ShowType.INTERSTITIAL);
+        lobby.RunFor(HouseAdView.DeafSeconds);
+        var interstitial = Assert.IsType<HouseFullScreenView>(HouseAdNetwork.Instance!.FullScreen);
+
+        Engine.Core.AppPause.Set(Engine.Core.AppPause.WindowAway, true);
+        lobby.RunFor(awaySeconds);
+        if (!backBeforeClose) interstitial.Close();
+        Engine.Core.AppPause.Set(Engine.Core.AppPause.WindowAway, false);
+        lobby.Step();
+        if (backBeforeClose)
+        {
+            lobby.RunFor(2);
+            interstitial.Close();
+        }
+        lobby.RunFor(AdTiming.QuietAfterPress + 0.1);
+
+        Assert.Equal(cardShown, Card != null);
+    }
 }

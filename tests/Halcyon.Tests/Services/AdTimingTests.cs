@@ -21,7 +21,7 @@ public sealed class AdTimingTests : IDisposable
     private static HouseFullScreenView? Shown => HouseAdNetwork.Instance!.FullScreen as HouseFullScreenView;
     private List<string> Events() => AnalyticsFile.EventNames(world.Harness.DataDir);
 
-    public enum Hold { Press, WheelTurning, KeyWaiting }
+    public enum Hold { Press, WheelTurning, MilestoneCounting, KeyWaiting }
 
     /// <summary>Starts what holds the ad back; the returned action ends it (nothing when it ends by itself).</summary>
     private Action Begin(Hold hold)
@@ -36,6 +36,13 @@ public sealed class AdTimingTests : IDisposable
                 world.Step();
                 world.Wheel.StartRotateWheel(isFree: true);
                 return () => { };
+            case Hold.MilestoneCounting:
+                // This spin reaches the first milestone: its popup counts the progress figure up after the coins.
+                world.Data.SetNumberWatchVideoSpin(world.WheelAsset.ListDataReceiveFrees.Min(m => m.NumberWin) - 1);
+                world.Ui.OpenLuckyWheel();
+                world.Step();
+                world.Wheel.StartRotateWheel(isFree: false);
+                return () => { };
             default:
                 var options = world.Ui.uiSetting!.gameplayOptions!;
                 options.BeginCapture(BoundAction.Pause);
@@ -49,6 +56,8 @@ public sealed class AdTimingTests : IDisposable
         { Hold.Press, AdTiming.QuietAfterPress },
         // The three-second turn, then its coins flying to the counter.
         { Hold.WheelTurning, LuckyWheel.TIME_ROTATE + 0.5 },
+        // The turn, then the milestone popup's second of waiting and its second of counting up.
+        { Hold.MilestoneCounting, LuckyWheel.TIME_ROTATE + 2 },
         // Until the key is chosen (here: the player gives up after four seconds).
         { Hold.KeyWaiting, 4 },
     };

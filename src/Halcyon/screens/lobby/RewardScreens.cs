@@ -28,6 +28,7 @@ public static class RewardScreens
         ui.coinEffect = coins;
 
         var won = PopupShowRewardsLayout.Build(camera);
+        won.interactions = flow.interactions;
         var wheel = LuckyWheelLayout.Build(camera, wheelAsset);
         wheel.coinEffect = coins;
         wheel.interactions = flow.interactions;

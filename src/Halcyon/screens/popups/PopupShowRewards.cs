@@ -37,6 +37,8 @@ public sealed class PopupShowRewards : UICanvasPopup
     public Label? txtTitle;
     public Label? txtReward;
     public Button? btnClose;
+    /// <summary>Told while the figure counts, so no full-screen ad covers it; the scene builder sets it.</summary>
+    public Halcyon.Services.TimedInteractions? interactions;
 
     protected override void Awake()
     {
@@ -47,7 +49,12 @@ public sealed class PopupShowRewards : UICanvasPopup
     public override void Show(bool _isShown, bool isHideMain)
     {
         base.Show(_isShown, isHideMain);
-        if (!isShow) return;
+        if (!isShow)
+        {
+            tweenCoin.Kill();
+            SetCounting(false);
+            return;
+        }
         txtCoinReward?.GameObject.SetActive(false);
         if (iconReward == null) return;
         iconReward.SetNativeSize();
@@ -66,6 +73,7 @@ public sealed class PopupShowRewards : UICanvasPopup
         percentReward = 100;
         ShowPercent(tmpPercent);
         Show(true, true);
+        SetCounting(true);
         StartRoutine(CountAfterShowing(reward));
     }
 
@@ -80,7 +88,7 @@ public sealed class PopupShowRewards : UICanvasPopup
     {
         tweenCoin.Kill();
         tweenCoin = Tween.To(() => tmpPercent, v => { tmpPercent = v; ShowPercent(v); }, percent, 1f)
-            .OnComplete(() => { tmpPercent = percentReward; ShowPercent(percentReward); });
+            .OnComplete(() => { tmpPercent = percentReward; ShowPercent(percentReward); SetCounting(false); });
     }
 
     /// <summary>A routine that waits a second and ends.</summary>
@@ -88,6 +96,8 @@ public sealed class PopupShowRewards : UICanvasPopup
     {
         yield return Yielders.Get(1f);
     }
+
+    private void SetCounting(bool on) => interactions?.Set(Halcyon.Services.TimedInteraction.ProgressCounting, on);
 
     private void ShowPercent(int value)
     {

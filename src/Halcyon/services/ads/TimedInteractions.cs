@@ -7,6 +7,8 @@ public enum TimedInteraction
     CalibrationRun,
     KeyBinding,
     RewardCounting,
+    /// <summary>A won reward's progress figure counting up to where the player now stands.</summary>
+    ProgressCounting,
     SongCountingIn,
     SongPlaying,
     /// <summary>Not timed, but the pause screen's own ads are the only ones over it: no app-open card.</summary>
