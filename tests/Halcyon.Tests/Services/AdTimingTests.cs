@@ -81,6 +81,24 @@ public sealed class AdTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_cover_waits_for_a_waiting_interstitial_but_not_for_a_waiting_app_open_card()
+    {
+        var flow = World.FindLive<ScreenFlow>()!;
+        Begin(Hold.Press);
+        Timing.AskAppOpen("app_open_return", () => { });
+        world.Step();
+        Assert.Equal("app_open_return", Timing.Waiting);
+        // The card waits for its own moment; the way into a song or home does not wait behind it.
+        Assert.False(flow.AdOverCover().MoveNext());
+
+        HalcyonAdManager.ShowInterstitial("inter_long_in_lobby");
+        world.Step();
+        Assert.Equal("inter_long_in_lobby", Timing.Waiting);
+        Assert.True(flow.AdOverCover().MoveNext());
+        world.Harness.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_new_card_ignores_presses_for_half_a_second_and_then_takes_them()
     {
         HalcyonAdManager.ShowInterstitial("inter_out_shop");

@@ -114,7 +114,7 @@ public sealed class ScreenFlow : Component, IScreenRequests
     /// </summary>
     public IEnumerator AdOverCover()
     {
-        while (adTiming != null && (adTiming.Waiting != null || adTiming.network?.IsShowingFullScreen == true))
+        while (adTiming != null && (adTiming.InterstitialWaiting || adTiming.network?.IsShowingFullScreen == true))
             yield return null;
     }
 

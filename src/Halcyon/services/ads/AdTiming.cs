@@ -32,6 +32,9 @@ public sealed class AdTiming : Component
     /// <summary>The placement of the request that waits for its moment, if any.</summary>
     public string? Waiting => waiting?.Placement;
 
+    /// <summary>Whether the request that waits is an interstitial: what a cover waits for (an app-open card waits for its own moment).</summary>
+    public bool InterstitialWaiting => waiting is { AppOpen: false };
+
     /// <summary>Seconds of unscaled time since the player's last press or click.</summary>
     public double SincePress
     {
