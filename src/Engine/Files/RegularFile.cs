@@ -53,13 +53,7 @@ public static class RegularFile
         // O_NONBLOCK: a pipe put in the file's place is opened at once instead of waiting for a writer; for a
         // plain file the flag changes nothing.
         int fd = Open(path, ReadOnly | NonBlocking | CloseOnExec);
-        if (fd < 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            throw errno is 2 or 20 ? new FileNotFoundException($"{path}: missing", path)
-                : errno is 13 or 1 ? new UnauthorizedAccessException($"{path}: permission denied")
-                : new IOException($"{path}: cannot be opened (error {errno})");
-        }
+        if (fd < 0) throw OpenFailure(path, Marshal.GetLastPInvokeError());
         var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
         try
         {
@@ -85,14 +79,7 @@ public static class RegularFile
     {
         if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         int fd = Open(path, WriteOnly | Create | NonBlocking | CloseOnExec, 0x1A4);
-        if (fd < 0)
-        {
-            int errno = Marshal.GetLastPInvokeError();
-            // ENXIO: a pipe with no reader; ELOOP/ENOTDIR/EISDIR: not a file either.
-            throw errno is 6 or 21 ? new InvalidDataException($"{path}: is not a plain file (a pipe, device, socket or folder)")
-                : errno is 13 or 1 ? new UnauthorizedAccessException($"{path}: permission denied")
-                : new IOException($"{path}: cannot be opened for writing (error {errno})");
-        }
+        if (fd < 0) throw OpenFailure(path, Marshal.GetLastPInvokeError());
         var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
         try
         {
@@ -107,6 +94,16 @@ public static class RegularFile
             throw;
         }
     }
+
+    // What a failed open(2) says, as the exceptions callers handle: ENOENT/ENOTDIR missing, EACCES/EPERM
+    // refused, ENXIO (a pipe with no reader) and EISDIR not a plain file.
+    private static Exception OpenFailure(string path, int errno) => errno switch
+    {
+        2 or 20 => new FileNotFoundException($"{path}: missing", path),
+        13 or 1 => new UnauthorizedAccessException($"{path}: permission denied"),
+        6 or 21 => new InvalidDataException($"{path}: is not a plain file (a pipe, device, socket or folder)"),
+        _ => new IOException($"{path}: cannot be opened (error {errno})"),
+    };
 
     /// <summary>Runs between the look at a path and its open: where a test swaps the file, as a race would.</summary>
     internal static Action<string>? BetweenLookAndOpen;
